@@ -1,0 +1,69 @@
+namespace BatoArena.Desktop.Audio;
+
+/// <summary>
+/// Every sound of the game, made by our own synthesiser: mono 16-bit PCM at 44100 Hz.
+/// Music loops peak at about -12 dBFS and effects at about -6 dBFS, leaving room for loud one-shots.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Peak of a music loop (-12 dBFS).</summary>
+    public const float MusicPeak = 0.2512f;
+    /// <summary>Peak of an effect (-6 dBFS).</summary>
+    public const float EffectPeak = 0.5012f;
+
+    private static readonly (string Name, bool Music, Func<float[]> Make)[] clips =
+    {
+        ("MM_music", true, Songs.MainMenu),
+        ("gamePlayMusic_2", true, Songs.Duel),
+        ("gamePlayMusic_sparta", true, Songs.Sparta),
+        ("gamePlayMusic_snow", true, Songs.Snow),
+        ("gamePlayMusic_desert", true, Songs.Desert),
+        ("gamePlayMusic_isla", true, Songs.Isla),
+        ("victory_music", true, Songs.Victory),
+        ("lose_music", true, Songs.Lose),
+        ("fetchingMusic", true, Songs.Fetching),
+        ("sword_sound", false, Effects.SwordDraw),
+        ("hit1", false, Effects.Hit),
+        ("criticalStrike", false, Effects.CriticalStrike),
+        ("lastHit", false, Effects.LastHit),
+        ("cardSound", false, Effects.Card),
+        ("levelUp", false, Effects.LevelUp),
+        ("crowd", false, Effects.Crowd),
+        ("buySuccess", false, Effects.BuySuccess),
+        ("notEnoughMoney", false, Effects.NotEnoughMoney),
+        ("buttonClip1", false, Effects.ButtonSoft),
+        ("buttonClip2", false, Effects.ButtonWood),
+    };
+
+    public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(clips.Select(c => c.Name).ToArray());
+
+    /// <summary>True for the music loops, false for the one-shot effects.</summary>
+    public static bool IsMusic(string clipName) => clips[IndexOf(clipName)].Music;
+
+    /// <summary>Renders a clip; the same name always gives the same samples.</summary>
+    public static short[] Render(string clipName)
+    {
+        var c = clips[IndexOf(clipName)];
+        return Mix.ToPcm(c.Make(), c.Music ? MusicPeak : EffectPeak);
+    }
+
+    /// <summary>Renders every clip, spread over the cores.</summary>
+    public static IReadOnlyDictionary<string, short[]> RenderAll()
+    {
+        var result = new short[clips.Length][];
+        Parallel.For(0, clips.Length, i => result[i] = Render(clips[i].Name));
+        var map = new Dictionary<string, short[]>(StringComparer.Ordinal);
+        for (int i = 0; i < clips.Length; i++) map[clips[i].Name] = result[i];
+        return map;
+    }
+
+    private static int IndexOf(string clipName)
+    {
+        ArgumentNullException.ThrowIfNull(clipName);
+        for (int i = 0; i < clips.Length; i++)
+            if (clips[i].Name == clipName) return i;
+        throw new ArgumentException($"No sound clip is called \"{clipName}\".", nameof(clipName));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace BatoArena.Desktop.Audio;
+
+/// <summary>
+/// A tiny step sequencer: sixteen steps a bar, the whole song renders into one loop buffer and
+/// every tail wraps around to the start, so the loop joins without a seam.
+/// Note patterns are words, one per step: "C5", "F#4", "Bb3", chords "C4+E4+G4", "-" holds the
+/// previous note, "." rests, "|" separates bars (each bar must have 16 steps).
+/// Drum patterns are characters, one per step: "x" hit, "X" accent, "o" soft, "r" roll, "." rest.
+/// A pattern shorter than the song repeats.
+/// </summary>
+internal sealed class Song
+{
+    private readonly float[] main;
+    private readonly float[] echoSend;
+    private readonly int steps;
+    private readonly double stepSamples;
+    private readonly Dictionary<(Instrument, int, int), float[]> notes = new();
+    private readonly Dictionary<Drum, float[]> drums = new();
+    private readonly uint seed;
+
+    public Song(double bpm, int bars, uint seed)
+    {
+        steps = bars * 16;
+        main = new float[Mix.Samples(bars * 4 * 60.0 / bpm)];
+        echoSend = new float[main.Length];
+        stepSamples = main.Length / (double)steps;
+        this.seed = seed;
+    }
+
+    /// <summary>Echo of the melody bus: delay in steps and feedback level.</summary>
+    public int EchoSteps { get; set; } = 3;
+    public float EchoLevel { get; set; } = 0.3f;
+
+    private double StepSeconds => stepSamples / SoundSynth.SampleRate;
+
+    public Song Notes(Instrument ins, float gain, string pattern, int transpose = 0, bool echo = false, float legato = 0.92f)
+    {
+        var words = Words(pattern);
+        if (steps % words.Count != 0)
+            throw new InvalidOperationException($"A pattern of {words.Count} steps does not fit {steps} steps.");
+        for (int rep = 0; rep < steps / words.Count; rep++)
+        {
+            for (int i = 0; i < words.Count; i++)
+            {
+                string w = words[i];
+                if (w == "-" || w == ".") continue;
+                int hold = 1;
+                while (hold < words.Count && words[(i + hold) % words.Count] == "-" && i + hold < words.Count) hold++;
+                int start = (int)Math.Round((rep * words.Count + i) * stepSamples);
+                foreach (string part in w.Split('+'))
+                {
+                    int midi = ParseNote(part) + transpose;
+                    var sound = NoteSound(ins, midi, hold, legato);
+                    Mix.AddWrapped(main, sound, start, gain);
+                    if (echo) Mix.AddWrapped(echoSend, sound, start, gain);
+                }
+            }
+        }
+        return this;
+    }
+
+    public Song Drums(Drum drum, float gain, string pattern)
+    {
+        var cells = pattern.Where(c => c != ' ' && c != '|').ToArray();
+        if (cells.Length == 0 || steps % cells.Length != 0)
+            throw new InvalidOperationException($"A drum pattern of {cells.Length} steps does not fit {steps} steps.");
+        if (!drums.TryGetValue(drum, out var hit))
+            drums[drum] = hit = Voices.Hit(drum, seed * 31 + (uint)drum * 7919u + 1);
+        for (int rep = 0; rep < steps / cells.Length; rep++)
+        {
+            for (int i = 0; i < cells.Length; i++)
+            {
+                double at = (rep * cells.Length + i) * stepSamples;
+                switch (cells[i])
+                {
+                    case 'x': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain); break;
+                    case 'X': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 1.3f); break;
+                    case 'o': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 0.5f); break;
+                    case 'r':
+                        Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 0.6f);
+                        Mix.AddWrapped(main, hit, (int)Math.Round(at + stepSamples * 0.5), gain * 0.45f);
+                        break;
+                    case '.': break;
+                    default: throw new InvalidOperationException($"Unknown drum step '{cells[i]}'.");
+                }
+            }
+        }
+        return this;
+    }
+
+    public float[] Finish()
+    {
+        int n = main.Length;
+        int d = (int)Math.Round(EchoSteps * stepSamples);
+        var lp = new OnePole(2500);
+        if (EchoLevel > 0)
+        {
+            // Two repeats read around the loop, so the echo of the last bar lands on the first.
+            for (int i = 0; i < n; i++)
+            {
+                float e = EchoLevel * echoSend[((i - d) % n + n) % n] + EchoLevel * EchoLevel * echoSend[((i - 2 * d) % n + 2 * n) % n];
+                main[i] += lp.Low(e);
+            }
+        }
+        return main;
+    }
+
+    private float[] NoteSound(Instrument ins, int midi, int hold, float legato)
+    {
+        var key = (ins, midi, hold);
+        if (!notes.TryGetValue(key, out var s))
+        {
+            float gate = (float)(hold * StepSeconds * legato);
+            notes[key] = s = Voices.Note(ins, midi, gate, seed ^ (uint)(midi * 2654435761u) ^ (uint)ins * 97u);
+        }
+        return s;
+    }
+
+    private static List<string> Words(string pattern)
+    {
+        var words = new List<string>();
+        int inBar = 0;
+        bool bars = pattern.Contains('|');
+        foreach (string w in pattern.Replace("|", " | ").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (w == "|")
+            {
+                if (inBar != 16) throw new InvalidOperationException($"A bar of {inBar} steps in \"{pattern}\".");
+                inBar = 0;
+                continue;
+            }
+            words.Add(w);
+            inBar++;
+        }
+        if (bars && inBar != 16) throw new InvalidOperationException($"A last bar of {inBar} steps in \"{pattern}\".");
+        return words;
+    }
+
+    /// <summary>"C4" is MIDI 60; sharps with '#', flats with 'b'.</summary>
+    public static int ParseNote(string s)
+    {
+        int[] semis = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
+        char letter = char.ToUpperInvariant(s[0]);
+        if (letter < 'A' || letter > 'G') throw new InvalidOperationException($"Bad note \"{s}\".");
+        int n = semis[letter - 'A'];
+        int i = 1;
+        while (i < s.Length && (s[i] == '#' || s[i] == 'b'))
+        {
+            n += s[i] == '#' ? 1 : -1;
+            i++;
+        }
+        int octave = int.Parse(s.AsSpan(i), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return 12 * (octave + 1) + n;
+    }
+
+    /// <summary>Repeats a one-bar template for each root: "{0}2 . {0}3 ." with roots "C G A F".</summary>
+    public static string PerBar(string template, string roots) =>
+        string.Join(" | ", roots.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => string.Format(CultureInfo.InvariantCulture, template, r)));
+}

@@ -1,0 +1,55 @@
+using System.Reflection;
+
+namespace BatoArena.Platform;
+
+/// <summary>A piece of game behaviour that sits on a scene node and is started once when the scene loads.</summary>
+public abstract class Component
+{
+    private Dictionary<string, Action>? operations;
+    private GameContext? game;
+
+    public SceneNode Node { get; internal set; } = null!;
+
+    /// <summary>The services of the running game.</summary>
+    public GameContext Game
+    {
+        get => game ?? throw new InvalidOperationException($"{GetType().Name} is not part of a running game.");
+        internal set => game = value;
+    }
+
+    internal bool HasGame => game != null;
+
+    /// <summary>Runs once when the scene loads.</summary>
+    public virtual void Start() { }
+
+    /// <summary>
+    /// The public operation of this component that takes no arguments, by its name. A name that is not
+    /// such an operation is a programming error and throws here, at the call, rather than doing nothing later.
+    /// </summary>
+    public Action Operation(string name)
+    {
+        operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (operations.TryGetValue(name, out var op)) return op;
+        var method = GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method == null || method.ReturnType != typeof(void))
+            throw new ArgumentException($"'{name}' is not an operation of {GetType().Name}.", nameof(name));
+        op = method.CreateDelegate<Action>(this);
+        operations[name] = op;
+        return op;
+    }
+
+    // The scheduling words every component uses.
+    protected void Invoke(string operation, float delay) => Game.Scheduler.Invoke(this, operation, delay);
+    protected void InvokeRepeating(string operation, float delay, float rate) => Game.Scheduler.InvokeRepeating(this, operation, delay, rate);
+    protected void CancelInvoke(string operation) => Game.Scheduler.Cancel(this, operation);
+    protected void Log(string line) => Game.Log.Write(line);
+    protected PreferenceStore Prefs => Game.Prefs;
+    protected RandomSource Random => Game.Random;
+    protected Tweener Tween => Game.Tweener;
+}
+
+/// <summary>A component with a per-frame update (step 3 of the frame).</summary>
+public interface IFrameUpdate
+{
+    void FrameUpdate(float dt);
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace BatoArena.Platform;
+
+/// <summary>The services every component of a running game uses.</summary>
+public sealed class GameContext
+{
+    internal GameContext(GameHost host) => Host = host;
+    public GameHost Host { get; }
+    public double Time => Host.Time;
+    public CallScheduler Scheduler { get; internal set; } = null!;
+    public Tweener Tweener { get; internal set; } = null!;
+    public PreferenceStore Prefs { get; internal set; } = null!;
+    public RandomSource Random { get; internal set; } = null!;
+    public GameLog Log { get; internal set; } = null!;
+    public NetworkReachability Network { get; internal set; } = null!;
+    public DeviceIdentity Device { get; internal set; } = null!;
+    public UrlOpener Urls { get; internal set; } = null!;
+    public AdService Ads { get; internal set; } = null!;
+    public LeaderboardService Leaderboard { get; internal set; } = null!;
+    public AudioOutput Audio { get; internal set; } = null!;
+    public ReplyQueue Replies { get; internal set; } = null!;
+    /// <summary>Where the saved progress was moved when it could not be read at start, else null.</summary>
+    public string? SaveMovedAsideTo { get; internal set; }
+
+    public T Component<T>() where T : Component => Host.Component<T>();
+}
+
+/// <summary>Owns game time and runs one frame of the game in a fixed order.</summary>
+public sealed class GameHost
+{
+    private readonly List<Component> components = new();
+    private readonly List<IFrameUpdate> updaters = new();
+    private readonly List<CharacterAnimator> animators = new();
+    private readonly Queue<SceneNode> presses = new();
+    private readonly Dictionary<string, SceneNode> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
+    private bool started;
+
+    public GameHost()
+    {
+        Context = new GameContext(this);
+        Context.Scheduler = new CallScheduler(() => Time);
+        Context.Tweener = new Tweener(() => Time);
+        Context.Replies = new ReplyQueue();
+        WorldRoot = new SceneNode("World", NodeSpace.World);
+        CanvasBackRoot = new SceneNode("CanvasBack", NodeSpace.CanvasBack);
+        CanvasRoot = new SceneNode("Canvas", NodeSpace.Canvas);
+    }
+
+    public GameContext Context { get; }
+    /// <summary>Seconds of game time since the scene loaded.</summary>
+    public double Time { get; private set; }
+    public long Frame { get; private set; }
+
+    /// <summary>The world under the camera: visible width 2 x <see cref="CameraHalfWidth"/> units, y up.</summary>
+    public SceneNode WorldRoot { get; }
+    /// <summary>Canvas drawn behind the world (backdrops).</summary>
+    public SceneNode CanvasBackRoot { get; }
+    /// <summary>Canvas drawn over the world (the interface), 1080 x 1920 reference, origin at its centre, y up.</summary>
+    public SceneNode CanvasRoot { get; }
+
+    public const float CanvasWidth = 1080f, CanvasHeight = 1920f;
+    /// <summary>Camera half-width in world units; the orthographic half-height follows the window's aspect.</summary>
+    public float CameraHalfWidth { get; set; } = 2.814208f;
+    /// <summary>The camera's orthographic half-height: half-width divided by the aspect (width / height).</summary>
+    public float CameraHalfHeight => CameraHalfWidth / Aspect;
+    public float Aspect { get; set; } = CanvasWidth / CanvasHeight;
+
+    /// <summary>Physics step and its contact callbacks (step 2), set by the game part that has physics.</summary>
+    public Action<float>? PhysicsStep { get; set; }
+
+    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<CharacterAnimator> Animators => animators;
+
+    public T Add<T>(SceneNode node, T component) where T : Component
+    {
+        node.AddComponent(component);
+        component.Game = Context;
+        components.Add(component);
+        if (component is IFrameUpdate u) updaters.Add(u);
+        return component;
+    }
+
+    public CharacterAnimator AddAnimator(CharacterAnimator animator)
+    {
+        animator.Attach(Context.Log);
+        animators.Add(animator);
+        return animator;
+    }
+
+    public T Component<T>() where T : Component
+    {
+        foreach (var c in components) if (c is T t) return t;
+        throw new InvalidOperationException($"The scene has no {typeof(T).Name}.");
+    }
+
+    public IEnumerable<T> ComponentsOf<T>() where T : Component
+    {
+        foreach (var c in components) if (c is T t) yield return t;
+    }
+
+    /// <summary>Makes a node findable by its name (the first one registered under a name wins).</summary>
+    public SceneNode Register(SceneNode node)
+    {
+        byName.TryAdd(node.Name, node);
+        return node;
+    }
+
+    public SceneNode? FindNode(string name)
+    {
+        if (byName.TryGetValue(name, out var n)) return n;
+        return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
+    }
+
+    /// <summary>A key that presses a control, as a tap on it would.</summary>
+    public void BindKey(string key, SceneNode control) => keys[key] = control;
+
+    /// <summary>Runs every component's start routine once.</summary>
+    public void StartScene()
+    {
+        if (started) throw new InvalidOperationException("The scene has started already.");
+        started = true;
+        for (int i = 0; i < components.Count; i++) components[i].Start();
+    }
+
+    /// <summary>Queues a press of a control for the next frame's input step.</summary>
+    public void QueuePress(SceneNode node) => presses.Enqueue(node);
+
+    /// <summary>Queues the press that a key stands for; unbound keys do nothing.</summary>
+    public bool QueueKey(string key)
+    {
+        if (!keys.TryGetValue(key, out var node)) return false;
+        if (!IsPressable(node)) return false;
+        presses.Enqueue(node);
+        return true;
+    }
+
+    /// <summary>Queues a pointer press at a canvas point: the topmost control or cover there takes it.</summary>
+    public SceneNode? QueuePointer(Vector2 canvasPoint)
+    {
+        var hit = HitTest(canvasPoint);
+        if (hit?.Control != null) presses.Enqueue(hit);
+        return hit;
+    }
+
+    /// <summary>A control that is shown and not under a cover at its centre.</summary>
+    public bool IsPressable(SceneNode node)
+    {
+        if (node.Control == null || !node.ActiveInHierarchy) return false;
+        var p = node.Position;
+        return ReferenceEquals(HitTest(new Vector2(p.X, p.Y)), node);
+    }
+
+    /// <summary>The topmost shown control or cover at a canvas point, or null.</summary>
+    public SceneNode? HitTest(Vector2 canvasPoint)
+    {
+        return HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
+    }
+
+    private static SceneNode? HitIn(SceneNode node, Vector2 p)
+    {
+        if (!node.Active) return null;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var h = HitIn(children[i], p);
+            if (h != null) return h;
+        }
+        if ((node.Control != null || node.BlocksPresses) && Contains(node, p)) return node;
+        return null;
+    }
+
+    private static bool Contains(SceneNode node, Vector2 p)
+    {
+        if (node.Size.X <= 0 || node.Size.Y <= 0) return false;
+        var c = node.Position;
+        var s = node.LossyScale;
+        float hw = MathF.Abs(node.Size.X * s.X) / 2, hh = MathF.Abs(node.Size.Y * s.Y) / 2;
+        return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
+    }
+
+    /// <summary>One frame: input, physics, per-frame updates, due calls, tweens, animators, online replies.</summary>
+    public void Update(double dt)
+    {
+        if (!(dt > 0)) dt = 0;
+        float fdt = (float)dt;
+        Time += dt;
+        Frame++;
+        // 1. input
+        while (presses.Count > 0)
+        {
+            var node = presses.Dequeue();
+            if (node.Control != null && node.ActiveInHierarchy) node.Control.Call();
+        }
+        // 2. physics
+        PhysicsStep?.Invoke(fdt);
+        // 3. per-frame updates
+        for (int i = 0; i < updaters.Count; i++) updaters[i].FrameUpdate(fdt);
+        // 4. scheduled calls
+        Context.Scheduler.RunDue();
+        // 5. tweens
+        Context.Tweener.Step();
+        // 6. animators
+        for (int i = 0; i < animators.Count; i++) animators[i].Step(fdt);
+        // 7. replies of online services
+        Context.Replies.Deliver();
+    }
+
+    /// <summary>Seconds until the next thing that can change the game by itself, or +infinity.</summary>
+    public double TimeToNextEvent()
+    {
+        if (!Context.Replies.IsEmpty || presses.Count > 0) return 0;
+        if (updaters.Count > 0 || PhysicsStep != null) return 1.0 / 60;
+        double next = Math.Min(Context.Scheduler.NextDue, Context.Tweener.NextEvent) - Time;
+        for (int i = 0; i < animators.Count; i++) next = Math.Min(next, animators[i].TimeToNextEvent);
+        return Math.Max(0, next);
+    }
+}

@@ -1,0 +1,71 @@
+namespace BatoArena.Platform;
+
+/// <summary>The game's log: every line goes to standard output and to a file beside the saves; tests read the lines.</summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly List<string> lines = new();
+    private readonly StreamWriter? file;
+    private readonly TextWriter? console;
+    private int dropped;
+
+    public GameLog(string? filePath, bool toConsole, int keep = 200_000)
+    {
+        Keep = keep;
+        if (filePath != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            FilePath = filePath;
+        }
+        if (toConsole) console = Console.Out;
+    }
+
+    public string? FilePath { get; }
+    public int Keep { get; }
+    /// <summary>The lines kept in memory (the oldest are dropped past <see cref="Keep"/>).</summary>
+    public IReadOnlyList<string> Lines => lines;
+    public int Count => lines.Count + dropped;
+
+    public event Action<string>? LineWritten;
+
+    public void Write(string line)
+    {
+        if (lines.Count >= Keep)
+        {
+            int cut = Keep / 2;
+            lines.RemoveRange(0, cut);
+            dropped += cut;
+        }
+        lines.Add(line);
+        file?.WriteLine(line);
+        console?.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string text)
+    {
+        foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Index of the first kept line equal to <paramref name="line"/>, from <paramref name="start"/>, or -1.</summary>
+    public int IndexOf(string line, int start = 0)
+    {
+        for (int i = Math.Max(0, start); i < lines.Count; i++) if (lines[i] == line) return i;
+        return -1;
+    }
+
+    public void Clear() { dropped += lines.Count; lines.Clear(); }
+
+    public void Flush()
+    {
+        file?.Flush();
+        console?.Flush();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        file?.Dispose();
+    }
+}

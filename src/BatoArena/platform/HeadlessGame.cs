@@ -1,0 +1,148 @@
+namespace BatoArena.Platform;
+
+/// <summary>How a game is started: where its saves live, its seed and the services it talks to.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The data folder (saves, log, device id). Null keeps the saves in memory and writes no log file.</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Echo every log line to standard output.</summary>
+    public bool LogToConsole { get; init; }
+    /// <summary>Whether the network is reachable, when no <see cref="Network"/> is given.</summary>
+    public bool Online { get; init; } = true;
+    public NetworkReachability? Network { get; init; }
+    public Func<ReplyQueue, LeaderboardService>? Leaderboard { get; init; }
+    public AudioOutput? Audio { get; init; }
+    public AdService? Ads { get; init; }
+    public UrlOpener? Urls { get; init; }
+    public DeviceIdentity? Device { get; init; }
+    /// <summary>Builds the scene on the host; the game's own scene when null.</summary>
+    public Action<GameHost>? Scene { get; init; }
+    /// <summary>Lines kept in memory by the log.</summary>
+    public int LogKeep { get; init; } = 200_000;
+
+    public const string LogFileName = "bato-arena.log";
+}
+
+/// <summary>
+/// The game without a window: start it, press controls by name, advance game time, and look at
+/// components, saved progress and the log. The desktop runs the same game under its own clock.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private HeadlessGame(GameHost host) => Host = host;
+
+    public GameHost Host { get; }
+    public GameContext Context => Host.Context;
+    public PreferenceStore Prefs => Host.Context.Prefs;
+    public GameLog Log => Host.Context.Log;
+    public RandomSource Random => Host.Context.Random;
+    public double Time => Host.Time;
+    /// <summary>The recording output, when the game was started without one of its own.</summary>
+    public RecordingAudioOutput? Audio { get; private set; }
+    public RecordingLeaderboardService? Leaderboard { get; private set; }
+    public FixedReachability? Network { get; private set; }
+    public AdService Ads => Host.Context.Ads;
+    /// <summary>The game's own scene, when it was built (not for a scene given in the options).</summary>
+    public BatoArena.Scene.GameScene? Scene { get; private set; }
+
+    public static HeadlessGame Start(GameOptions options) => Start(options, startScene: true);
+
+    public static HeadlessGame Start(GameOptions options, bool startScene)
+    {
+        var host = new GameHost();
+        var ctx = host.Context;
+        string? logPath = options.DataDir is null ? null : Path.Combine(options.DataDir, GameOptions.LogFileName);
+        ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep);
+        ctx.Random = new RandomSource(options.Seed);
+        var game = new HeadlessGame(host);
+
+        if (options.DataDir is null) ctx.Prefs = PreferenceStore.InMemory();
+        else
+        {
+            ctx.Prefs = PreferenceStore.Open(options.DataDir);
+            if (ctx.Prefs.MovedAsideTo is { } aside)
+            {
+                ctx.SaveMovedAsideTo = aside;
+                ctx.Log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started.");
+            }
+        }
+
+        if (options.Network is { } net) ctx.Network = net;
+        else ctx.Network = game.Network = new FixedReachability(options.Online);
+        ctx.Device = options.Device ?? (options.DataDir is null ? new FixedDeviceIdentity("headless-device") : new FileDeviceIdentity(options.DataDir));
+        ctx.Urls = options.Urls ?? new RecordingUrlOpener();
+        ctx.Ads = options.Ads ?? new HouseAdService();
+        if (options.Leaderboard is { } lb) ctx.Leaderboard = lb(ctx.Replies);
+        else ctx.Leaderboard = game.Leaderboard = new RecordingLeaderboardService(ctx.Replies);
+        if (options.Audio is { } audio) ctx.Audio = audio;
+        else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
+
+        // Class-level state starts false or 0 at every launch.
+        Core.GameStatics.ResetAll();
+        if (options.Scene is { } scene) scene(host);
+        else game.Scene = BatoArena.Scene.GameScene.Build(host);
+        if (startScene) host.StartScene();
+        return game;
+    }
+
+    public T Component<T>() where T : Component => Host.Component<T>();
+
+    public SceneNode Node(string name) => Host.FindNode(name) ?? throw new ArgumentException($"The scene has no node '{name}'.");
+
+    public bool CanPress(string nodeName) => Host.FindNode(nodeName) is { } n && Host.IsPressable(n);
+
+    /// <summary>Taps a control by the name of its node, as a player would: it must be shown and not covered.</summary>
+    public void Press(string nodeName)
+    {
+        var node = Node(nodeName);
+        if (node.Control == null) throw new InvalidOperationException($"'{nodeName}' is not a control.");
+        if (!Host.IsPressable(node)) throw new InvalidOperationException($"'{nodeName}' cannot be pressed now (hidden or covered).");
+        Host.QueuePress(node);
+        Host.Update(0);
+    }
+
+    /// <summary>Presses a key; false when the key does nothing now.</summary>
+    public bool Key(string key)
+    {
+        bool queued = Host.QueueKey(key);
+        Host.Update(0);
+        return queued;
+    }
+
+    /// <summary>
+    /// Advances game time by <paramref name="seconds"/>, stepping from one due call, tween end or animation
+    /// event to the next (no frame is drawn, so nothing in between matters), never more than <paramref name="maxStep"/> at once.
+    /// </summary>
+    public void Advance(double seconds, double maxStep = double.PositiveInfinity)
+    {
+        double end = Host.Time + seconds;
+        int zeroSteps = 0;
+        while (Host.Time < end)
+        {
+            double step = Math.Min(Host.TimeToNextEvent(), maxStep);
+            step = Math.Min(step, end - Host.Time);
+            if (step <= 0)
+            {
+                // Something is due now; if it keeps being due, move on a little rather than spin.
+                if (++zeroSteps > 100) step = Math.Min(1e-4, end - Host.Time);
+                else { Host.Update(0); continue; }
+            }
+            zeroSteps = 0;
+            Host.Update(step);
+        }
+        Host.Update(0);
+    }
+
+    /// <summary>Runs frames of a fixed length, as a window would.</summary>
+    public void RunFrames(int frames, float dt = 1f / 60)
+    {
+        for (int i = 0; i < frames; i++) Host.Update(dt);
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Prefs.Dispose();
+    }
+}

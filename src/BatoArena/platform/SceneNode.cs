@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace BatoArena.Platform;
+
+/// <summary>Which of the two spaces a node lives in: the world under the camera, or the interface canvas.</summary>
+public enum NodeSpace { World, CanvasBack, Canvas }
+
+/// <summary>Colour as four floats from 0 to 1.</summary>
+public record struct Color4(float R, float G, float B, float A)
+{
+    public static readonly Color4 White = new(1, 1, 1, 1);
+    public static readonly Color4 Black = new(0, 0, 0, 1);
+    public static readonly Color4 Red = new(1, 0, 0, 1);
+    public static Color4 FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    public Color4 WithAlpha(float a) => new(R, G, B, a);
+}
+
+/// <summary>A control's bound operation: an operation of a component, called by name.</summary>
+public sealed class ControlBinding
+{
+    public ControlBinding(Component target, string operation)
+    {
+        Target = target;
+        Operation = operation;
+        Call = target.Operation(operation);
+    }
+    public Component Target { get; }
+    public string Operation { get; }
+    internal Action Call { get; }
+}
+
+/// <summary>One element of the scene: activity, placement, children, and what it shows.</summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> children = new();
+    private readonly List<Component> components = new();
+    private SceneNode? parent;
+    private NodeSpace space;
+
+    public SceneNode(string name, NodeSpace space = NodeSpace.World)
+    {
+        Name = name;
+        this.space = space;
+    }
+
+    public string Name { get; set; }
+    /// <summary>The node's own flag; it shows only when its parents are active too.</summary>
+    public bool Active { get; set; } = true;
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.parent)
+                if (!n.Active) return false;
+            return true;
+        }
+    }
+    public SceneNode? Parent => parent;
+    public IReadOnlyList<SceneNode> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public NodeSpace Space => space;
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Rotation about z, in degrees.</summary>
+    public float LocalRotation { get; set; }
+
+    /// <summary>Width and height of the node's rectangle (canvas units or world units), centred on its position.</summary>
+    public Vector2 Size { get; set; }
+    /// <summary>What the renderer draws for this node (a key such as "panel" or "fighter"); null draws nothing of its own.</summary>
+    public string? Art { get; set; }
+    /// <summary>A number the art uses (a fighter index, a card face, a class).</summary>
+    public int ArtIndex { get; set; }
+    /// <summary>A colour for the node's art when it has no image element (a tint, a sprite's colour).</summary>
+    public Color4 Tint { get; set; } = Color4.White;
+    /// <summary>The animator whose state poses this node's art.</summary>
+    public CharacterAnimator? Animator { get; set; }
+
+    public TextLabel? Text { get; private set; }
+    public ImageElement? Image { get; private set; }
+    public FadeGroup? Fade { get; private set; }
+    public TextInputField? Input { get; private set; }
+
+    /// <summary>A press on this node calls the bound operation.</summary>
+    public ControlBinding? Control { get; set; }
+    /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
+    public bool BlocksPresses { get; set; }
+
+    public TextLabel AddText(string text = "") => Text ??= new TextLabel(this) { text = text };
+    public ImageElement AddImage() => Image ??= new ImageElement(this);
+    public FadeGroup AddFade() => Fade ??= new FadeGroup(this);
+    public TextInputField AddInput() => Input ??= new TextInputField(this);
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Node = this;
+        components.Add(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : Component
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public SceneNode Add(SceneNode child)
+    {
+        child.SetParent(this, keepWorld: false);
+        return child;
+    }
+
+    /// <summary>Moves the node under a new parent (or to the top when null).</summary>
+    public void SetParent(SceneNode? newParent, bool keepWorld)
+    {
+        var world = WorldMatrix;
+        var worldRotation = WorldRotation;
+        var worldScale = LossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            SetSpace(newParent.space);
+        }
+        if (keepWorld)
+        {
+            Position = new Vector3(world.M41, world.M42, world.M43);
+            LocalRotation = worldRotation - (parent?.WorldRotation ?? 0);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    private void SetSpace(NodeSpace s)
+    {
+        space = s;
+        foreach (var c in children) c.SetSpace(s);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) *
+        Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f)) *
+        Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+
+    /// <summary>World position; setting it keeps the node under its parent.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (parent == null) return LocalPosition;
+            return Vector3.Transform(LocalPosition, parent.WorldMatrix);
+        }
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+                LocalPosition = Vector3.Transform(value, inv);
+            else
+                LocalPosition = value;
+        }
+    }
+
+    /// <summary>Rotation about z in world space, in degrees.</summary>
+    public float WorldRotation
+    {
+        get => LocalRotation + (parent?.WorldRotation ?? 0);
+        set => LocalRotation = value - (parent?.WorldRotation ?? 0);
+    }
+
+    /// <summary>The product of the scales down to this node.</summary>
+    public Vector3 LossyScale => parent == null ? LocalScale : LocalScale * parent.LossyScale;
+
+    /// <summary>Finds a descendant (or this node) by name, depth first.</summary>
+    public SceneNode? Find(string name)
+    {
+        if (Name == name) return this;
+        foreach (var c in children)
+        {
+            var f = c.Find(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>A copy of a template under a parent: nodes, placement, texts, images and fades; components stay with the template.</summary>
+    public static SceneNode Instantiate(SceneNode template, SceneNode? parent)
+    {
+        var copy = CloneTree(template);
+        if (parent != null) copy.SetParent(parent, keepWorld: false);
+        else copy.SetSpace(template.space);
+        return copy;
+    }
+
+    private static SceneNode CloneTree(SceneNode t)
+    {
+        var n = new SceneNode(t.Name, t.space)
+        {
+            Active = t.Active,
+            LocalPosition = t.LocalPosition,
+            LocalScale = t.LocalScale,
+            LocalRotation = t.LocalRotation,
+            Size = t.Size,
+            Art = t.Art,
+            ArtIndex = t.ArtIndex,
+            Tint = t.Tint,
+            Animator = t.Animator,
+            BlocksPresses = t.BlocksPresses,
+        };
+        if (t.Text != null)
+        {
+            var l = n.AddText(t.Text.text);
+            l.color = t.Text.color; l.FontSize = t.Text.FontSize; l.Align = t.Text.Align; l.Outline = t.Text.Outline;
+        }
+        if (t.Image != null) { var i = n.AddImage(); i.color = t.Image.color; i.fillAmount = t.Image.fillAmount; i.Fill = t.Image.Fill; }
+        if (t.Fade != null) n.AddFade().alpha = t.Fade.alpha;
+        if (t.Input != null) n.AddInput().Text = t.Input.Text;
+        foreach (var c in t.children) CloneTree(c).SetParent(n, keepWorld: false);
+        return n;
+    }
+
+    public override string ToString() => Name;
+}
+
+public enum TextAlign { Center, Left, Right }
+
+/// <summary>A text of the interface, with its colour.</summary>
+public sealed class TextLabel
+{
+    internal TextLabel(SceneNode node) => Node = node;
+    public SceneNode Node { get; }
+    public string text { get; set; } = "";
+    public Color4 color { get; set; } = Color4.White;
+    public float FontSize { get; set; } = 48;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Outline { get; set; } = true;
+    public override string ToString() => text;
+}
+
+public enum FillMethod { Horizontal, Vertical }
+
+/// <summary>An interface image with a colour and a fill amount kept within 0 to 1.</summary>
+public sealed class ImageElement
+{
+    private float fill = 1f;
+    internal ImageElement(SceneNode node) => Node = node;
+    public SceneNode Node { get; }
+    public Color4 color { get; set; } = Color4.White;
+    public FillMethod Fill { get; set; } = FillMethod.Horizontal;
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
+}
+
+/// <summary>A group of interface elements sharing one alpha.</summary>
+public sealed class FadeGroup
+{
+    private float alphaValue = 1f;
+    internal FadeGroup(SceneNode node) => Node = node;
+    public SceneNode Node { get; }
+    public float alpha
+    {
+        get => alphaValue;
+        set => alphaValue = Math.Clamp(value, 0f, 1f);
+    }
+}
+
+/// <summary>A text entry field; the game reads its current text.</summary>
+public sealed class TextInputField
+{
+    internal TextInputField(SceneNode node) => Node = node;
+    public SceneNode Node { get; }
+    public string Text { get; set; } = "";
+    public int CharacterLimit { get; set; } = 24;
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using BatoArena.Characters;
+using BatoArena.Core;
+using BatoArena.Platform;
+
+namespace BatoArena.Scene;
+
+public sealed partial class GameScene
+{
+    // Nodes the screens share with the wiring.
+    public SceneNode menuBackdrop = null!;
+    public SceneNode[] arenas = new SceneNode[8];
+    public SceneNode characterHolder = null!, enemyHolder = null!;
+    public SceneNode[] playerSlots = new SceneNode[Roster.Count];
+    public SceneNode[] enemySlots = new SceneNode[Roster.Count];
+    public CharacterAnimator playerAnimator = null!, enemyAnimator = null!;
+    public SceneNode pedestal = null!;
+    public SceneNode titleNode = null!, coinHolderNode = null!, coinIcon = null!, bgIconNode = null!;
+    public TextLabel moneyLabel = null!;
+    public SceneNode leftArrowNode = null!, rightArrowNode = null!;
+    public SceneNode characterNamesNode = null!, charAcName = null!;
+    public SceneNode[] namePlates = new SceneNode[Roster.Count];
+    public SceneNode classHolderNode = null!, iconTankNode = null!, iconFighterNode = null!, iconMageNode = null!;
+    public SceneNode statsPanel = null!;
+    public TextLabel healthLabel = null!, attackLabel = null!, criticalLabel = null!, levelLabel = null!;
+    public SceneNode upgradeButtonNode = null!, maxLevelNode = null!, buyButtonNode = null!, battleButtonNode = null!, battleCover = null!;
+    public TextLabel priceLabel = null!;
+    public SceneNode upgradeBox = null!, upgradeConfirm = null!, upgradeCancel = null!, upgradeArrowNode = null!;
+    public TextLabel upgradePriceLabel = null!, levelFromLabel = null!, levelToLabel = null!, addHealthLabel = null!, addAttackLabel = null!, addCriticalLabel = null!;
+    public SceneNode startButtonNode = null!;
+    public SceneNode leaderboardButton = null!, usernameHolder = null!, settingButtonNode = null!;
+
+    public SceneNode vsBGNode = null!, vsUINode = null!, loadingNode = null!;
+    public TextLabel vsPlayerHealth = null!, vsPlayerAttack = null!, vsPlayerCrit = null!, vsLevelPlayer = null!;
+    public TextLabel vsEnemyHealth = null!, vsEnemyAttack = null!, vsEnemyCrit = null!, vsLevelEnemy = null!;
+
+    public SceneNode hud = null!;
+    public TextLabel onUiAttackPlayer = null!, onUiAttackEnemy = null!, onUiCritPlayer = null!, onUiCritEnemy = null!;
+    public SceneNode cardTable = null!, cardRock = null!, cardPaper = null!, cardScissor = null!;
+    public SceneNode enemyBack = null!, enemyRockFace = null!, enemyPaperFace = null!, enemyScissorFace = null!;
+    public SceneNode cardCover = null!, endTurnNode = null!, resetCardNode = null!;
+    public TextLabel timerLabel = null!;
+
+    public SceneNode victoryBadge = null!, defeatBadge = null!, dimBackdrop = null!, scoreBoard = null!, homeButton = null!;
+    public TextLabel ratingLabel = null!, coinsLabel = null!;
+    public SceneNode bagOfCoinsNode = null!;
+    public TextLabel bagCaption = null!;
+
+    public SceneNode emojiButtonNode = null!, emojiChoicesNode = null!, emojiIconHolderNode = null!;
+    public SceneNode[] emojis = new SceneNode[8];
+    public SceneNode leftArrowBG = null!, rightArrowBG = null!, blackBgTransparentNode = null!, bgNamePlateNode = null!;
+    public TextLabel bgNameLabel = null!;
+    public SceneNode rankingsNode = null!, leaderboardBox = null!, settingBoardNode = null!, creditsNode = null!, noteNode = null!, displayNameNode = null!, blackTapalNode = null!;
+    public SceneNode obstaclesNode = null!, tapHint = null!, handNode = null!;
+    public SceneNode saveNoticePanel = null!;
+
+    public static readonly string[] ArenaNames =
+        { "ANCIENT STADIUM", "ON THE MOON", "SPARTA", "LAVA MOUNTAIN", "SANTA'S VILLAGE", "DESERT", "ISLA", "MISS U" };
+
+    // Animation state lengths in seconds; the strike of an attack comes at 0.55 of it, a hit ends at 1.
+    public const float IdleLength = 1.6f, AttackLength = 0.9f, HitLength = 0.6f;
+    public const float StrikeAt = 0.55f;
+
+    private void BuildBackdrops()
+    {
+        for (int i = 0; i < arenas.Length; i++)
+            arenas[i] = Ui("background" + i, host.CanvasBackRoot, 0, 0, 1080, 1920, "arena", active: i == 0, artIndex: i);
+        menuBackdrop = Ui("mainBG", host.CanvasBackRoot, 0, 0, 1080, 1920, "menu-bg");
+        vsBGNode = Ui("vsBG", host.CanvasBackRoot, 0, 0, 1080, 1920, "versus-bg", active: false);
+    }
+
+    private void BuildFighters()
+    {
+        pedestal = World("player", host.WorldRoot, 0, 0.55f);
+        pedestal.Art = "pedestal";
+        pedestal.Size = new Vector2(2.4f, 0.5f);
+
+        playerAnimator = host.AddAnimator(new CharacterAnimator("playerAnimator"));
+        enemyAnimator = host.AddAnimator(new CharacterAnimator("enemyAnimator"));
+        foreach (var a in new[] { playerAnimator, enemyAnimator })
+        {
+            foreach (var f in Roster.All)
+            {
+                a.AddState(f.Code + "Idle", IdleLength, loop: true);
+                a.AddState(f.Code + "Rock", AttackLength, loop: false);
+                a.AddState(f.Code + "Paper", AttackLength, loop: false);
+                a.AddState(f.Code + "Scissor", AttackLength, loop: false);
+                a.AddState(f.Code + "Hit", HitLength, loop: false);
+            }
+        }
+
+        characterHolder = World("Character", host.WorldRoot, 0, 0.65f);
+        characterHolder.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        enemyHolder = World("Enemy", host.WorldRoot, 1.77f, -1.6f);
+        enemyHolder.LocalScale = new Vector3(-1, 1, 1);
+        foreach (var f in Roster.All)
+        {
+            var p = World(f.Slot, characterHolder, 0, 0, active: false);
+            p.Art = "fighter"; p.ArtIndex = f.Index; p.Animator = playerAnimator; p.Size = new Vector2(1.5f, 2.1f);
+            playerSlots[f.Index] = p;
+            var e = World("enemy_" + f.Slot, enemyHolder, 0, 0, active: false);
+            e.Art = "fighter"; e.ArtIndex = f.Index; e.Animator = enemyAnimator; e.Size = new Vector2(1.5f, 2.1f);
+            enemySlots[f.Index] = e;
+        }
+        obstaclesNode = World("Obstacles", host.WorldRoot, 0, 0, active: false);
+    }
+
+    private void BuildMenu()
+    {
+        var root = host.CanvasRoot;
+        titleNode = Ui("title", root, 0, 800, 900, 170, "title");
+        titleNode.AddText("BATO ARENA").FontSize = 120;
+
+        coinHolderNode = Ui("coinHolder", root, -330, 905, 380, 90, "wallet");
+        coinIcon = Ui("coinCollect", coinHolderNode, -150, 0, 80, 80, "coin");
+        coinIcon.AddImage();
+        moneyLabel = Label("moneyText", coinHolderNode, 30, 0, "0", 60, Gold, w: 260);
+        moneyLabel.Align = TextAlign.Left;
+        bgIconNode = Ui("bgIcon", root, 430, 905, 110, 90, "arena-icon");
+
+        leftArrowNode = Ui("leftArrow", root, -430, 250, 130, 150, "arrow", artIndex: 0);
+        rightArrowNode = Ui("rightArrow", root, 430, 250, 130, 150, "arrow", artIndex: 1);
+
+        characterNamesNode = Ui("characterNames", root, 0, 40, 0, 0);
+        charAcName = Ui("charAC_NAME", characterNamesNode, 0, 0, 640, 100, "nameplate");
+        foreach (var f in Roster.All)
+        {
+            var plate = Ui("name_" + f.Key, charAcName, 0, 0, 600, 90, active: false);
+            var l = plate.AddText(f.DisplayName);
+            l.FontSize = 64;
+            namePlates[f.Index] = plate;
+        }
+
+        classHolderNode = Ui("classHolder", root, -370, 40, 110, 110, "emblem-holder");
+        iconTankNode = Ui("iconTank", classHolderNode, 0, 0, 100, 100, "emblem", active: false, artIndex: (int)CharacterClass.Tank);
+        iconFighterNode = Ui("iconFighter", classHolderNode, 0, 0, 100, 100, "emblem", active: false, artIndex: (int)CharacterClass.Fighter);
+        iconMageNode = Ui("iconMage", classHolderNode, 0, 0, 100, 100, "emblem", active: false, artIndex: (int)CharacterClass.Mage);
+
+        statsPanel = Ui("stats", root, 0, -230, 860, 300, "panel");
+        Label("levelCaption", statsPanel, 0, 105, "", 10);
+        levelLabel = Label("levelText", statsPanel, 0, 100, "LEVEL1", 56, Gold);
+        Ui("healthIcon", statsPanel, -300, 10, 70, 70, "stat-icon", artIndex: 0);
+        Ui("attackIcon", statsPanel, -10, 10, 70, 70, "stat-icon", artIndex: 1);
+        Ui("criticalIcon", statsPanel, 270, 10, 70, 70, "stat-icon", artIndex: 2);
+        Label("healthCaption", statsPanel, -260, -50, "HEALTH", 34, Color4.FromBytes(200, 200, 230));
+        Label("attackCaption", statsPanel, 0, -50, "ATTACK", 34, Color4.FromBytes(200, 200, 230));
+        Label("criticalCaption", statsPanel, 260, -50, "CRITICAL", 34, Color4.FromBytes(200, 200, 230));
+        healthLabel = Label("healthText", statsPanel, -260, -100, "0", 56);
+        attackLabel = Label("attackText", statsPanel, 0, -100, "0", 56);
+        criticalLabel = Label("criticalText", statsPanel, 260, -100, "0%", 56);
+
+        upgradeButtonNode = Ui("upgradeButton", root, 0, -490, 520, 130, "button", artIndex: ButtonBlue);
+        upgradeButtonNode.AddText("UPGRADE").FontSize = 60;
+        maxLevelNode = Ui("maxLevel", root, 0, -490, 520, 130, "badge-max", active: false);
+        maxLevelNode.AddText("MAX LEVEL").FontSize = 60;
+        buyButtonNode = Ui("buy_button", root, 0, -490, 520, 130, "button", active: false, artIndex: ButtonGold);
+        Ui("buyCoin", buyButtonNode, -170, 0, 70, 70, "coin");
+        priceLabel = Label("characterPrice_Text", buyButtonNode, 40, 0, "1", 60);
+
+        battleButtonNode = Ui("battleButton", root, 0, -700, 640, 170, "button", artIndex: ButtonGreen);
+        battleButtonNode.AddText("BATTLE").FontSize = 84;
+        battleCover = Cover("startButton_Tapal", root, 0, -700, 660, 190, "cover", active: false);
+        var lockText = battleCover.AddText("BUY TO PLAY");
+        lockText.FontSize = 56;
+
+        startButtonNode = Ui("startButton", root, 400, -880, 200, 90, "button", active: false, artIndex: ButtonPurple);
+        startButtonNode.AddText("CLIMB").FontSize = 44;
+        leaderboardButton = Ui("button_leaderboard", root, -430, 700, 0, 0);
+        usernameHolder = Ui("username_holder", root, 0, 680, 0, 0);
+        settingButtonNode = Ui("settingButton", root, 430, 700, 0, 0);
+
+        upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -150, 880, 760, "panel", active: false);
+        Cover("upgradeBoxBack", upgradeBox, 0, 0, 880, 760);
+        Label("upgradeTitle", upgradeBox, 0, 300, "UPGRADE", 72, Gold);
+        levelFromLabel = Label("levelFrom", upgradeBox, -200, 190, "", 56);
+        Ui("levelArrow", upgradeBox, 0, 190, 90, 70, "arrow", artIndex: 1);
+        levelToLabel = Label("levelTo", upgradeBox, 200, 190, "", 56, Gold);
+        Label("addHealthCaption", upgradeBox, -200, 80, "HEALTH", 40, Color4.FromBytes(200, 200, 230));
+        Label("addAttackCaption", upgradeBox, -200, 0, "ATTACK", 40, Color4.FromBytes(200, 200, 230));
+        Label("addCriticalCaption", upgradeBox, -200, -80, "CRITICAL", 40, Color4.FromBytes(200, 200, 230));
+        addHealthLabel = Label("addToHealth", upgradeBox, 200, 80, "", 52, HealthGreen);
+        addAttackLabel = Label("addToAttack", upgradeBox, 200, 0, "", 52, HealthGreen);
+        addCriticalLabel = Label("addToCritical", upgradeBox, 200, -80, "", 52, HealthGreen);
+        Ui("upgradeCoin", upgradeBox, -110, -180, 70, 70, "coin");
+        upgradePriceLabel = Label("upgradePriceText", upgradeBox, 40, -180, "", 60, Gold);
+        upgradeConfirm = Ui("upgradeConfirm", upgradeBox, 190, -290, 330, 120, "button", artIndex: ButtonGreen);
+        upgradeConfirm.AddText("UPGRADE").FontSize = 52;
+        upgradeCancel = Ui("upgradeCancel", upgradeBox, -190, -290, 330, 120, "button", artIndex: ButtonRed);
+        upgradeCancel.AddText("CANCEL").FontSize = 52;
+        upgradeArrowNode = Ui("upgradeArrow", root, 300, 450, 150, 180, "level-up", active: false);
+    }
+
+    private void BuildVersus()
+    {
+        var root = host.CanvasRoot;
+        vsUINode = Ui("vsUI", root, 0, 0, 0, 0, active: false);
+        Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
+        var playerCard = Ui("vsPlayerPanel", vsUINode, -270, -420, 480, 420, "panel");
+        var enemyCard = Ui("vsEnemyPanel", vsUINode, 270, -420, 480, 420, "panel");
+        vsLevelPlayer = Label("vs_levelPlayer", playerCard, 0, 150, "level1", 56, Gold);
+        vsLevelEnemy = Label("vs_levelEnemy", enemyCard, 0, 150, "?", 56, Gold);
+        string[] captions = { "HEALTH", "ATTACK", "CRITICAL" };
+        var playerLabels = new TextLabel[3];
+        var enemyLabels = new TextLabel[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 50 - i * 100;
+            Label("vsPlayerCaption" + i, playerCard, -110, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
+            Label("vsEnemyCaption" + i, enemyCard, -110, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
+            playerLabels[i] = Label(new[] { "vs_playerHealth", "vs_playerAttack", "vs_playerCrit" }[i], playerCard, 110, y, "", 52);
+            enemyLabels[i] = Label(new[] { "vs_enemyHealth", "vs_enemyAttack", "vs_enemyCrit" }[i], enemyCard, 110, y, "?", 52);
+        }
+        (vsPlayerHealth, vsPlayerAttack, vsPlayerCrit) = (playerLabels[0], playerLabels[1], playerLabels[2]);
+        (vsEnemyHealth, vsEnemyAttack, vsEnemyCrit) = (enemyLabels[0], enemyLabels[1], enemyLabels[2]);
+        loadingNode = Ui("loadingText", root, 270, 380, 400, 100, "loading", active: false);
+        loadingNode.AddText("FINDING OPPONENT...").FontSize = 40;
+    }
+
+    private void BuildDuel()
+    {
+        var root = host.CanvasRoot;
+        hud = Ui("healthAndDamageHolder", root, 0, 0, 0, 0, active: false);
+        hud.LocalScale = new Vector3(0, 1, 1);
+        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -380, 640, "", 40);
+        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -200, 640, "", 40);
+        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 200, 640, "", 40);
+        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 380, 640, "", 40);
+        BuildCombatHud();
+
+        // The cards: local places are measured from the table, which stands a little above the centre.
+        cardTable = Ui("cardTable", root, 0, 150, 0, 0);
+        cardRock = Ui("card_rock", cardTable, -222, -940, 200, 290, "card", artIndex: 0);
+        cardPaper = Ui("card_paper", cardTable, 0, -940, 200, 290, "card", artIndex: 1);
+        cardScissor = Ui("card_scissor", cardTable, 222, -940, 200, 290, "card", artIndex: 2);
+        foreach (var c in new[] { cardRock, cardPaper, cardScissor }) c.LocalScale = new Vector3(0, 0, 1);
+        enemyBack = Ui("enemyBackCard", cardTable, 1500, 415, 200, 290, "card", artIndex: 3);
+        enemyRockFace = Ui("enemyRock", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 0);
+        enemyPaperFace = Ui("enemyPaper", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 1);
+        enemyScissorFace = Ui("enemyScissor", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 2);
+        foreach (var c in new[] { enemyRockFace, enemyPaperFace, enemyScissorFace }) c.LocalScale = new Vector3(0, 1, 1);
+        cardCover = Cover("cardTapal", cardTable, 0, -940, 720, 320, active: false);
+        endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
+        endTurnNode.AddText("END TURN").FontSize = 50;
+        resetCardNode = Ui("resetCard", root, 0, 420, 0, 0);
+        timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
+    }
+
+    partial void BuildCombatHud();
+
+    private void BuildResult()
+    {
+        var root = host.CanvasRoot;
+        dimBackdrop = Ui("blackBG", root, 0, 0, 1080, 1920, "dim", active: false);
+        victoryBadge = Ui("vicotryBadge", root, 0, 150, 760, 520, "badge-victory", active: false);
+        victoryBadge.AddText("VICTORY!").FontSize = 110;
+        victoryBadge.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        defeatBadge = Ui("defeatedBadge", root, 0, 150, 760, 520, "badge-defeat", active: false);
+        defeatBadge.AddText("DEFEATED").FontSize = 110;
+        defeatBadge.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        scoreBoard = Ui("ScoreBoard", root, 0, 0, 860, 900, "panel", active: false);
+        Cover("scoreBoardBack", scoreBoard, 0, 0, 860, 900);
+        Label("scoreTitle", scoreBoard, 0, 340, "RESULT", 84, Gold);
+        Label("ratingCaption", scoreBoard, -180, 160, "RATING", 48, Color4.FromBytes(200, 200, 230));
+        Label("coinsCaption", scoreBoard, -180, 10, "COINS", 48, Color4.FromBytes(200, 200, 230));
+        ratingLabel = Label("plusRatingText", scoreBoard, 180, 160, "0", 72, Gold);
+        Ui("scoreCoin", scoreBoard, 70, 10, 80, 80, "coin");
+        coinsLabel = Label("coinText", scoreBoard, 200, 10, "0", 72, Gold);
+        homeButton = Ui("homeButton", scoreBoard, 0, -300, 460, 140, "button", artIndex: ButtonGreen);
+        homeButton.AddText("HOME").FontSize = 68;
+        bagOfCoinsNode = Ui("bagOfCoins", root, 0, -60, 700, 520, "bag", active: false);
+        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -200, "", 48, Gold);
+    }
+
+    private void BuildPanels()
+    {
+        var root = host.CanvasRoot;
+        rankingsNode = Ui("rankings", root, 0, 0, 900, 1300, "panel", active: false);
+        leaderboardBox = Ui("Leaderboard_Box", root, 0, 0, 900, 1300, "panel", active: false);
+        settingBoardNode = Ui("settingBoard", root, 0, 0, 800, 900, "panel", active: false);
+        creditsNode = Ui("credits", root, 0, 0, 800, 900, "panel", active: false);
+        noteNode = Ui("note", root, 0, 0, 800, 700, "panel", active: false);
+        displayNameNode = Ui("displayName", root, 0, 0, 800, 600, "panel", active: false);
+        blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
+        leftArrowBG = Ui("leftArrow_forBG", root, -430, 0, 120, 140, "arrow", active: false, artIndex: 0);
+        rightArrowBG = Ui("rightArrow_forBG", root, 430, 0, 120, 140, "arrow", active: false, artIndex: 1);
+        blackBgTransparentNode = Ui("blackBgTransparent", root, 0, 0, 1080, 1920, "dim", active: false);
+        bgNamePlateNode = Ui("bgNamePlate", root, 0, -600, 700, 110, "nameplate", active: false);
+        bgNameLabel = Label("bgName", bgNamePlateNode, 0, 0, ArenaNames[0], 56);
+        emojiButtonNode = Ui("emojiButton", root, 430, -380, 120, 120, "button", active: false, artIndex: ButtonPurple);
+        emojiChoicesNode = Ui("emojiChoices", root, 0, -380, 900, 160, "panel", active: false);
+        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiChoicesNode, -385 + i * 110, 0, 100, 100, "emoji", artIndex: i);
+        emojiIconHolderNode = Ui("emojiIconHolder", root, -300, 200, 160, 160, active: false);
+        tapHint = Ui("TapLeftTapRight", root, 0, -300, 800, 200, active: false);
+        handNode = Ui("hand", root, 0, -400, 120, 120, active: false);
+    }
+
+    private void BuildOverlays()
+    {
+        saveNoticePanel = Ui("saveNotice", host.CanvasRoot, 0, 0, 940, 560, "panel", active: false);
+        Cover("saveNoticeBack", saveNoticePanel, 0, 0, 940, 560);
+        var message = Label("saveNoticeText", saveNoticePanel, 0, 60, "", 42, w: 880);
+        var ok = Ui("saveNoticeOk", saveNoticePanel, 0, -180, 300, 110, "button", artIndex: ButtonGreen);
+        ok.AddText("OK").FontSize = 56;
+        saveNotice = host.Add(saveNoticePanel, new SaveNotice { panel = saveNoticePanel, message = message });
+        ok.Control = new ControlBinding(saveNotice, nameof(SaveNotice.dismiss));
+    }
+}
