@@ -46,7 +46,9 @@ public static class SoundSynth
     public static short[] Render(string clipName)
     {
         var c = clips[IndexOf(clipName)];
-        return Mix.ToPcm(c.Make(), c.Music ? MusicPeak : EffectPeak);
+        var data = c.Make();
+        Mix.RemoveDc(data, c.Music);
+        return Mix.ToPcm(data, c.Music ? MusicPeak : EffectPeak);
     }
 
     /// <summary>Renders every clip, spread over the cores.</summary>

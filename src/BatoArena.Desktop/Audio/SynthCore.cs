@@ -50,9 +50,8 @@ internal static class Sine
 internal struct Oscillator
 {
     private double phase;
-    private float triState;
 
-    public Oscillator(double startPhase) { phase = startPhase; triState = 0; }
+    public Oscillator(double startPhase) => phase = startPhase;
 
     public float Next(Waveform wave, double freq, ref Noise noise, float pulseWidth = 0.5f)
     {
@@ -72,18 +71,11 @@ internal struct Oscillator
                 v += PolyBlep(p, dt);
                 double q = p - pulseWidth; if (q < 0) q += 1;
                 v -= PolyBlep(q, dt);
-                return (float)v;
+                return (float)(v - (2 * pulseWidth - 1)); // a narrow pulse has a DC offset: take it out
             }
             case Waveform.Triangle:
-            {
-                // Integrated band-limited square: soft, round, no aliasing.
-                double v = p < 0.5 ? 1 : -1;
-                v += PolyBlep(p, dt);
-                double q = p - 0.5; if (q < 0) q += 1;
-                v -= PolyBlep(q, dt);
-                triState = (float)(dt * 4 * v + (1 - dt * 0.5) * triState);
-                return triState;
-            }
+                // Its harmonics fall off fast enough that the plain shape does not alias audibly.
+                return (float)(4 * Math.Abs(p - 0.5) - 1);
             default:
                 return noise.Next();
         }
@@ -187,6 +179,21 @@ internal static class Mix
         float p = 0;
         foreach (float v in data) { float a = Math.Abs(v); if (a > p) p = a; }
         return p;
+    }
+
+    /// <summary>Takes out any DC offset: the mean of a loop (exact and seamless), or a 15 Hz high-pass for a one-shot.</summary>
+    public static void RemoveDc(float[] data, bool loop)
+    {
+        if (loop)
+        {
+            double sum = 0;
+            foreach (float v in data) sum += v;
+            float mean = (float)(sum / Math.Max(1, data.Length));
+            for (int i = 0; i < data.Length; i++) data[i] -= mean;
+            return;
+        }
+        var hp = new OnePole(15);
+        for (int i = 0; i < data.Length; i++) data[i] = hp.HighOf(data[i]);
     }
 
     /// <summary>Scales to the given peak and converts to 16-bit PCM.</summary>
