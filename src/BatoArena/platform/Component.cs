@@ -53,3 +53,9 @@ public interface IFrameUpdate
 {
     void FrameUpdate(float dt);
 }
+
+/// <summary>A component that hears when the application is paused (true) or resumed (false).</summary>
+public interface IApplicationPause
+{
+    void OnApplicationPause(bool pause);
+}

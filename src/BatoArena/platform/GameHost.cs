@@ -124,6 +124,13 @@ public sealed class GameHost
         for (int i = 0; i < components.Count; i++) components[i].Start();
     }
 
+    /// <summary>Tells every component that the application was paused (true) or resumed (false).</summary>
+    public void NotifyPause(bool pause)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IApplicationPause p) p.OnApplicationPause(pause);
+    }
+
     /// <summary>Queues a press of a control for the next frame's input step.</summary>
     public void QueuePress(SceneNode node) => presses.Enqueue(node);
 

@@ -102,6 +102,9 @@ public sealed class HeadlessGame : IDisposable
         Host.Update(0);
     }
 
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool pause) => Host.NotifyPause(pause);
+
     /// <summary>Presses a key; false when the key does nothing now.</summary>
     public bool Key(string key)
     {
