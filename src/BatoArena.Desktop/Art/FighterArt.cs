@@ -37,7 +37,6 @@ public static partial class FighterArt
     private static float _hipY, _shY, _shX, _backShX, _headY, _headX, _headR, _l1, _l2;
     private static Vector2 _frontHand, _backHand;
     private static float _frontAng, _backAng;
-    private static Hand _hand;
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -51,7 +50,6 @@ public static partial class FighterArt
         index = ((index % Count) + Count) % Count;
         _build = BuildOf(index);
         R = MakeRig(_build, pose, t);
-        if (R.Flash > 0f) { }
         var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X, feet.Y);
         DrawShadow(baseFrame, alpha, ShadowWidth(index), 0f);
         _world = baseFrame;
