@@ -66,6 +66,8 @@ public sealed class GameHost
     /// <summary>The camera's orthographic half-height: half-width divided by the aspect (width / height).</summary>
     public float CameraHalfHeight => CameraHalfWidth / Aspect;
     public float Aspect { get; set; } = CanvasWidth / CanvasHeight;
+    /// <summary>Half the height the camera shows, in world units; the camera keeps its visible width when this follows the aspect.</summary>
+    public float OrthographicSize { get; set; } = 2.814208f / (CanvasWidth / CanvasHeight);
 
     /// <summary>Physics step and its contact callbacks (step 2), set by the game part that has physics.</summary>
     public Action<float>? PhysicsStep { get; set; }

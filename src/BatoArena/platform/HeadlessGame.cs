@@ -80,6 +80,7 @@ public sealed class HeadlessGame : IDisposable
 
         // Class-level state starts false or 0 at every launch.
         Core.GameStatics.ResetAll();
+        Core.mirelTools.game = ctx;
         if (options.Scene is { } scene) scene(host);
         else game.Scene = BatoArena.Scene.GameScene.Build(host);
         if (startScene) host.StartScene();

@@ -81,6 +81,9 @@ public sealed class SceneNode
     public FadeGroup? Fade { get; private set; }
     public TextInputField? Input { get; private set; }
 
+    /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
+    public List<CollisionShape> Colliders { get; } = new();
+
     /// <summary>A press on this node calls the bound operation.</summary>
     public ControlBinding? Control { get; set; }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
@@ -279,4 +282,12 @@ public sealed class TextInputField
     public SceneNode Node { get; }
     public string Text { get; set; } = "";
     public int CharacterLimit { get; set; } = 24;
+}
+
+/// <summary>A collision shape of the physics, two- or three-dimensional, that can be switched off.</summary>
+public sealed class CollisionShape
+{
+    public CollisionShape(bool is2D) => Is2D = is2D;
+    public bool Is2D { get; }
+    public bool enabled { get; set; } = true;
 }

@@ -19,6 +19,10 @@ public enum TweenProperty
     ScaleX, ScaleY, ScaleZ,
     Rotation,
     Alpha,
+    /// <summary>The alpha of the node's image element only.</summary>
+    ImageAlpha,
+    /// <summary>The alpha of the node's text only.</summary>
+    TextAlpha,
 }
 
 public static class Easing
@@ -195,6 +199,8 @@ public sealed class Tweener
         TweenProperty.ScaleZ => n.LocalScale.Z,
         TweenProperty.Rotation => n.LocalRotation,
         TweenProperty.Alpha => GetAlpha(n),
+        TweenProperty.ImageAlpha => n.Image?.color.A ?? 0,
+        TweenProperty.TextAlpha => n.Text?.color.A ?? 0,
         _ => 0,
     };
 
@@ -213,6 +219,8 @@ public sealed class Tweener
             case TweenProperty.ScaleZ: { var s = n.LocalScale; s.Z = v; n.LocalScale = s; break; }
             case TweenProperty.Rotation: n.LocalRotation = v; break;
             case TweenProperty.Alpha: SetAlpha(n, v); break;
+            case TweenProperty.ImageAlpha: if (n.Image != null) n.Image.color = n.Image.color.WithAlpha(v); break;
+            case TweenProperty.TextAlpha: if (n.Text != null) n.Text.color = n.Text.color.WithAlpha(v); break;
         }
     }
 
