@@ -36,6 +36,9 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
+        // Music streams hold two halves of this many frames (about 0.1 s each), so a slow frame
+        // does not starve them before the next Update.
+        Raylib.SetAudioStreamBufferSizeDefault(4096);
         pcm = SoundSynth.RenderAll();
         foreach (string name in SoundSynth.ClipNames)
             if (!SoundSynth.IsMusic(name)) Bank(name);

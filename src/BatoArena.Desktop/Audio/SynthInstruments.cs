@@ -45,7 +45,7 @@ internal static class Voices
             case Instrument.Piano:
                 return PianoVoice(f, gate, ref noise);
             case Instrument.Pad:
-                return Subtractive(f, gate, new Adsr(0.35f, 0.5f, 0.8f, 0.6f), Waveform.Saw, 0.5f, 1300, 0, 0.7f, 0.3f, 0.0f, ref noise, detune: 1.008, voices: 3);
+                return Subtractive(f, gate, new Adsr(0.35f, 0.5f, 0.8f, 0.6f), Waveform.Saw, 0.5f, 1300, 0, 0.7f, 0.3f, 0.0f, ref noise, detune: 1.008, voices: 2);
             case Instrument.Bass:
                 return BassVoice(f, gate, ref noise);
             case Instrument.Arp:
@@ -110,14 +110,17 @@ internal static class Voices
         var outp = new float[Mix.Samples(len)];
         double pc = noise.Next01(), pm = 0;
         double dc = f / Sr, dm = f * ratio / Sr;
+        // Decays as running products: one multiply a sample instead of an exponential.
+        float amp = 1, idx = index;
+        float kAmp = MathF.Exp(-3f / decay / Sr), kIdx = MathF.Exp(-4f / decay / Sr);
+        int attack = Mix.Samples(0.002);
         for (int i = 0; i < outp.Length; i++)
         {
-            float t = i / Sr;
-            float amp = MathF.Exp(-t * 3f / decay) * Math.Min(1, t / 0.002f);
-            float idx = index * MathF.Exp(-t * 4f / decay);
             float m = Sine.Of(pm) * idx;
-            outp[i] = Sine.Of(pc + m / (2 * MathF.PI)) * amp;
+            float a = i < attack ? amp * i / attack : amp;
+            outp[i] = Sine.Of(pc + m / (2 * MathF.PI)) * a;
             pc += dc; pm += dm;
+            amp *= kAmp; idx *= kIdx;
         }
         FadeTail(outp, 0.05f);
         return outp;
@@ -127,14 +130,15 @@ internal static class Voices
     {
         var outp = new float[Mix.Samples(0.7)];
         double p = noise.Next01();
+        float body = 1, over = 0.35f, knock = 0.2f;
+        float kb = MathF.Exp(-7f / Sr), ko = MathF.Exp(-28f / Sr), kk = MathF.Exp(-120f / Sr);
+        int attack = Mix.Samples(0.0015);
         for (int i = 0; i < outp.Length; i++)
         {
-            float t = i / Sr;
-            float atk = Math.Min(1, t / 0.0015f);
-            float body = MathF.Exp(-t * 7f) * Sine.Of(p + f * t);
-            float over = 0.35f * MathF.Exp(-t * 28f) * Sine.Of(f * 3.93 * t);
-            float knock = 0.2f * MathF.Exp(-t * 120f) * Sine.Of(f * 9.2 * t);
-            outp[i] = (body + over + knock) * atk;
+            double t = i / (double)Sr;
+            float s = body * Sine.Of(p + f * t) + over * Sine.Of(f * 3.93 * t) + knock * Sine.Of(f * 9.2 * t);
+            outp[i] = i < attack ? s * i / attack : s;
+            body *= kb; over *= ko; knock *= kk;
         }
         FadeTail(outp, 0.03f);
         return outp;
@@ -168,15 +172,18 @@ internal static class Voices
         float len = gate + 1.2f;
         var outp = new float[Mix.Samples(len)];
         double p = noise.Next01();
+        float h1 = 1, h2 = 0.45f, h3 = 0.2f, h4 = 0.08f, damp = 1;
+        float k1 = MathF.Exp(-1.1f / Sr), k2 = MathF.Exp(-2.2f / Sr), k3 = MathF.Exp(-3.5f / Sr), k4 = MathF.Exp(-6f / Sr);
+        float kd = MathF.Exp(-5f / Sr);
+        int release = Mix.Samples(gate), attack = Mix.Samples(0.003);
         for (int i = 0; i < outp.Length; i++)
         {
-            float t = i / Sr;
-            float damp = t < gate ? 1 : MathF.Exp(-(t - gate) * 5f);
-            float s = MathF.Exp(-t * 1.1f) * Sine.Of(p + f * t)
-                    + 0.45f * MathF.Exp(-t * 2.2f) * Sine.Of(2 * f * t * 1.0005)
-                    + 0.2f * MathF.Exp(-t * 3.5f) * Sine.Of(3 * f * t * 1.001)
-                    + 0.08f * MathF.Exp(-t * 6f) * Sine.Of(4 * f * t * 1.002);
-            outp[i] = s * damp * Math.Min(1, t / 0.003f);
+            double t = i / (double)Sr;
+            float s = h1 * Sine.Of(p + f * t) + h2 * Sine.Of(2 * f * t * 1.0005)
+                    + h3 * Sine.Of(3 * f * t * 1.001) + h4 * Sine.Of(4 * f * t * 1.002);
+            outp[i] = s * damp * (i < attack ? (float)i / attack : 1);
+            h1 *= k1; h2 *= k2; h3 *= k3; h4 *= k4;
+            if (i >= release) damp *= kd;
         }
         FadeTail(outp, 0.05f);
         return outp;
