@@ -20,7 +20,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// at least as loud and turns it down. The louder copies are limited below full scale (the level
     /// dips smoothly at the peaks) instead of wrapping, since 16-bit samples cannot go past it.
     /// </summary>
-    private static readonly float[] levels = { 1f, 2f, 3.5f, 6f };
+    private static readonly float[] levels = { 1f, 1.7f, 2.8f, 4.3f, 6f };
 
     private static readonly byte[] wavType = ".wav\0"u8.ToArray();
 
@@ -102,13 +102,13 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
     /// <summary>
     /// Runs on the audio thread over the final stereo mix: below the knee nothing changes, above it
-    /// the peaks bend smoothly towards full scale, so stacked loud sounds never clip hard.
+    /// the peaks bend smoothly towards just under full scale, so stacked loud sounds never clip hard.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Limit(void* buffer, uint frames)
     {
         var s = new Span<float>(buffer, checked((int)frames * 2));
-        for (int i = 0; i < s.Length; i++) s[i] = Mix.SoftClip(s[i], 0.8f, 1.0f);
+        for (int i = 0; i < s.Length; i++) s[i] = Mix.SoftClip(s[i], 0.75f, 0.98f);
     }
 
     private bool Known(string clip)
@@ -185,7 +185,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             var scaled = new short[samples.Length];
             for (int l = 0; l < levels.Length; l++)
             {
-                Mix.Louder(samples, scaled, levels[l], 0.89f);
+                Mix.Louder(samples, scaled, levels[l], 0.98f);
                 Sound baseSound;
                 fixed (short* p = scaled)
                 {

@@ -47,14 +47,16 @@ internal sealed class Song
                 string w = words[i];
                 if (w == "-" || w == ".") continue;
                 int hold = 1;
-                while (hold < words.Count && words[(i + hold) % words.Count] == "-" && i + hold < words.Count) hold++;
+                while (i + hold < words.Count && words[i + hold] == "-") hold++;
                 int start = (int)Math.Round((rep * words.Count + i) * stepSamples);
+                // Notes on the beat a little stronger than those between, as a player would.
+                float g = gain * (i % 4 == 0 ? 1f : i % 2 == 0 ? 0.9f : 0.82f);
                 foreach (string part in w.Split('+'))
                 {
                     int midi = ParseNote(part) + transpose;
                     var sound = NoteSound(ins, midi, hold, legato);
-                    Mix.AddWrapped(main, sound, start, gain);
-                    if (echo) Mix.AddWrapped(echoSend, sound, start, gain);
+                    Mix.AddWrapped(main, sound, start, g);
+                    if (echo) Mix.AddWrapped(echoSend, sound, start, g);
                 }
             }
         }
@@ -94,14 +96,18 @@ internal sealed class Song
     {
         int n = main.Length;
         int d = (int)Math.Round(EchoSteps * stepSamples);
-        var lp = new OnePole(2500);
         if (EchoLevel > 0)
         {
-            // Two repeats read around the loop, so the echo of the last bar lands on the first.
-            for (int i = 0; i < n; i++)
+            // Two repeats read around the loop, so the echo of the last bar lands on the first;
+            // the darkening filter runs over the loop's end first so it joins the start smoothly.
+            var lp = new OnePole(2500);
+            int warm = Math.Min(n, 2048);
+            for (int i = n - warm; i < n + n; i++)
             {
-                float e = EchoLevel * echoSend[((i - d) % n + n) % n] + EchoLevel * EchoLevel * echoSend[((i - 2 * d) % n + 2 * n) % n];
-                main[i] += lp.Low(e);
+                int at = i % n;
+                float e = EchoLevel * echoSend[((at - d) % n + n) % n] + EchoLevel * EchoLevel * echoSend[((at - 2 * d) % n + 2 * n) % n];
+                float y = lp.Low(e);
+                if (i >= n) main[at] += y;
             }
         }
         return main;
