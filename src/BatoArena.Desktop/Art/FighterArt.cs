@@ -24,6 +24,7 @@ public static partial class FighterArt
         public float Flash;
         public float Strike;
         public float Breath;
+        public float Wind, Reach;
         public FighterPose Pose;
         public bool KO;
         public float Clock;
@@ -32,6 +33,7 @@ public static partial class FighterArt
     // Current frame state (drawing is single threaded; static fields avoid any allocation).
     private static Rig R;
     private static Affine _world;
+    private static Affine _base;
     private static Affine _body;
     private static Build _build;
     private static float _hipY, _shY, _shX, _backShX, _headY, _headX, _headR, _l1, _l2;
@@ -53,6 +55,7 @@ public static partial class FighterArt
         var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X, feet.Y);
         DrawShadow(baseFrame, alpha, ShadowWidth(index), 0f);
         _world = baseFrame;
+        _base = baseFrame;
         DrawFigure(index, alpha);
     }
 
@@ -64,24 +67,27 @@ public static partial class FighterArt
         R = MakeRig(_build, FighterPose.Idle, 0f);
         R.KO = true;
         R.Clock = time;
-        R.FU = -1.0f; R.FF = -0.4f; R.BU = 1.9f; R.BF = 2.3f;
+        R.FU = 0.5f; R.FF = 0.9f; R.BU = 1.5f; R.BF = 1.7f;
         var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X, feet.Y);
         DrawShadow(baseFrame, alpha, 1.25f, 0f);
         float lift = _build == Build.Tank ? 0.5f : 0.36f;
         if (index == 2) lift = 0.3f;
         if (index == 18) lift = 0.62f;
-        _world = baseFrame.Then(Affine.Translation(0.95f, lift)).Then(Affine.Rotation(MathF.PI / 2f));
+        if (index == 10) lift += 0.14f;
+        _base = baseFrame;
+        _world = index == 2 ? baseFrame : baseFrame.Then(Affine.Translation(0.95f, lift)).Then(Affine.Rotation(MathF.PI / 2f));
         DrawFigure(index, alpha);
 
         // Dizzy stars circling over the head.
-        Ink.SetFrame(baseFrame);
+        Vector2 head = _body.Map(V(_headX, _headY));
+        Ink.SetFrame(new Affine(baseFrame.A, 0f, 0f, baseFrame.D, head.X, head.Y));
         Ink.SetTint(alpha, 0f);
         Ink.Outline = OutlineUnits;
-        float hx = 0.95f - _headY, hy = lift + _headX + _headR + 0.22f;
+        float hy = _headR + 0.2f;
         for (int i = 0; i < 3; i++)
         {
             float a = time * 3.2f + i * MathF.Tau / 3f;
-            var p = V(hx + MathF.Cos(a) * 0.36f, hy + MathF.Sin(a) * 0.11f);
+            var p = V(MathF.Cos(a) * 0.36f, hy + MathF.Sin(a) * 0.11f);
             float s = 0.075f + 0.02f * MathF.Sin(a);
             Ink.Star(p, s, s * 0.45f, 5, time * 4f + i, i == 1 ? Ink.Hex(0xfff4a8) : Ink.Hex(0xffd23f), true);
         }
@@ -169,6 +175,7 @@ public static partial class FighterArt
             float e = tc < 0.1f ? Smooth(tc / 0.1f) : 1f - Smooth((tc - 0.1f) / 0.9f);
             var h = new Key(-0.32f, -0.14f, -0.5f, -0.2f, 2.3f, 2.7f, -0.06f);
             k = Key.Lerp(n, h, e);
+            rig.Wind = e;
             rig.Flash = 0.85f * Math.Clamp(1f - tc / 0.3f, 0f, 1f);
             rig.SqY = 1f - 0.04f * e;
             rig.Clock = tc;
@@ -185,20 +192,22 @@ public static partial class FighterArt
                     s = new Key(0.2f, 0.12f, 0.02f, 0f, -2.45f, -1.4f, 0.16f);
                     break;
                 case FighterPose.Paper:
+                    // Open hand drawn far back and low, then swept forward at hip height.
                     w = mage ? new Key(-0.1f, -0.04f, 0.9f, 1.7f, -2.2f, -1.5f, 0f)
-                             : new Key(-0.12f, -0.04f, 2.1f, 2.4f, -1.9f, -1.2f, 0f);
+                             : new Key(-0.12f, -0.05f, -2.6f, 3.0f, -0.9f, 0.6f, 0f);
                     s = mage ? new Key(0.14f, 0.08f, 0.12f, 0.3f, -2.3f, -1.9f, 0.1f)
-                             : new Key(0.16f, 0.1f, -0.3f, -0.2f, -2.3f, -1.5f, 0.14f);
+                             : new Key(0.14f, 0.1f, -0.5f, -0.4f, -2.3f, -1.5f, 0.14f);
                     break;
                 default:
-                    w = new Key(-0.08f, -0.03f, 2.35f, 1.5f, -1.3f, -0.6f, 0f);
-                    s = new Key(0.18f, 0.1f, -0.8f, -0.95f, -2.0f, -1.2f, 0.12f);
+                    // Rising cut: cocked low behind the hip, slashed up and forward.
+                    w = new Key(-0.06f, -0.04f, -2.2f, -2.6f, -1.0f, 0.6f, 0f);
+                    s = new Key(0.16f, 0.1f, 0.6f, 1.0f, -2.2f, -1.6f, 0.12f);
                     break;
             }
-            if (tc <= 0.3f) k = Key.Lerp(n, w, Smooth(tc / 0.3f));
-            else if (tc <= 0.55f) { float u = (tc - 0.3f) / 0.25f; k = Key.Lerp(w, s, u * u); }
-            else if (tc <= 0.68f) k = s;
-            else k = Key.Lerp(s, n, Smooth((tc - 0.68f) / 0.32f));
+            if (tc <= 0.3f) { rig.Wind = Smooth(tc / 0.3f); k = Key.Lerp(n, w, rig.Wind); }
+            else if (tc <= 0.55f) { float u = (tc - 0.3f) / 0.25f; rig.Reach = u * u; rig.Wind = 1f - rig.Reach; k = Key.Lerp(w, s, u * u); }
+            else if (tc <= 0.68f) { rig.Reach = 1f; k = s; }
+            else { rig.Reach = 1f - Smooth((tc - 0.68f) / 0.32f); k = Key.Lerp(s, n, 1f - rig.Reach); }
             if (tc >= 0.42f && tc <= 0.9f)
                 rig.Strike = tc <= 0.55f ? (tc - 0.42f) / 0.13f : 1f - (tc - 0.55f) / 0.35f;
             rig.Clock = tc;
@@ -221,6 +230,21 @@ public static partial class FighterArt
     }
 
     private static void WorldFrame() => Ink.SetFrame(_world);
+
+    /// <summary>
+    /// Starts drawing something that trails behind the fighter (scarf, hair, headband tails). Knocked out, the
+    /// fighter lies on its back, so trailing parts are swung round to spread on the ground beyond the head.
+    /// </summary>
+    private static void TrailBegin(Vector2 root, float turn = -1.25f)
+    {
+        if (!R.KO) return;
+        Ink.SetFrame(_body.Then(Affine.Translation(root.X, root.Y)).Then(Affine.Rotation(turn)).Then(Affine.Translation(-root.X, -root.Y)));
+    }
+
+    private static void TrailEnd()
+    {
+        if (R.KO) Ink.SetFrame(_body);
+    }
 
     /// <summary>Where the body's hip point sits in world (leg) space.</summary>
     private static Vector2 HipWorld(float x)
@@ -349,6 +373,10 @@ public static partial class FighterArt
         Ink.Curve(c + V(-w, w * 0.35f), c + V(0f, -w * 0.6f), c + V(w, w * 0.35f), w * 0.16f, w * 0.16f, col, col, false);
     }
 
+    /// <summary>A staff or wand stays near upright, tipping back on the wind-up and forward at the strike.</summary>
+    private static Vector2 StaffDir(float extra) =>
+        Dir(MathF.PI / 2f - 0.12f + extra + 0.35f * R.Wind - (R.Pose == FighterPose.Scissor ? 1.3f : 0.8f) * R.Reach);
+
     private static Vector2 HandTip(float len) => _frontHand + Dir(_frontAng) * len;
 
     // ---------------- attack effects ----------------
@@ -377,9 +405,10 @@ public static partial class FighterArt
             {
                 if (mage)
                 {
-                    Vector2 c = focus + V(0.25f + 0.45f * (1f - s) * 0.3f, 0f);
-                    Ink.Glow(c, 0.28f + 0.12f * s, Ink.WithAlpha(magic, s));
-                    Ink.Circle(c, 0.1f + 0.04f * s, Ink.WithAlpha(Color.White, s));
+                    Vector2 c = focus + V(0.3f + 0.25f * s, 0f);
+                    Ink.Glow(c, 0.36f + 0.12f * s, Ink.WithAlpha(magic, s));
+                    Ink.Circle(c, 0.15f, Ink.WithAlpha(magic, s));
+                    Ink.Circle(c, 0.1f + 0.03f * s, Ink.WithAlpha(Color.White, s));
                     Ink.Arc(c - V(0.2f, 0f), 0.38f, 0.46f, -0.9f, 0.9f, Ink.WithAlpha(magic, 0f), Ink.WithAlpha(magic, s), true);
                     Ink.Arc(c - V(0.05f, 0f), 0.5f, 0.56f, -0.8f, 0.8f, Ink.WithAlpha(magic, 0f), Ink.WithAlpha(magic, s * 0.7f), true);
                 }
@@ -387,19 +416,21 @@ public static partial class FighterArt
                 {
                     var air = Ink.Hex(0xbfe9ff);
                     Vector2 c = _frontHand + V(-0.1f, 0.05f);
-                    Ink.Arc(c, 0.3f, 0.42f, -1.1f, 1.1f, Ink.WithAlpha(air, 0f), Ink.WithAlpha(air, s * 0.9f), true);
-                    Ink.Arc(c + V(0.12f, 0f), 0.45f, 0.53f, -0.9f, 0.9f, Ink.WithAlpha(air, 0f), Ink.WithAlpha(Color.White, s * 0.8f), true);
+                    Ink.Arc(c, 0.26f, 0.46f, -1.2f, 1.2f, Ink.WithAlpha(air, 0f), Ink.WithAlpha(air, s), true);
+                    Ink.Arc(c + V(0.14f, 0f), 0.44f, 0.6f, -1.0f, 1.0f, Ink.WithAlpha(air, 0f), Ink.WithAlpha(Color.White, s), true);
+                    Ink.Arc(c + V(0.3f, 0f), 0.6f, 0.7f, -0.8f, 0.8f, Ink.WithAlpha(air, 0f), Ink.WithAlpha(air, s * 0.8f), true);
                 }
                 break;
             }
             case FighterPose.Scissor:
             {
-                Vector2 c = V(_shX - 0.05f, _shY - 0.05f);
-                float head = _frontAng - 0.25f;
-                float tail = head + 1.9f * (0.5f + 0.5f * s);
-                Color edge = mage ? magic : Color.White;
-                Ink.Arc(c, 0.55f, 0.78f, tail, head, Ink.WithAlpha(edge, 0f), Ink.WithAlpha(edge, s), true);
-                Ink.Arc(c, 0.62f, 0.72f, tail, head, Ink.WithAlpha(Color.White, 0f), Ink.WithAlpha(Color.White, s), true);
+                Vector2 c = V(_shX - 0.1f, _shY - 0.05f);
+                Vector2 toHand = _frontHand - c;
+                float head = MathF.Atan2(toHand.Y, toHand.X) + 0.25f;
+                float tail = head - 2.6f * (0.4f + 0.6f * s);
+                Color edge = mage ? magic : Ink.Hex(0x9fe8ff);
+                Ink.Arc(c, 0.42f, 0.92f, tail, head, Ink.WithAlpha(edge, 0f), Ink.WithAlpha(edge, s * 0.9f), true);
+                Ink.Arc(c, 0.58f, 0.8f, tail, head, Ink.WithAlpha(Color.White, 0f), Ink.WithAlpha(Color.White, s), true);
                 break;
             }
         }

@@ -125,7 +125,7 @@ public static partial class FighterArt
     {
         Color y = H(0xffd23a), yd = H(0xe8a317), orange = H(0xff8c1a), red = H(0xe0262b), wrap = H(0xf4f1ea);
         BodyFrame();
-        Ink.OPoly(P(V(-0.3f, 0.78f), V(-0.56f, 1.0f), V(-0.26f, 1.05f)), y, yd);
+        if (!R.KO) Ink.OPoly(P(V(-0.3f, 0.78f), V(-0.56f, 1.0f), V(-0.26f, 1.05f)), y, yd);
         Arm(false, y, y, 0.07f, 0.1f, wrap, Hand.Fist);
         Legs(orange, Sh(orange, 0.85f), orange, 0.045f, 0.22f, 0.13f);
         BodyFrame();
@@ -134,8 +134,10 @@ public static partial class FighterArt
         Ink.OCircle(V(0.06f, 1.55f), 0.31f, y, H(0xf5bb24));
         // Headband with tails flapping behind.
         float flap = 0.05f * R.Breath + (R.Pose == FighterPose.Idle ? 0f : 0.06f);
+        TrailBegin(V(-0.22f, 1.7f));
         Ink.OCapsule(V(-0.22f, 1.7f), V(-0.52f, 1.6f + flap), 0.045f, 0.03f, red, red);
         Ink.OCapsule(V(-0.22f, 1.7f), V(-0.48f, 1.8f + flap), 0.045f, 0.03f, red, red);
+        TrailEnd();
         Ink.OCapsule(V(-0.22f, 1.68f), V(0.34f, 1.72f), 0.055f, red);
         // Beak.
         Ink.OEllipse(V(0.4f, 1.49f), 0.16f, 0.065f, -0.08f, orange, Sh(orange, 0.85f));
@@ -168,7 +170,7 @@ public static partial class FighterArt
         Ink.OCircle(V(0.22f, 1.88f), 0.055f, H(0xd7263d));
         Arm(true, blue, blue, 0.08f, 0.075f, skin, Hand.Fist);
         // Curved staff with the sapphire in its hook.
-        Vector2 d = GripDir(-0.1f);
+        Vector2 d = StaffDir(0f);
         Vector2 bottom = _frontHand - d * 0.55f, top = _frontHand + d * 0.62f;
         Vector2 n = new(d.Y, -d.X);
         Ink.OCapsule(bottom, top, 0.032f, H(0x8a5a2b));
@@ -188,6 +190,30 @@ public static partial class FighterArt
         Color bronze = H(0xcd8b3a), bronzeD = H(0x7d4e1c), horse = H(0x9a5f2e), horseD = H(0x5e3716), green = H(0x2e9e4f), skin = H(0xe0a878);
         _hipY = 0.95f; _shY = 1.48f; _shX = 0.44f; _backShX = 0.08f; _headX = 0.28f; _headY = 1.8f; _headR = 0.25f; _l1 = 0.26f; _l2 = 0.25f;
         WorldFrame();
+        if (R.KO)
+        {
+            // Collapsed: horse lying with folded legs, rider slumped back over its back, shield dropped.
+            Ink.Curve(V(-0.66f, 0.38f), V(-0.95f, 0.3f), V(-1.05f, 0.06f), 0.07f, 0.03f, H(0x3a2414), H(0x2a180c), true);
+            Ink.OCapsule(V(-0.5f, 0.14f), V(-0.1f, 0.07f), 0.065f, horseD);
+            Ink.OCapsule(V(0.2f, 0.16f), V(0.62f, 0.07f), 0.065f, horseD);
+            Ink.OEllipse(V(-0.15f, 0.32f), 0.6f, 0.25f, 0f, horse, horseD);
+            Ink.OPoly(P(V(-0.2f, 0.54f), V(0.3f, 0.54f), V(0.28f, 0.2f), V(-0.15f, 0.16f)), bronze, bronzeD);
+            Ink.OCapsule(V(0.1f, 0.12f), V(0.5f, 0.05f), 0.075f, horse);
+            Ink.OEllipse(V(0.55f, 0.05f), 0.09f, 0.05f, H(0x2b1d12));
+            Ink.OPoly(P(V(0.62f, 0.02f), V(1.3f, 0.02f), V(1.32f, 0.14f), V(0.64f, 0.16f)), H(0xe0a24a), bronzeD);
+            Ink.Capsule(V(0.68f, 0.09f), V(1.26f, 0.09f), 0.03f, green);
+            _world = _world.Then(Affine.Translation(0f, -0.48f));
+            R.Lean = -1.45f; R.ShiftX = 0f;
+            BodyFrame();
+            Arm(false, bronze, skin, 0.08f, 0.09f, skin, Hand.Fist);
+            Ink.OPoly(P(V(0.08f, 0.92f), V(0.5f, 0.92f), V(0.56f, 1.4f), V(0.48f, 1.56f), V(0.08f, 1.56f), V(0.02f, 1.4f)), bronze, bronzeD);
+            Ink.OCircle(V(_headX, _headY), _headR, skin);
+            Ink.OPoly(P(V(0.02f, 1.8f), V(0.5f, 1.84f), V(0.46f, 2.0f), V(0.28f, 2.08f), V(0.08f, 2.0f)), bronze, bronzeD);
+            Ink.OCapsule(V(0.1f, 2.1f), V(0.42f, 2.12f), 0.05f, 0.035f, green, green);
+            Eyes(0.36f, 1.76f, 0.04f, 0.1f, Ink.Dark);
+            Arm(true, bronze, skin, 0.085f, 0.09f, skin, Hand.Fist);
+            return;
+        }
         // Tail and far legs.
         Ink.Curve(V(-0.62f, 0.92f), V(-0.95f, 0.8f), V(-0.82f, 0.3f), 0.07f, 0.03f, H(0x3a2414), H(0x2a180c), true);
         float st = R.Step;
@@ -228,7 +254,7 @@ public static partial class FighterArt
     {
         Color violet = H(0x8a45c4), violetD = H(0x3b1460), skin = H(0xf3d9c8), hair = H(0x3a1f4d), hat = H(0x2b1840), gold = H(0xf2c14e);
         BodyFrame();
-        Ink.OPoly(P(V(-0.56f, 0.04f), V(0.1f, 0.04f), V(-0.02f, 1.36f), V(-0.2f, 1.36f)), Sh(violet, 0.7f), Sh(violetD, 0.7f));
+        if (!R.KO) Ink.OPoly(P(V(-0.56f, 0.04f), V(0.1f, 0.04f), V(-0.02f, 1.36f), V(-0.2f, 1.36f)), Sh(violet, 0.7f), Sh(violetD, 0.7f));
         Arm(false, violet, violet, 0.07f, 0.065f, skin, Hand.Fist);
         RobeFeet(H(0x241533));
         Robe(violet, violetD, 0.4f, 0.22f, 0.04f);
@@ -254,7 +280,7 @@ public static partial class FighterArt
         Ink.Tri(V(-0.45f, 1.36f), V(-0.56f, 1.26f), V(-0.42f, 1.3f), H(0x111118));
         Arm(true, violet, violet, 0.07f, 0.065f, skin, Hand.Fist);
         // Crescent-moon staff.
-        Vector2 d = GripDir(0f);
+        Vector2 d = StaffDir(0f);
         Vector2 top = _frontHand + d * 0.6f;
         Ink.OCapsule(_frontHand - d * 0.55f, top, 0.028f, H(0x5b3a22));
         Vector2 moon = top + d * 0.13f;
@@ -313,9 +339,11 @@ public static partial class FighterArt
         float w = R.Breath * 0.05f + (R.Pose == FighterPose.Idle ? 0f : 0.08f);
         var s = Ink.Scratch;
         s[0] = V(-0.05f, 1.38f); s[1] = V(-0.35f, 1.36f + w); s[2] = V(-0.62f, 1.28f - w); s[3] = V(-0.88f, 1.34f + w); s[4] = V(-1.02f, 1.24f);
+        TrailBegin(V(-0.05f, 1.38f));
         Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 5), 0.07f, 0.04f, crimson, Sh(crimson, 0.7f));
+        TrailEnd();
         Arm(false, black, black, 0.065f, 0.07f, skin, Hand.Fist);
-        CurvedBlade(_backHand, GripDir(0.2f), 0.55f, Sh(steel, 0.85f));
+        CurvedBlade(_backHand, Dir(_backAng + MathF.PI / 2f + 0.2f), 0.55f, Sh(steel, 0.85f));
         Legs(black, Sh(black, 0.8f), crimson, 0.075f, 0.2f, 0.14f);
         BodyFrame();
         FighterTorso(blackL, black, 0.2f, 0.3f);
@@ -350,10 +378,12 @@ public static partial class FighterArt
         // Oversized headband tails.
         float w = 0.05f * R.Breath + (R.Pose == FighterPose.Idle ? 0f : 0.1f);
         var s = Ink.Scratch;
+        TrailBegin(V(-0.28f, 1.62f));
         s[0] = V(-0.28f, 1.62f); s[1] = V(-0.55f, 1.7f + w); s[2] = V(-0.82f, 1.58f - w); s[3] = V(-1.0f, 1.66f + w);
         Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.08f, 0.05f, red, Sh(red, 0.75f));
         s[0] = V(-0.28f, 1.6f); s[1] = V(-0.5f, 1.45f - w); s[2] = V(-0.76f, 1.4f + w); s[3] = V(-0.92f, 1.3f);
         Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.07f, 0.04f, Sh(red, 0.9f), Sh(red, 0.7f));
+        TrailEnd();
         Arm(false, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);
         Shuriken(_backHand + V(0.02f, 0.06f), 0.1f, R.Clock * 6f + 0.4f);
         Legs(navy, navyD, H(0x3b3b46), 0.07f, 0.18f, 0.13f);
@@ -388,7 +418,9 @@ public static partial class FighterArt
     {
         Color gown = H(0xcdeeff), gownD = H(0x6aa8e0), skin = H(0xfbe3d8), hair = H(0xeaf4ff), ice = H(0x8fe9ff);
         BodyFrame();
+        TrailBegin(V(0f, 1.66f), 2.9f);
         Ink.OEllipse(V(-0.1f, 1.42f), 0.3f, 0.42f, 0.15f, hair, H(0xb9cde6));
+        TrailEnd();
         Arm(false, gown, gown, 0.06f, 0.06f, skin, Hand.Fist);
         Frost(_backHand, -R.Clock * 4f);
         RobeFeet(H(0x9fc8ef));
@@ -461,10 +493,13 @@ public static partial class FighterArt
         Color scale = H(0x3fb34f), scaleD = H(0x1d6a2b), belly = H(0xf3d36a), horn = H(0xf1e6c8), gold = H(0xf2c14e), wing = H(0x2a7f3d);
         BodyFrame();
         float flap = 0.06f * R.Breath;
+        if (!R.KO)
+        {
         Ink.OPoly(P(V(-0.1f, 1.3f), V(-0.5f, 1.8f + flap), V(-0.78f, 1.62f + flap), V(-0.6f, 1.2f)), Sh(wing, 1.1f), Sh(wing, 0.7f));
         Ink.OPoly(P(V(-0.1f, 1.25f), V(-0.6f, 1.2f), V(-0.7f, 1.0f), V(-0.3f, 1.0f)), Sh(wing, 0.9f), Sh(wing, 0.7f));
         Ink.Curve(V(-0.15f, 0.62f), V(-0.6f, 0.55f), V(-0.78f, 0.18f), 0.09f, 0.02f, scale, scaleD, true);
         Ink.OPoly(P(V(-0.84f, 0.22f), V(-0.72f, 0.14f), V(-0.86f, 0.06f)), gold, Sh(gold, 0.8f));
+        }
         Arm(false, scale, scale, 0.07f, 0.075f, scale, Hand.Fist);
         Legs(scale, scaleD, scaleD, 0.085f, 0.22f, 0.15f);
         BodyFrame();
@@ -498,17 +533,21 @@ public static partial class FighterArt
     private static void Surfer()
     {
         Color board = H(0x2ee6d6), cloak = H(0x3b3fa8), cloakD = H(0x1c1d5e), skin = H(0xf0c7a0), star = H(0xffd84a), hair = H(0x8fd8ff);
-        WorldFrame();
+        if (R.KO) Ink.SetFrame(_base); else WorldFrame();
         float rock = 0.03f * R.Breath;
-        Ink.Glow(V(0.05f, 0.12f), 0.55f, board);
+        Ink.Ellipse(V(0.05f, 0.16f), 0.95f, 0.2f, Ink.WithAlpha(board, 0.2f));
+        Ink.Ellipse(V(0.05f, 0.16f), 0.85f, 0.13f, Ink.WithAlpha(board, 0.3f));
         Ink.OPoly(P(V(-0.72f, 0.12f + rock), V(0.7f, 0.12f - rock), V(0.82f, 0.2f - rock), V(0.7f, 0.22f - rock), V(-0.72f, 0.22f + rock), V(-0.8f, 0.17f + rock)),
             H(0x9ffcf2), Sh(board, 0.8f));
         Ink.Capsule(V(-0.6f, 0.17f + rock), V(0.6f, 0.17f - rock), 0.012f, Color.White);
-        _world = _world.Then(Affine.Translation(0f, 0.17f));
+        if (!R.KO) _world = _world.Then(Affine.Translation(0f, 0.17f));
         BodyFrame();
-        Ink.OPoly(P(V(-0.6f, 0.2f), V(0.0f, 0.2f), V(0.04f, 1.3f), V(-0.22f, 1.34f)), Sh(cloak, 0.8f), Sh(cloakD, 0.8f));
-        Ink.Star(V(-0.36f, 0.45f), 0.06f, 0.025f, 5, 0.2f, star, false);
-        Ink.Star(V(-0.18f, 0.9f), 0.05f, 0.02f, 5, 0.5f, star, false);
+        if (!R.KO)
+        {
+            Ink.OPoly(P(V(-0.6f, 0.2f), V(0.0f, 0.2f), V(0.04f, 1.3f), V(-0.22f, 1.34f)), Sh(cloak, 0.8f), Sh(cloakD, 0.8f));
+            Ink.Star(V(-0.36f, 0.45f), 0.06f, 0.025f, 5, 0.2f, star, false);
+            Ink.Star(V(-0.18f, 0.9f), 0.05f, 0.02f, 5, 0.5f, star, false);
+        }
         Arm(false, cloak, cloak, 0.07f, 0.065f, skin, Hand.Fist);
         Legs(H(0x2b2f45), H(0x20233a), H(0xf25f5c), 0.065f, 0.18f, 0.2f);
         BodyFrame();
@@ -517,8 +556,10 @@ public static partial class FighterArt
         Ink.Star(V(-0.15f, 1.05f), 0.06f, 0.024f, 5, 0.4f, star, false);
         Ink.Star(V(0.2f, 1.1f), 0.045f, 0.018f, 5, 0.9f, star, false);
         // Wind-blown hair, beard, goggles.
+        TrailBegin(V(-0.2f, 1.74f));
         Ink.OPoly(P(V(-0.25f, 1.9f), V(-0.66f, 1.86f), V(-0.3f, 1.72f)), hair, Sh(hair, 0.8f));
         Ink.OPoly(P(V(-0.22f, 1.74f), V(-0.6f, 1.62f), V(-0.26f, 1.56f)), hair, Sh(hair, 0.8f));
+        TrailEnd();
         HeadBall(skin, 0.31f);
         Ink.OPoly(P(V(0.0f, 1.56f), V(0.34f, 1.56f), V(0.2f, 1.28f)), Color.White, H(0xd8e2ea));
         Ink.Ellipse(V(-0.02f, 1.9f), 0.28f, 0.1f, hair);
@@ -528,7 +569,7 @@ public static partial class FighterArt
         Ink.Circle(V(0.12f, 1.77f), 0.02f, Ink.WithAlpha(Color.White, 0.8f));
         Smile(V(0.2f, 1.6f), 0.05f, Ink.Dark);
         Arm(true, cloak, cloak, 0.07f, 0.065f, skin, Hand.Fist);
-        Vector2 d = GripDir(-0.3f);
+        Vector2 d = StaffDir(-0.25f);
         Vector2 tip = _frontHand + d * 0.38f;
         Ink.OCapsule(_frontHand - d * 0.06f, tip, 0.022f, H(0x6b4a2b));
         Ink.Glow(tip, 0.14f, board);
@@ -542,7 +583,9 @@ public static partial class FighterArt
         Color red = H(0xd62828), redD = H(0x8a1010), gold = H(0xf2c14e), skin = H(0xd9a06b), hair = H(0x17121c);
         BodyFrame();
         float sway = 0.04f * R.Breath + (R.Pose == FighterPose.Idle ? 0f : -0.05f);
+        TrailBegin(V(-0.1f, 1.75f), 2.7f);
         Ink.OPoly(P(V(-0.3f, 1.9f), V(0.08f, 1.96f), V(-0.06f, 1.3f), V(-0.42f + sway, 0.82f), V(-0.55f + sway, 1.3f)), H(0x2a2230), hair);
+        TrailEnd();
         Arm(false, skin, skin, 0.065f, 0.07f, skin, Hand.Fist);
         Ink.OCapsule(_backHand - Dir(_backAng) * 0.1f, _backHand - Dir(_backAng) * 0.04f, 0.07f, gold);
         Legs(red, redD, redD, 0.075f, 0.2f, 0.14f);
@@ -566,7 +609,7 @@ public static partial class FighterArt
     {
         Color pink = H(0xff5fa8), pinkD = H(0xc2307a), yellow = H(0xffd93a), yellowD = H(0xd9a514), mask = H(0xfff6ea), bubble = H(0x9fe2ff);
         BodyFrame();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < (R.KO ? 0 : 3); i++)
         {
             float ph = R.Clock + i * 0.33f;
             ph -= MathF.Floor(ph);
@@ -600,7 +643,7 @@ public static partial class FighterArt
         Ink.Curve(V(0.04f, 1.6f), V(0.2f, 1.42f), V(0.34f, 1.6f), 0.025f, 0.025f, H(0xd7263d), H(0xd7263d), false);
         Ink.OCapsule(V(-0.22f, 1.9f), V(0.26f, 1.92f), 0.04f, H(0x7a3cff));
         Arm(true, pink, pink, 0.07f, 0.065f, mask, Hand.Fist);
-        Vector2 d = GripDir(-0.25f);
+        Vector2 d = StaffDir(-0.2f);
         Vector2 ring = _frontHand + d * 0.42f;
         Ink.OCapsule(_frontHand - d * 0.05f, ring - d * 0.07f, 0.02f, H(0x7a3cff));
         Ink.Glow(ring, 0.14f, bubble);
@@ -664,6 +707,7 @@ public static partial class FighterArt
         Color obs = H(0x2f2436), obsD = H(0x0e0a12), lava = H(0xff6a13), lavaL = H(0xffd23a), skin = H(0xb8735a);
         BodyFrame();
         float ph = R.Clock * MathF.Tau;
+        TrailBegin(V(-0.05f, 1.7f));
         Ink.OEllipse(V(-0.12f, 1.62f), 0.38f, 0.4f, 0f, lava, H(0xd43a0a));
         var s = Ink.Scratch;
         for (int k = 0; k < 3; k++)
@@ -673,6 +717,7 @@ public static partial class FighterArt
             s[0] = V(-0.1f, yy); s[1] = V(-0.4f, yy + 0.06f + wv); s[2] = V(-0.66f, yy - 0.04f - wv); s[3] = V(-0.86f - k * 0.06f, yy + 0.08f + wv);
             Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.1f, 0.02f, lava, lavaL);
         }
+        TrailEnd();
         Arm(false, obs, skin, 0.06f, 0.065f, skin, Hand.Fist);
         Ink.Glow(_backHand, 0.14f, lava);
         RobeFeet(obsD);
@@ -702,8 +747,8 @@ public static partial class FighterArt
     {
         Color skin = H(0x9c6337), skinD = H(0x6e4222), fur = H(0x8a6a45), furD = H(0x5a4128), jar = H(0xc4643a), jarD = H(0x8a3d1e), ink = H(0x1e3a6e), stone = H(0x8d8f94);
         BodyFrame();
-        Ink.OPoly(P(V(-0.3f, 1.36f), V(0.22f, 1.36f), V(0.1f, 0.5f), V(-0.3f, 0.36f), V(-0.58f, 0.5f), V(-0.54f, 1.2f)), fur, furD);
-        for (int i = 0; i < 4; i++) Ink.Tri(V(-0.56f + i * 0.14f, 0.5f), V(-0.42f + i * 0.14f, 0.47f), V(-0.5f + i * 0.14f, 0.34f), furD);
+        if (!R.KO) Ink.OPoly(P(V(-0.3f, 1.36f), V(0.22f, 1.36f), V(0.1f, 0.5f), V(-0.3f, 0.36f), V(-0.58f, 0.5f), V(-0.54f, 1.2f)), fur, furD);
+        for (int i = 0; i < (R.KO ? 0 : 4); i++) Ink.Tri(V(-0.56f + i * 0.14f, 0.5f), V(-0.42f + i * 0.14f, 0.47f), V(-0.5f + i * 0.14f, 0.34f), furD);
         Arm(false, skin, skin, 0.11f, 0.12f, skin, Hand.Fist);
         // Burial-jar shield on the far arm.
         Vector2 j = _backHand + V(-0.1f, 0.04f);
@@ -727,7 +772,7 @@ public static partial class FighterArt
         Ink.OPoly(P(V(-0.36f, 1.56f), V(-0.24f, 1.9f), V(0.18f, 1.9f), V(0.3f, 1.7f), V(-0.1f, 1.82f)), H(0x1a1410), H(0x0d0a08));
         Ink.OPoly(P(V(-0.3f, 1.8f), V(-0.42f, 2.0f), V(-0.1f, 1.86f)), H(0x1a1410), H(0x0d0a08));
         HeadBall(skin, 0.29f);
-        Ink.OPoly(P(V(-0.32f, 1.62f), V(-0.2f, 1.88f), V(0.2f, 1.88f), V(0.32f, 1.7f), V(0.0f, 1.74f)), H(0x1a1410), H(0x0d0a08));
+        Ink.OPoly(P(V(-0.3f, 1.66f), V(-0.2f, 1.86f), V(0.16f, 1.88f), V(0.3f, 1.76f), V(0.02f, 1.76f)), H(0x1a1410), H(0x0d0a08));
         Eyes(0.14f, 1.58f, 0.04f, 0.11f, Ink.Dark);
         Ink.Capsule(V(0.08f, 1.5f), V(0.18f, 1.46f), 0.016f, H(0xd7263d));
         Ink.Capsule(V(0.24f, 1.48f), V(0.32f, 1.45f), 0.016f, H(0xd7263d));
@@ -845,7 +890,6 @@ public static partial class FighterArt
         Ink.Ellipse(V(0.1f, 1.52f), 0.05f, 0.03f, Ink.WithAlpha(H(0xff6a6a), 0.6f));
         Smile(V(0.24f, 1.48f), 0.07f, Ink.Dark);
         Arm(true, skin, skin, 0.13f, 0.14f, skin, AttackHand(false));
-        Ink.Capsule(_frontHand - Dir(_frontAng) * 0.14f, _frontHand - Dir(_frontAng) * 0.08f, 0.12f, Color.White);
         Effects(H(0xffe08a), false, _frontHand);
     }
 }

@@ -368,6 +368,38 @@ internal static class Ink
         Close();
     }
 
+    /// <summary>Rounded rectangle centred on <paramref name="c"/>, corner radius <paramref name="r"/>, vertical gradient.</summary>
+    public static void RoundRect(Vector2 c, float w, float h, float r, Color top, Color bottom)
+    {
+        int n = BuildRoundRect(c, w, h, r, Pts);
+        Poly(new ReadOnlySpan<Vector2>(Pts, 0, n), top, bottom);
+    }
+
+    public static void ORoundRect(Vector2 c, float w, float h, float r, Color top, Color bottom)
+    {
+        RoundRect(c, w + Outline * 2f, h + Outline * 2f, r + Outline, Dark, Dark);
+        RoundRect(c, w, h, r, top, bottom);
+    }
+
+    private static int BuildRoundRect(Vector2 c, float w, float h, float r, Vector2[] dst)
+    {
+        r = MathF.Max(0f, MathF.Min(r, MathF.Min(w, h) * 0.5f));
+        float hx = w * 0.5f - r, hy = h * 0.5f - r;
+        int seg = Math.Clamp(Segments(r) / 4, 2, 8);
+        int k = 0;
+        for (int q = 0; q < 4; q++)
+        {
+            float cx = c.X + (q == 0 || q == 3 ? hx : -hx);
+            float cy = c.Y + (q < 2 ? hy : -hy);
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = q * MathF.PI / 2f + i * (MathF.PI / 2f) / seg;
+                dst[k++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+            }
+        }
+        return k;
+    }
+
     /// <summary>Regular star with <paramref name="points"/> tips.</summary>
     public static void Star(Vector2 c, float rOut, float rIn, int points, float rot, Color col, bool outline)
     {
