@@ -1,1 +1,34 @@
-System.Console.WriteLine("x");
+using BatoArena.Desktop;
+using BatoArena.Platform;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+if (options.PrintPrefs)
+{
+    string dir = options.DataDir ?? DataPaths.Default();
+    using var store = PreferenceStore.Open(dir);
+    if (store.MovedAsideTo is { } aside) Console.Error.WriteLine($"The saved progress could not be read; it was kept aside as {aside}.");
+    foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
+    return 0;
+}
+
+if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
+if (options.Headless) return HeadlessRun.Run(options);
+
+using var app = new DesktopApp(options);
+app.Open();
+return app.Run();

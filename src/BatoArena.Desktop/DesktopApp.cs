@@ -1,0 +1,133 @@
+using System.Numerics;
+using BatoArena.Core;
+using BatoArena.Desktop.Audio;
+using BatoArena.Desktop.Render;
+using BatoArena.Platform;
+using Raylib_cs;
+
+namespace BatoArena.Desktop;
+
+/// <summary>The game in a native window: the clock, input, drawing and sound around the same game the tests drive.</summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly Renderer renderer = new();
+    private RaylibAudioOutput? audio;
+    private HeadlessGame game = null!;
+    private bool minimised;
+
+    // A stalled frame never moves the game on by more than this.
+    public const float MaxFrameSeconds = 0.1f;
+
+    public DesktopApp(DesktopOptions options) => this.options = options;
+
+    public HeadlessGame Game => game;
+
+    public void Open(bool unthrottled = false)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!unthrottled) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(unthrottled ? 0 : 60);
+
+        var lines = new List<string>();
+        audio = RaylibAudioOutput.TryOpen(lines.Add);
+        game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        foreach (var l in lines) game.Log.Write(l);
+        renderer.LoadFont(options.Font, game.Log.Write);
+        game.Log.Write("Font: " + renderer.Text.FontDescription);
+    }
+
+    private View CurrentView() => View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Host.CameraHalfWidth);
+
+    /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
+    public int Run(Action? perFrame = null, Func<bool>? finished = null)
+    {
+        long frame = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { LeaveGame(); break; }
+            bool last = options.Frames is int n && frame + 1 >= n || (finished?.Invoke() ?? false);
+
+            TrackMinimise();
+            var v = CurrentView();
+            HandleInput(v);
+            perFrame?.Invoke();
+            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            if (frame == 0) dt = 0;
+            if (!minimised) game.Host.Update(dt * options.Speed);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(game.Host, v);
+            if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            audio?.Update();
+            game.Log.Flush();
+            frame++;
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>Closing the window during a duel counts as leaving it: the game hears a pause first.</summary>
+    private void LeaveGame()
+    {
+        if (game.Component<StartGame>().IsOnGame)
+        {
+            game.Host.NotifyPause(true);
+            game.Host.Update(0);
+        }
+    }
+
+    private void TrackMinimise()
+    {
+        bool now = Raylib.IsWindowMinimized();
+        if (now == minimised) return;
+        minimised = now;
+        game.Host.NotifyPause(now);
+    }
+
+    private void HandleInput(View v)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var canvas = v.ScreenToCanvas(mouse);
+        var hit = game.Host.HitTest(canvas);
+        renderer.Hovered = hit?.Control != null ? hit : null;
+        renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) game.Host.QueuePointer(canvas);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) game.Host.QueueKey("Left");
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) game.Host.QueueKey("Right");
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) game.Host.QueueKey("1");
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) game.Host.QueueKey("2");
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) game.Host.QueueKey("3");
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
+    }
+
+    /// <summary>Saves the frame drawn so far (called before the frame is presented).</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        game.Log.Write(ok ? $"Screenshot saved to {full}" : $"Could not save the screenshot to {full}");
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        if (game != null) game.Log.Flush();
+        audio?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        game?.Dispose();
+    }
+}

@@ -1,0 +1,26 @@
+using BatoArena.Desktop.Audio;
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop;
+
+/// <summary>Starts the game with the desktop's services: saves and log in the data folder, real reachability, device id and links.</summary>
+public static class DesktopGame
+{
+    public static HeadlessGame Start(DesktopOptions o, AudioOutput audio, bool logToConsole = true)
+    {
+        string dataDir = o.DataDir ?? DataPaths.Default();
+        Directory.CreateDirectory(dataDir);
+        var options = new GameOptions
+        {
+            DataDir = dataDir,
+            Seed = o.Seed,
+            LogToConsole = logToConsole,
+            Network = o.Offline ? new FixedReachability(false) : new SystemReachability(),
+            Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
+            Audio = audio,
+            Ads = new HouseAdService(),
+            Device = new FileDeviceIdentity(dataDir),
+        };
+        return HeadlessGame.Start(options);
+    }
+}

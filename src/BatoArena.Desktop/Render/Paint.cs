@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>The interface's drawing words: panels, buttons, plates, icons, in one bold look.</summary>
+public static class Paint
+{
+    public static readonly Color Outline = new(24, 16, 40, 255);
+    public static readonly Color PanelTop = new(0x35, 0x2a, 0x6b, 255);
+    public static readonly Color PanelBottom = new(0x24, 0x1a, 0x4a, 255);
+    public static readonly Color GoldEdge = new(0xf2, 0xc1, 0x4e, 255);
+
+    private static readonly Color[] ButtonFill =
+    {
+        new(76, 200, 90, 255),   // green
+        new(64, 150, 235, 255),  // blue
+        new(226, 72, 72, 255),   // red
+        new(245, 190, 60, 255),  // gold
+        new(160, 96, 220, 255),  // purple
+        new(140, 140, 150, 255), // grey
+    };
+
+    public static Color A(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+
+    public static Color Darker(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    public static Color Lighter(Color c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
+
+    private static float Round(Rectangle r, float radius) => Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
+
+    public static void Shadow(Rectangle r, float radius, float s, float alpha)
+    {
+        var sh = new Rectangle(r.X + 6 * s, r.Y + 12 * s, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(sh, Round(sh, radius), 8, A(new Color(0, 0, 0, 90), alpha));
+    }
+
+    public static void Panel(Rectangle r, float s, float alpha)
+    {
+        float radius = 36 * s;
+        Shadow(r, radius, s, alpha);
+        Raylib.DrawRectangleRounded(r, Round(r, radius), 10, A(PanelBottom, alpha));
+        var top = new Rectangle(r.X + 6 * s, r.Y + 6 * s, r.Width - 12 * s, r.Height * 0.45f);
+        Raylib.DrawRectangleRounded(top, Round(top, radius * 0.8f), 10, A(PanelTop, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, Round(r, radius), 10, MathF.Max(1, 4 * s), A(GoldEdge, alpha));
+    }
+
+    public static void Button(Rectangle r, int colour, float s, float alpha, bool pressed)
+    {
+        var fill = ButtonFill[Math.Clamp(colour, 0, ButtonFill.Length - 1)];
+        float lip = 12 * s;
+        float radius = MathF.Min(r.Height * 0.35f, 44 * s);
+        Shadow(r, radius, s, alpha);
+        var body = pressed ? new Rectangle(r.X, r.Y + lip, r.Width, r.Height - lip) : new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
+        var lipRect = new Rectangle(r.X, r.Y + lip, r.Width, r.Height - lip);
+        Raylib.DrawRectangleRounded(lipRect, Round(lipRect, radius), 10, A(Darker(fill, 0.6f), alpha));
+        Raylib.DrawRectangleRounded(body, Round(body, radius), 10, A(fill, alpha));
+        var shine = new Rectangle(body.X + 14 * s, body.Y + 8 * s, body.Width - 28 * s, body.Height * 0.38f);
+        Raylib.DrawRectangleRounded(shine, Round(shine, radius * 0.7f), 10, A(Lighter(fill, 0.35f), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(lipRect.Height > 0 ? new Rectangle(r.X, body.Y, r.Width, r.Y + r.Height - body.Y) : r,
+            Round(r, radius), 10, MathF.Max(1, 4 * s), A(Outline, alpha));
+    }
+
+    public static void Plate(Rectangle r, float s, float alpha)
+    {
+        float radius = r.Height / 2;
+        Shadow(r, radius, s, alpha);
+        Raylib.DrawRectangleRounded(r, 1, 12, A(new Color(30, 20, 60, 225), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 3 * s), A(GoldEdge, alpha));
+    }
+
+    public static void Pill(Rectangle r, float s, float alpha)
+    {
+        Raylib.DrawRectangleRounded(r, 1, 12, A(new Color(20, 12, 40, 170), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 3 * s), A(new Color(255, 255, 255, 60), alpha));
+    }
+
+    public static void Cover(Rectangle r, float s, float alpha)
+    {
+        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(30, 24, 44, 215), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 10, MathF.Max(1, 4 * s), A(new Color(120, 110, 140, 255), alpha));
+        // A padlock on the left.
+        var c = new Vector2(r.X + r.Height * 0.55f, r.Y + r.Height / 2);
+        float u = r.Height * 0.16f;
+        Raylib.DrawRing(new Vector2(c.X, c.Y - u * 0.6f), u * 0.75f, u * 1.1f, 180, 360, 16, A(new Color(210, 200, 220, 255), alpha));
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - u * 1.3f, c.Y - u * 0.6f, u * 2.6f, u * 2.0f), 0.3f, 6, A(new Color(240, 190, 70, 255), alpha));
+    }
+
+    public static void Arrow(Rectangle r, bool right, float s, float alpha)
+    {
+        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
+        float w = r.Width * 0.42f, h = r.Height * 0.46f;
+        float d = right ? 1 : -1;
+        Vector2 tip = new(cx + d * w, cy), top = new(cx - d * w, cy - h), bottom = new(cx - d * w, cy + h);
+        float o = 7 * s;
+        Triangle(new Vector2(tip.X + d * o * 1.4f, tip.Y), new Vector2(top.X - d * o * 0.6f, top.Y - o * 1.3f), new Vector2(bottom.X - d * o * 0.6f, bottom.Y + o * 1.3f), A(Outline, alpha));
+        Triangle(tip, top, bottom, A(GoldEdge, alpha));
+        Triangle(tip, top, new Vector2(cx - d * w * 0.3f, cy), A(Lighter(GoldEdge, 0.4f), alpha));
+    }
+
+    /// <summary>A filled triangle in any winding (Raylib wants counter-clockwise on screen).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, colour);
+        else Raylib.DrawTriangle(a, c, b, colour);
+    }
+
+    public static void Heart(Vector2 c, float size, float alpha)
+    {
+        float r = size * 0.28f;
+        var red = A(new Color(235, 60, 80, 255), alpha);
+        var dark = A(Outline, alpha);
+        Raylib.DrawCircleV(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
+        Raylib.DrawCircleV(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
+        Triangle(new Vector2(c.X - r * 2.25f, c.Y - r * 0.1f), new Vector2(c.X + r * 2.25f, c.Y - r * 0.1f), new Vector2(c.X, c.Y + r * 2.4f), dark);
+        Raylib.DrawCircleV(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r, red);
+        Raylib.DrawCircleV(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r, red);
+        Triangle(new Vector2(c.X - r * 1.95f, c.Y - r * 0.15f), new Vector2(c.X + r * 1.95f, c.Y - r * 0.15f), new Vector2(c.X, c.Y + r * 2.0f), red);
+        Raylib.DrawCircleV(new Vector2(c.X - r * 1.1f, c.Y - r * 0.7f), r * 0.35f, A(new Color(255, 180, 190, 255), alpha));
+    }
+
+    public static void Sword(Vector2 c, float size, float alpha)
+    {
+        float u = size / 10;
+        var dark = A(Outline, alpha);
+        Vector2 tip = new(c.X + 3.6f * u, c.Y - 3.6f * u), hilt = new(c.X - 2.2f * u, c.Y + 2.2f * u);
+        Raylib.DrawLineEx(tip, hilt, 2.4f * u, dark);
+        Raylib.DrawLineEx(tip, hilt, 1.3f * u, A(new Color(220, 230, 240, 255), alpha));
+        Raylib.DrawLineEx(new Vector2(c.X - 3.4f * u, c.Y + 0.6f * u), new Vector2(c.X - 0.6f * u, c.Y + 3.4f * u), 1.6f * u, A(new Color(200, 150, 60, 255), alpha));
+        Raylib.DrawLineEx(hilt, new Vector2(c.X - 3.8f * u, c.Y + 3.8f * u), 1.5f * u, A(new Color(120, 70, 40, 255), alpha));
+    }
+
+    public static void Star(Vector2 c, float radius, Color fill, float alpha, float rotation = -90)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (rotation + i * 36) * MathF.PI / 180;
+            float rr = i % 2 == 0 ? radius : radius * 0.45f;
+            pts[i] = new Vector2(c.X + MathF.Cos(a) * rr, c.Y + MathF.Sin(a) * rr);
+        }
+        var dark = A(Outline, alpha);
+        for (int i = 0; i < 10; i++)
+        {
+            var d0 = Vector2.Lerp(c, pts[i], 1.18f);
+            var d1 = Vector2.Lerp(c, pts[(i + 1) % 10], 1.18f);
+            Triangle(c, d0, d1, dark);
+        }
+        var f = A(fill, alpha);
+        for (int i = 0; i < 10; i++) Triangle(c, pts[i], pts[(i + 1) % 10], f);
+    }
+
+    public static void Dim(int w, int h, float alpha) => Raylib.DrawRectangle(0, 0, w, h, A(new Color(8, 4, 20, 170), alpha));
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using BatoArena.Desktop.Art;
+using BatoArena.Platform;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>
+/// Draws the scene as it stands: the back canvas, the world under the camera, then the interface canvas.
+/// It knows how each kind of node looks, nothing of the game's rules.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly TextPainter text = new();
+    private View view;
+    private float time;
+
+    public TextPainter Text => text;
+    /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
+    public SceneNode? Hovered { get; set; }
+    public bool PointerDown { get; set; }
+
+    public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
+
+    public void Draw(GameHost host, View v)
+    {
+        view = v;
+        time = (float)host.Time;
+        Raylib.ClearBackground(new Color(10, 6, 22, 255));
+        DrawTree(host.CanvasBackRoot, world: false);
+        DrawTree(host.WorldRoot, world: true);
+        DrawTree(host.CanvasRoot, world: false);
+    }
+
+    private void DrawTree(SceneNode root, bool world)
+    {
+        if (!root.Active) return;
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawNode(children[i], root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y), root.LocalRotation, 1f, world);
+    }
+
+    private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
+    {
+        if (!n.Active) return;
+        var m = n.LocalMatrix * parent;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        float rotation = parentRotation + n.LocalRotation;
+        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+        if (alpha <= 0.003f) return;
+
+        Vector2 centre = world ? view.WorldToScreen(m.M41, m.M42) : view.CanvasToScreen(m.M41, m.M42);
+        float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
+
+        if (n.Art != null) DrawArt(n, centre, unit, scale, rotation, alpha);
+        if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+        {
+            var l = n.Text;
+            float px = l.FontSize * unit * MathF.Abs(scale.Y);
+            text.Draw(l, centre, px, n.Size.X * unit * MathF.Abs(scale.X), ToColor(l.color), alpha, l.Outline);
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+    }
+
+    private static Color ToColor(Color4 c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    private static Rectangle RectAround(Vector2 c, float w, float h) => new(c.X - w / 2, c.Y - h / 2, w, h);
+
+    private void DrawArt(SceneNode n, Vector2 c, float unit, Vector2 scale, float rotation, float alpha)
+    {
+        float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+        float s = view.Scale;
+        alpha *= n.Tint.A;
+        switch (n.Art)
+        {
+            case "fighter":
+                {
+                    var (pose, t) = PoseOf(n.Animator);
+                    FighterArt.Draw(n.ArtIndex, pose, t, c, unit, scale.X, scale.Y, alpha);
+                    break;
+                }
+            case "ko":
+                FighterArt.DrawKnockedOut(n.ArtIndex, time, c, unit, scale.X, scale.Y, alpha);
+                break;
+            case "card":
+                if (MathF.Abs(scale.Y) > 0.001f)
+                {
+                    float sy = MathF.Abs(scale.Y);
+                    var r = RectAround(c, n.Size.X * unit * sy, n.Size.Y * unit * sy);
+                    float glow = Math.Clamp((sy - 1.05f) / 0.2f, 0, 1);
+                    UiArt.DrawCard((CardFace)Math.Clamp(n.ArtIndex, 0, 3), r, -rotation, scale.X / sy, alpha, glow);
+                }
+                break;
+            case "emblem":
+                UiArt.DrawEmblem((EmblemKind)Math.Clamp(n.ArtIndex, 0, 2), c, MathF.Min(w, h), alpha);
+                break;
+            case "coin":
+                {
+                    float radius = MathF.Min(w, h) / 2;
+                    UiArt.DrawCoin(c, radius, alpha);
+                    if (n.Image is { } img && (img.color.R < 0.99f || img.color.G < 0.99f || img.color.B < 0.99f))
+                        Raylib.DrawCircleV(c, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), alpha * img.color.A));
+                    break;
+                }
+            case "panel": Paint.Panel(RectAround(c, w, h), s, alpha); break;
+            case "button":
+                {
+                    bool pressed = PointerDown && ReferenceEquals(Hovered, n);
+                    var r = RectAround(c, w, h);
+                    Paint.Button(r, n.ArtIndex, s, alpha, pressed);
+                    if (ReferenceEquals(Hovered, n) && !pressed)
+                        Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 3 * s), Paint.A(new Color(255, 255, 255, 140), alpha));
+                    break;
+                }
+            case "nameplate": Paint.Plate(RectAround(c, w, h), s, alpha); break;
+            case "wallet": Paint.Pill(RectAround(c, w, h), s, alpha); break;
+            case "cover": Paint.Cover(RectAround(c, w, h), s, alpha); break;
+            case "arrow":
+                {
+                    float bob = MathF.Sin(time * 3) * 6 * s * (n.ArtIndex == 0 ? -1 : 1);
+                    bool pressed = PointerDown && ReferenceEquals(Hovered, n);
+                    var r = RectAround(c + new Vector2(bob, pressed ? 6 * s : 0), w, h);
+                    Paint.Arrow(r, n.ArtIndex != 0, s, alpha);
+                    break;
+                }
+            case "dim": Paint.Dim(view.WindowWidth, view.WindowHeight, alpha); break;
+            case "menu-bg": Backdrops.Menu(RectAround(c, w, h), time, alpha); break;
+            case "versus-bg": Backdrops.Versus(RectAround(c, w, h), time, alpha); break;
+            case "arena": Backdrops.Arena(n.ArtIndex, RectAround(c, w, h), time, alpha); break;
+            case "arena-icon":
+                {
+                    var r = RectAround(c, w, h);
+                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                    Backdrops.Arena(n.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), time, alpha);
+                    Raylib.EndScissorMode();
+                    Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * s), Paint.A(Paint.GoldEdge, alpha));
+                    break;
+                }
+            case "pedestal":
+                {
+                    Raylib.DrawEllipse((int)c.X, (int)c.Y, w * 0.55f, h * 0.5f, Paint.A(new Color(40, 26, 90, 255), alpha));
+                    Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.12f), w * 0.5f, h * 0.36f, Paint.A(new Color(90, 70, 190, 255), alpha));
+                    Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), alpha));
+                    break;
+                }
+            case "emblem-holder":
+                Raylib.DrawCircleV(c, MathF.Min(w, h) * 0.56f, Paint.A(Paint.Outline, alpha));
+                Raylib.DrawCircleV(c, MathF.Min(w, h) * 0.5f, Paint.A(Paint.PanelTop, alpha));
+                break;
+            case "stat-icon":
+                {
+                    float size = MathF.Min(w, h);
+                    if (n.ArtIndex == 0) Paint.Heart(c, size, alpha);
+                    else if (n.ArtIndex == 1) Paint.Sword(c, size, alpha);
+                    else Paint.Star(c, size * 0.45f, new Color(255, 200, 60, 255), alpha);
+                    break;
+                }
+            case "badge-max":
+                {
+                    var r = RectAround(c, w, h);
+                    Paint.Shadow(r, h / 2, s, alpha);
+                    Raylib.DrawRectangleRounded(r, 1, 12, Paint.A(new Color(255, 196, 60, 255), alpha));
+                    Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 4 * s), Paint.A(Paint.Outline, alpha));
+                    Paint.Star(new Vector2(r.X + h * 0.5f, c.Y), h * 0.32f, new Color(255, 255, 255, 255), alpha);
+                    Paint.Star(new Vector2(r.X + r.Width - h * 0.5f, c.Y), h * 0.32f, new Color(255, 255, 255, 255), alpha);
+                    break;
+                }
+            case "level-up":
+                {
+                    float rise = (time * 1.6f % 1f) * h * 0.2f;
+                    var tip = new Vector2(c.X, c.Y - h / 2 - rise);
+                    Paint.Triangle(tip, new Vector2(c.X - w / 2, c.Y - rise), new Vector2(c.X + w / 2, c.Y - rise), Paint.A(new Color(60, 220, 90, 255), alpha));
+                    Raylib.DrawRectangleRec(new Rectangle(c.X - w * 0.2f, c.Y - rise, w * 0.4f, h * 0.5f), Paint.A(new Color(60, 220, 90, 255), alpha));
+                    break;
+                }
+            case "loading":
+                for (int i = 0; i < 3; i++)
+                {
+                    float k = 0.5f + 0.5f * MathF.Sin(time * 6 - i);
+                    Raylib.DrawCircleV(new Vector2(c.X - 40 * s + i * 40 * s, c.Y + h * 0.55f), (8 + 6 * k) * s, Paint.A(new Color(255, 230, 120, 255), alpha));
+                }
+                break;
+            case "versus-mark":
+                {
+                    float pulse = 1 + 0.05f * MathF.Sin(time * 5);
+                    Paint.Star(c, MathF.Min(w, h) * 0.6f * pulse, new Color(255, 190, 40, 255), alpha, -90 + time * 10);
+                    break;
+                }
+            case "badge-victory":
+                {
+                    Paint.Star(c + new Vector2(0, -h * 0.05f), MathF.Min(w, h) * 0.62f, new Color(255, 196, 50, 255), alpha, -90 + time * 12);
+                    var ribbon = RectAround(c + new Vector2(0, h * 0.02f), w * 0.95f, h * 0.3f);
+                    Raylib.DrawRectangleRounded(ribbon, 0.4f, 8, Paint.A(new Color(210, 40, 60, 255), alpha));
+                    Raylib.DrawRectangleRoundedLinesEx(ribbon, 0.4f, 8, MathF.Max(1, 5 * s), Paint.A(Paint.Outline, alpha));
+                    break;
+                }
+            case "badge-defeat":
+                {
+                    var shield = RectAround(c, w * 0.5f, h * 0.8f);
+                    Raylib.DrawRectangleRounded(shield, 0.5f, 8, Paint.A(new Color(90, 90, 110, 255), alpha));
+                    Raylib.DrawLineEx(new Vector2(shield.X + shield.Width * 0.3f, shield.Y), new Vector2(shield.X + shield.Width * 0.6f, shield.Y + shield.Height), 8 * s, Paint.A(Paint.Outline, alpha));
+                    var ribbon = RectAround(c + new Vector2(0, h * 0.02f), w * 0.95f, h * 0.3f);
+                    Raylib.DrawRectangleRounded(ribbon, 0.4f, 8, Paint.A(new Color(70, 60, 90, 255), alpha));
+                    Raylib.DrawRectangleRoundedLinesEx(ribbon, 0.4f, 8, MathF.Max(1, 5 * s), Paint.A(Paint.Outline, alpha));
+                    break;
+                }
+            case "bag":
+                {
+                    float bw = MathF.Min(w, h) * 0.8f;
+                    var bagC = c + new Vector2(0, h * 0.02f);
+                    Raylib.DrawCircleV(bagC, bw * 0.42f, Paint.A(Paint.Outline, alpha));
+                    Raylib.DrawCircleV(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), alpha));
+                    Raylib.DrawRectangleRounded(RectAround(bagC + new Vector2(0, -bw * 0.42f), bw * 0.3f, bw * 0.14f), 0.5f, 6, Paint.A(new Color(120, 70, 30, 255), alpha));
+                    UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, alpha);
+                    break;
+                }
+            case "emoji":
+                Raylib.DrawCircleV(c, MathF.Min(w, h) * 0.45f, Paint.A(new Color(255, 210, 60, 255), alpha));
+                break;
+            case "title":
+                {
+                    var r = RectAround(c, w, h);
+                    Paint.Shadow(r, h * 0.3f, s, alpha);
+                    Raylib.DrawRectangleRounded(r, 0.5f, 10, Paint.A(new Color(200, 40, 60, 255), alpha));
+                    Raylib.DrawRectangleRounded(RectAround(c + new Vector2(0, -h * 0.18f), w * 0.96f, h * 0.4f), 0.5f, 10, Paint.A(new Color(235, 80, 90, 255), alpha));
+                    Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 6 * s), Paint.A(Paint.GoldEdge, alpha));
+                    break;
+                }
+            case "bar-frame":
+                {
+                    var r = RectAround(c, w, h);
+                    Raylib.DrawRectangleRounded(new Rectangle(r.X - 5 * s, r.Y - 5 * s, r.Width + 10 * s, r.Height + 10 * s), 0.5f, 8, Paint.A(Paint.Outline, alpha));
+                    Raylib.DrawRectangleRounded(r, 0.5f, 8, Paint.A(new Color(50, 40, 70, 255), alpha));
+                    break;
+                }
+            case "bar-fill":
+                {
+                    var img = n.Image;
+                    float fill = img?.fillAmount ?? 1;
+                    if (fill <= 0) break;
+                    var col = img != null ? ToColor(img.color) : new Color(0, 200, 10, 255);
+                    var r = RectAround(c, w, h);
+                    var part = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+                    Raylib.DrawRectangleRounded(part, 0.5f, 8, Paint.A(col, alpha));
+                    Raylib.DrawRectangleRounded(new Rectangle(part.X + 4 * s, part.Y + 3 * s, MathF.Max(0, part.Width - 8 * s), part.Height * 0.35f), 0.5f, 8, Paint.A(new Color(255, 255, 255, 70), alpha));
+                    break;
+                }
+            case "particles":
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = i * 0.523f + time * 4;
+                    float d = (0.25f + ((time * 2 + i * 0.37f) % 1f) * 0.45f) * unit;
+                    var p = c + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d * 0.8f);
+                    Raylib.DrawCircleV(p, (0.05f + (i % 3) * 0.015f) * unit, Paint.A(new Color((byte)255, (byte)(40 + i * 12), (byte)40, (byte)230), alpha));
+                }
+                break;
+        }
+    }
+
+    private static (FighterPose, float) PoseOf(CharacterAnimator? a)
+    {
+        if (a == null) return (FighterPose.Idle, 0);
+        string s = a.CurrentState;
+        var pose = s.EndsWith("Rock", StringComparison.Ordinal) ? FighterPose.Rock
+            : s.EndsWith("Paper", StringComparison.Ordinal) ? FighterPose.Paper
+            : s.EndsWith("Scissor", StringComparison.Ordinal) ? FighterPose.Scissor
+            : s.EndsWith("Hit", StringComparison.Ordinal) ? FighterPose.Hit
+            : FighterPose.Idle;
+        return (pose, a.NormalizedTime);
+    }
+
+    public void Dispose() => text.Dispose();
+}

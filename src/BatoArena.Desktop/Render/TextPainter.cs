@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using BatoArena.Platform;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>Draws the game's texts in one bold font, with a dark outline over artwork. Texts are encoded once, when they change.</summary>
+public sealed unsafe class TextPainter : IDisposable
+{
+    private sealed class Cached
+    {
+        public string Text = "";
+        public byte[] Utf8 = Array.Empty<byte>();
+        public Vector2 Size; // measured at BaseSize
+    }
+
+    private readonly Dictionary<TextLabel, Cached> cache = new(ReferenceEqualityComparer.Instance);
+    private Font font;
+    private bool ownFont;
+    public const int BaseSize = 96;
+
+    public string FontDescription { get; private set; } = "raylib's built-in font";
+
+    public void Load(string? fontFile, Action<string> log)
+    {
+        string? path = fontFile ?? FindSystemFont();
+        if (fontFile != null && !File.Exists(fontFile))
+        {
+            log($"Font '{fontFile}' was not found; using the built-in font.");
+            path = null;
+        }
+        if (path != null)
+        {
+            // Latin letters, digits, punctuation and a few symbols the game writes.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            foreach (char c in "ñÑáéíóú°×•…’“”") codepoints.Add(c);
+            var arr = codepoints.ToArray();
+            var f = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
+            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            {
+                font = f;
+                ownFont = true;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                FontDescription = path;
+                return;
+            }
+            log($"Font '{path}' could not be loaded; using the built-in font.");
+        }
+        font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>A bold sans-serif font through fontconfig, when the system has one.</summary>
+    private static string? FindSystemFont()
+    {
+        foreach (var pattern in new[] { "sans-serif:bold", "DejaVu Sans:bold", "sans" })
+        {
+            try
+            {
+                var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add("-f");
+                psi.ArgumentList.Add("%{file}");
+                psi.ArgumentList.Add(pattern);
+                using var p = Process.Start(psi);
+                if (p == null) continue;
+                string file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return file;
+            }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+        }
+        return null;
+    }
+
+    private Cached Get(TextLabel label)
+    {
+        if (!cache.TryGetValue(label, out var c))
+        {
+            c = new Cached();
+            cache[label] = c;
+            Encode(c, label.text);
+        }
+        else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
+        else c.Text = label.text;
+        return c;
+    }
+
+    private void Encode(Cached c, string text)
+    {
+        c.Text = text;
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (c.Utf8.Length < n + 1) c.Utf8 = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, c.Utf8, 0);
+        c.Utf8[n] = 0;
+        fixed (byte* p = c.Utf8) c.Size = Raylib.MeasureTextEx(font, (sbyte*)p, BaseSize, Spacing(BaseSize));
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
+    public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
+    {
+        if (pixelSize < 1 || label.text.Length == 0) return;
+        var c = Get(label);
+        float k = pixelSize / BaseSize;
+        var size = c.Size * k;
+        float x = label.Align switch
+        {
+            TextAlign.Left => at.X - boxWidth / 2,
+            TextAlign.Right => at.X + boxWidth / 2 - size.X,
+            _ => at.X - size.X / 2,
+        };
+        if (label.Align == TextAlign.Left && boxWidth <= 0) x = at.X;
+        var pos = new Vector2(x, at.Y - size.Y / 2);
+        float spacing = Spacing(pixelSize);
+        fixed (byte* p = c.Utf8)
+        {
+            if (outline)
+            {
+                float o = MathF.Max(1.5f, pixelSize * 0.07f);
+                var dark = Paint.A(new Color(20, 12, 36, 255), alpha * (colour.A / 255f));
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(0, o * 1.4f), pixelSize, spacing, dark);
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(-o, 0), pixelSize, spacing, dark);
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, 0), pixelSize, spacing, dark);
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(0, -o), pixelSize, spacing, dark);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, spacing, Paint.A(colour, alpha));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+        ownFont = false;
+    }
+}

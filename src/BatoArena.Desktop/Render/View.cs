@@ -1,0 +1,36 @@
+using System.Numerics;
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>The 1080 x 1920 canvas scaled and letterboxed into the window, and the world camera over it.</summary>
+public struct View
+{
+    public float Scale;     // screen pixels per canvas unit
+    public float OffsetX, OffsetY;
+    public float PixelsPerWorldUnit; // canvas units per world unit
+    public int WindowWidth, WindowHeight;
+
+    public static View For(int windowWidth, int windowHeight, float cameraHalfWidth)
+    {
+        float s = MathF.Min(windowWidth / GameHost.CanvasWidth, windowHeight / GameHost.CanvasHeight);
+        return new View
+        {
+            Scale = s,
+            OffsetX = (windowWidth - GameHost.CanvasWidth * s) / 2,
+            OffsetY = (windowHeight - GameHost.CanvasHeight * s) / 2,
+            PixelsPerWorldUnit = GameHost.CanvasWidth / (2 * cameraHalfWidth),
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
+        };
+    }
+
+    /// <summary>Canvas point (origin at the centre, y up) to window pixels (origin top left, y down).</summary>
+    public readonly Vector2 CanvasToScreen(float x, float y) =>
+        new(OffsetX + (x + GameHost.CanvasWidth / 2) * Scale, OffsetY + (GameHost.CanvasHeight / 2 - y) * Scale);
+
+    public readonly Vector2 ScreenToCanvas(Vector2 p) =>
+        new((p.X - OffsetX) / Scale - GameHost.CanvasWidth / 2, GameHost.CanvasHeight / 2 - (p.Y - OffsetY) / Scale);
+
+    public readonly Vector2 WorldToScreen(float x, float y) => CanvasToScreen(x * PixelsPerWorldUnit, y * PixelsPerWorldUnit);
+}
