@@ -36,14 +36,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
-        // Music streams hold two halves of this many frames (about 0.1 s each), so a slow frame
-        // does not starve them before the next Update.
-        Raylib.SetAudioStreamBufferSizeDefault(4096);
         pcm = SoundSynth.RenderAll();
-        foreach (string name in SoundSynth.ClipNames)
-            if (!SoundSynth.IsMusic(name)) Bank(name);
-        Raylib.AttachAudioMixedProcessor(&Limit);
-        limiterAttached = true;
     }
 
     /// <summary>Opens the sound device; without one, logs a single line and returns null.</summary>
@@ -56,19 +49,30 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             log("No sound device: the game runs silent.");
             return null;
         }
-        RaylibAudioOutput? output = null;
+        var output = new RaylibAudioOutput(log);
         try
         {
-            output = new RaylibAudioOutput(log);
+            output.Load();
             return output;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OutOfMemoryException)
+        catch (InvalidOperationException e)
         {
-            output?.Dispose();
-            if (output == null) Raylib.CloseAudioDevice();
+            output.Dispose();
             log($"Sound could not start ({e.Message}): the game runs silent.");
             return null;
         }
+    }
+
+    private void Load()
+    {
+        // Music streams hold two halves of this many frames (about 0.1 s each), so a slow frame
+        // does not starve them before the next Update.
+        Raylib.SetAudioStreamBufferSizeDefault(4096);
+        foreach (string name in SoundSynth.ClipNames)
+            if (!SoundSynth.IsMusic(name) && Bank(name) == null)
+                throw new InvalidOperationException($"the sound \"{name}\" did not load");
+        Raylib.AttachAudioMixedProcessor(&Limit);
+        limiterAttached = true;
     }
 
     public AudioChannel CreateChannel(string name)
@@ -124,19 +128,24 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         return w;
     }
 
-    private EffectBank Bank(string clip)
+    /// <summary>The clip's one-shot voices, loaded on first use; null (logged once) if Raylib refused them.</summary>
+    private EffectBank? Bank(string clip)
     {
-        if (!banks.TryGetValue(clip, out var b)) banks[clip] = b = new EffectBank(pcm[clip]);
-        return b;
+        if (!banks.TryGetValue(clip, out var b))
+        {
+            b = new EffectBank(pcm[clip]);
+            banks[clip] = b; // kept even when broken, so Dispose unloads whatever did load
+        }
+        if (b.Valid) return b;
+        if (warned.Add(clip)) log($"Sound clip \"{clip}\" could not be loaded.");
+        return null;
     }
 
     private static Music LoadMusic(NativeWav wav)
     {
         fixed (byte* type = wavType)
         {
-            var m = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Length);
-            if (!Raylib.IsMusicValid(m)) throw new InvalidOperationException("a music stream did not load");
-            return m;
+            return Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Length);
         }
     }
 
@@ -179,6 +188,10 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     {
         private readonly Sound[][] voices = new Sound[levels.Length][];
         private readonly int[] next = new int[levels.Length];
+        private bool? valid;
+
+        public bool Valid => valid ??= ValidNow();
+        private bool ValidNow() => voices.All(v => v != null && v.All(x => Raylib.IsSoundValid(x)));
 
         public EffectBank(short[] samples)
         {
@@ -268,7 +281,16 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             StopCurrent();
             var clip = Clip?.Name;
             if (clip == null || !owner.Known(clip)) return;
-            if (!streams.TryGetValue(clip, out var m)) streams[clip] = m = LoadMusic(owner.Wav(clip));
+            if (!streams.TryGetValue(clip, out var m))
+            {
+                m = LoadMusic(owner.Wav(clip));
+                if (!Raylib.IsMusicValid(m))
+                {
+                    if (owner.warned.Add(clip)) owner.log($"Sound clip \"{clip}\" could not be streamed.");
+                    return;
+                }
+                streams[clip] = m;
+            }
             m.Looping = Loop;
             streams[clip] = m;
             current = clip;
@@ -290,7 +312,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             if (owner.disposed || !owner.Known(clip.Name)) return;
             float gain = volume * volumeScale;
             if (!(gain > 0.0001f)) return;
-            owner.Bank(clip.Name).Play(gain);
+            owner.Bank(clip.Name)?.Play(gain);
         }
 
         public void Update()
