@@ -25,7 +25,8 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private static readonly byte[] wavType = ".wav\0"u8.ToArray();
 
     private readonly Action<string> log;
-    private readonly IReadOnlyDictionary<string, short[]> pcm;
+    /// <summary>Every clip renders on the thread pool as soon as the device opens; a clip is waited for only if it is needed before it is ready.</summary>
+    private readonly Dictionary<string, Task<short[]>> pcm = new(StringComparer.Ordinal);
     private readonly Dictionary<string, NativeWav> wavs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EffectBank> banks = new(StringComparer.Ordinal);
     private readonly List<Channel> channels = new();
@@ -36,7 +37,12 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
-        pcm = SoundSynth.RenderAll();
+        // Effects first (they load straight away), then the music in the order the game first wants it.
+        foreach (string name in SoundSynth.ClipNames.OrderBy(SoundSynth.IsMusic))
+        {
+            string n = name;
+            pcm[n] = Task.Run(() => SoundSynth.Render(n));
+        }
     }
 
     /// <summary>Opens the sound device; without one, logs a single line and returns null.</summary>
@@ -124,7 +130,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
     private NativeWav Wav(string clip)
     {
-        if (!wavs.TryGetValue(clip, out var w)) wavs[clip] = w = new NativeWav(pcm[clip]);
+        if (!wavs.TryGetValue(clip, out var w)) wavs[clip] = w = new NativeWav(pcm[clip].Result);
         return w;
     }
 
@@ -133,7 +139,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     {
         if (!banks.TryGetValue(clip, out var b))
         {
-            b = new EffectBank(pcm[clip]);
+            b = new EffectBank(pcm[clip].Result);
             banks[clip] = b; // kept even when broken, so Dispose unloads whatever did load
         }
         if (b.Valid) return b;
