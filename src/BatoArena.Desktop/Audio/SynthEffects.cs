@@ -63,7 +63,7 @@ internal static class Effects
     {
         var noise = new Noise(303);
         var outp = new float[Mix.Samples(0.65)];
-        Mix.Add(outp, Voices.Thump(0.4f, 52, 190, 28, 10f, 0f, ref noise), 0, 1f);
+        Mix.Add(outp, Voices.Thump(0.4f, 60, 190, 28, 10f, 0f, ref noise), 0, 1f);
         var hp = new Svf(3500, 0.7f);
         var lp = new Svf(1500, 0.8f);
         for (int i = 0; i < outp.Length; i++)
@@ -94,17 +94,20 @@ internal static class Effects
     {
         var noise = new Noise(404);
         var outp = new float[Mix.Samples(1.45)];
-        Mix.Add(outp, Voices.Thump(1.4f, 34, 120, 9, 2.6f, 0f, ref noise), 0, 1.0f);
-        Mix.Add(outp, Voices.Thump(0.3f, 70, 200, 40, 14f, 0f, ref noise), 0, 0.6f);
+        // The boom is driven a little into saturation: its overtones carry it on small speakers.
+        var boom = Voices.Thump(1.4f, 44, 150, 10, 2.8f, 0f, ref noise);
+        for (int i = 0; i < boom.Length; i++) boom[i] = MathF.Tanh(boom[i] * 2f) / MathF.Tanh(2f);
+        Mix.Add(outp, boom, 0, 0.9f);
+        Mix.Add(outp, Voices.Thump(0.35f, 82, 220, 35, 12f, 0f, ref noise), 0, 0.7f);
         var hp = new Svf(3000, 0.7f);
-        var rumble = new Svf(180, 0.9f);
+        var rumble = new Svf(260, 0.9f);
         for (int i = 0; i < outp.Length; i++)
         {
             float t = i / Sr;
             float n = noise.Next();
             hp.Process(n);
             rumble.Process(n);
-            outp[i] += hp.High * 1.4f * MathF.Exp(-t * 70) + rumble.Low * 2.2f * MathF.Exp(-t * 3.2f) * Math.Min(1, t / 0.02f);
+            outp[i] += hp.High * 1.7f * MathF.Exp(-t * 60) + rumble.Low * 2.6f * MathF.Exp(-t * 3.0f) * Math.Min(1, t / 0.02f);
         }
         Mix.FadeEnds(outp, 0.0005f, 0.15f);
         return outp;
@@ -140,12 +143,13 @@ internal static class Effects
             int start = Mix.Samples(k * 0.075);
             var osc = new Oscillator(0);
             var osc2 = new Oscillator(0.25);
-            float len = k == notes.Length - 1 ? 0.55f : 0.3f;
+            float len = k == notes.Length - 1 ? 0.6f : 0.4f;
             int n = Mix.Samples(len);
             for (int i = 0; i < n && start + i < outp.Length; i++)
             {
                 float t = i / Sr;
-                float env = Math.Min(1, t / 0.003f) * MathF.Exp(-t * (k == notes.Length - 1 ? 5f : 9f));
+                float env = Math.Min(1, t / 0.003f) * MathF.Exp(-t * (k == notes.Length - 1 ? 5f : 9f))
+                          * Math.Min(1, (n - i) / (0.04f * Sr)); // each note dies away instead of stopping
                 float s = 0.6f * osc.Next(Waveform.Triangle, f, ref noise) * 3f + 0.25f * osc2.Next(Waveform.Square, f * 2, ref noise);
                 outp[start + i] += s * env * 0.4f;
             }
