@@ -161,6 +161,9 @@ internal sealed class Song
         return 12 * (octave + 1) + n;
     }
 
+    /// <summary>A drum part that plays only in the last of <paramref name="bars"/> bars: fills into the loop's start.</summary>
+    public static string LastBar(int bars, string bar) => new string('.', (bars - 1) * 16) + bar;
+
     /// <summary>Repeats a one-bar template for each root: "{0}2 . {0}3 ." with roots "C G A F".</summary>
     public static string PerBar(string template, string roots) =>
         string.Join(" | ", roots.Split(' ', StringSplitOptions.RemoveEmptyEntries)

@@ -20,6 +20,9 @@ internal static class Songs
         s.Drums(Drum.Clap, 0.25f, "....x.......x...");
         s.Drums(Drum.ClosedHat, 0.22f, "..x...x...x...x.");
         s.Drums(Drum.Shaker, 0.12f, "oxoxoxoxoxoxoxox");
+        s.Drums(Drum.MidTom, 0.3f, Song.LastBar(8, "............x.o."));
+        s.Drums(Drum.LowTom, 0.35f, Song.LastBar(8, ".............x.x"));
+        s.Drums(Drum.Crash, 0.18f, "x" + new string('.', 127));
         return s.Finish();
     }
 
@@ -40,6 +43,8 @@ internal static class Songs
         s.Drums(Drum.Snare, 0.5f, "....x.......x...|....x.......x..o");
         s.Drums(Drum.ClosedHat, 0.2f, "xoxoxoxoxoxoxoxo");
         s.Drums(Drum.OpenHat, 0.14f, "..x...x...x...x.");
+        s.Drums(Drum.MidTom, 0.22f, Song.LastBar(8, "........x.x.o..."));
+        s.Drums(Drum.LowTom, 0.25f, Song.LastBar(8, "............x.o."));
         s.Drums(Drum.Crash, 0.3f, "x...............................................................................................................................");
         return s.Finish();
     }
@@ -81,6 +86,7 @@ internal static class Songs
         s.Drums(Drum.Kick, 0.55f, "x.......x.......");
         s.Drums(Drum.Snare, 0.3f, "....x.......x...");
         s.Drums(Drum.ClosedHat, 0.1f, "..x...x...x...x.");
+        s.Drums(Drum.Sleigh, 0.25f, Song.LastBar(8, "............xxxx"));
         return s.Finish();
     }
 
@@ -116,6 +122,7 @@ internal static class Songs
         s.Drums(Drum.Clave, 0.22f, "x..x..x...x.x...");
         s.Drums(Drum.Conga, 0.32f, "..x.....o.x.x.o.");
         s.Drums(Drum.Shaker, 0.16f, "xoxoxoxoxoxoxoxo");
+        s.Drums(Drum.Conga, 0.3f, Song.LastBar(6, "..........x.xoxx"));
         return s.Finish();
     }
 
