@@ -19,29 +19,53 @@ public static class Bench
         var renderer = new Renderer();
         renderer.LoadFont(o.Font, _ => { });
 
-        var menu = Measure(frames, () =>
+        void Game()
         {
             var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.CameraHalfWidth);
             host.Update(1f / 60);
             Raylib.BeginDrawing();
             renderer.Draw(host, v);
             Raylib.EndDrawing();
-        });
-        var bare = Measure(frames, () =>
+        }
+        static void Bare()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(10, 6, 22, 255));
             Raylib.EndDrawing();
-        });
+        }
+        var (menu, bare) = Compare(frames, Game, Bare);
         renderer.Dispose();
         Print("menu", menu, bare);
         Console.WriteLine(Line(menu, bare));
         return 0;
     }
 
+    /// <summary>Both kinds of frame in alternating rounds, so that a busy moment of the machine hits both alike.</summary>
+    public static (Timing Game, Timing Bare) Compare(int frames, Action game, Action bare)
+    {
+        const int rounds = 4;
+        int per = Math.Max(1, frames / rounds);
+        var g = new List<double>(); var b = new List<double>();
+        double ga = 0, ba = 0;
+        Measure(Math.Min(60, per), game); // warm the caches
+        for (int r = 0; r < rounds; r++)
+        {
+            var tg = Measure(per, game, g);
+            var tb = Measure(per, bare, b);
+            ga += tg.AllocBytesPerFrame; ba += tb.AllocBytesPerFrame;
+        }
+        return (Summarise(g, ga / rounds), Summarise(b, ba / rounds));
+    }
+
+    private static Timing Summarise(List<double> samples, double alloc)
+    {
+        samples.Sort();
+        return new Timing(samples[samples.Count / 2], samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))], alloc);
+    }
+
     public readonly record struct Timing(double MedianMs, double P99Ms, double AllocBytesPerFrame);
 
-    public static Timing Measure(int frames, Action frame)
+    public static Timing Measure(int frames, Action frame, List<double>? into = null)
     {
         int warm = Math.Min(60, Math.Max(5, frames / 10));
         for (int i = 0; i < warm; i++) frame();
@@ -55,6 +79,7 @@ public static class Bench
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        into?.AddRange(times);
         Array.Sort(times);
         return new Timing(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], alloc / (double)frames);
     }

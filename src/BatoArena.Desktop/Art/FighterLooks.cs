@@ -53,6 +53,22 @@ public static partial class FighterArt
         return new ReadOnlySpan<Vector2>(s, 0, 6);
     }
 
+    /// <summary>A ribbon waving behind the fighter (scarf, headband tails, flames); phase loops every 2 pi.</summary>
+    private static void Wavy(Vector2 root, float angle, float length, float amp, float phase, float w0, float w1, Color c0, Color c1)
+    {
+        var s = Ink.Scratch;
+        Vector2 d = Dir(angle), n = new(-d.Y, d.X);
+        const int count = 8;
+        for (int k = 0; k < count; k++)
+        {
+            float f = k / (float)(count - 1);
+            s[k] = root + d * (length * f) + n * (amp * MathF.Sin(phase + f * 4.2f) * f);
+        }
+        Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, count), w0, w1, c0, c1);
+    }
+
+    private static float WavePhase => R.Clock * MathF.Tau * (R.Pose == FighterPose.Idle ? 1f : 2f);
+
     private static readonly float[] BoulderJitter = { 1.0f, 0.86f, 1.04f, 0.92f, 1.0f, 0.84f, 1.06f, 0.9f };
 
     private static void Boulder(Vector2 c, float rx, float ry, int seed, Color top, Color bottom)
@@ -286,8 +302,7 @@ public static partial class FighterArt
         Vector2 moon = top + d * 0.13f;
         float ang = MathF.Atan2(d.Y, d.X);
         Ink.Glow(moon, 0.22f, H(0xfff2a8));
-        Ink.Arc(moon, 0.02f, 0.14f, ang - 0.6f - MathF.PI, ang + 0.6f - MathF.PI + MathF.PI * 2f - 2.4f, gold, gold, true);
-        Ink.Arc(moon, 0.0f, 0.16f, ang + 0.5f, ang + MathF.Tau - 0.5f, H(0xffe27a), gold, true);
+        Ink.Arc(moon, 0.03f, 0.19f, ang + 0.7f, ang + MathF.Tau - 0.7f, H(0xffe27a), gold, true);
         Ink.OCapsule(_frontHand + V(-0.04f, 0f), _frontHand + V(0.04f, 0f), 0.045f, skin);
         Effects(H(0xc58bff), true, moon);
     }
@@ -336,11 +351,8 @@ public static partial class FighterArt
         Color crimson = H(0xc8102e), black = H(0x1b1b24), blackL = H(0x33333f), skin = H(0xe8b890), steel = H(0xdfe6ee);
         BodyFrame();
         // Long scarf trailing behind.
-        float w = R.Breath * 0.05f + (R.Pose == FighterPose.Idle ? 0f : 0.08f);
-        var s = Ink.Scratch;
-        s[0] = V(-0.05f, 1.38f); s[1] = V(-0.35f, 1.36f + w); s[2] = V(-0.62f, 1.28f - w); s[3] = V(-0.88f, 1.34f + w); s[4] = V(-1.02f, 1.24f);
         TrailBegin(V(-0.05f, 1.38f));
-        Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 5), 0.07f, 0.04f, crimson, Sh(crimson, 0.7f));
+        Wavy(V(-0.05f, 1.38f), MathF.PI + 0.12f, 1.0f, 0.09f, WavePhase, 0.075f, 0.045f, crimson, Sh(crimson, 0.7f));
         TrailEnd();
         Arm(false, black, black, 0.065f, 0.07f, skin, Hand.Fist);
         CurvedBlade(_backHand, Dir(_backAng + MathF.PI / 2f + 0.2f), 0.55f, Sh(steel, 0.85f));
@@ -376,16 +388,12 @@ public static partial class FighterArt
         _hipY = 0.46f; _shY = 1.05f; _shX = 0.22f; _backShX = -0.18f; _headY = 1.5f; _headX = 0.04f; _headR = 0.37f; _l1 = 0.24f; _l2 = 0.22f;
         BodyFrame();
         // Oversized headband tails.
-        float w = 0.05f * R.Breath + (R.Pose == FighterPose.Idle ? 0f : 0.1f);
-        var s = Ink.Scratch;
         TrailBegin(V(-0.28f, 1.62f));
-        s[0] = V(-0.28f, 1.62f); s[1] = V(-0.55f, 1.7f + w); s[2] = V(-0.82f, 1.58f - w); s[3] = V(-1.0f, 1.66f + w);
-        Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.08f, 0.05f, red, Sh(red, 0.75f));
-        s[0] = V(-0.28f, 1.6f); s[1] = V(-0.5f, 1.45f - w); s[2] = V(-0.76f, 1.4f + w); s[3] = V(-0.92f, 1.3f);
-        Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.07f, 0.04f, Sh(red, 0.9f), Sh(red, 0.7f));
+        Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.62f, 0.07f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
+        Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.8f, 0.08f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
         TrailEnd();
         Arm(false, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);
-        Shuriken(_backHand + V(0.02f, 0.06f), 0.1f, R.Clock * 6f + 0.4f);
+        Shuriken(_backHand + V(0.02f, 0.06f), 0.1f, R.Clock * MathF.Tau + 0.4f);
         Legs(navy, navyD, H(0x3b3b46), 0.07f, 0.18f, 0.13f);
         BodyFrame();
         FighterTorso(navy, navyD, 0.18f, 0.26f);
@@ -400,7 +408,7 @@ public static partial class FighterArt
         Ink.OPoly(P(V(0.12f, 1.62f), V(0.3f, 1.63f), V(0.3f, 1.77f), V(0.12f, 1.76f)), H(0xc9d0da), H(0x8a93a3));
         Ink.OCircle(V(-0.3f, 1.63f), 0.06f, red);
         Arm(true, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);
-        Shuriken(_frontHand + V(0.05f, 0.07f), 0.12f, R.Clock * 8f);
+        Shuriken(_frontHand + V(0.05f, 0.07f), 0.12f, R.Clock * MathF.Tau * 2f);
         Effects(H(0xd5dde6), false, _frontHand);
     }
 
@@ -422,7 +430,7 @@ public static partial class FighterArt
         Ink.OEllipse(V(-0.1f, 1.42f), 0.3f, 0.42f, 0.15f, hair, H(0xb9cde6));
         TrailEnd();
         Arm(false, gown, gown, 0.06f, 0.06f, skin, Hand.Fist);
-        Frost(_backHand, -R.Clock * 4f);
+        Frost(_backHand, -R.Clock * MathF.Tau);
         RobeFeet(H(0x9fc8ef));
         Robe(gown, gownD, 0.46f, 0.2f, 0.04f);
         Ink.Quad(V(-0.46f, 0.04f), V(0.5f, 0.04f), V(0.47f, 0.11f), V(-0.43f, 0.11f), Color.White);
@@ -441,7 +449,7 @@ public static partial class FighterArt
         }
         Ink.Star(V(0.0f, 2.0f), 0.08f, 0.025f, 6, 0f, H(0xffffff), true);
         Arm(true, gown, gown, 0.06f, 0.06f, skin, Hand.Fist);
-        Frost(_frontHand, R.Clock * 5f);
+        Frost(_frontHand, R.Clock * MathF.Tau);
         Effects(ice, true, _frontHand + V(0.05f, 0f));
     }
 
@@ -466,9 +474,11 @@ public static partial class FighterArt
         FighterTorso(orange, orangeD, 0.24f, 0.3f);
         // The big "2" on the chest.
         Color w = Color.White;
-        Ink.Curve(V(-0.1f, 1.08f), V(0.04f, 1.26f), V(0.12f, 1.02f), 0.04f, 0.04f, w, w, false);
-        Ink.Capsule(V(0.12f, 1.02f), V(-0.1f, 0.78f), 0.04f, w);
-        Ink.Capsule(V(-0.1f, 0.78f), V(0.14f, 0.78f), 0.04f, w);
+        // Mirror the digit back when the whole figure is mirrored, so it always reads as a "2".
+        float m = _world.A * _world.D - _world.B * _world.C > 0f ? -1f : 1f, cx = 0.02f;
+        Ink.Curve(V(cx + m * -0.12f, 1.08f), V(cx + m * 0.02f, 1.26f), V(cx + m * 0.1f, 1.02f), 0.04f, 0.04f, w, w, false);
+        Ink.Capsule(V(cx + m * 0.1f, 1.02f), V(cx + m * -0.12f, 0.78f), 0.04f, w);
+        Ink.Capsule(V(cx + m * -0.12f, 0.78f), V(cx + m * 0.12f, 0.78f), 0.04f, w);
         Ink.OCapsule(V(-0.24f, 0.54f), V(0.26f, 0.54f), 0.05f, Ink.Dark);
         // Bald head, shine, grin.
         HeadBall(skin, 0.33f);
@@ -495,8 +505,14 @@ public static partial class FighterArt
         float flap = 0.06f * R.Breath;
         if (!R.KO)
         {
-        Ink.OPoly(P(V(-0.1f, 1.3f), V(-0.5f, 1.8f + flap), V(-0.78f, 1.62f + flap), V(-0.6f, 1.2f)), Sh(wing, 1.1f), Sh(wing, 0.7f));
-        Ink.OPoly(P(V(-0.1f, 1.25f), V(-0.6f, 1.2f), V(-0.7f, 1.0f), V(-0.3f, 1.0f)), Sh(wing, 0.9f), Sh(wing, 0.7f));
+        Vector2 root = V(-0.12f, 1.3f);
+        Vector2 t1 = V(-0.5f, 1.98f + flap), t2 = V(-0.86f, 1.74f + flap), t3 = V(-0.86f, 1.36f + flap * 0.5f), t4 = V(-0.55f, 1.06f);
+        Ink.OPoly(P(root, t1, t2), Sh(wing, 1.15f), Sh(wing, 0.9f));
+        Ink.OPoly(P(root, t2, t3), Sh(wing, 1.0f), Sh(wing, 0.8f));
+        Ink.OPoly(P(root, t3, t4), Sh(wing, 0.9f), Sh(wing, 0.7f));
+        Ink.OCapsule(root, t1, 0.028f, 0.012f, horn, horn);
+        Ink.Capsule(root, t2, 0.014f, Sh(wing, 0.55f));
+        Ink.Capsule(root, t3, 0.014f, Sh(wing, 0.55f));
         Ink.Curve(V(-0.15f, 0.62f), V(-0.6f, 0.55f), V(-0.78f, 0.18f), 0.09f, 0.02f, scale, scaleD, true);
         Ink.OPoly(P(V(-0.84f, 0.22f), V(-0.72f, 0.14f), V(-0.86f, 0.06f)), gold, Sh(gold, 0.8f));
         }
@@ -709,15 +725,13 @@ public static partial class FighterArt
         float ph = R.Clock * MathF.Tau;
         TrailBegin(V(-0.05f, 1.7f));
         Ink.OEllipse(V(-0.12f, 1.62f), 0.38f, 0.4f, 0f, lava, H(0xd43a0a));
-        var s = Ink.Scratch;
         for (int k = 0; k < 3; k++)
         {
-            float yy = 1.9f - k * 0.28f;
-            float wv = 0.05f * MathF.Sin(ph + k);
-            s[0] = V(-0.1f, yy); s[1] = V(-0.4f, yy + 0.06f + wv); s[2] = V(-0.66f, yy - 0.04f - wv); s[3] = V(-0.86f - k * 0.06f, yy + 0.08f + wv);
-            Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, 4), 0.1f, 0.02f, lava, lavaL);
+            float yy = 1.92f - k * 0.26f;
+            Wavy(V(-0.12f, yy), MathF.PI - 0.25f + k * 0.22f, 0.7f + k * 0.08f, 0.09f, ph + k * 1.3f, 0.11f, 0.015f, lava, lavaL);
         }
         TrailEnd();
+        var s = Ink.Scratch;
         Arm(false, obs, skin, 0.06f, 0.065f, skin, Hand.Fist);
         Ink.Glow(_backHand, 0.14f, lava);
         RobeFeet(obsD);
@@ -745,7 +759,7 @@ public static partial class FighterArt
     // ---------------- 15 Taong Tabon ----------------
     private static void Tabon()
     {
-        Color skin = H(0x9c6337), skinD = H(0x6e4222), fur = H(0x8a6a45), furD = H(0x5a4128), jar = H(0xc4643a), jarD = H(0x8a3d1e), ink = H(0x1e3a6e), stone = H(0x8d8f94);
+        Color skin = H(0xa8643a), skinD = H(0x70401f), fur = H(0xcfae7a), furD = H(0x8a6a40), jar = H(0xc4643a), jarD = H(0x8a3d1e), ink = H(0x1e3a6e), stone = H(0x8d8f94);
         BodyFrame();
         if (!R.KO) Ink.OPoly(P(V(-0.3f, 1.36f), V(0.22f, 1.36f), V(0.1f, 0.5f), V(-0.3f, 0.36f), V(-0.58f, 0.5f), V(-0.54f, 1.2f)), fur, furD);
         for (int i = 0; i < (R.KO ? 0 : 4); i++) Ink.Tri(V(-0.56f + i * 0.14f, 0.5f), V(-0.42f + i * 0.14f, 0.47f), V(-0.5f + i * 0.14f, 0.34f), furD);
@@ -769,10 +783,15 @@ public static partial class FighterArt
         }
         Ink.OCapsule(V(-0.3f, 1.28f), V(0.3f, 1.3f), 0.08f, fur);
         // Wild hair, painted face.
-        Ink.OPoly(P(V(-0.36f, 1.56f), V(-0.24f, 1.9f), V(0.18f, 1.9f), V(0.3f, 1.7f), V(-0.1f, 1.82f)), H(0x1a1410), H(0x0d0a08));
-        Ink.OPoly(P(V(-0.3f, 1.8f), V(-0.42f, 2.0f), V(-0.1f, 1.86f)), H(0x1a1410), H(0x0d0a08));
+        Color hairC = H(0x1a1410);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = 0.5f + i * 0.42f;
+            Vector2 b = V(_headX, _headY) + Dir(a) * 0.22f;
+            Ink.OPoly(P(b + Dir(a + 1.3f) * 0.1f, b + Dir(a) * (0.22f + 0.04f * (i & 1)), b + Dir(a - 1.3f) * 0.1f), hairC);
+        }
         HeadBall(skin, 0.29f);
-        Ink.OPoly(P(V(-0.3f, 1.66f), V(-0.2f, 1.86f), V(0.16f, 1.88f), V(0.3f, 1.76f), V(0.02f, 1.76f)), H(0x1a1410), H(0x0d0a08));
+        Ink.Ellipse(V(-0.04f, 1.74f), 0.26f, 0.1f, 0.25f, hairC, hairC);
         Eyes(0.14f, 1.58f, 0.04f, 0.11f, Ink.Dark);
         Ink.Capsule(V(0.08f, 1.5f), V(0.18f, 1.46f), 0.016f, H(0xd7263d));
         Ink.Capsule(V(0.24f, 1.48f), V(0.32f, 1.45f), 0.016f, H(0xd7263d));
@@ -842,7 +861,6 @@ public static partial class FighterArt
         HeadBall(skin, 0.32f);
         Ink.OPoly(P(V(-0.32f, 1.74f), V(-0.2f, 1.98f), V(0.16f, 2.02f), V(0.34f, 1.84f), V(0.04f, 1.86f)), H(0x1e1a18), H(0x100d0c));
         Ink.OCapsule(V(-0.32f, 1.82f), V(0.34f, 1.86f), 0.04f, H(0xb3202a));
-        Ink.Ellipse(V(0.18f, 1.5f), 0.16f, 0.09f, Ink.WithAlpha(H(0x3a2a20), 0.35f));
         Eyes(0.14f, 1.7f, 0.045f, 0.12f, Ink.Dark);
         Ink.Capsule(V(0.08f, 1.79f), V(0.2f, 1.8f), 0.02f, Ink.Dark);
         Smile(V(0.24f, 1.55f), 0.06f, Ink.Dark);
@@ -851,7 +869,7 @@ public static partial class FighterArt
         Vector2 d = GripDir(-0.35f), n = new(-d.Y, d.X);
         Vector2 tip = _frontHand + d * 0.82f;
         Ink.OCapsule(_frontHand - d * 0.1f, _frontHand + d * 0.04f, 0.028f, H(0x3a2418));
-        Ink.Glow((_frontHand + tip) * 0.5f + d * 0.05f, 0.3f, hot);
+        Ink.Glow((_frontHand + tip) * 0.5f + d * 0.12f, 0.2f, hot);
         Ink.OPoly(P(_frontHand + d * 0.08f - n * 0.05f, _frontHand + d * 0.08f + n * 0.05f, tip - d * 0.1f + n * 0.04f, tip, tip - d * 0.1f - n * 0.04f),
             hotL, hot);
         Ink.OCapsule(_frontHand + d * 0.07f - n * 0.11f, _frontHand + d * 0.07f + n * 0.11f, 0.028f, H(0x4a4f58));

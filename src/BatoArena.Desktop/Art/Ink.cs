@@ -89,8 +89,14 @@ internal static class Ink
 
     // ---------- low level emission ----------
 
+    /// <summary>Shapes and vertices emitted since the last reset (for budgeting the art's cost).</summary>
+    public static int ShapeCount, VertexCount;
+
     private static void Open(int vertices)
     {
+        ShapeCount++;
+        VertexCount += vertices;
+        _lastColor = 0;
         if (_texture == 0) _texture = Rlgl.GetTextureIdDefault();
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(_texture);
@@ -99,12 +105,18 @@ internal static class Ink
 
     private static void Close() => Rlgl.End();
 
+    // Last colour sent to rlgl (packed, with bit 32 set so 0 means "none"); skips repeated colour calls.
+    private static ulong _lastColor;
+
     private static void Col(Color c)
     {
         float f = _flash;
-        Rlgl.Color4ub(
-            (byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f),
-            (byte)(c.A * _alpha));
+        byte r = (byte)(c.R + (255 - c.R) * f), g = (byte)(c.G + (255 - c.G) * f), b = (byte)(c.B + (255 - c.B) * f);
+        byte a = (byte)(c.A * _alpha);
+        ulong key = 0x1_0000_0000UL | ((ulong)r << 24) | ((ulong)g << 16) | ((ulong)b << 8) | a;
+        if (key == _lastColor) return;
+        _lastColor = key;
+        Rlgl.Color4ub(r, g, b, a);
     }
 
     private static void Vtx(Vector2 p) => Rlgl.Vertex2f(_m.A * p.X + _m.B * p.Y + _m.Tx, _m.C * p.X + _m.D * p.Y + _m.Ty);
@@ -126,11 +138,13 @@ internal static class Ink
         }
     }
 
+    public static float SegmentFactor = 2.6f;
+
     private static int Segments(float radiusLocal)
     {
         float px = radiusLocal * _pxPerLocal;
-        int n = (int)(MathF.Sqrt(MathF.Max(px, 1f)) * 3.2f);
-        return Math.Clamp(n, 8, 40);
+        int n = (int)(MathF.Sqrt(MathF.Max(px, 1f)) * SegmentFactor);
+        return Math.Clamp(n, 6, 40);
     }
 
     // ---------- primitives ----------

@@ -22,15 +22,266 @@ public sealed class Renderer : IDisposable
 
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
 
+    private readonly SpriteCache sprites = new();
+    private readonly LayerCache back = new(opaque: true), front = new(opaque: false);
+
+    /// <summary>Draw every layer directly each frame instead of from the layer caches.</summary>
+    public bool Uncached { get; set; }
+
     public void Draw(GameHost host, View v)
     {
         view = v;
         time = (float)host.Time;
-        Raylib.ClearBackground(new Color(10, 6, 22, 255));
-        DrawTree(host.CanvasBackRoot, world: false);
-        DrawTree(host.WorldRoot, world: true);
-        DrawTree(host.CanvasRoot, world: false);
+        if (Uncached)
+        {
+            Raylib.ClearBackground(new Color(10, 6, 22, 255));
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+            return;
+        }
+        // The backdrop and the interface change far less often than they are drawn: they are kept in
+        // textures and drawn again only when something in them changed. Figures that move are drawn live.
+        this.host = host;
+        CollectLive(host.WorldRoot);
+        if (!FrontOverlapsLive(host.CanvasRoot))
+        {
+            // Nothing of the interface covers a moving figure: backdrop, still world and interface make one picture.
+            combined.Present(this, Layer.Combined, v);
+            filter = WorldFilter.LiveOnly;
+            DrawTree(host.WorldRoot, world: true);
+            filter = WorldFilter.All;
+        }
+        else
+        {
+            back.Present(this, Layer.Back, v);
+            DrawTree(host.WorldRoot, world: true);
+            front.Present(this, Layer.Front, v);
+        }
     }
+
+    private enum Layer { Back, Front, Combined }
+    private enum WorldFilter { All, StaticOnly, LiveOnly }
+    private WorldFilter filter = WorldFilter.All;
+    private GameHost host = null!;
+    private readonly LayerCache combined = new(opaque: true);
+    private readonly List<Rectangle> live = new();
+
+    private void DrawLayer(Layer layer)
+    {
+        if (layer != Layer.Front) DrawTree(host.CanvasBackRoot, world: false);
+        if (layer == Layer.Combined)
+        {
+            filter = WorldFilter.StaticOnly;
+            DrawTree(host.WorldRoot, world: true);
+            filter = WorldFilter.All;
+        }
+        if (layer != Layer.Back) DrawTree(host.CanvasRoot, world: false);
+    }
+
+    private ulong HashLayer(Layer layer)
+    {
+        hash = 14695981039346656037UL;
+        Mix((ulong)layer);
+        if (layer != Layer.Front) HashNode(host.CanvasBackRoot, skipLive: false);
+        if (layer == Layer.Combined) HashNode(host.WorldRoot, skipLive: true);
+        if (layer != Layer.Back) HashNode(host.CanvasRoot, skipLive: false);
+        return hash;
+    }
+
+    private static bool IsLive(string? art) => art is "fighter" or "ko" or "particles";
+
+    /// <summary>The screen boxes of the moving figures of the world.</summary>
+    private void CollectLive(SceneNode root)
+    {
+        live.Clear();
+        CollectLive(root, root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y));
+    }
+
+    private void CollectLive(SceneNode n, Matrix4x4 m, Vector2 scale)
+    {
+        if (!n.Active) return;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.Active) continue;
+            var cm = c.LocalMatrix * m;
+            var cs = scale * new Vector2(c.LocalScale.X, c.LocalScale.Y);
+            if (IsLive(c.Art))
+            {
+                var at = view.WorldToScreen(cm.M41, cm.M42);
+                live.Add(SpriteCache.FigureBox(at, view.Scale * view.PixelsPerWorldUnit, cs.X, cs.Y));
+            }
+            CollectLive(c, cm, cs);
+        }
+    }
+
+    private bool FrontOverlapsLive(SceneNode root)
+    {
+        if (live.Count == 0) return false;
+        return Overlaps(root, root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y));
+    }
+
+    private bool Overlaps(SceneNode n, Matrix4x4 m, Vector2 scale)
+    {
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.Active) continue;
+            var cm = c.LocalMatrix * m;
+            var cs = scale * new Vector2(c.LocalScale.X, c.LocalScale.Y);
+            if (c.Art != null || (c.Text != null && c.Text.text.Length > 0))
+            {
+                if (c.Art == "dim") return true;
+                float w = c.Size.X, h = c.Size.Y;
+                if (c.Text != null)
+                {
+                    w = MathF.Max(w, c.Text.FontSize * 0.62f * c.Text.text.Length);
+                    h = MathF.Max(h, c.Text.FontSize * 1.2f);
+                }
+                var at = view.CanvasToScreen(cm.M41, cm.M42);
+                float sw = w * view.Scale * MathF.Abs(cs.X), sh = h * view.Scale * MathF.Abs(cs.Y);
+                if (sw > 0 && sh > 0)
+                {
+                    var r = new Rectangle(at.X - sw / 2, at.Y - sh / 2, sw, sh);
+                    for (int k = 0; k < live.Count; k++)
+                        if (Raylib.CheckCollisionRecs(r, live[k])) return true;
+                }
+            }
+            if (Overlaps(c, cm, cs)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The one call of the graphics library that Raylib-cs does not bind with its arguments.</summary>
+    private static class Gl
+    {
+        private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        private const int ColourBufferBit = 0x4000;
+
+        [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+        private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+        public static void CopyToWindow(uint framebuffer, int width, int height)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+    }
+
+    private sealed class LayerCache
+    {
+        private readonly bool opaque;
+        private RenderTexture2D target;
+        private int width, height;
+        private ulong drawnHash;
+        private bool valid;
+
+        public LayerCache(bool opaque) => this.opaque = opaque;
+
+        public void Present(Renderer r, Layer layer, View v)
+        {
+            ulong hash = r.HashLayer(layer);
+            if (!valid || width != v.WindowWidth || height != v.WindowHeight || hash != drawnHash)
+            {
+                if (width != v.WindowWidth || height != v.WindowHeight)
+                {
+                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                    target = Raylib.LoadRenderTexture(v.WindowWidth, v.WindowHeight);
+                    width = v.WindowWidth;
+                    height = v.WindowHeight;
+                }
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginTextureMode(target);
+                if (opaque)
+                {
+                    Raylib.ClearBackground(new Color(10, 6, 22, 255));
+                    r.DrawLayer(layer);
+                }
+                else
+                {
+                    Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                    // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
+                    Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+                    Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                    r.DrawLayer(layer);
+                    Raylib.EndBlendMode();
+                }
+                Raylib.EndTextureMode();
+                drawnHash = hash;
+                valid = true;
+            }
+            var source = new Rectangle(0, 0, width, -height);
+            if (opaque)
+            {
+                // A straight copy of the picture into the window: as cheap as clearing it.
+                Rlgl.DrawRenderBatchActive();
+                Gl.CopyToWindow(target.Id, width, height);
+            }
+            else
+            {
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+                Raylib.EndBlendMode();
+            }
+        }
+
+        public void Unload()
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = default;
+            valid = false;
+            width = height = 0;
+        }
+    }
+
+    // ---- what a layer shows, as one number: the layer is drawn again when it changes ----
+
+    private ulong hash;
+
+    private void Mix(ulong v) { hash ^= v; hash *= 1099511628211UL; }
+    private void Mix(float f) => Mix((ulong)(uint)BitConverter.SingleToInt32Bits(f));
+    private void Mix(Color4 c) { Mix(c.R); Mix(c.G); Mix(c.B); Mix(c.A); }
+
+    private void HashNode(SceneNode n, bool skipLive)
+    {
+        Mix(n.Active ? 1UL : 0UL);
+        if (!n.Active) return;
+        Mix((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n));
+        if (skipLive && IsLive(n.Art))
+        {
+            var lc = n.Children;
+            for (int i = 0; i < lc.Count; i++) HashNode(lc[i], skipLive);
+            return;
+        }
+        var p = n.LocalPosition; Mix(p.X); Mix(p.Y);
+        var sc = n.LocalScale; Mix(sc.X); Mix(sc.Y);
+        Mix(n.LocalRotation);
+        Mix((ulong)n.ArtIndex);
+        Mix(n.Tint);
+        if (n.Art != null)
+        {
+            Mix((ulong)(uint)n.Art.GetHashCode());
+            if (IsAnimated(n.Art)) Mix(time);
+            if (ReferenceEquals(n, Hovered)) Mix(PointerDown ? 3UL : 2UL);
+        }
+        if (n.Fade != null) Mix(n.Fade.alpha);
+        if (n.Text is { } t) { Mix((ulong)(uint)t.text.GetHashCode()); Mix(t.color); Mix(t.FontSize); }
+        if (n.Image is { } img) { Mix(img.color); Mix(img.fillAmount); }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) HashNode(children[i], skipLive);
+    }
+
+    /// <summary>Art that moves by itself; a layer showing it is drawn every frame.</summary>
+    private static bool IsAnimated(string art) => art switch
+    {
+        "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
+        _ => false,
+    };
 
     private void DrawTree(SceneNode root, bool world)
     {
@@ -52,7 +303,8 @@ public sealed class Renderer : IDisposable
         Vector2 centre = world ? view.WorldToScreen(m.M41, m.M42) : view.CanvasToScreen(m.M41, m.M42);
         float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
 
-        if (n.Art != null) DrawArt(n, centre, unit, scale, rotation, alpha);
+        if (n.Art != null && (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == IsLive(n.Art)))
+            DrawArt(n, centre, unit, scale, rotation, alpha);
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
@@ -78,7 +330,8 @@ public sealed class Renderer : IDisposable
             case "fighter":
                 {
                     var (pose, t) = PoseOf(n.Animator);
-                    FighterArt.Draw(n.ArtIndex, pose, t, c, unit, scale.X, scale.Y, alpha);
+                    if (Uncached) FighterArt.Draw(n.ArtIndex, pose, t, c, unit, scale.X, scale.Y, alpha);
+                    else sprites.DrawFighter(n.ArtIndex, pose, t, n.Animator?.CurrentLength ?? 1f, c, unit, scale.X, scale.Y, alpha);
                     break;
                 }
             case "ko":
@@ -119,9 +372,8 @@ public sealed class Renderer : IDisposable
             case "cover": Paint.Cover(RectAround(c, w, h), s, alpha); break;
             case "arrow":
                 {
-                    float bob = MathF.Sin(time * 3) * 6 * s * (n.ArtIndex == 0 ? -1 : 1);
                     bool pressed = PointerDown && ReferenceEquals(Hovered, n);
-                    var r = RectAround(c + new Vector2(bob, pressed ? 6 * s : 0), w, h);
+                    var r = RectAround(c + new Vector2(0, pressed ? 6 * s : 0), w, h);
                     Paint.Arrow(r, n.ArtIndex != 0, s, alpha);
                     break;
                 }
@@ -271,5 +523,12 @@ public sealed class Renderer : IDisposable
         return (pose, a.NormalizedTime);
     }
 
-    public void Dispose() => text.Dispose();
+    public void Dispose()
+    {
+        sprites.Dispose();
+        combined.Unload();
+        back.Unload();
+        front.Unload();
+        text.Dispose();
+    }
 }

@@ -23,6 +23,8 @@ public sealed class CharacterAnimator
     public string Name { get; }
     public string CurrentState => current?.Name ?? "";
     public float NormalizedTime { get; private set; }
+    /// <summary>Length in seconds of one play of the current state.</summary>
+    public float CurrentLength => current?.Length ?? 1f;
     /// <summary>Seconds since the current state was started.</summary>
     public float StateTime { get; private set; }
 

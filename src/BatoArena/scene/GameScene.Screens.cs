@@ -108,8 +108,8 @@ public sealed partial class GameScene
     private void BuildMenu()
     {
         var root = host.CanvasRoot;
-        titleNode = Ui("title", root, 0, 745, 860, 150, "title");
-        titleNode.AddText("BATO ARENA").FontSize = 104;
+        titleNode = Ui("title", root, 0, 785, 820, 136, "title");
+        titleNode.AddText("BATO ARENA").FontSize = 96;
 
         coinHolderNode = Ui("coinHolder", root, -330, 905, 380, 90, "wallet");
         coinIcon = Ui("coinCollect", coinHolderNode, -150, 0, 80, 80, "coin");

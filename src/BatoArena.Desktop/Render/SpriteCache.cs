@@ -1,0 +1,121 @@
+using System.Numerics;
+using BatoArena.Desktop.Art;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>
+/// Keeps the frames of the fighters' animations as textures once drawn, so a figure costs one quad a
+/// frame instead of its hundred shapes. Frames are taken 30 times a second of the animation; the
+/// oldest textures go when the cache is full.
+/// </summary>
+public sealed class SpriteCache : IDisposable
+{
+    private readonly record struct Key(int Fighter, int Pose, int Frame, int Unit, int ScaleX, int ScaleY);
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public long LastUsed;
+        public int Pixels;
+    }
+
+    private readonly Dictionary<Key, Entry> entries = new();
+    private readonly List<Key> evict = new();
+    private long clock;
+    private long pixels;
+
+    /// <summary>The most pixels kept in textures at once (about 64 MB).</summary>
+    public long Budget { get; set; } = 16_000_000;
+
+    // The box around a figure, in world units from the point between its feet.
+    private const float Left = -1.45f, Right = 1.45f, Below = 0.35f, Above = 2.75f;
+
+    public const float FramesPerSecond = 30f;
+
+    public void DrawFighter(int index, FighterPose pose, float t, float stateSeconds, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    {
+        if (MathF.Abs(scaleX) < 0.01f || MathF.Abs(scaleY) < 0.01f || alpha <= 0) return;
+        // Idle loops; the other poses play once and hold.
+        float norm = pose == FighterPose.Idle ? t - MathF.Floor(t) : Math.Clamp(t, 0, 1);
+        int frames = Math.Max(2, (int)MathF.Round(stateSeconds * FramesPerSecond));
+        int frame = Math.Min(frames - 1, (int)(norm * frames));
+        float tq = pose == FighterPose.Idle ? frame / (float)frames : (t >= 1 ? 1f : frame / (float)(frames - 1));
+        var key = new Key(index, (int)pose, frame, (int)MathF.Round(unit * 4), (int)MathF.Round(scaleX * 100), (int)MathF.Round(scaleY * 100));
+        clock++;
+        if (!entries.TryGetValue(key, out var e))
+        {
+            e = Create(key, unit, scaleX, scaleY, out var feetInTexture);
+            FighterArt.Draw(index, pose, tq, feetInTexture, unit, scaleX, scaleY, 1f);
+            EndCreate();
+        }
+        e.LastUsed = clock;
+        Blit(e, feet, unit, scaleX, scaleY, alpha);
+    }
+
+    /// <summary>The screen box a figure standing on <paramref name="feet"/> covers.</summary>
+    public static Rectangle FigureBox(Vector2 feet, float unit, float scaleX, float scaleY)
+    {
+        float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
+        return new Rectangle(feet.X - 0.95f * unit * ax, feet.Y - 2.3f * unit * ay, 1.9f * unit * ax, 2.4f * unit * ay);
+    }
+
+    private Entry Create(Key key, float unit, float scaleX, float scaleY, out Vector2 feetInTexture)
+    {
+        float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
+        int w = Math.Max(1, (int)MathF.Ceiling((Right - Left) * unit * ax));
+        int h = Math.Max(1, (int)MathF.Ceiling((Above + Below) * unit * ay));
+        MakeRoom(w * h);
+        var e = new Entry { Target = Raylib.LoadRenderTexture(w, h), LastUsed = clock, Pixels = w * h };
+        pixels += e.Pixels;
+        entries[key] = e;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(e.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        feetInTexture = new Vector2(-Left * unit * ax, Above * unit * ay);
+        return e;
+    }
+
+    private static void EndCreate()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private static void Blit(Entry e, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    {
+        float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
+        var tex = e.Target.Texture;
+        var at = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay);
+        byte a = (byte)Math.Clamp(alpha * 255, 0, 255);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), at, new Color(a, a, a, a));
+        Raylib.EndBlendMode();
+    }
+
+    private void MakeRoom(int needed)
+    {
+        if (pixels + needed <= Budget) return;
+        evict.Clear();
+        foreach (var k in entries.Keys) evict.Add(k);
+        evict.Sort((x, y) => entries[x].LastUsed.CompareTo(entries[y].LastUsed));
+        foreach (var k in evict)
+        {
+            if (pixels + needed <= Budget * 3 / 4) break;
+            var e = entries[k];
+            Raylib.UnloadRenderTexture(e.Target);
+            pixels -= e.Pixels;
+            entries.Remove(k);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Target);
+        entries.Clear();
+        pixels = 0;
+    }
+}
