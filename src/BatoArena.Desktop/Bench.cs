@@ -47,7 +47,7 @@ public static class Bench
         int per = Math.Max(1, frames / rounds);
         var g = new List<double>(); var b = new List<double>();
         double ga = 0, ba = 0;
-        Measure(Math.Min(60, per), game); // warm the caches
+        Measure(240, game); // warm the caches: a whole idle loop of the figure and more
         for (int r = 0; r < rounds; r++)
         {
             var tg = Measure(per, game, g);

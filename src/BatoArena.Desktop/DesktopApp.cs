@@ -56,6 +56,7 @@ public sealed class DesktopApp : IDisposable
             TrackMinimise();
             var v = CurrentView();
             HandleInput(v);
+            if (frame >= 1 && frame - 1 < options.Presses.Count) PressByName(options.Presses[(int)frame - 1]);
             perFrame?.Invoke();
             float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             if (frame == 0) dt = 0;
@@ -71,6 +72,13 @@ public sealed class DesktopApp : IDisposable
             if (last) break;
         }
         return 0;
+    }
+
+    private void PressByName(string name)
+    {
+        var node = game.Host.FindNode(name);
+        if (node == null || !game.Host.IsPressable(node)) game.Log.Write($"--press {name}: no such control can be pressed now.");
+        else game.Host.QueuePress(node);
     }
 
     /// <summary>Closing the window during a duel counts as leaving it: the game hears a pause first.</summary>

@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public bool Offline { get; set; }
     public bool Help { get; set; }
+    /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
+    public List<string> Presses { get; } = new();
 
     public const string Usage = """
         Bato Arena: a card duel of rock, paper and scissors.
@@ -36,6 +38,8 @@ public sealed class DesktopOptions
           --speed X          game time runs X times as fast in the window (2 = twice as fast)
           --size WxH         window size in pixels (default 540x960)
           --offline          behave as if the network were unreachable
+          --press NAME       press the control NAME (repeatable: one press a frame, in order)
+          --bench-dotnet     (first option only) the game's frame work under BenchmarkDotNet, without a window
           --help             this text
         """;
 
@@ -75,6 +79,7 @@ public sealed class DesktopOptions
                 case "--autoplay": o.Autoplay = NextInt(1); break;
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--press": o.Presses.Add(Next()); break;
                 case "--speed":
                     {
                         string v = Next();

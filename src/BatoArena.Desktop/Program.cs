@@ -1,6 +1,9 @@
 using BatoArena.Desktop;
 using BatoArena.Platform;
 
+if (args.Length > 0 && args[0] == "--bench-dotnet")
+    return BatoArena.Desktop.Benchmarks.GameBenchmarks.Run(args[1..]);
+
 DesktopOptions options;
 try
 {

@@ -12,6 +12,90 @@ public static class UiArt
 {
     private static Vector2 V(float x, float y) => new(x, y);
 
+    // ---------------- texture cache ----------------
+    // Cards, emblems and the coin never change shape, so they can be rendered once into one atlas texture and then
+    // drawn as single textured quads (the glow and drop shadow of a card stay vector shapes).
+
+    private const float CardAspect = 0.7f;
+    private const int CardPx = 360, EmblemPx = 128, CoinPx = 60;
+    private const float CoinShift = 3f;
+    private static bool _cached;
+    private static RenderTexture2D _atlas;
+    private static Rectangle _coinCell;
+    private static readonly Rectangle[] Cells = new Rectangle[7];
+
+    private static Rectangle CardCell(CardFace face) => Cells[(int)face];
+
+    private static Rectangle EmblemCell(EmblemKind kind) => Cells[4 + (int)kind];
+
+    /// <summary>
+    /// Renders cards, emblems and coin once into a cached texture so later draws are one quad each. Call once after
+    /// the window is open and outside BeginDrawing/EndDrawing and any texture mode. Without it everything is drawn
+    /// as vector shapes, which looks the same but costs more per frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_cached || !Raylib.IsWindowReady()) return;
+        int cw = (int)MathF.Round(CardPx * CardAspect), pad = 6;
+        int cellW = cw + pad * 2, cellH = CardPx + pad * 2;
+        int atlasW = cellW * 4, atlasH = cellH + EmblemPx + pad * 2;
+        _atlas = Raylib.LoadRenderTexture(atlasW, atlasH);
+        for (int i = 0; i < 4; i++) Cells[i] = new Rectangle(i * cellW, 0, cellW, cellH);
+        for (int i = 0; i < 3; i++) Cells[4 + i] = new Rectangle(i * (EmblemPx + pad * 2), cellH, EmblemPx + pad * 2, EmblemPx + pad * 2);
+        int coinCell = CoinPx * 2 + pad * 2 + 8;
+        _coinCell = new Rectangle(3 * (EmblemPx + pad * 2), cellH, coinCell, coinCell);
+
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // "Over" for alpha too, so translucent details on opaque shapes keep the texture opaque.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Cells[i];
+            DrawCardBody((CardFace)i, new Rectangle(c.X + pad, c.Y + pad, cw, CardPx));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var c = Cells[4 + i];
+            DrawEmblemVector((EmblemKind)i, new Vector2(c.X + c.Width * 0.5f, c.Y + c.Height * 0.5f), EmblemPx, 1f);
+        }
+        DrawCoinVector(new Vector2(_coinCell.X + _coinCell.Width * 0.5f - CoinShift, _coinCell.Y + _coinCell.Height * 0.5f - CoinShift), CoinPx, 1f);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var tex = _atlas.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        _atlas.Texture = tex;
+        _cached = true;
+    }
+
+    /// <summary>Frees the cached texture; drawing falls back to vector shapes.</summary>
+    public static void Release()
+    {
+        if (!_cached) return;
+        Raylib.UnloadRenderTexture(_atlas);
+        _cached = false;
+    }
+
+    private static void DrawCardBody(CardFace face, Rectangle rect)
+    {
+        // The card without glow or drop shadow, upright, for the atlas.
+        float w = rect.Width, h = rect.Height;
+        var center = V(rect.X + w * 0.5f, rect.Y + h * 0.5f);
+        var frame = Affine.Translation(center.X, center.Y).Then(Affine.Scale(1f, -1f));
+        Ink.SetTint(1f, 0f);
+        CardBodyIn(frame, face, w, h);
+    }
+
+    private static void Blit(Rectangle cell, Vector2 center, float w, float h, float rotationDeg, float alpha)
+    {
+        // Render textures are stored upside down: flip the source rectangle.
+        var src = new Rectangle(cell.X, _atlas.Texture.Height - cell.Y - cell.Height, cell.Width, -cell.Height);
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+        Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rotationDeg, tint);
+    }
+
     private static Color H(uint rgb) => Ink.Hex(rgb);
 
     private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
@@ -35,6 +119,18 @@ public static class UiArt
     public static void DrawEmblem(EmblemKind kind, Vector2 center, float size, float alpha)
     {
         if (alpha <= 0f || size <= 0f) return;
+        if (_cached)
+        {
+            var cell = EmblemCell(kind);
+            float k = size / EmblemPx;
+            Blit(cell, center, cell.Width * k, cell.Height * k, 0f, alpha);
+            return;
+        }
+        DrawEmblemVector(kind, center, size, alpha);
+    }
+
+    private static void DrawEmblemVector(EmblemKind kind, Vector2 center, float size, float alpha)
+    {
         // Local frame: the emblem's square is [-0.5, 0.5], y up.
         Ink.SetFrame(new Affine(size, 0f, 0f, -size, center.X, center.Y));
         Ink.SetTint(alpha, 0f);
@@ -92,6 +188,20 @@ public static class UiArt
     public static void DrawCard(CardFace face, Rectangle rect, float rotationDeg, float scaleX, float alpha, float glow)
     {
         if (alpha <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        bool fromCache = _cached && MathF.Abs(rect.Width / rect.Height - CardAspect) < 0.04f;
+        DrawCardVector(face, rect, rotationDeg, scaleX, alpha, glow, !fromCache);
+        if (fromCache)
+        {
+            var cell = CardCell(face);
+            float k = rect.Height / CardPx;
+            float sx = MathF.Max(MathF.Abs(Math.Clamp(scaleX, -1f, 1f)), 0.015f);
+            Blit(cell, new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f), cell.Width * k * sx, cell.Height * k, rotationDeg, alpha);
+        }
+    }
+
+    /// <summary>The card as vector shapes; with <paramref name="body"/> false only its glow and drop shadow.</summary>
+    private static void DrawCardVector(CardFace face, Rectangle rect, float rotationDeg, float scaleX, float alpha, float glow, bool body)
+    {
         float w = rect.Width, h = rect.Height;
         float sx = MathF.Max(MathF.Abs(Math.Clamp(scaleX, -1f, 1f)), 0.015f);
         var center = V(rect.X + w * 0.5f, rect.Y + h * 0.5f);
@@ -114,7 +224,15 @@ public static class UiArt
             Ink.RoundRect(V(0f, 0f), w + gs, h + gs, r + gs * 0.5f, Ink.WithAlpha(g, 0.45f), Ink.WithAlpha(g, 0.45f));
         }
         Ink.RoundRect(V(w * 0.025f, -h * 0.025f), w, h, r, new Color(10, 6, 20, 70), new Color(10, 6, 20, 70));
+        if (body) CardBodyIn(frame, face, w, h);
+    }
 
+    private static void CardBodyIn(in Affine frame, CardFace face, float w, float h)
+    {
+        Ink.SetFrame(frame);
+        float o = MathF.Max(1.5f, h * 0.013f);
+        Ink.Outline = o;
+        float r = w * 0.09f;
         if (face == CardFace.Back)
         {
             CardBack(w, h, r);
@@ -274,6 +392,17 @@ public static class UiArt
     public static void DrawCoin(Vector2 center, float radius, float alpha)
     {
         if (alpha <= 0f || radius <= 0f) return;
+        if (_cached)
+        {
+            float k = radius / CoinPx;
+            Blit(_coinCell, center + V(CoinShift * k, CoinShift * k), _coinCell.Width * k, _coinCell.Height * k, 0f, alpha);
+            return;
+        }
+        DrawCoinVector(center, radius, alpha);
+    }
+
+    private static void DrawCoinVector(Vector2 center, float radius, float alpha)
+    {
         Ink.SetFrame(new Affine(radius, 0f, 0f, -radius, center.X, center.Y));
         Ink.SetTint(alpha, 0f);
         Ink.Outline = MathF.Max(0.06f, 1.5f / radius);
