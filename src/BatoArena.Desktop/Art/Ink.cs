@@ -138,7 +138,7 @@ internal static class Ink
         }
     }
 
-    public static float SegmentFactor = 2.6f;
+    public static float SegmentFactor = 2.3f;
 
     private static int Segments(float radiusLocal)
     {

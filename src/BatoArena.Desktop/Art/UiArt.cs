@@ -36,7 +36,7 @@ public static class UiArt
     public static void Prepare()
     {
         if (_cached || !Raylib.IsWindowReady()) return;
-        int cw = (int)MathF.Round(CardPx * CardAspect), pad = 6;
+        int cw = (int)MathF.Round(CardPx * CardAspect), pad = 16;
         int cellW = cw + pad * 2, cellH = CardPx + pad * 2;
         int atlasW = cellW * 4, atlasH = cellH + EmblemPx + pad * 2;
         _atlas = Raylib.LoadRenderTexture(atlasW, atlasH);
