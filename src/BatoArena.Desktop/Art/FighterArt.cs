@@ -377,8 +377,6 @@ public static partial class FighterArt
     private static Vector2 StaffDir(float extra) =>
         Dir(MathF.PI / 2f - 0.12f + extra + 0.35f * R.Wind - (R.Pose == FighterPose.Scissor ? 1.3f : 0.8f) * R.Reach);
 
-    private static Vector2 HandTip(float len) => _frontHand + Dir(_frontAng) * len;
-
     // ---------------- attack effects ----------------
 
     /// <summary>The visible part of each attack: impact burst, open-hand wave or magic, slash arc.</summary>
@@ -405,10 +403,11 @@ public static partial class FighterArt
             {
                 if (mage)
                 {
-                    Vector2 c = focus + V(0.3f + 0.25f * s, 0f);
+                    Vector2 c = focus + V(0.2f + 0.2f * s, 0f);
                     Ink.Glow(c, 0.36f + 0.12f * s, Ink.WithAlpha(magic, s));
-                    Ink.Circle(c, 0.15f, Ink.WithAlpha(magic, s));
-                    Ink.Circle(c, 0.1f + 0.03f * s, Ink.WithAlpha(Color.White, s));
+                    Ink.Circle(c, 0.13f + Ink.Outline, Ink.WithAlpha(Ink.Dark, s));
+                    Ink.Circle(c, 0.13f, Ink.WithAlpha(magic, s));
+                    Ink.Circle(c + V(-0.02f, 0.02f), 0.07f + 0.02f * s, Ink.WithAlpha(Color.White, s));
                     Ink.Arc(c - V(0.2f, 0f), 0.38f, 0.46f, -0.9f, 0.9f, Ink.WithAlpha(magic, 0f), Ink.WithAlpha(magic, s), true);
                     Ink.Arc(c - V(0.05f, 0f), 0.5f, 0.56f, -0.8f, 0.8f, Ink.WithAlpha(magic, 0f), Ink.WithAlpha(magic, s * 0.7f), true);
                 }
