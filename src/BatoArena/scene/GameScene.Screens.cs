@@ -71,9 +71,8 @@ public sealed partial class GameScene
 
     private void BuildFighters()
     {
-        pedestal = World("player", host.WorldRoot, 0, 0.55f);
-        pedestal.Art = "pedestal";
-        pedestal.Size = new Vector2(2.4f, 0.5f);
+        // The stand under the fighter belongs to the menu's backdrop, so it goes and comes back with the menu.
+        pedestal = Ui("player", menuBackdrop, 0, 0.55f * PixelsPerUnit, 2.4f * PixelsPerUnit, 0.5f * PixelsPerUnit, "pedestal");
 
         playerAnimator = host.AddAnimator(new CharacterAnimator("playerAnimator"));
         enemyAnimator = host.AddAnimator(new CharacterAnimator("enemyAnimator"));
@@ -163,7 +162,8 @@ public sealed partial class GameScene
         var lockText = battleCover.AddText("BUY TO PLAY");
         lockText.FontSize = 56;
 
-        startButtonNode = Ui("startButton", root, 400, -880, 200, 90, "button", active: false, artIndex: ButtonPurple);
+        // The climb's start control stands with the battle control, so it is away whenever the battle control is.
+        startButtonNode = Ui("startButton", battleButtonNode, 400, -180, 200, 90, "button", active: false, artIndex: ButtonPurple);
         startButtonNode.AddText("CLIMB").FontSize = 44;
         leaderboardButton = Ui("button_leaderboard", root, -430, 700, 0, 0);
         usernameHolder = Ui("username_holder", root, 0, 680, 0, 0);
@@ -171,6 +171,8 @@ public sealed partial class GameScene
 
         upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -150, 880, 760, "panel", active: false);
         Cover("upgradeBoxBack", upgradeBox, 0, 0, 880, 760);
+        // While the box is open the battle control under it cannot be pressed.
+        Cover("upgradeBoxBattleCover", upgradeBox, 0, -550, 660, 190);
         Label("upgradeTitle", upgradeBox, 0, 300, "UPGRADE", 72, Gold);
         levelFromLabel = Label("levelFrom", upgradeBox, -200, 190, "", 56);
         Ui("levelArrow", upgradeBox, 0, 190, 90, 70, "arrow", artIndex: 1);
@@ -241,7 +243,9 @@ public sealed partial class GameScene
         cardCover = Cover("cardTapal", cardTable, 0, -940, 720, 320, active: false);
         endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
-        resetCardNode = Ui("resetCard", root, 0, 420, 0, 0);
+        // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
+        resetCardNode = Ui("resetCard", cardTable, -340, 415, 140, 96, "button", active: false, artIndex: ButtonGrey);
+        resetCardNode.AddText("UNDO").FontSize = 40;
         timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
     }
 

@@ -1,0 +1,321 @@
+using System.Diagnostics;
+using System.Text;
+using BatoArena.Battle;
+using BatoArena.Characters;
+using BatoArena.Platform;
+using BatoArena.Scene;
+
+namespace BatoArena.Core;
+
+/// <summary>One finished duel of an autoplay session.</summary>
+public sealed record DuelRecord(
+    int Number,
+    bool Won,
+    int Turns,
+    int Coins,
+    int RatingChange,
+    Fighter Player,
+    Fighter Opponent,
+    int OpponentLevel)
+{
+    public override string ToString() =>
+        $"duel {Number}: {(Won ? "WIN " : "LOSS")} in {Turns} turns, coins {Coins}, rating {(RatingChange > 0 ? "+" : "")}{RatingChange}, " +
+        $"{Player.DisplayName} ({Player.Class}) vs {Opponent.DisplayName} ({Opponent.Class}) level {OpponentLevel}";
+}
+
+/// <summary>
+/// Plays duels by itself, as a player would: the battle control in the menu, a card each turn (now and then
+/// none, now and then a change of mind), the end-turn control or the countdown running out, then badge,
+/// board and home. Call <see cref="Tick"/> once a frame in the window, or between event steps headless.
+/// </summary>
+public sealed class Autoplayer
+{
+    private readonly HeadlessGame game;
+    private readonly GameScene scene;
+    private readonly StartGame start;
+    private readonly ChangePlayer browser;
+    private readonly Random chance;
+    private readonly int duelsWanted;
+    private readonly List<DuelRecord> records = new();
+
+    // What the player has in mind for the current turn.
+    private bool turnPlanned;
+    private int plannedCard;          // 0 rock, 1 paper, 2 scissors, -1 none
+    private int secondThought;        // a card picked instead a moment later, or -1
+    private bool letTimerRunOut;
+    private double pickAt, changeAt, endAt;
+
+    // The duel under way.
+    private bool inDuel;
+    private bool opponentSeen;
+    private int playerIndex, opponentIndex, opponentLevel;
+    private double idleSince;
+    private double nextActionAt;
+
+    /// <summary>Seconds of game time a player takes to think before a tap.</summary>
+    public float ThinkMin { get; set; } = 0.35f;
+    public float ThinkMax { get; set; } = 1.2f;
+    /// <summary>Chance that a turn is left without a pick.</summary>
+    public double NoPickChance { get; set; } = 0.1;
+    /// <summary>Chance that the countdown ends the turn instead of the end-turn control.</summary>
+    public double TimeOutChance { get; set; } = 0.15;
+    /// <summary>Chance that the first pick of a turn is changed for another.</summary>
+    public double ChangeChance { get; set; } = 0.1;
+
+    public Autoplayer(HeadlessGame game, int duels, int seed)
+    {
+        this.game = game;
+        scene = game.Scene ?? throw new ArgumentException("Autoplay needs the game's own scene.", nameof(game));
+        start = scene.startGame;
+        browser = scene.changePlayer;
+        duelsWanted = Math.Max(0, duels);
+        chance = new Random(seed);
+        idleSince = game.Time;
+    }
+
+    /// <summary>Every duel asked for has been played to the menu.</summary>
+    public bool Done => records.Count >= duelsWanted;
+    public IReadOnlyList<DuelRecord> Duels => records;
+    /// <summary>One line per finished duel: result, turns, coins, rating change, opponent and its level.</summary>
+    public event Action<string>? DuelLine;
+
+    /// <summary>Seconds of game time until the autoplayer wants to act again (0 when it would act now).</summary>
+    public double NextActionIn => Math.Max(0, nextActionAt - game.Time);
+
+    /// <summary>Game time with nothing of a duel going on; a scene that stops answering shows here.</summary>
+    public double StuckFor => game.Time - idleSince;
+
+    public void Tick()
+    {
+        if (Done) return;
+        double now = game.Time;
+        nextActionAt = double.PositiveInfinity;
+
+        if (scene.scoreBoard.ActiveInHierarchy)
+        {
+            if (Ready(now) && game.CanPress(scene.homeButton.Name)) FinishDuel();
+            return;
+        }
+        if (scene.victoryBadge.ActiveInHierarchy || scene.defeatBadge.ActiveInHierarchy)
+        {
+            if (start.IsReadyToGoHome && Ready(now))
+            {
+                var badge = scene.victoryBadge.ActiveInHierarchy ? scene.victoryBadge : scene.defeatBadge;
+                if (game.CanPress(badge.Name)) Tap(badge.Name);
+            }
+            return;
+        }
+        if (start.IsOnGame)
+        {
+            PlayTurn(now);
+            return;
+        }
+        if (!inDuel && Ready(now))
+        {
+            if (PressBonusBag()) return;
+            if (game.CanPress(scene.battleButtonNode.Name))
+            {
+                playerIndex = browser.ShownIndex;
+                inDuel = true;
+                opponentSeen = false;
+                turnPlanned = false;
+                Tap(scene.battleButtonNode.Name);
+            }
+        }
+    }
+
+    private void PlayTurn(double now)
+    {
+        idleSince = now;
+        if (!opponentSeen)
+        {
+            opponentSeen = true;
+            opponentIndex = ActiveOpponent();
+            opponentLevel = playerScript.int_enemyLevel;
+        }
+
+        if (start.IsEndTurn)
+        {
+            turnPlanned = false;
+            return;
+        }
+        if (!scene.endTurnNode.ActiveInHierarchy) return;
+
+        if (!turnPlanned)
+        {
+            turnPlanned = true;
+            plannedCard = chance.NextDouble() < NoPickChance ? -1 : chance.Next(3);
+            secondThought = plannedCard >= 0 && chance.NextDouble() < ChangeChance ? (plannedCard + 1 + chance.Next(2)) % 3 : -1;
+            letTimerRunOut = chance.NextDouble() < TimeOutChance;
+            pickAt = now + Think();
+            changeAt = secondThought >= 0 ? pickAt + Think() : pickAt;
+            endAt = letTimerRunOut ? double.PositiveInfinity : changeAt + Think();
+        }
+
+        if (plannedCard >= 0 && now >= pickAt)
+        {
+            TapCard(plannedCard);
+            plannedCard = -1;
+        }
+        if (secondThought >= 0 && now >= changeAt)
+        {
+            TapCard(secondThought);
+            secondThought = -1;
+        }
+        if (plannedCard < 0 && secondThought < 0 && now >= endAt)
+        {
+            if (game.CanPress(scene.endTurnNode.Name)) Tap(scene.endTurnNode.Name);
+            endAt = double.PositiveInfinity;
+        }
+
+        nextActionAt = plannedCard >= 0 ? pickAt : secondThought >= 0 ? changeAt : endAt;
+    }
+
+    private void TapCard(int card)
+    {
+        var node = card == 0 ? scene.cardRock : card == 1 ? scene.cardPaper : scene.cardScissor;
+        if (game.CanPress(node.Name)) Tap(node.Name);
+    }
+
+    private bool PressBonusBag()
+    {
+        var bag = scene.bagOfCoinsNode;
+        if (!bag.ActiveInHierarchy) return false;
+        if (bag.Control != null && game.CanPress(bag.Name)) { Tap(bag.Name); return true; }
+        var children = bag.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Control != null && game.CanPress(children[i].Name)) { Tap(children[i].Name); return true; }
+        }
+        return false;
+    }
+
+    private void FinishDuel()
+    {
+        var record = new DuelRecord(
+            records.Count + 1,
+            StartGame.isPlayerWin,
+            game.Prefs.GetInt(PrefKeys.FirstRound),
+            StartGame.coinCounter,
+            StartGame.plusRating,
+            Roster.All[Math.Clamp(playerIndex, 0, Roster.Count - 1)],
+            Roster.All[Math.Clamp(opponentIndex, 0, Roster.Count - 1)],
+            opponentLevel);
+        Tap(scene.homeButton.Name);
+        records.Add(record);
+        inDuel = false;
+        idleSince = game.Time;
+        DuelLine?.Invoke(record.ToString());
+    }
+
+    private int ActiveOpponent()
+    {
+        var slots = scene.enemySlots;
+        for (int i = 0; i < slots.Length; i++) if (slots[i].Active) return i;
+        return 0;
+    }
+
+    private bool Ready(double now)
+    {
+        if (double.IsPositiveInfinity(nextPlannedTap)) nextPlannedTap = now + Think();
+        if (now >= nextPlannedTap) return true;
+        nextActionAt = nextPlannedTap;
+        return false;
+    }
+
+    private double nextPlannedTap = double.PositiveInfinity;
+
+    private void Tap(string node)
+    {
+        game.Press(node);
+        nextPlannedTap = double.PositiveInfinity;
+    }
+
+    private double Think() => ThinkMin + chance.NextDouble() * (ThinkMax - ThinkMin);
+
+    /// <summary>
+    /// Plays <paramref name="duels"/> duels without a window in simulated time, stepping from one event
+    /// to the next, and reports every duel, the wins by class pairing and the speed.
+    /// </summary>
+    public static AutoplayReport RunHeadless(GameOptions options, int duels, Action<string>? onLine = null)
+    {
+        using var game = HeadlessGame.Start(options);
+        var player = new Autoplayer(game, duels, options.Seed ?? 0);
+        if (onLine != null) player.DuelLine += onLine;
+        var clock = Stopwatch.StartNew();
+        string? stuck = null;
+        while (!player.Done)
+        {
+            player.Tick();
+            if (player.Done) break;
+            double step = Math.Min(game.Host.TimeToNextEvent(), player.NextActionIn);
+            if (double.IsPositiveInfinity(step)) step = 0.5;
+            game.Host.Update(step);
+            if (player.StuckFor > 600)
+            {
+                stuck = $"Autoplay stopped: nothing happened for {player.StuckFor:0} s of game time after duel {player.Duels.Count}.";
+                break;
+            }
+        }
+        clock.Stop();
+        game.Log.Flush();
+        return new AutoplayReport(player.Duels, clock.Elapsed, stuck);
+    }
+}
+
+/// <summary>What an autoplay session played: every duel, wins by player class against opponent class, speed.</summary>
+public sealed class AutoplayReport
+{
+    private static readonly CharacterClass[] Classes = { CharacterClass.Tank, CharacterClass.Fighter, CharacterClass.Mage };
+
+    public AutoplayReport(IReadOnlyList<DuelRecord> duels, TimeSpan elapsed, string? stopped = null)
+    {
+        Duels = duels;
+        Elapsed = elapsed;
+        Stopped = stopped;
+        foreach (var d in duels)
+        {
+            int p = (int)d.Player.Class, o = (int)d.Opponent.Class;
+            Played[p, o]++;
+            if (d.Won) Wins[p, o]++;
+        }
+    }
+
+    public IReadOnlyList<DuelRecord> Duels { get; }
+    public TimeSpan Elapsed { get; }
+    /// <summary>Why the session ended early, or null.</summary>
+    public string? Stopped { get; }
+    /// <summary>Duels and wins, indexed [player class, opponent class].</summary>
+    public int[,] Played { get; } = new int[3, 3];
+    public int[,] Wins { get; } = new int[3, 3];
+    public int TotalWins { get { int w = 0; foreach (var d in Duels) if (d.Won) w++; return w; } }
+    public double DuelsPerSecond => Elapsed.TotalSeconds > 0 ? Duels.Count / Elapsed.TotalSeconds : double.PositiveInfinity;
+
+    public IEnumerable<string> Lines { get { foreach (var d in Duels) yield return d.ToString(); } }
+
+    /// <summary>The summary: wins by player class against opponent class, then the totals and the speed.</summary>
+    public string Summary()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("wins by player class against opponent class:");
+        sb.Append("             ");
+        foreach (var o in Classes) sb.Append($"vs {o,-16}");
+        sb.AppendLine();
+        foreach (var p in Classes)
+        {
+            sb.Append($"  {p,-10} ");
+            foreach (var o in Classes)
+            {
+                int n = Played[(int)p, (int)o], w = Wins[(int)p, (int)o];
+                string cell = n == 0 ? "-" : $"{w}/{n} ({NumberFormat.Whole(100.0 * w / n)}%)";
+                sb.Append($"   {cell,-16}");
+            }
+            sb.AppendLine();
+        }
+        int total = Duels.Count, wins = TotalWins;
+        sb.AppendLine($"duels {total}, won {wins}, lost {total - wins}");
+        if (Stopped != null) sb.AppendLine(Stopped);
+        sb.Append($"{DuelsPerSecond:0} duels per second ({Elapsed.TotalSeconds:0.00} s)");
+        return sb.ToString();
+    }
+}

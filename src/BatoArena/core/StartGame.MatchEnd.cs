@@ -1,0 +1,212 @@
+using BatoArena.Battle;
+using BatoArena.Platform;
+
+namespace BatoArena.Core;
+
+// The end of a duel: the table cleared, the result badge, the result board and the way home with the rewards.
+public sealed partial class StartGame
+{
+    public const string BonusBag1500 = "1500              BONUS COINS!";
+    public const string BonusBag10000 = "10000              BONUS COINS!";
+
+    /// <summary>Coins of a lost duel.</summary>
+    public const int DefeatCoins = 5;
+
+    /// <summary>The turn cycle's closing call after a knockout: fixes rating and coins, and the badge follows a second later.</summary>
+    private void MatchEnd()
+    {
+        cardTapal.Active = false;
+        emojiButton.Active = false;
+        if (resetCardControl != null) resetCardControl.Active = false;
+
+        // The player's cards wait below the screen for the next deal.
+        MoveCard(card_rock, RockHandX, BelowScreenY, AtOnce);
+        MoveCard(card_paper, PaperHandX, BelowScreenY, AtOnce);
+        MoveCard(card_scissor, ScissorHandX, BelowScreenY, AtOnce);
+
+        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyWaitingX, AtOnce);
+        Tween.To(enemyBackCard, TweenProperty.ScaleX, 1, AtOnce);
+        foreach (var face in EnemyFaces()) Tween.ScaleTo(face, 0, 1, AtOnce);
+
+        foreach (var face in EnemyFaces())
+        {
+            Tween.MoveLocal(face, EnemyPlayedX, EnemyPlayedY, AtOnce);
+            face.Active = false;
+        }
+
+        if (isPlayerWin)
+        {
+            plusRating = Random.Range(15, 17);
+            plusRatingText.text = NumberFormat.Int(plusRating);
+            coinText.text = NumberFormat.Int(coinCounter);
+            Invoke(nameof(Enable_Victory), 1f);
+            Prefs.SetInt(PrefKeys.LoseStreak, 0);
+            Log("loseStreak is" + NumberFormat.Int(Prefs.GetInt(PrefKeys.LoseStreak)));
+            isOnGame = false;
+        }
+        else
+        {
+            coinCounter = DefeatCoins;
+            plusRating = healthScript.minusRating;
+            plusRatingText.text = NumberFormat.Int(plusRating);
+            coinText.text = NumberFormat.Int(coinCounter);
+            Invoke(nameof(Enable_Defeated), 1f);
+            int streak = Prefs.GetInt(PrefKeys.LoseStreak);
+            if (streak <= 4)
+            {
+                Prefs.SetInt(PrefKeys.LoseStreak, streak + 1);
+                Log("loseStreak is" + NumberFormat.Int(streak + 1));
+            }
+            isOnGame = false;
+        }
+    }
+
+    public void Enable_Victory() => ShowBadge(vicotryBadge);
+    public void Enable_Defeated() => ShowBadge(defeatedBadge);
+
+    private void ShowBadge(SceneNode badge)
+    {
+        badge.Active = true;
+        blackBG.Active = true;
+        Tween.ScaleTo(badge, 1, 1, 0.3f);
+        Invoke(nameof(readyGoHome), 1.05f);
+    }
+
+    /// <summary>From now on a tap on the badge opens the result board.</summary>
+    public void readyGoHome() => isReadyToGoHome = true;
+
+    public void victoryButton() => BadgeTapped();
+    public void defeatButton() => BadgeTapped();
+
+    private void BadgeTapped()
+    {
+        if (!isReadyToGoHome) return;
+        Enable_ScoreBoard();
+        vicotryBadge.Active = false;
+        defeatedBadge.Active = false;
+        blackBG.Active = false;
+        isReadyToGoHome = false;
+    }
+
+    public void Enable_ScoreBoard()
+    {
+        ScoreBoard.Active = true;
+        adService.RequestBanner();
+    }
+
+    /// <summary>The result board's home control: rewards, progress, advertisements, and the menu back.</summary>
+    public void HomeButton()
+    {
+        // Bonus bags. A bag whose moment passed while the game was closed on the result board is still offered:
+        // "winCount" past 15 and "7thWin" past 2 (but not yet set to 7) count as reached.
+        if (Prefs.GetInt(PrefKeys.WinCount) >= 15)
+        {
+            isWinNo10 = true;
+            Prefs.SetInt(PrefKeys.WinCount, 0);
+            bagOfCoins.Active = true;
+            text_BagOfCoins.text = BonusBag1500;
+            forSound.sound_Crowd();
+        }
+        int seventh = Prefs.GetInt(PrefKeys.SeventhWin);
+        if (seventh >= 2 && seventh <= 6)
+        {
+            Prefs.SetInt(PrefKeys.SeventhWin, 7);
+            bagOfCoins.Active = true;
+            text_BagOfCoins.text = BonusBag10000;
+            forSound.sound_Crowd();
+        }
+
+        Prefs.SetInt(PrefKeys.FirstRound, 0);
+        Prefs.SetInt(PrefKeys.FirstBattle, Prefs.GetInt(PrefKeys.FirstBattle) + 1);
+        Log("round = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstRound)) + "battle = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstBattle)));
+
+        adService.ShowBannerAds();
+
+        // An interstitial is requested at every odd return home and shown at every even one.
+        toShowCnt++;
+        toRequestCnt++;
+        Log("Show COUNT" + NumberFormat.Int(toShowCnt) + "Request COUNT" + NumberFormat.Int(toRequestCnt));
+        forAds = -forAds;
+        if (toRequestCnt == 1)
+        {
+            adService.RequestInterstitial();
+            Log("request INTERTITIAL" + NumberFormat.Int(forAds));
+        }
+        if (toShowCnt == 2)
+        {
+            adService.ShowInterstitial();
+            Log("SHOW INTERTITIAL");
+            toShowCnt = 0;
+            toRequestCnt = 0;
+        }
+
+        if (Game.Network.IsReachable)
+        {
+            Log("CONNECTED!");
+            if (isPlayerWin) leaderboard.SendLeaderboard(plusRating);
+            Log("GO HOME send RATING ON LEADERBOARD");
+        }
+        else
+        {
+            Log("Error. Check internet connection!");
+            Log("GO HOME WALANG NET");
+        }
+
+        int trial = Prefs.GetInt(PrefKeys.Trial);
+        if (trial <= 6) Prefs.SetInt(PrefKeys.Trial, ++trial);
+        if (trial >= 7) Prefs.SetInt(PrefKeys.Trial, 10);
+
+        if (Prefs.GetInt(PrefKeys.YourLevel) == 10) maxLevel.Active = true;
+
+        Log("TRIAL IS " + NumberFormat.Int(Prefs.GetInt(PrefKeys.Trial)));
+
+        // The duel's coins are paid once: a second return home without a new duel pays nothing.
+        AddMoney(coinCounter);
+        coinCounter = 0;
+        moneyText.text = GetMoney();
+
+        title.Active = true;
+        leftArrow.Active = true;
+        rightArrow.Active = true;
+        mirelTools.setScaleXY(healthAndDamageHolder, 0, 1);
+        ScoreBoard.Active = false;
+        mainBG.Active = true;
+        coinHolder.Active = true;
+        bgIcon.Active = true;
+        classHolder.Active = true;
+        defeatedBadge.Active = false;
+        vicotryBadge.Active = false;
+        foreach (var face in EnemyFaces()) Tween.To(face, TweenProperty.ScaleX, 0, 0);
+
+        mirelTools.DeactivateAllNodes(enemy);
+        randomEnemy.disableSantelmo();
+
+        mirelTools.setNodeXY(Character, 0, 0.65f, false);
+        mirelTools.setScaleXY(Character, 1.3f, 1.3f);
+        Character.Active = true;
+        button_leaderboard.Active = true;
+        username_holder.Active = true;
+        foreach (var card in PlayerCards()) mirelTools.setScaleY(card, 0);
+
+        isRock = isPaper = isScissor = isEndturn = false;
+        isEnemyRock = isEnemyPaper = isEnemyScissor = false;
+        isPlayerWin = isTurnWin = isEnemyTurnWin = isYouPickACard = false;
+        isGameOver = isStartGame = isAutoWin = false;
+        playerScript.isCritical = false;
+        healthScript.minusRating = 0;
+        healthScript.currentHealth = 1f;
+        enemyHealthScrip.currentHealth = 1f;
+
+        stats.Active = true;
+        battleButton.Active = true;
+        p1Anim.goIdlePlayer();
+        playerChange.Operation("enableName")();
+        settingButton.Active = true;
+
+        playerScript.isTank = playerScript.isMage = playerScript.isFighter = false;
+        playerScript.isEnemyTank = playerScript.isEnemyMage = playerScript.isEnemyFighter = false;
+        playerScript.isPlayerAddDamage = playerScript.isEnemyAddDamage = false;
+
+        playerChange.Operation("refresh_player")();
+    }
+}

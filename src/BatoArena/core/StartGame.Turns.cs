@@ -1,0 +1,338 @@
+using BatoArena.Platform;
+
+namespace BatoArena.Core;
+
+// One turn: the deal, the player's pick, the opponent's hidden card, the comparison, the strike, the next turn; and the turn timer.
+public sealed partial class StartGame
+{
+    /// <summary>A tween "at once".</summary>
+    public const float AtOnce = 0.015f;
+    /// <summary>Card moves and flips.</summary>
+    public const float CardMove = 0.15f;
+
+    // Card places, in the cards' local interface coordinates.
+    public const float HandY = -940f, RockHandX = -222f, PaperHandX = 0f, ScissorHandX = 222f;
+    public const float PlayedX = -155f, PlayedY = 415f;
+    public const float EnemyPlayedX = 155f, EnemyPlayedY = 415f;
+    public const float EnemyWaitingX = 1500f;
+    public const float WinnerX = 0f, WinnerY = 150f, WinnerScale = 1.25f;
+    public const float BelowScreenY = -1500f;
+
+    public const string TimesUp = " TIMES UP! ";
+
+    /// <summary>
+    /// The control that takes the pick back, when the scene has one that should only be seen while a pick
+    /// can be taken back: shown by a pick, hidden when the pick is taken back or the turn ends.
+    /// </summary>
+    public SceneNode? resetCardControl;
+
+    /// <summary>
+    /// The opponent's card in scripted mode, by "1stBattle" (2 and above alike) and the first "firstRound"
+    /// a row applies from: whether the face shown is the one the player's card beats.
+    /// </summary>
+    public static readonly (int FirstBattle, int FromRound, bool PlayerWins)[] ScriptedTurns =
+    {
+        (0, 0, true),   // first duel, first turn: won
+        (0, 1, false),  // first duel, second turn: lost
+        (0, 2, true),   // first duel, later turns: won
+        (1, 0, false),  // second duel, first turn: lost
+        (1, 1, true),   // second duel, later turns: won
+        (2, 0, true),   // from the third duel on (the losing-streak help): every turn won
+    };
+
+    /// <summary>Whether the scripted opponent lets the player win this turn.</summary>
+    public static bool ScriptedPlayerWins(int firstBattle, int firstRound)
+    {
+        int battleRow = Math.Clamp(firstBattle, 0, 2);
+        bool wins = true;
+        foreach (var row in ScriptedTurns)
+            if (row.FirstBattle == battleRow && firstRound >= row.FromRound) wins = row.PlayerWins;
+        return wins;
+    }
+
+    // ---- the deal ------------------------------------------------------------------------------
+
+    public void suffle_rock() => Deal(card_rock);
+    public void suffle_paper() => Deal(card_paper);
+    public void suffle_scissor() => Deal(card_scissor);
+
+    private void Deal(SceneNode card)
+    {
+        Tween.ScaleTo(card, 1, 1, 0.35f);
+        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f);
+    }
+
+    // ---- the player's pick ---------------------------------------------------------------------
+
+    public void select_rock() => Pick(rock: true, paper: false, scissor: false);
+    public void select_paper() => Pick(rock: false, paper: true, scissor: false);
+    public void select_scissor() => Pick(rock: false, paper: false, scissor: true);
+
+    private void Pick(bool rock, bool paper, bool scissor)
+    {
+        if (isEndturn) return;
+        isRock = rock;
+        isPaper = paper;
+        isScissor = scissor;
+        isYouPickACard = true;
+        forSound.cardPickSound();
+        MoveCard(card_rock, rock ? PlayedX : RockHandX, rock ? PlayedY : HandY, CardMove);
+        MoveCard(card_paper, paper ? PlayedX : PaperHandX, paper ? PlayedY : HandY, CardMove);
+        MoveCard(card_scissor, scissor ? PlayedX : ScissorHandX, scissor ? PlayedY : HandY, CardMove);
+        if (resetCardControl != null) resetCardControl.Active = true;
+    }
+
+    /// <summary>Takes the pick back: all three cards to the hand, no pick.</summary>
+    public void reset_card()
+    {
+        if (isEndturn) return;
+        CardsToHand(CardMove);
+        isRock = isPaper = isScissor = false;
+        isEnemyRock = isEnemyPaper = isEnemyScissor = false;
+        isYouPickACard = false;
+        isTurnWin = false;
+        if (resetCardControl != null) resetCardControl.Active = false;
+    }
+
+    private void MoveCard(SceneNode card, float x, float y, float duration)
+    {
+        Tween.To(card, TweenProperty.LocalY, y, duration);
+        Tween.To(card, TweenProperty.LocalX, x, duration);
+    }
+
+    private void CardsToHand(float duration)
+    {
+        MoveCard(card_rock, RockHandX, HandY, duration);
+        MoveCard(card_paper, PaperHandX, HandY, duration);
+        MoveCard(card_scissor, ScissorHandX, HandY, duration);
+    }
+
+    // ---- ending the turn and the opponent's card -----------------------------------------------
+
+    /// <summary>The end-turn control, or 1 s after the countdown ran out.</summary>
+    public void end_Turn()
+    {
+        if (!isEndturn)
+        {
+            isEndturn = true;
+            endTurn.Active = false;
+            goEnemyTurn();
+            CancelInvoke(nameof(startTimer));
+            CancelInvoke(nameof(toStartTimer));
+            deactiveTimerText();
+            cardTapal.Active = true;
+            if (resetCardControl != null) resetCardControl.Active = false;
+        }
+
+        int trial = Prefs.GetInt(PrefKeys.Trial);
+        if (trial <= 1) isAutoWin = true;
+        if (trial >= 2 && Prefs.GetInt(PrefKeys.LoseStreak) >= 5)
+        {
+            isAutoWin = true;
+            Log("loseStreak is" + NumberFormat.Int(Prefs.GetInt(PrefKeys.LoseStreak)));
+        }
+    }
+
+    /// <summary>After a time-out the opponent plays at once; otherwise it "thinks" 1 or 2 seconds.</summary>
+    public void goEnemyTurn()
+    {
+        if (isWaitingDone) enemyTurn();
+        else Invoke(nameof(enemyTurn), Random.Range(1, 3));
+    }
+
+    /// <summary>The opponent's face-down card slides onto the table.</summary>
+    public void enemyTurn()
+    {
+        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyPlayedX, CardMove);
+        Invoke(nameof(flipEnemyCard), 0.675f);
+    }
+
+    /// <summary>Turns the opponent's card over: a random face, or the scripted one when the player picked a card.</summary>
+    public void flipEnemyCard()
+    {
+        Tween.To(enemyBackCard, TweenProperty.ScaleX, 0, CardMove);
+        Log("isAutoWin == " + (isAutoWin ? "True" : "False"));
+
+        if (!isAutoWin || !isYouPickACard)
+        {
+            enemyCard[Random.Range(0, enemyCard.Length)].Active = true;
+        }
+        else
+        {
+            bool playerWins = ScriptedPlayerWins(Prefs.GetInt(PrefKeys.FirstBattle), Prefs.GetInt(PrefKeys.FirstRound));
+            ScriptedFace(playerWins).Active = true;
+        }
+
+        int round = Prefs.GetInt(PrefKeys.FirstRound);
+        Log("ROUND =  " + NumberFormat.Int(round));
+        Prefs.SetInt(PrefKeys.FirstRound, round + 1);
+
+        RevealFace(enemyRock, rock: true, paper: false, scissor: false);
+        RevealFace(enemyPaper, rock: false, paper: true, scissor: false);
+        RevealFace(enemyScissor, rock: false, paper: false, scissor: true);
+
+        if (isYouPickACard) Invoke(nameof(winOrLose), 1.15f);
+        else Invoke(nameof(skip), 1.15f);
+    }
+
+    /// <summary>The face the player's card beats (a won turn) or the one that beats it (a lost turn).</summary>
+    private SceneNode ScriptedFace(bool playerWins)
+    {
+        if (isRock) return playerWins ? enemyScissor : enemyPaper;
+        if (isPaper) return playerWins ? enemyRock : enemyScissor;
+        return playerWins ? enemyPaper : enemyRock;
+    }
+
+    private void RevealFace(SceneNode face, bool rock, bool paper, bool scissor)
+    {
+        if (!face.Active) return;
+        Tween.To(face, TweenProperty.ScaleX, 1, CardMove);
+        isEnemyRock = rock;
+        isEnemyPaper = paper;
+        isEnemyScissor = scissor;
+    }
+
+    // ---- the comparison and the strike ---------------------------------------------------------
+
+    // Cards as 0 rock, 1 paper, 2 scissors: a card beats the one just before it, going round.
+    private int PlayerCard => isRock ? 0 : isPaper ? 1 : 2;
+    private static int EnemyCard => isEnemyRock ? 0 : isEnemyPaper ? 1 : 2;
+    private static bool Beats(int a, int b) => (a - b + 3) % 3 == 1;
+    private SceneNode PlayerCardNode => isRock ? card_rock : isPaper ? card_paper : card_scissor;
+    private static SceneNode FaceOf(StartGame g) => isEnemyRock ? g.enemyRock : isEnemyPaper ? g.enemyPaper : g.enemyScissor;
+
+    public void winOrLose()
+    {
+        int p = PlayerCard, e = EnemyCard;
+        if (p == e)
+        {
+            // A draw: nobody is hit.
+            Invoke(nameof(RestartRound), 0.5f);
+        }
+        else if (Beats(e, p))
+        {
+            isTurnWin = false;
+            isEnemyTurnWin = true;
+            Highlight(FaceOf(this));
+            Invoke(nameof(YouLose), 0.5f);
+        }
+        else
+        {
+            isTurnWin = true;
+            isEnemyTurnWin = false;
+            Highlight(PlayerCardNode);
+            Invoke(nameof(YouWin), 0.5f);
+        }
+    }
+
+    private void Highlight(SceneNode card)
+    {
+        Tween.MoveLocal(card, WinnerX, WinnerY, CardMove);
+        Tween.ScaleTo(card, WinnerScale, WinnerScale, CardMove);
+    }
+
+    /// <summary>The player's fighter plays the attack of its winning card.</summary>
+    public void YouWin()
+    {
+        if (isRock) p1Anim.animate_rock();
+        else if (isPaper) p1Anim.animate_paper();
+        else p1Anim.animate_scissor();
+    }
+
+    /// <summary>The opponent's fighter plays the attack of its winning face.</summary>
+    public void YouLose() => EnemyAttack();
+
+    /// <summary>No card was picked: the opponent wins the turn with whatever it showed, without a highlight.</summary>
+    public void skip()
+    {
+        isEnemyTurnWin = true;
+        EnemyAttack();
+    }
+
+    private void EnemyAttack()
+    {
+        if (isEnemyPaper) enemyHolderAnimation.animate_paper();
+        else if (isEnemyRock) enemyHolderAnimation.animate_rock();
+        else if (isEnemyScissor) enemyHolderAnimation.animate_scissor();
+    }
+
+    /// <summary>The strike moment of an attack: the loser of the turn is hit.</summary>
+    public void HIT_animation()
+    {
+        if (isTurnWin) enemyHolderAnimation.animate_hit();
+        if (isEnemyTurnWin) p1Anim.animate_hit();
+    }
+
+    /// <summary>Closes the turn: the result after a knockout, else the table is set for the next turn.</summary>
+    public void RestartRound()
+    {
+        if (isGameOver)
+        {
+            MatchEnd();
+            return;
+        }
+        if (!isEndturn) return;
+
+        isTurnWin = isEnemyTurnWin = isYouPickACard = false;
+        isRock = isPaper = isScissor = false;
+        isEnemyRock = isEnemyPaper = isEnemyScissor = false;
+        isEndturn = false;
+
+        CardsToHand(AtOnce);
+
+        foreach (var face in EnemyFaces())
+        {
+            Tween.MoveLocal(face, EnemyPlayedX, EnemyPlayedY, AtOnce);
+            face.Active = false;
+        }
+
+        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyWaitingX, AtOnce);
+        Tween.To(enemyBackCard, TweenProperty.ScaleX, 1, AtOnce);
+
+        foreach (var face in EnemyFaces()) Tween.ScaleTo(face, 1, 1, AtOnce);
+        foreach (var card in PlayerCards()) Tween.ScaleTo(card, 1, 1, AtOnce);
+
+        Invoke(nameof(endTurnDone), 0.5f);
+        Invoke(nameof(toStartTimer), 5f);
+
+        isWaitingDone = false;
+    }
+
+    /// <summary>The end-turn control comes back and the cards can be picked again.</summary>
+    public void endTurnDone()
+    {
+        endTurn.Active = true;
+        cardTapal.Active = false;
+        isEndturn = false;
+    }
+
+    private SceneNode[] EnemyFaces() => enemyFaces ??= new[] { enemyRock, enemyPaper, enemyScissor };
+    private SceneNode[] PlayerCards() => playerCards ??= new[] { card_rock, card_paper, card_scissor };
+    private SceneNode[]? enemyFaces, playerCards;
+
+    // ---- the turn timer ------------------------------------------------------------------------
+
+    /// <summary>Starts a countdown from 6: "5" at once, then one a second.</summary>
+    public void toStartTimer()
+    {
+        isWaitingDone = false;
+        countdownStartValue = 6;
+        timer.Node.Active = true;
+        InvokeRepeating(nameof(startTimer), 0, 1);
+    }
+
+    public void startTimer()
+    {
+        countdownStartValue--;
+        timer.text = NumberFormat.Int(countdownStartValue);
+        if (countdownStartValue > 0) return;
+
+        timer.text = TimesUp;
+        isWaitingDone = true;
+        Invoke(nameof(end_Turn), 1f);
+        CancelInvoke(nameof(startTimer));
+        Invoke(nameof(deactiveTimerText), 2f);
+    }
+
+    public void deactiveTimerText() => timer.Node.Active = false;
+}
