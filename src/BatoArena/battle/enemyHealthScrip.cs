@@ -1,11 +1,23 @@
+using BatoArena.Audio;
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
 
-/// <summary>The opponent's health bar.</summary>
+/// <summary>The opponent's health bar: the fill and number of the opponent's health, and the opponent's knockout.</summary>
 public sealed class enemyHealthScrip : Component
 {
+    public ImageElement healthP1 = null!;
+    public playerScript enemy = null!;
+    public TextLabel enemy_healthOnBar = null!;
+    public forMusic forSound = null!;
+    public ImageElement healthColor = null!;
+
+    // The bar's fraction (1 = full) and the fraction the last hit took.
     public static float maxHealth = 1, currentHealth, damageOnCanvas;
+
+    /// <summary>Victories counted toward the bonus bags stop at these values.</summary>
+    public const int WinCountCap = 20, SeventhWinCap = 7;
 
     public static void ResetStatics()
     {
@@ -13,6 +25,58 @@ public sealed class enemyHealthScrip : Component
         currentHealth = damageOnCanvas = 0;
     }
 
-    public void startHealth() { }
-    public void MinusHealthENEMY() { }
+    public override void Start()
+    {
+        healthP1 = Node.Image ?? throw new InvalidOperationException("The opponent's health bar needs an image on its node.");
+        currentHealth = maxHealth;
+    }
+
+    /// <summary>A new opponent: the bar full and green, its health as the number.</summary>
+    public void startHealth()
+    {
+        healthP1.fillAmount = 1;
+        enemy_healthOnBar.text = NumberFormat.Whole(playerScript.enemyHealth);
+        healthColor.color = healthScript.Healthy;
+    }
+
+    /// <summary>The player's hit lands on the opponent.</summary>
+    public void MinusHealthENEMY()
+    {
+        damageOnCanvas = playerScript.damage_player / playerScript.default_enemyHealth;
+        healthP1.fillAmount = currentHealth - damageOnCanvas;
+        currentHealth -= damageOnCanvas;
+        playerScript.enemyHealth -= playerScript.damage_player;
+        playerScript.isCritical = false;
+        enemy_healthOnBar.text = NumberFormat.Whole(playerScript.enemyHealth);
+        if (playerScript.enemyHealth <= 0) KnockedOut();
+        if (healthP1.fillAmount <= 0.5f)
+        {
+            Log("70% na lang");
+            healthColor.color = healthScript.Low;
+        }
+    }
+
+    private void KnockedOut()
+    {
+        enemy_healthOnBar.text = "0";
+        enemy.animate_dead_enemy();
+        StartGame.isPlayerWin = true;
+        StartGame.isGameOver = true;
+        forSound.Play_Victory_music();
+        forSound.sound_LastHit();
+        Log("YOU WIN! YOU WIN! YOU WIN!YOU WIN! YOU WIN!");
+        StartGame.coinCounter = Random.Range(70, 100);
+        int wins = Prefs.GetInt(PrefKeys.WinCount);
+        if (wins <= WinCountCap - 1)
+        {
+            Prefs.SetInt(PrefKeys.WinCount, wins + 1);
+            Log("winCount   " + NumberFormat.Int(wins + 1));
+        }
+        int seventh = Prefs.GetInt(PrefKeys.SeventhWin);
+        if (seventh <= SeventhWinCap - 1)
+        {
+            Prefs.SetInt(PrefKeys.SeventhWin, seventh + 1);
+            Log("7thWin   " + NumberFormat.Int(seventh + 1));
+        }
+    }
 }

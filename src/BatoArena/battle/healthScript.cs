@@ -1,10 +1,25 @@
+using System.Globalization;
+using BatoArena.Audio;
+using BatoArena.Core;
+using BatoArena.Online;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
 
-/// <summary>The player's health bar.</summary>
+/// <summary>The player's health bar: the fill and number of the player's health, and the player's knockout.</summary>
 public sealed class healthScript : Component
 {
+    public ImageElement healthP1 = null!;
+    public playerScript player = null!;
+    public TextLabel player_healthOnBar = null!;
+    public forMusic forSound = null!;
+    public ImageElement healthColor = null!;
+    public LeaderboardManager leaderboard = null!;
+
+    /// <summary>A full or healthy bar, and a bar at half or less.</summary>
+    public static readonly Color4 Healthy = Color4.FromBytes(0, 200, 10, 255), Low = Color4.FromBytes(180, 0, 0, 255);
+
+    // The bar's fraction (1 = full), the fraction the last hit took, and the rating lost in the last defeat.
     public static float maxHealth = 1, currentHealth, damageOnCanvas;
     public static int minusRating;
 
@@ -15,6 +30,51 @@ public sealed class healthScript : Component
         minusRating = 0;
     }
 
-    public void startHealth() { }
-    public void MinusHealthP1() { }
+    public override void Start()
+    {
+        healthP1 = Node.Image ?? throw new InvalidOperationException("The player's health bar needs an image on its node.");
+        currentHealth = maxHealth;
+        Log("cuurentHealth is" + currentHealth.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A new match: the bar full and green, the player's health as its number.</summary>
+    public void startHealth()
+    {
+        healthP1.fillAmount = 1;
+        player_healthOnBar.text = NumberFormat.Whole(playerScript.playerHealth);
+        healthColor.color = Healthy;
+    }
+
+    /// <summary>The opponent's hit lands on the player.</summary>
+    public void MinusHealthP1()
+    {
+        damageOnCanvas = playerScript.damage_enemy / playerScript.default_playerHealth;
+        healthP1.fillAmount = currentHealth - damageOnCanvas;
+        currentHealth -= damageOnCanvas;
+        playerScript.playerHealth -= playerScript.damage_enemy;
+        playerScript.isCritical = false;
+        player_healthOnBar.text = NumberFormat.Whole(playerScript.playerHealth);
+        if (playerScript.playerHealth <= 0) KnockedOut();
+        if (healthP1.fillAmount <= 0.5f) healthColor.color = Low;
+    }
+
+    private void KnockedOut()
+    {
+        player_healthOnBar.text = "0";
+        player.animate_dead_player();
+        StartGame.isPlayerWin = false;
+        StartGame.isGameOver = true;
+        forSound.Play_Lose_music();
+        forSound.sound_LastHit();
+        minusRating = Random.Range(-12, -9);
+        if (Game.Network.IsReachable)
+        {
+            leaderboard.SendLeaderboard(minusRating);
+            leaderboard.SendOlat(1);
+        }
+        else
+        {
+            Log("You Lose (hindi makapagsend ng rating walang internet");
+        }
+    }
 }

@@ -1,12 +1,71 @@
+using BatoArena.Audio;
+using BatoArena.Characters;
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
 
-/// <summary>A combatant: the player's or the opponent's fighter in a duel.</summary>
+/// <summary>One fighter slot of a combatant: whom it shows, its animation prefix, its names on either side, its class.</summary>
+public sealed record CombatantSlot(string Slot, string Key, string Code, string PlayerDisplayName, string EnemyDisplayName, CharacterClass Class);
+
+/// <summary>
+/// A combatant: the player's or the opponent's fighter in a duel. The scene holds two of them. Each looks at
+/// which of its 19 fighter slots is shown to learn whom it fights with; the combat numbers live in the
+/// class-level fields that both combatants, the health bars and the duel share. Enemy preparation is in
+/// playerScript.Enemy.cs, attacks and hits in playerScript.Hit.cs.
+/// </summary>
 public sealed partial class playerScript : Component
 {
+    /// <summary>The fighter slots in scan order. The codes do not follow the slots: elsa is p9, ado p10, dragon p8.</summary>
+    public static readonly IReadOnlyList<CombatantSlot> Fighters = new CombatantSlot[]
+    {
+        //  slot       roster key  code   player name          enemy name           class
+        new("wamok",   "nyog",    "p1",  "Bibeng Duck",       "Bibeng Duck",       CharacterClass.Fighter),
+        new("abdul",   "abdul",   "p2",  "Aboo Abdul",        "Aboo Asul",         CharacterClass.Mage),
+        new("hylos",   "hylos",   "p3",  "Centaur",           "Centaur",           CharacterClass.Tank),
+        new("pharsa",  "pharsa",  "p4",  "Enchanting Witch",  "Enchanting Witch",  CharacterClass.Mage),
+        new("golem",   "golem",   "p5",  "Batota",            "Batota",            CharacterClass.Tank),
+        new("zorvik",  "zorvik",  "p6",  "Zorvik",            "Zorvik",            CharacterClass.Fighter),
+        new("dorven",  "dorven",  "p7",  "Batang Ninja",      "Batang Ninja",      CharacterClass.Fighter),
+        new("elsa",    "elsa",    "p9",  "Serena",            "Serena",            CharacterClass.Mage),
+        new("ado",     "ado",     "p10", "Two Punch Man",     "Two Punch Man",     CharacterClass.Fighter),
+        new("dragon",  "dragon",  "p8",  "Karag",             "Karag",             CharacterClass.Fighter),
+        new("strange", "strange", "p11", "Wizard Surfer",     "Wizard Surfer",     CharacterClass.Mage),
+        new("darna",   "darna",   "p12", "Narda",             "Narda",             CharacterClass.Fighter),
+        new("happy",   "happy",   "p13", "Happy",             "Happy",             CharacterClass.Mage),
+        new("gaara",   "gaara",   "p14", "Boy Paltek",        "Boy Paltek",        CharacterClass.Fighter),
+        new("cat",     "cat",     "p15", "Miss Lava",         "Miss Lava",         CharacterClass.Mage),
+        new("maui",    "maui",    "p16", "Taong Tabon",       "Taong Tabon",       CharacterClass.Tank),
+        new("emi",     "emi",     "p17", "Chanak",            "Chanak",            CharacterClass.Tank),
+        new("panday",  "panday",  "p18", "Panday",            "Panday",            CharacterClass.Fighter),
+        new("taba",    "taba",    "p19", "Taba",              "Taba",              CharacterClass.Tank),
+    };
+
+    public const int SlotCount = 19;
+
+    // The fighter slots of this combatant, one model node per fighter, in scan order.
+    public SceneNode wamok = null!, abdul = null!, hylos = null!, pharsa = null!, golem = null!, zorvik = null!, dorven = null!,
+        elsa = null!, ado = null!, dragon = null!, strange = null!, darna = null!, happy = null!, gaara = null!, cat = null!,
+        maui = null!, emi = null!, panday = null!, taba = null!;
+
+    // Scene references.
     public CharacterAnimator player = null!;
     public SceneNode Character = null!;
+    public SceneNode playerDead = null!, enemyDead = null!;
+    public StartGame toAnimate = null!;
+    public healthScript health_player1 = null!;
+    public enemyHealthScrip health_Enemy = null!;
+    public TextLabel damageText_onPlayer = null!, damageText_onEnemy = null!;
+    public FadeGroup CanvasText = null!, CanvasTextOnEnemy = null!;
+    public SceneNode damageHolder = null!;
+    public forMusic forSound = null!;
+    public SceneNode emblemTank_player = null!, emblemFighter_player = null!, emblemMage_player = null!;
+    public SceneNode emblemTank_enemy = null!, emblemFighter_enemy = null!, emblemMage_enemy = null!;
+    public TextLabel PLayerName = null!, EnemyName = null!;
+
+    // Per-instance state.
+    public string playerName = "";
+    public string rock_animation = "Rock", paper_animation = "Paper", scissor_animation = "Scissor", idle_animation = "Idle", hit_animation = "Hit";
 
     // Combat state shared by both combatants, the bars and the duel; false or 0 at every launch.
     public static float playerHealth, default_playerHealth, default_damage_player;
@@ -30,18 +89,98 @@ public sealed partial class playerScript : Component
         isCritical = false;
     }
 
-    public void ON_START_BATTLE() { }
-    public void goIdlePlayer() { }
-    public void goToIdle() { }
-    public void animate_dead_player() { }
-    public void animate_dead_enemy() { }
-    public void disableSantelmo() { }
-    public void onRandomEnemy() { }
-    public void ON_START_RANDOM_ENEMY_LEVEL() { }
-    public void animate_rock() { }
-    public void animate_paper() { }
-    public void animate_scissor() { }
-    public void animate_hit() { }
-    public void damageBackToPosition() { }
-    public void aplhaToZero() { }
+    /// <summary>The model node of slot <paramref name="i"/> in scan order.</summary>
+    public SceneNode SlotNode(int i) => i switch
+    {
+        0 => wamok, 1 => abdul, 2 => hylos, 3 => pharsa, 4 => golem, 5 => zorvik, 6 => dorven, 7 => elsa, 8 => ado,
+        9 => dragon, 10 => strange, 11 => darna, 12 => happy, 13 => gaara, 14 => cat, 15 => maui, 16 => emi,
+        17 => panday, 18 => taba,
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
+
+    /// <summary>The slot that the last scan would settle on (the last shown slot), or -1 when none is shown.</summary>
+    public int ShownSlot()
+    {
+        int shown = -1;
+        for (int i = 0; i < SlotCount; i++)
+            if (SlotNode(i).Active) shown = i;
+        return shown;
+    }
+
+    public override void Start()
+    {
+        CanvasText.alpha = 0;
+        CanvasTextOnEnemy.alpha = 0;
+        for (int i = 0; i < SlotCount; i++)
+            if (SlotNode(i).Active) playerName = Fighters[i].Code;
+        BuildAnimationNames();
+    }
+
+    private void BuildAnimationNames()
+    {
+        rock_animation = playerName + "Rock";
+        paper_animation = playerName + "Paper";
+        scissor_animation = playerName + "Scissor";
+        idle_animation = playerName + "Idle";
+        hit_animation = playerName + "Hit";
+    }
+
+    /// <summary>The versus screen opens: the player's health and attack for this match, the bar, the class, the name.</summary>
+    public void ON_START_BATTLE()
+    {
+        default_playerHealth = ChangePlayer.p_health;
+        default_damage_player = ChangePlayer.p_attack;
+        playerHealth = default_playerHealth;
+        health_player1.startHealth();
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (!SlotNode(i).Active) continue;
+            var slot = Fighters[i];
+            playerName = slot.Code;
+            isTank = slot.Class == CharacterClass.Tank;
+            isMage = slot.Class == CharacterClass.Mage;
+            isFighter = slot.Class == CharacterClass.Fighter;
+            emblemTank_player.Active = isTank;
+            emblemFighter_player.Active = isFighter;
+            emblemMage_player.Active = isMage;
+            PLayerName.text = slot.PlayerDisplayName;
+        }
+    }
+
+    /// <summary>The browser changed the shown fighter (or a match ended): take its animations and stand idle.</summary>
+    public void goIdlePlayer()
+    {
+        for (int i = 0; i < SlotCount; i++)
+            if (SlotNode(i).Active) playerName = Fighters[i].Code;
+        BuildAnimationNames();
+        player.Play(idle_animation);
+    }
+
+    public void goToIdle() => player.Play(idle_animation);
+
+    /// <summary>The player's fighter falls: its knockout figure takes its place.</summary>
+    public void animate_dead_player()
+    {
+        Character.Active = false;
+        // The figure lies down as the fighter that fell.
+        int fallen = Roster.IndexOfCode(playerName);
+        if (fallen >= 0) playerDead.ArtIndex = fallen;
+        playerDead.Active = true;
+    }
+
+    /// <summary>The opponent falls: every slot of this combatant hidden, its knockout figure shown.</summary>
+    public void animate_dead_enemy()
+    {
+        int fallen = Roster.IndexOfCode(playerName);
+        for (int i = 0; i < SlotCount; i++) SlotNode(i).Active = false;
+        if (fallen >= 0) enemyDead.ArtIndex = fallen;
+        enemyDead.Active = true;
+    }
+
+    /// <summary>Both knockout figures hidden (the home button calls it on the enemy combatant).</summary>
+    public void disableSantelmo()
+    {
+        playerDead.Active = false;
+        enemyDead.Active = false;
+    }
 }

@@ -1,0 +1,121 @@
+using BatoArena.Characters;
+using BatoArena.Core;
+
+namespace BatoArena.Battle;
+
+public sealed partial class playerScript
+{
+    // The opponent's base health and attack of each fighter at level 1. They equal the player's roster values,
+    // except taba, which as an opponent has 562 health instead of 560.
+    private int wamok_health = 390, wamok_attack = 132;
+    private int abdul_health = 357, abdul_attack = 162;
+    private int hylos_health = 510, hylos_attack = 115;
+    private int pharsa_health = 366, pharsa_attack = 163;
+    private int golem_health = 520, golem_attack = 105;
+    private int zorvik_health = 415, zorvik_attack = 145;
+    private int dorven_health = 406, dorven_attack = 148;
+    private int elsa_health = 370, elsa_attack = 177;
+    private int ado_health = 410, ado_attack = 140;
+    private int dragon_health = 415, dragon_attack = 147;
+    private int strange_health = 375, strange_attack = 177;
+    private int darna_health = 400, darna_attack = 150;
+    private int happy_health = 360, happy_attack = 171;
+    private int gaara_health = 400, gaara_attack = 145;
+    private int cat_health = 380, cat_attack = 180;
+    private int maui_health = 550, maui_attack = 120;
+    private int emi_health = 512, emi_attack = 122;
+    private int panday_health = 420, panday_attack = 160;
+    private int taba_health = 562, taba_attack = 123;
+
+    /// <summary>The opponent's critical chance shown at level 1, per slot in scan order.</summary>
+    private static readonly int[] EnemyCriticalBase = { 20, 25, 21, 27, 20, 24, 23, 25, 25, 27, 27, 25, 23, 21, 28, 29, 29, 28, 31 };
+
+    // Two fighters do not simply gain one point a level: zorvik holds at level 6, panday at level 8.
+    private static readonly int[] ZorvikCritical = { 24, 25, 26, 27, 28, 28, 29, 30, 31, 32 };
+    private static readonly int[] PandayCritical = { 28, 29, 30, 31, 32, 33, 34, 34, 35, 36 };
+    private const int ZorvikSlot = 5, PandaySlot = 17;
+
+    /// <summary>The opponent level drawn for each "yourLevel" 0..10 once the introductory matches are over: [min, max).</summary>
+    private static readonly (int Min, int Max)[] LevelDraw =
+    {
+        (1, 4), (1, 4), (1, 4), (1, 4), // 3 or less (a missing key reads 0)
+        (2, 7), (2, 7),                 // 4, 5
+        (2, 8),                         // 6
+        (4, 9), (4, 9),                 // 7, 8
+        (6, 10), (6, 10),               // 9, 10
+    };
+
+    /// <summary>The base health and attack of slot <paramref name="i"/> as an opponent.</summary>
+    public (int Health, int Attack) EnemyBase(int i) => i switch
+    {
+        0 => (wamok_health, wamok_attack), 1 => (abdul_health, abdul_attack), 2 => (hylos_health, hylos_attack),
+        3 => (pharsa_health, pharsa_attack), 4 => (golem_health, golem_attack), 5 => (zorvik_health, zorvik_attack),
+        6 => (dorven_health, dorven_attack), 7 => (elsa_health, elsa_attack), 8 => (ado_health, ado_attack),
+        9 => (dragon_health, dragon_attack), 10 => (strange_health, strange_attack), 11 => (darna_health, darna_attack),
+        12 => (happy_health, happy_attack), 13 => (gaara_health, gaara_attack), 14 => (cat_health, cat_attack),
+        15 => (maui_health, maui_attack), 16 => (emi_health, emi_attack), 17 => (panday_health, panday_attack),
+        18 => (taba_health, taba_attack),
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
+
+    /// <summary>The opponent's critical chance shown on screen for slot <paramref name="slot"/> at level 1..10.</summary>
+    public static int DisplayedEnemyCritical(int slot, int level) => slot switch
+    {
+        ZorvikSlot => ZorvikCritical[level - 1],
+        PandaySlot => PandayCritical[level - 1],
+        _ => EnemyCriticalBase[slot] + (level - 1),
+    };
+
+    /// <summary>The range the opponent's level is drawn from for a "yourLevel", or null above 10 (no draw).</summary>
+    public static (int Min, int Max)? LevelDrawFor(int yourLevel) =>
+        yourLevel <= 3 ? LevelDraw[0] : yourLevel <= 10 ? LevelDraw[yourLevel] : null;
+
+    /// <summary>The match flow has shown one opponent figure: name it, class it, draw its level and give it its stats.</summary>
+    public void onRandomEnemy()
+    {
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (!SlotNode(i).Active) continue;
+            var slot = Fighters[i];
+            playerName = slot.Code;
+            isEnemyTank = slot.Class == CharacterClass.Tank;
+            isEnemyMage = slot.Class == CharacterClass.Mage;
+            isEnemyFighter = slot.Class == CharacterClass.Fighter;
+            emblemTank_enemy.Active = isEnemyTank;
+            emblemFighter_enemy.Active = isEnemyFighter;
+            emblemMage_enemy.Active = isEnemyMage;
+            EnemyName.text = slot.EnemyDisplayName;
+        }
+        BuildAnimationNames();
+        player.Play(idle_animation);
+
+        // The first seven matches of an installation always meet a level-1 opponent.
+        if (Prefs.GetInt(PrefKeys.Trial) <= 6)
+        {
+            int_enemyLevel = 1;
+            ON_START_RANDOM_ENEMY_LEVEL();
+            return;
+        }
+        if (LevelDrawFor(Prefs.GetInt(PrefKeys.YourLevel)) is { } draw)
+            int_enemyLevel = Random.Range(draw.Min, draw.Max);
+        Log("enemy LEVEL " + NumberFormat.Int(int_enemyLevel));
+        ON_START_RANDOM_ENEMY_LEVEL();
+    }
+
+    /// <summary>The opponent's attack, health and shown critical chance at <see cref="int_enemyLevel"/>, then its bar filled.</summary>
+    public void ON_START_RANDOM_ENEMY_LEVEL()
+    {
+        int level = int_enemyLevel;
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (!SlotNode(i).Active || level < 1 || level > 10) continue;
+            var (health, attack) = EnemyBase(i);
+            default_damage_enemy = Growth.Attack(attack, level);
+            enemyHealth = Growth.Health(health, level);
+            default_enemyHealth = enemyHealth;
+            enemyCritical = DisplayedEnemyCritical(i, level);
+        }
+        Log(NumberFormat.Int(int_enemyLevel));
+        health_Enemy.startHealth();
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using BatoArena.Audio;
+using BatoArena.Battle;
+using BatoArena.Characters;
+using BatoArena.Platform;
+
+namespace BatoArena.Scene;
+
+/// <summary>The duel's combatants, health bars, damage texts, knockout figures, hit sparks, music and statistics.</summary>
+public sealed partial class GameScene
+{
+    // Where the fighters stand in a duel (world units) and how the canvas lines up with the world.
+    public const float PlayerDuelX = -1.67f, PlayerDuelY = -1.67f, EnemyDuelX = 1.77f, EnemyDuelY = -1.6f;
+    public const float BarWidth = 400, BarHeight = 56, BarY = 820, BarX = 245;
+
+    public SceneNode playerBarFill = null!, enemyBarFill = null!;
+    public SceneNode playerBarFrame = null!, enemyBarFrame = null!;
+    public TextLabel playerHealthOnBar = null!, enemyHealthOnBar = null!;
+    public SceneNode emblemTankPlayer = null!, emblemFighterPlayer = null!, emblemMagePlayer = null!;
+    public SceneNode emblemTankEnemy = null!, emblemFighterEnemy = null!, emblemMageEnemy = null!;
+    public TextLabel playerNameLabel = null!, enemyNameLabel = null!;
+    public SceneNode damageHolderNode = null!;
+    public FadeGroup canvasText = null!, canvasTextOnEnemy = null!;
+    public TextLabel damageTextOnPlayer = null!, damageTextOnEnemy = null!;
+    public SceneNode playerDeadNode = null!, enemyDeadNode = null!;
+    public SceneNode playerRedParticles = null!, enemyRedParticles = null!;
+    public forParticlesHitAnim playerParticles = null!, enemyParticles = null!;
+    public forSounds sounds = null!;
+
+    partial void CreateBattleComponents()
+    {
+        var combat = World("Combatants", host.WorldRoot, 0, 0);
+        playerCombatant = host.Add(Node("playerCombatant", combat), new playerScript());
+        enemyCombatant = host.Add(Node("enemyCombatant", combat), new playerScript());
+        // Each bar sits on its fill image; the image is placed in the duel's interface when the interface is built.
+        playerBarFill = BarFill("player_healthP1");
+        enemyBarFill = BarFill("enemy_healthP1");
+        playerBar = host.Add(playerBarFill, new healthScript());
+        enemyBar = host.Add(enemyBarFill, new enemyHealthScrip());
+        playerParticles = host.Add(Node("playerParticles", combat), new forParticlesHitAnim());
+        enemyParticles = host.Add(Node("enemyParticles", combat), new forParticlesHitAnim());
+        sounds = host.Add(Node("forSounds", combat), new forSounds());
+    }
+
+    private SceneNode BarFill(string name)
+    {
+        var n = host.Register(new SceneNode(name, NodeSpace.Canvas));
+        n.Size = new Vector2(BarWidth, BarHeight);
+        n.Art = "bar-fill";
+        n.AddImage().color = HealthGreen;
+        return n;
+    }
+
+    partial void BuildCombatHud()
+    {
+        // Health bars at the top: the player's on the left, the opponent's on the right; names above, emblems beside.
+        (playerBarFrame, playerHealthOnBar, playerNameLabel) = HealthBar("player", -BarX, playerBarFill);
+        (enemyBarFrame, enemyHealthOnBar, enemyNameLabel) = HealthBar("enemy", BarX, enemyBarFill);
+        float emblemX = BarX + BarWidth / 2 + 50;
+        emblemTankPlayer = Emblem("emblemTank_player", -emblemX, CharacterClass.Tank);
+        emblemFighterPlayer = Emblem("emblemFighter_player", -emblemX, CharacterClass.Fighter);
+        emblemMagePlayer = Emblem("emblemMage_player", -emblemX, CharacterClass.Mage);
+        emblemTankEnemy = Emblem("emblemTank_enemy", emblemX, CharacterClass.Tank);
+        emblemFighterEnemy = Emblem("emblemFighter_enemy", emblemX, CharacterClass.Fighter);
+        emblemMageEnemy = Emblem("emblemMage_enemy", emblemX, CharacterClass.Mage);
+
+        // The damage texts over each fighter; their carrier rests at local Y -80 and bounces to -5 on a hit.
+        damageHolderNode = Ui("damageHolder", hud, 0, -80);
+        var overPlayer = Ui("CanvasText", damageHolderNode, PlayerDuelX * PixelsPerUnit, 280, 560, 70);
+        canvasText = overPlayer.AddFade();
+        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", 46, Color4.FromBytes(255, 70, 60), w: 560);
+        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, EnemyDuelX * PixelsPerUnit - 10, 280, 560, 70);
+        canvasTextOnEnemy = overEnemy.AddFade();
+        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", 46, Color4.FromBytes(255, 210, 60), w: 560);
+
+        // In the world: the knockout figures where the fighters stand in a duel, and the red sparks over them.
+        playerDeadNode = World("playerDead", host.WorldRoot, PlayerDuelX, PlayerDuelY, active: false);
+        enemyDeadNode = World("enemyDead", host.WorldRoot, EnemyDuelX, EnemyDuelY, active: false);
+        enemyDeadNode.LocalScale = new Vector3(-1, 1, 1);
+        foreach (var ko in new[] { playerDeadNode, enemyDeadNode })
+        {
+            ko.Art = "ko";
+            ko.Size = new Vector2(2.1f, 1.5f);
+        }
+        playerRedParticles = Sparks("player_redP", PlayerDuelX, PlayerDuelY + 1.0f);
+        enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f);
+    }
+
+    private (SceneNode Frame, TextLabel Number, TextLabel Name) HealthBar(string side, float x, SceneNode fill)
+    {
+        var frame = Ui(side + "_healthBar", hud, x, BarY, BarWidth, BarHeight, "bar-frame");
+        frame.Add(fill);
+        var number = Label(side + "_healthOnBar", frame, 0, 0, "0", 40, w: BarWidth);
+        Ui(side + "_namePlate", hud, x, BarY + 72, BarWidth - 40, 64, "nameplate");
+        var name = Label(side + "_Name", hud, x, BarY + 72, "", 40, Gold, w: BarWidth - 60);
+        return (frame, number, name);
+    }
+
+    private SceneNode Emblem(string name, float x, CharacterClass c) =>
+        Ui(name, hud, x, BarY, 84, 84, "emblem", active: false, artIndex: (int)c);
+
+    private SceneNode Sparks(string name, float x, float y)
+    {
+        var n = World(name, host.WorldRoot, x, y, active: false);
+        n.Art = "particles";
+        n.ArtIndex = 0;
+        n.Size = new Vector2(1.2f, 1.2f);
+        return n;
+    }
+
+    partial void WireBattle()
+    {
+        WireCombatant(playerCombatant, playerSlots, playerAnimator);
+        WireCombatant(enemyCombatant, enemySlots, enemyAnimator);
+        startGame.p1Anim = playerCombatant;
+        startGame.randomEnemy = enemyCombatant;
+        startGame.enemyHolderAnimation = enemyCombatant;
+
+        playerBar.healthP1 = playerBarFill.Image!;
+        playerBar.player = playerCombatant;
+        playerBar.player_healthOnBar = playerHealthOnBar;
+        playerBar.forSound = music;
+        playerBar.healthColor = playerBarFill.Image!;
+        playerBar.leaderboard = leaderboardManager;
+
+        enemyBar.healthP1 = enemyBarFill.Image!;
+        enemyBar.enemy = enemyCombatant;
+        enemyBar.enemy_healthOnBar = enemyHealthOnBar;
+        enemyBar.forSound = music;
+        enemyBar.healthColor = enemyBarFill.Image!;
+
+        // Sparks fly over a fighter for the length of its hit.
+        playerParticles.player_redP = playerRedParticles;
+        enemyParticles.player_redP = enemyRedParticles;
+        foreach (var f in Roster.All)
+        {
+            playerAnimator.AddEvent(f.Code + "Hit", 0f, playerParticles, nameof(forParticlesHitAnim.red_particles));
+            playerAnimator.AddEvent(f.Code + "Hit", 0.9f, playerParticles, nameof(forParticlesHitAnim.deactivate_particles));
+            enemyAnimator.AddEvent(f.Code + "Hit", 0f, enemyParticles, nameof(forParticlesHitAnim.red_particles));
+            enemyAnimator.AddEvent(f.Code + "Hit", 0.9f, enemyParticles, nameof(forParticlesHitAnim.deactivate_particles));
+        }
+    }
+
+    private void WireCombatant(playerScript c, SceneNode[] s, CharacterAnimator animator)
+    {
+        (c.wamok, c.abdul, c.hylos, c.pharsa, c.golem, c.zorvik, c.dorven) = (s[0], s[1], s[2], s[3], s[4], s[5], s[6]);
+        (c.elsa, c.ado, c.dragon, c.strange, c.darna, c.happy) = (s[7], s[8], s[9], s[10], s[11], s[12]);
+        (c.gaara, c.cat, c.maui, c.emi, c.panday, c.taba) = (s[13], s[14], s[15], s[16], s[17], s[18]);
+        c.player = animator;
+        c.Character = characterHolder;
+        // Both combatants know both knockout figures: the home button hides them through the opponent's.
+        c.playerDead = playerDeadNode;
+        c.enemyDead = enemyDeadNode;
+        c.toAnimate = startGame;
+        c.health_player1 = playerBar;
+        c.health_Enemy = enemyBar;
+        c.damageText_onPlayer = damageTextOnPlayer;
+        c.damageText_onEnemy = damageTextOnEnemy;
+        c.CanvasText = canvasText;
+        c.CanvasTextOnEnemy = canvasTextOnEnemy;
+        c.damageHolder = damageHolderNode;
+        c.forSound = music;
+        c.emblemTank_player = emblemTankPlayer;
+        c.emblemFighter_player = emblemFighterPlayer;
+        c.emblemMage_player = emblemMagePlayer;
+        c.emblemTank_enemy = emblemTankEnemy;
+        c.emblemFighter_enemy = emblemFighterEnemy;
+        c.emblemMage_enemy = emblemMageEnemy;
+        c.PLayerName = playerNameLabel;
+        c.EnemyName = enemyNameLabel;
+    }
+
+    partial void WireAudio()
+    {
+        var m = music;
+        m.MM_music = new AudioClipRef(nameof(forMusic.MM_music));
+        m.gamePlayMusic_2 = new AudioClipRef(nameof(forMusic.gamePlayMusic_2));
+        m.gamePlayMusic_sparta = new AudioClipRef(nameof(forMusic.gamePlayMusic_sparta));
+        m.gamePlayMusic_snow = new AudioClipRef(nameof(forMusic.gamePlayMusic_snow));
+        m.gamePlayMusic_desert = new AudioClipRef(nameof(forMusic.gamePlayMusic_desert));
+        m.gamePlayMusic_isla = new AudioClipRef(nameof(forMusic.gamePlayMusic_isla));
+        m.victory_music = new AudioClipRef(nameof(forMusic.victory_music));
+        m.lose_music = new AudioClipRef(nameof(forMusic.lose_music));
+        m.fetchingMusic = new AudioClipRef(nameof(forMusic.fetchingMusic));
+        m.sword_sound = new AudioClipRef(nameof(forMusic.sword_sound));
+        m.hit1 = new AudioClipRef(nameof(forMusic.hit1));
+        m.criticalStrike = new AudioClipRef(nameof(forMusic.criticalStrike));
+        m.lastHit = new AudioClipRef(nameof(forMusic.lastHit));
+        m.cardSound = new AudioClipRef(nameof(forMusic.cardSound));
+        m.levelUp = new AudioClipRef(nameof(forMusic.levelUp));
+        m.crowd = new AudioClipRef(nameof(forMusic.crowd));
+        m.buySuccess = new AudioClipRef(nameof(forMusic.buySuccess));
+        m.notEnoughMoney = new AudioClipRef(nameof(forMusic.notEnoughMoney));
+        m.buttonClip1 = new AudioClipRef(nameof(forMusic.buttonClip1));
+        m.buttonClip2 = new AudioClipRef(nameof(forMusic.buttonClip2));
+        m.UseChannel(ctx.Audio.CreateChannel("music"));
+    }
+
+    partial void WireOnline() => leaderboardManager.service = ctx.Leaderboard;
+}
