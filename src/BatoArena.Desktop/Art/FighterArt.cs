@@ -375,7 +375,7 @@ public static partial class FighterArt
 
     /// <summary>A staff or wand stays near upright, tipping back on the wind-up and forward at the strike.</summary>
     private static Vector2 StaffDir(float extra) =>
-        Dir(MathF.PI / 2f - 0.12f + extra + 0.35f * R.Wind - (R.Pose == FighterPose.Scissor ? 1.3f : 0.8f) * R.Reach);
+        Dir(MathF.PI / 2f - 0.12f + extra + 0.35f * R.Wind - (R.Pose == FighterPose.Scissor ? 0.45f : 0.8f) * R.Reach);
 
     // ---------------- attack effects ----------------
 

@@ -98,12 +98,18 @@ internal static class Ink
         VertexCount += vertices;
         _lastColor = 0;
         if (_texture == 0) _texture = Rlgl.GetTextureIdDefault();
-        Rlgl.CheckRenderBatchLimit(vertices);
+        // Quads mode (like raylib's own shapes) so mixing with other drawing adds no draw calls; worst case a
+        // triangle becomes one degenerate quad.
+        Rlgl.CheckRenderBatchLimit(vertices / 3 * 4 + 4);
         Rlgl.SetTexture(_texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
     }
 
-    private static void Close() => Rlgl.End();
+    private static void Close()
+    {
+        Flush();
+        Rlgl.End();
+    }
 
     // Last colour sent to rlgl (packed, with bit 32 set so 0 means "none"); skips repeated colour calls.
     private static ulong _lastColor;
@@ -121,21 +127,54 @@ internal static class Ink
 
     private static void Vtx(Vector2 p) => Rlgl.Vertex2f(_m.A * p.X + _m.B * p.Y + _m.Tx, _m.C * p.X + _m.D * p.Y + _m.Ty);
 
+    // A triangle waiting for a neighbour: two triangles of a fan or strip that share an edge go out as one quad,
+    // which costs four vertices instead of six.
+    private static bool _pending;
+    private static Vector2 _pa, _px, _py;
+    private static Color _ca, _cx, _cy;
+
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     /// <summary>One triangle, wound so it survives back-face culling whatever the frame's mirroring.</summary>
     private static void Emit(Vector2 p0, Color c0, Vector2 p1, Color c1, Vector2 p2, Color c2)
     {
         float cross = ((p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X)) * _detSign;
-        Col(c0); Vtx(p0);
-        if (cross < 0f)
+        Vector2 x = p1, y = p2;
+        Color cx = c1, cy = c2;
+        if (cross >= 0f) { x = p2; y = p1; cx = c2; cy = c1; }
+        if (_pending && p0 == _pa && Same(c0, _ca))
         {
-            Col(c1); Vtx(p1);
-            Col(c2); Vtx(p2);
+            if (x == _py)
+            {
+                Quad4(_pa, _ca, _px, _cx, _py, _cy, y, cy);
+                _pending = false;
+                return;
+            }
+            if (y == _px)
+            {
+                Quad4(_pa, _ca, x, cx, y, cy, _py, _cy);
+                _pending = false;
+                return;
+            }
         }
-        else
-        {
-            Col(c2); Vtx(p2);
-            Col(c1); Vtx(p1);
-        }
+        Flush();
+        _pending = true;
+        _pa = p0; _ca = c0; _px = x; _cx = cx; _py = y; _cy = cy;
+    }
+
+    private static void Flush()
+    {
+        if (!_pending) return;
+        _pending = false;
+        Quad4(_pa, _ca, _px, _cx, _py, _cy, _py, _cy);
+    }
+
+    private static void Quad4(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, Vector2 d, Color cd)
+    {
+        Col(ca); Vtx(a);
+        Col(cb); Vtx(b);
+        Col(cc); Vtx(c);
+        Col(cd); Vtx(d);
     }
 
     public static float SegmentFactor = 2.3f;
