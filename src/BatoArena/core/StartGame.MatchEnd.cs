@@ -200,13 +200,13 @@ public sealed partial class StartGame
         stats.Active = true;
         battleButton.Active = true;
         p1Anim.goIdlePlayer();
-        playerChange.Operation("enableName")();
+        playerChange.enableName();
         settingButton.Active = true;
 
         playerScript.isTank = playerScript.isMage = playerScript.isFighter = false;
         playerScript.isEnemyTank = playerScript.isEnemyMage = playerScript.isEnemyFighter = false;
         playerScript.isPlayerAddDamage = playerScript.isEnemyAddDamage = false;
 
-        playerChange.Operation("refresh_player")();
+        playerChange.refresh_player();
     }
 }
