@@ -223,10 +223,7 @@ public static partial class FighterArt
             BodyFrame();
             Arm(false, bronze, skin, 0.08f, 0.09f, skin, Hand.Fist);
             Ink.OPoly(P(V(0.08f, 0.92f), V(0.5f, 0.92f), V(0.56f, 1.4f), V(0.48f, 1.56f), V(0.08f, 1.56f), V(0.02f, 1.4f)), bronze, bronzeD);
-            Ink.OCircle(V(_headX, _headY), _headR, skin);
-            Ink.OPoly(P(V(0.02f, 1.8f), V(0.5f, 1.84f), V(0.46f, 2.0f), V(0.28f, 2.08f), V(0.08f, 2.0f)), bronze, bronzeD);
-            Ink.OCapsule(V(0.1f, 2.1f), V(0.42f, 2.12f), 0.05f, 0.035f, green, green);
-            Eyes(0.36f, 1.76f, 0.04f, 0.1f, Ink.Dark);
+            CentaurHead(skin, bronze, bronzeD, green);
             Arm(true, bronze, skin, 0.085f, 0.09f, skin, Hand.Fist);
             return;
         }
@@ -239,6 +236,8 @@ public static partial class FighterArt
         Ink.OEllipse(V(0.31f + st, 0.06f), 0.08f, 0.05f, Ink.Dark);
         // Horse body with bronze barding.
         Ink.OEllipse(V(-0.15f, 0.8f), 0.58f, 0.25f, 0f, horse, horseD);
+        Ink.OCircle(V(-0.5f, 0.84f), 0.24f, horse, horseD);
+        Ink.Ellipse(V(-0.15f, 0.8f), 0.5f, 0.19f, 0f, horse, horseD);
         Ink.OPoly(P(V(-0.2f, 1.02f), V(0.3f, 1.02f), V(0.28f, 0.66f), V(-0.15f, 0.62f)), bronze, bronzeD);
         Ink.OCapsule(V(-0.6f, 0.7f), V(-0.62f, 0.1f), 0.075f, horse);
         Ink.OCapsule(V(0.14f, 0.7f), V(0.16f + st * 1.4f, 0.1f), 0.075f, horse);
@@ -251,10 +250,7 @@ public static partial class FighterArt
         Ink.OPoly(P(V(0.08f, 0.92f), V(0.5f, 0.92f), V(0.56f, 1.4f), V(0.48f, 1.56f), V(0.08f, 1.56f), V(0.02f, 1.4f)), bronze, bronzeD);
         Ink.Capsule(V(0.28f, 1.0f), V(0.28f, 1.5f), 0.02f, Sh(bronze, 1.25f));
         // Helmeted head with a green crest.
-        Ink.OCircle(V(_headX, _headY), _headR, skin);
-        Ink.OPoly(P(V(0.02f, 1.8f), V(0.5f, 1.84f), V(0.46f, 2.0f), V(0.28f, 2.08f), V(0.08f, 2.0f)), bronze, bronzeD);
-        Ink.OCapsule(V(0.1f, 2.1f), V(0.42f, 2.12f), 0.05f, 0.035f, green, green);
-        Eyes(0.36f, 1.76f, 0.04f, 0.1f, Ink.Dark);
+        CentaurHead(skin, bronze, bronzeD, green);
         Arm(true, bronze, skin, 0.085f, 0.09f, skin, Hand.Fist);
         // Tower shield.
         Vector2 c = _frontHand + V(0.1f, 0.02f);
@@ -263,6 +259,16 @@ public static partial class FighterArt
         Ink.Capsule(V(c.X, c.Y + 0.36f), V(c.X, c.Y - 0.32f), 0.035f, green);
         Ink.Capsule(V(c.X - 0.1f, c.Y + 0.1f), V(c.X + 0.1f, c.Y + 0.1f), 0.035f, green);
         Effects(H(0xffe08a), false, c);
+    }
+
+    private static void CentaurHead(Color skin, Color bronze, Color bronzeD, Color green)
+    {
+        Ink.Curve(V(0.02f, 1.98f), V(0.18f, 2.3f), V(0.52f, 2.08f), 0.07f, 0.04f, green, Sh(green, 0.7f), true);
+        Ink.OCircle(V(_headX, _headY), _headR, skin);
+        Ink.OEllipse(V(0.27f, 1.9f), 0.27f, 0.17f, 0f, Sh(bronze, 1.15f), bronzeD);
+        Ink.OCapsule(V(0.02f, 1.86f), V(0.54f, 1.88f), 0.03f, bronzeD);
+        Ink.OCapsule(V(0.08f, 1.86f), V(0.12f, 1.64f), 0.05f, 0.04f, bronze, bronzeD);
+        Eyes(0.36f, 1.76f, 0.04f, 0.1f, Ink.Dark);
     }
 
     // ---------------- 3 Enchanting Witch ----------------
@@ -351,7 +357,7 @@ public static partial class FighterArt
         Color crimson = H(0xc8102e), black = H(0x1b1b24), blackL = H(0x33333f), skin = H(0xe8b890), steel = H(0xdfe6ee);
         BodyFrame();
         // Long scarf trailing behind.
-        TrailBegin(V(-0.05f, 1.38f));
+        TrailBegin(V(-0.05f, 1.38f), -0.9f);
         Wavy(V(-0.05f, 1.38f), MathF.PI + 0.12f, 1.0f, 0.09f, WavePhase, 0.075f, 0.045f, crimson, Sh(crimson, 0.7f));
         TrailEnd();
         Arm(false, black, black, 0.065f, 0.07f, skin, Hand.Fist);
@@ -388,7 +394,7 @@ public static partial class FighterArt
         _hipY = 0.46f; _shY = 1.05f; _shX = 0.22f; _backShX = -0.18f; _headY = 1.5f; _headX = 0.04f; _headR = 0.37f; _l1 = 0.24f; _l2 = 0.22f;
         BodyFrame();
         // Oversized headband tails.
-        TrailBegin(V(-0.28f, 1.62f));
+        TrailBegin(V(-0.28f, 1.62f), -0.75f);
         Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.62f, 0.07f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
         Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.8f, 0.08f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
         TrailEnd();
