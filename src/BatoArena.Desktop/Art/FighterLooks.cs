@@ -357,7 +357,7 @@ public static partial class FighterArt
         Color crimson = H(0xc8102e), black = H(0x1b1b24), blackL = H(0x33333f), skin = H(0xe8b890), steel = H(0xdfe6ee);
         BodyFrame();
         // Long scarf trailing behind.
-        TrailBegin(V(-0.05f, 1.38f), -0.9f);
+        TrailBegin(V(-0.05f, 1.38f), -1.8f);
         Wavy(V(-0.05f, 1.38f), MathF.PI + 0.12f, 1.0f, 0.09f, WavePhase, 0.075f, 0.045f, crimson, Sh(crimson, 0.7f));
         TrailEnd();
         Arm(false, black, black, 0.065f, 0.07f, skin, Hand.Fist);
@@ -394,7 +394,7 @@ public static partial class FighterArt
         _hipY = 0.46f; _shY = 1.05f; _shX = 0.22f; _backShX = -0.18f; _headY = 1.5f; _headX = 0.04f; _headR = 0.37f; _l1 = 0.24f; _l2 = 0.22f;
         BodyFrame();
         // Oversized headband tails.
-        TrailBegin(V(-0.28f, 1.62f), -0.75f);
+        TrailBegin(V(-0.28f, 1.62f), -2.0f);
         Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.62f, 0.07f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
         Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.8f, 0.08f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
         TrailEnd();
@@ -729,7 +729,7 @@ public static partial class FighterArt
         Color obs = H(0x2f2436), obsD = H(0x0e0a12), lava = H(0xff6a13), lavaL = H(0xffd23a), skin = H(0xb8735a);
         BodyFrame();
         float ph = R.Clock * MathF.Tau;
-        TrailBegin(V(-0.05f, 1.7f));
+        TrailBegin(V(-0.05f, 1.7f), -1.7f);
         Ink.OEllipse(V(-0.12f, 1.62f), 0.38f, 0.4f, 0f, lava, H(0xd43a0a));
         for (int k = 0; k < 3; k++)
         {
