@@ -33,6 +33,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : 60);
+        Art.UiArt.Prepare();
 
         var lines = new List<string>();
         audio = RaylibAudioOutput.TryOpen(lines.Add);
@@ -133,6 +134,7 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         renderer.Dispose();
+        Art.UiArt.Release();
         if (game != null) game.Log.Flush();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -15,9 +15,26 @@ public static class HeadlessRun
         return 0;
     }
 
+    /// <summary>
+    /// Plays the duels in simulated time and prints a line a duel and the summary. The saves are kept in
+    /// memory unless --data-dir names a folder, so a balance run never touches the player's own progress.
+    /// </summary>
     private static int Autoplay(DesktopOptions o, int duels)
     {
-        Console.Error.WriteLine("Autoplay is not available in this build.");
-        return 2;
+        var options = new GameOptions
+        {
+            DataDir = o.DataDir,
+            Seed = o.Seed ?? 1,
+            LogToConsole = false,
+            LogKeep = 2_000,
+            Online = !o.Offline,
+            Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
+            Audio = new SilentAudioOutput(),
+        };
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var report = Core.Autoplayer.RunHeadless(options, duels, line => output.WriteLine(line));
+        output.WriteLine(report.Summary());
+        output.Flush();
+        return report.Stopped == null ? 0 : 1;
     }
 }

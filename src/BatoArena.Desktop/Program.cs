@@ -34,4 +34,11 @@ if (options.Headless) return HeadlessRun.Run(options);
 
 using var app = new DesktopApp(options);
 app.Open();
+if (options.Autoplay is int duels)
+{
+    // The game plays by itself in the window; a line a duel, and the window closes when all are played.
+    var autoplayer = new BatoArena.Core.Autoplayer(app.Game, duels, options.Seed ?? 1);
+    autoplayer.DuelLine += line => Console.WriteLine(line);
+    return app.Run(autoplayer.Tick, () => autoplayer.Done);
+}
 return app.Run();

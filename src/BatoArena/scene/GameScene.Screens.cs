@@ -196,7 +196,8 @@ public sealed partial class GameScene
     {
         var root = host.CanvasRoot;
         vsUINode = Ui("vsUI", root, 0, 0, 0, 0, active: false);
-        Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
+        var vsMark = Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
+        vsMark.AddText("VS").FontSize = 110;
         var playerCard = Ui("vsPlayerPanel", vsUINode, -270, -420, 480, 420, "panel");
         var enemyCard = Ui("vsEnemyPanel", vsUINode, 270, -420, 480, 420, "panel");
         vsLevelPlayer = Label("vs_levelPlayer", playerCard, 0, 150, "level1", 56, Gold);
@@ -223,10 +224,16 @@ public sealed partial class GameScene
         var root = host.CanvasRoot;
         hud = Ui("healthAndDamageHolder", root, 0, 0, 0, 0, active: false);
         hud.LocalScale = new Vector3(0, 1, 1);
-        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -380, 640, "", 40);
-        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -200, 640, "", 40);
-        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 200, 640, "", 40);
-        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 380, 640, "", 40);
+        // Attack and critical chance of both sides under the health bars, each behind its icon.
+        var statsPlate = Ui("duelStatsPlate", hud, 0, 640, 1040, 70, "wallet");
+        Ui("attackIconPlayer", statsPlate, -450, 0, 48, 48, "stat-icon", artIndex: 1);
+        Ui("critIconPlayer", statsPlate, -250, 0, 46, 46, "stat-icon", artIndex: 2);
+        Ui("attackIconEnemy", statsPlate, 130, 0, 48, 48, "stat-icon", artIndex: 1);
+        Ui("critIconEnemy", statsPlate, 330, 0, 46, 46, "stat-icon", artIndex: 2);
+        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -350, 640, "", 42);
+        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -150, 640, "", 42);
+        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 230, 640, "", 42);
+        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 430, 640, "", 42);
         BuildCombatHud();
 
         // The cards: local places are measured from the table, which stands a little above the centre.
