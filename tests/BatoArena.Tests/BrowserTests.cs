@@ -70,6 +70,7 @@ public class BrowserTests
         Assert.Equal(fighter.Class == CharacterClass.Tank, browser.iconTank.Active);
         Assert.Equal(fighter.Class == CharacterClass.Mage, browser.iconMage.Active);
         Assert.Equal(fighter.Class == CharacterClass.Fighter, browser.iconFighter.Active);
+        Assert.Equal(fighter.Code + "Idle", game.Scene!.playerAnimator.CurrentState);
         for (int i = 0; i < Roster.Count; i++)
         {
             Assert.Equal(i == index, browser.PlayerSkin[i].Active);
@@ -112,9 +113,14 @@ public class BrowserTests
         game.Press("upgradeButton");
         browser.characterPrice_Text.text = "stale";
         browser.buy_button.Active = true;
+        var animator = game.Scene!.playerAnimator;
+        game.Advance(0.5f);
+        Assert.True(animator.NormalizedTime > 0);
 
         game.Press(arrow);
 
+        Assert.Equal(fighter.Code + "Idle", animator.CurrentState);
+        Assert.Equal(0f, animator.NormalizedTime);
         Assert.Equal(index, browser.ShownIndex);
         Assert.True(browser.boxToUpgradeOrNot.Active);
         Assert.StartsWith("+", browser.addToHealth.text);

@@ -10,6 +10,9 @@ public class PurchaseTests
 
     private static HeadlessGame NewGame() => HeadlessGame.Start(new GameOptions { Seed = 5, Online = false });
 
+    private static string[] OneShots(HeadlessGame game) =>
+        game.Audio!.Events.Where(e => e.Kind == "oneshot").Select(e => e.Clip).ToArray();
+
     private static ChangePlayer PageTo(HeadlessGame game, int index)
     {
         var browser = game.Component<ChangePlayer>();
@@ -27,9 +30,11 @@ public class PurchaseTests
         var fighter = Roster.All[index];
         var browser = PageTo(game, index);
         game.Prefs["CurrentMoney"] = fighter.Price;
+        game.Audio!.Clear();
 
         game.Press("buy_button");
 
+        Assert.Equal(new[] { "buySuccess" }, OneShots(game));
         Assert.Equal(0, game.Prefs["CurrentMoney"]);
         Assert.Equal("0", browser.toBuy.moneyText.text);
         Assert.Equal(1, game.Prefs[ownedKey]);
@@ -56,9 +61,11 @@ public class PurchaseTests
         var browser = PageTo(game, 1);
         game.Prefs["CurrentMoney"] = 499;
         var coin = game.Node("coinCollect").AddImage();
+        game.Audio!.Clear();
 
         game.Press("buy_button");
 
+        Assert.Equal(new[] { "notEnoughMoney" }, OneShots(game));
         Assert.Equal(499, game.Prefs["CurrentMoney"]);
         Assert.Equal(0, game.Prefs["abdulAsul_character"]);
         Assert.True(browser.buy_button.Active);
@@ -124,8 +131,9 @@ public class PurchaseTests
         for (int level = 1; level <= 9; level++)
         {
             game.Press("upgradeButton");
+            game.Audio!.Clear();
             game.Press("upgradeConfirm");
-            Assert.Equal(level + 1, game.Prefs["nyog_stats"]);
+            Assert.Equal(new[] { "buySuccess", "levelUp" }, OneShots(game));            Assert.Equal(level + 1, game.Prefs["nyog_stats"]);
             Assert.Equal(level + 1, game.Prefs["yourLevel"]);
             Assert.Equal("LEVEL" + (level + 1), browser.levelText.text);
             Assert.False(browser.boxToUpgradeOrNot.Active);
@@ -155,8 +163,10 @@ public class PurchaseTests
         var coin = game.Node("coinCollect").AddImage();
 
         game.Press("upgradeButton");
+        game.Audio!.Clear();
         game.Press("upgradeConfirm");
 
+        Assert.Equal(new[] { "notEnoughMoney" }, OneShots(game));
         Assert.True(browser.boxToUpgradeOrNot.Active);
         Assert.Equal("+190", browser.addToHealth.text);
         Assert.Equal("155", browser.upgradePriceText.text);

@@ -38,7 +38,7 @@ public sealed partial class ChangePlayer
         }
         ShowFighter();
         characterPrice_Text.text = NumberFormat.Int(characterPrice);
-        IdleShownFighter();
+        toAnimateIdle.goIdlePlayer();
     }
 
     /// <summary>The back arrow: one fighter back, never before the first; also shows the name area.</summary>
@@ -58,7 +58,7 @@ public sealed partial class ChangePlayer
         ShowFighter();
         characterPrice_Text.text = NumberFormat.Int(characterPrice);
         charAC_NAME.Active = true;
-        IdleShownFighter();
+        toAnimateIdle.goIdlePlayer();
     }
 
     /// <summary>After a match: class icon and ownership buttons of the shown fighter again, and the name area.</summary>
@@ -81,12 +81,6 @@ public sealed partial class ChangePlayer
         addToHealth.text = "";
         addToAttack.text = "";
         addToCritical.text = "";
-    }
-
-    /// <summary>The combatant takes the shown figure's animations and stands idle (a scene without a duel has none).</summary>
-    private void IdleShownFighter()
-    {
-        if (toAnimateIdle is not null) toAnimateIdle.goIdlePlayer();
     }
 
     /// <summary>The fighter display: price and purchase key, class icon, then the buttons its ownership calls for.</summary>
