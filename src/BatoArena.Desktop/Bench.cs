@@ -34,9 +34,25 @@ public static class Bench
             Raylib.EndDrawing();
         }
         var (menu, bare) = Compare(frames, Game, Bare);
+
+        // A duel in progress: the game plays itself; only frames drawn while the duel runs are counted.
+        var start = app.Game.Component<Core.StartGame>();
+        var autoplayer = new Core.Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
+        int guard = 0;
+        while (!start.IsOnGame && guard++ < 100_000) { autoplayer.Tick(); Game(); }
+        void DuelFrame()
+        {
+            // Between duels the game runs on without drawing, so every measured frame shows a duel.
+            while (!start.IsOnGame) { autoplayer.Tick(); host.Update(1f / 60); }
+            autoplayer.Tick();
+            Game();
+        }
+        var (duel, bareDuel) = Compare(frames, DuelFrame, Bare);
         renderer.Dispose();
         Print("menu", menu, bare);
-        Console.WriteLine(Line(menu, bare));
+        Print("duel", duel, bareDuel);
+        // The last line: the duel against its bare frames, the harder of the two.
+        Console.WriteLine(Line(duel, bareDuel));
         return 0;
     }
 
