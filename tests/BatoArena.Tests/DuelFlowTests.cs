@@ -184,4 +184,23 @@ public class DuelFlowTests
         d.Advance(2 + 2.3 + 0.5);
         foreach (var name in MenuOnly) Assert.False(d.Game.Node(name).ActiveInHierarchy, "duel: " + name);
     }
+
+    [Fact]
+    public void In_long_frames_a_hit_still_ends_its_effects_before_the_turn_closes()
+    {
+        // A window frame can pass several events of a hit state at once; each still fires, in time order.
+        using var d = DuelDriver.Veteran();
+        d.OpenDuel();
+        d.Pick(0);
+        d.EndTurn(randomFace: 2);
+        bool sparked = false;
+        for (int i = 0; i < 120 && d.Start.IsEndTurn; i++)
+        {
+            d.Game.RunFrames(1, dt: 0.1f);
+            sparked |= d.Scene.enemyRedParticles.Active;
+        }
+        Assert.True(sparked);
+        Assert.False(d.Start.IsEndTurn);
+        Assert.False(d.Scene.enemyRedParticles.Active);
+    }
 }

@@ -42,7 +42,10 @@ public sealed class CharacterAnimator
     public void AddEvent(string stateName, float at, Component target, string operation)
     {
         if (!states.TryGetValue(stateName, out var s)) throw new ArgumentException($"No state '{stateName}' on {Name}.");
-        s.Events.Add((at, target.Operation(operation), operation));
+        // Kept in time order (ties in the order added), so a step that passes several events fires them as they come.
+        int i = s.Events.Count;
+        while (i > 0 && s.Events[i - 1].At > at) i--;
+        s.Events.Insert(i, (at, target.Operation(operation), operation));
     }
 
     /// <summary>Starts a state from its beginning. An unknown state is logged and leaves the figure as it was.</summary>
