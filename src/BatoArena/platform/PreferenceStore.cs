@@ -100,15 +100,21 @@ public sealed class PreferenceStore : IDisposable
 
     private static void Prepare(SqliteConnection c)
     {
+        // Look before writing anything: a file of another shape is moved aside exactly as it was found.
+        using (var shape = c.CreateCommand())
+        {
+            shape.CommandText = "SELECT count(*), count(CASE WHEN name IN ('key','value') THEN 1 END) FROM pragma_table_info('prefs')";
+            using var r = shape.ExecuteReader();
+            r.Read();
+            long columns = r.GetInt64(0), ours = r.GetInt64(1);
+            if (columns != 0 && (columns != 2 || ours != 2))
+                throw new SqliteException("The prefs table has another shape.", 26);
+        }
         using var cmd = c.CreateCommand();
         // WAL with NORMAL sync survives a killed process: a write is in the log before the call returns.
         cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
                           "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);";
         cmd.ExecuteNonQuery();
-        using var shape = c.CreateCommand();
-        shape.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key','value')";
-        if (Convert.ToInt32(shape.ExecuteScalar()) != 2)
-            throw new SqliteException("The prefs table has another shape.", 26);
     }
 
     private static string FreeName(string path)

@@ -165,8 +165,9 @@ public sealed class Tweener
                 tw.Started = true;
             }
             float p = tw.Duration <= 0 ? 1f : (float)Math.Min(1.0, (t - tw.Start) / tw.Duration);
-            float eased = p >= 1f ? 1f : Easing.Apply(tw.Ease, p);
-            Write(tw.Node, tw.Property, tw.From + (tw.To - tw.From) * eased);
+            // The last step writes the target itself: From + (To - From) need not round back to To.
+            float value = p >= 1f ? tw.To : tw.From + (tw.To - tw.From) * Easing.Apply(tw.Ease, p);
+            Write(tw.Node, tw.Property, value);
         }
         for (int i = 0; i < running.Count; i++)
         {

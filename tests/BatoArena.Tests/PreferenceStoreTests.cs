@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using BatoArena.Core;
+using BatoArena.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace BatoArena.Tests;
+
+/// <summary>A data folder of its own for one test, removed afterwards.</summary>
+public sealed class TempDataDir : IDisposable
+{
+    public TempDataDir() => Path = Directory.CreateTempSubdirectory("bato-prefs-").FullName;
+    public string Path { get; }
+    public string Prefs => System.IO.Path.Combine(Path, PreferenceStore.FileName);
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void A_missing_key_reads_0_and_written_values_survive_reopening()
+    {
+        using var dir = new TempDataDir();
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.Equal(0, store.GetInt("CurrentMoney"));
+            Assert.False(store.HasKey("CurrentMoney"));
+            store.SetInt("CurrentMoney", 1500);
+            store["nyog_stats"] = 3;
+            store["losestreak"] = int.MinValue;
+            store["hScore"] = int.MaxValue;
+            store["trial"] = 4;
+            store["trial"] = 0; // a key written back to 0 is still kept
+        }
+
+        using var reopened = PreferenceStore.Open(dir.Path);
+        Assert.Null(reopened.MovedAsideTo);
+        Assert.Equal(1500, reopened["CurrentMoney"]);
+        Assert.Equal(3, reopened.GetInt("nyog_stats"));
+        Assert.Equal(int.MinValue, reopened["losestreak"]);
+        Assert.Equal(int.MaxValue, reopened["hScore"]);
+        Assert.True(reopened.HasKey("trial"));
+        Assert.Equal(0, reopened["never"]);
+        Assert.Equal(new[] { "CurrentMoney", "hScore", "losestreak", "nyog_stats", "trial" }, reopened.All().Select(kv => kv.Key));
+    }
+
+    [Fact]
+    public void Keys_are_exact_and_case_sensitive()
+    {
+        using var store = PreferenceStore.InMemory();
+        store["yourLevel"] = 4;
+        Assert.Equal(0, store["yourlevel"]);
+        Assert.Equal(0, store["yourLevel "]);
+        Assert.Equal(4, store["yourLevel"]);
+    }
+
+    [Fact]
+    public void Every_acknowledged_write_survives_a_process_killed_without_warning()
+    {
+        using var dir = new TempDataDir();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProbePath());
+        start.ArgumentList.Add(dir.Path);
+
+        int lastAck = 0;
+        using (var probe = Process.Start(start)!)
+        {
+            try
+            {
+                string? line;
+                while (lastAck < 200 && (line = probe.StandardOutput.ReadLine()) != null)
+                    lastAck = int.Parse(line["ack ".Length..]);
+            }
+            finally
+            {
+                probe.Kill(); // SIGKILL: no flushing, no clean close
+                probe.WaitForExit();
+            }
+            Assert.True(lastAck >= 200, "the probe stopped early: " + probe.StandardError.ReadToEnd());
+        }
+
+        using var reopened = PreferenceStore.Open(dir.Path);
+        Assert.Null(reopened.MovedAsideTo);
+        Assert.True(reopened["CurrentMoney"] >= lastAck, $"acknowledged {lastAck}, found {reopened["CurrentMoney"]}");
+    }
+
+    /// <summary>The probe is built with the tests, in the same configuration, beside this project.</summary>
+    private static string ProbePath()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name, configuration = output.Parent!.Name;
+        var testsDir = output.Parent.Parent!.Parent!.Parent!.FullName;
+        string probe = Path.Combine(testsDir, "BatoArena.StoreProbe", "bin", configuration, framework, "BatoArena.StoreProbe.dll");
+        Assert.True(File.Exists(probe), "the store probe was not built: " + probe);
+        return probe;
+    }
+
+    public static TheoryData<string, byte[]> NotAStore => new()
+    {
+        { "random bytes", RandomBytes() },
+        { "text", "CurrentMoney=1500\n"u8.ToArray() },
+        { "a prefs table of another shape", SqliteFile("CREATE TABLE prefs(name TEXT, amount INTEGER); INSERT INTO prefs VALUES('CurrentMoney', 5);") },
+        { "a prefs table with an extra column", SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER, owner TEXT NOT NULL); INSERT INTO prefs VALUES('CurrentMoney', 5, 'x');") },
+    };
+
+    private static byte[] RandomBytes()
+    {
+        var bytes = new byte[8192];
+        new Random(11).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static byte[] SqliteFile(string sql)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"bato-shape-{Guid.NewGuid():N}.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotAStore))]
+    public void A_file_that_is_not_a_store_is_moved_aside_untouched_and_a_fresh_store_starts(string kind, byte[] content)
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllBytes(dir.Prefs, content);
+
+        using var store = PreferenceStore.Open(dir.Path);
+
+        Assert.True(store.MovedAsideTo != null && File.Exists(store.MovedAsideTo), kind + " was not moved aside");
+        Assert.NotEqual(dir.Prefs, store.MovedAsideTo);
+        Assert.Equal(content, File.ReadAllBytes(store.MovedAsideTo!)); // kept byte for byte
+        Assert.Equal(0, store["CurrentMoney"]);
+        store["CurrentMoney"] = 10;
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_is_moved_under_yet_another_name()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllBytes(dir.Prefs, RandomBytes());
+        string first;
+        using (var store = PreferenceStore.Open(dir.Path)) first = store.MovedAsideTo!;
+
+        var second = "not a database either"u8.ToArray();
+        SqliteConnection.ClearAllPools();
+        File.Delete(dir.Prefs);
+        foreach (var extra in new[] { "-wal", "-shm" }) File.Delete(dir.Prefs + extra);
+        File.WriteAllBytes(dir.Prefs, second);
+        using var again = PreferenceStore.Open(dir.Path);
+
+        Assert.NotEqual(first, again.MovedAsideTo);
+        Assert.Equal(RandomBytes(), File.ReadAllBytes(first));
+        Assert.Equal(second, File.ReadAllBytes(again.MovedAsideTo!));
+    }
+}
+
+[Collection("game")]
+public class UnreadableSaveTests
+{
+    [Fact]
+    public void The_game_starts_fresh_says_so_in_the_log_and_shows_the_notice_on_the_menu()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllBytes(dir.Prefs, "garbage that is not a save"u8.ToArray());
+
+        using (var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 7, Online = false }))
+        {
+            string aside = game.Context.SaveMovedAsideTo!;
+            Assert.True(File.Exists(aside));
+            Assert.Contains(game.Log.Lines, l => l.Contains("could not be read") && l.Contains(aside));
+            Assert.True(game.Node("saveNotice").ActiveInHierarchy);
+            Assert.Contains(Path.GetFileName(aside), game.Scene!.saveNotice.message.text);
+            Assert.Equal("0", game.Component<StartGame>().moneyText.text);
+
+            game.Press("saveNoticeOk");
+            Assert.False(game.Node("saveNotice").Active);
+        }
+
+        // The fresh save is a good one: the next start shows no notice.
+        using var next = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 7, Online = false });
+        Assert.Null(next.Context.SaveMovedAsideTo);
+        Assert.False(next.Node("saveNotice").Active);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using BatoArena.Platform;
+
+namespace BatoArena.Tests;
+
+public class SceneNodeTests
+{
+    private const float Eps = 1e-4f;
+
+    private static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, false, false)]
+    public void A_node_shows_only_when_it_and_every_parent_are_active(bool root, bool middle, bool leaf, bool shown)
+    {
+        var a = new SceneNode("a") { Active = root };
+        var b = a.Add(new SceneNode("b") { Active = middle });
+        var c = b.Add(new SceneNode("c") { Active = leaf });
+
+        Assert.Equal(shown, c.ActiveInHierarchy);
+        Assert.Equal(leaf, c.Active); // the own flag is never changed by the parents
+    }
+
+    [Fact]
+    public void Reactivating_a_parent_shows_children_whose_own_flag_stayed_on()
+    {
+        var parent = new SceneNode("parent");
+        var child = parent.Add(new SceneNode("child"));
+        parent.Active = false;
+        Assert.False(child.ActiveInHierarchy);
+        parent.Active = true;
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    private static (SceneNode parent, SceneNode child) TurnedAndScaledParent()
+    {
+        var parent = new SceneNode("parent")
+        {
+            LocalPosition = new Vector3(2, 1, 3),
+            LocalRotation = 90,
+            LocalScale = new Vector3(2, 2, 1),
+        };
+        var child = parent.Add(new SceneNode("child") { LocalPosition = new Vector3(1, 0, 5), LocalRotation = 30 });
+        return (parent, child);
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parents_position_rotation_about_z_and_scale()
+    {
+        var (_, child) = TurnedAndScaledParent();
+
+        // (1, 0) scaled by 2 and turned a quarter to the left is (0, 2); z is carried through.
+        Near(new Vector3(2, 3, 8), child.Position);
+        Assert.Equal(120f, child.WorldRotation, 3);
+        Near(new Vector3(2, 2, 1), child.LossyScale);
+    }
+
+    [Fact]
+    public void Setting_the_world_position_writes_the_matching_local_position()
+    {
+        var (_, child) = TurnedAndScaledParent();
+
+        child.Position = new Vector3(0, 1, -2);
+
+        Near(new Vector3(0, 1, -2), child.Position);
+        Near(new Vector3(0, 1, -5), child.LocalPosition); // (-2, 0) world offset = (0, 1) before the parent's turn and scale
+        child.WorldRotation = 0;
+        Assert.Equal(-90f, child.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void Moving_under_a_new_parent_keeps_the_world_placement_when_asked()
+    {
+        var (_, child) = TurnedAndScaledParent();
+        var before = (child.Position, child.WorldRotation, child.LossyScale);
+        var other = new SceneNode("other") { LocalPosition = new Vector3(-4, 7, 1), LocalRotation = -45, LocalScale = new Vector3(0.5f, 0.5f, 1) };
+
+        child.SetParent(other, keepWorld: true);
+
+        Assert.Same(other, child.Parent);
+        Near(before.Position, child.Position);
+        Assert.Equal(before.WorldRotation, child.WorldRotation, 3);
+        Near(before.LossyScale, child.LossyScale);
+
+        child.SetParent(null, keepWorld: true);
+        Near(before.Position, child.LocalPosition);
+        Assert.Equal(before.WorldRotation, child.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void Children_keep_the_order_they_were_added_in_and_a_moved_child_leaves_its_old_parent()
+    {
+        var parent = new SceneNode("parent");
+        var a = parent.Add(new SceneNode("a"));
+        var b = parent.Add(new SceneNode("b"));
+        var c = parent.Add(new SceneNode("c"));
+        var other = new SceneNode("other");
+
+        Assert.Equal(new[] { a, b, c }, parent.Children);
+        b.SetParent(other, keepWorld: false);
+        Assert.Equal(new[] { a, c }, parent.Children);
+        Assert.Equal(new[] { b }, other.Children);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_is_made_under_the_parent_with_its_own_tree_texts_and_images()
+    {
+        var template = new SceneNode("card", NodeSpace.Canvas) { LocalPosition = new Vector3(10, 20, 0), LocalScale = new Vector3(-1, 1, 1), Active = false };
+        template.AddText("Rock").color = Color4.Red;
+        template.AddImage().fillAmount = 0.25f;
+        var face = template.Add(new SceneNode("face"));
+        face.AddFade().alpha = 0.5f;
+        template.AddComponent(new OperationRecorder("template", new List<string>()));
+        var parent = new SceneNode("hand", NodeSpace.Canvas) { LocalPosition = new Vector3(100, 0, 0) };
+        parent.Add(new SceneNode("first"));
+
+        var copy = SceneNode.Instantiate(template, parent);
+
+        Assert.Same(parent, copy.Parent);
+        Assert.Equal("card", parent.Children[1].Name); // added after the existing child
+        Assert.Equal(template.LocalPosition, copy.LocalPosition);
+        Assert.Equal(new Vector3(110, 20, 0), copy.Position);
+        Assert.Equal(template.LocalScale, copy.LocalScale);
+        Assert.False(copy.Active);
+        Assert.Equal(NodeSpace.Canvas, copy.Space);
+        Assert.Equal("Rock", copy.Text!.text);
+        Assert.Equal(Color4.Red, copy.Text.color);
+        Assert.Equal(0.25f, copy.Image!.fillAmount);
+        Assert.Equal(0.5f, Assert.Single(copy.Children).Fade!.alpha);
+        Assert.Empty(copy.Components); // behaviour stays with the template
+
+        // The copy is its own: changing it leaves the template as it was.
+        copy.Text.text = "Paper";
+        copy.Children[0].Name = "changed";
+        Assert.Equal("Rock", template.Text!.text);
+        Assert.Equal("face", template.Children[0].Name);
+        Assert.NotSame(template.Children[0], copy.Children[0]);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void An_image_keeps_its_fill_amount_within_0_and_1(float given, float kept)
+    {
+        var image = new SceneNode("bar").AddImage();
+        image.fillAmount = given;
+        Assert.Equal(kept, image.fillAmount);
+    }
+}
