@@ -41,3 +41,48 @@ public class WindowTests
 
 [CollectionDefinition("window", DisableParallelization = true)]
 public class WindowCollection { }
+
+[Collection("window")]
+public class BrowserWindowTests
+{
+    /// <summary>The figure area of the menu (the fighter stands above its name plate).</summary>
+    private static long[] FigureHistogram(Png png)
+    {
+        var bins = new long[64];
+        for (int y = 120; y < 420; y += 2)
+            for (int x = 140; x < 400; x += 2)
+            {
+                var (r, g, b) = png.At(x, y);
+                bins[(r >> 6) << 4 | (g >> 6) << 2 | (b >> 6)]++;
+            }
+        return bins;
+    }
+
+    private static double Difference(long[] a, long[] b)
+    {
+        double total = 0, diff = 0;
+        for (int i = 0; i < a.Length; i++) { diff += Math.Abs(a[i] - b[i]); total += a[i] + b[i]; }
+        return diff / total;
+    }
+
+    [XvfbFact]
+    public void Paging_through_the_fighters_shows_different_figures()
+    {
+        var shots = new List<Png>();
+        foreach (int steps in new[] { 0, 3, 9, 14 })
+        {
+            string dir = Directory.CreateTempSubdirectory("bato-browse-").FullName;
+            string shot = Path.Combine(dir, "fighter.png");
+            var args = new List<string> { "--data-dir", dir, "--frames", (steps + 12).ToString(), "--screenshot", shot };
+            for (int i = 0; i < steps; i++) { args.Add("--press"); args.Add("rightArrow"); }
+            var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            Assert.DoesNotContain("cannot be pressed", run.Output);
+            shots.Add(Png.Read(shot));
+        }
+        var hist = shots.Select(FigureHistogram).ToList();
+        for (int i = 0; i < hist.Count; i++)
+            for (int j = i + 1; j < hist.Count; j++)
+                Assert.True(Difference(hist[i], hist[j]) > 0.05, $"fighter pictures {i} and {j} look the same");
+    }
+}

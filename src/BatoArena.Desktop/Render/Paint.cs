@@ -78,7 +78,7 @@ public static class Paint
 
     public static void Cover(Rectangle r, float s, float alpha)
     {
-        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(30, 24, 44, 215), alpha));
+        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(34, 28, 50, 250), alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 10, MathF.Max(1, 4 * s), A(new Color(120, 110, 140, 255), alpha));
         // A padlock on the left.
         var c = new Vector2(r.X + r.Height * 0.55f, r.Y + r.Height / 2);

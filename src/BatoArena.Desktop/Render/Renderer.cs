@@ -415,8 +415,8 @@ public sealed class Renderer : IDisposable
                     Paint.Shadow(r, h / 2, s, alpha);
                     Raylib.DrawRectangleRounded(r, 1, 12, Paint.A(new Color(255, 196, 60, 255), alpha));
                     Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 4 * s), Paint.A(Paint.Outline, alpha));
-                    Paint.Star(new Vector2(r.X + h * 0.5f, c.Y), h * 0.32f, new Color(255, 255, 255, 255), alpha);
-                    Paint.Star(new Vector2(r.X + r.Width - h * 0.5f, c.Y), h * 0.32f, new Color(255, 255, 255, 255), alpha);
+                    Paint.Star(new Vector2(r.X + h * 0.42f, c.Y), h * 0.24f, new Color(255, 255, 255, 255), alpha);
+                    Paint.Star(new Vector2(r.X + r.Width - h * 0.42f, c.Y), h * 0.24f, new Color(255, 255, 255, 255), alpha);
                     break;
                 }
             case "level-up":

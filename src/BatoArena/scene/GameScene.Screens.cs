@@ -151,7 +151,7 @@ public sealed partial class GameScene
         upgradeButtonNode = Ui("upgradeButton", root, 0, -490, 520, 130, "button", artIndex: ButtonBlue);
         upgradeButtonNode.AddText("UPGRADE").FontSize = 60;
         maxLevelNode = Ui("maxLevel", root, 0, -490, 520, 130, "badge-max", active: false);
-        maxLevelNode.AddText("MAX LEVEL").FontSize = 60;
+        maxLevelNode.AddText("MAX LEVEL").FontSize = 52;
         buyButtonNode = Ui("buy_button", root, 0, -490, 520, 130, "button", active: false, artIndex: ButtonGold);
         Ui("buyCoin", buyButtonNode, -170, 0, 70, 70, "coin");
         priceLabel = Label("characterPrice_Text", buyButtonNode, 40, 0, "1", 60);
@@ -159,8 +159,7 @@ public sealed partial class GameScene
         battleButtonNode = Ui("battleButton", root, 0, -700, 640, 170, "button", artIndex: ButtonGreen);
         battleButtonNode.AddText("BATTLE").FontSize = 84;
         battleCover = Cover("startButton_Tapal", root, 0, -700, 660, 190, "cover", active: false);
-        var lockText = battleCover.AddText("BUY TO PLAY");
-        lockText.FontSize = 56;
+        Label("battleCoverText", battleCover, 40, 0, "BUY TO PLAY", 56, Color4.FromBytes(230, 225, 240));
 
         // The climb's start control stands with the battle control, so it is away whenever the battle control is.
         startButtonNode = Ui("startButton", battleButtonNode, 400, -180, 200, 90, "button", active: false, artIndex: ButtonPurple);
@@ -169,7 +168,7 @@ public sealed partial class GameScene
         usernameHolder = Ui("username_holder", root, 0, 680, 0, 0);
         settingButtonNode = Ui("settingButton", root, 430, 700, 0, 0);
 
-        upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -150, 880, 760, "panel", active: false);
+        upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -215, 860, 760, "panel", active: false);
         Cover("upgradeBoxBack", upgradeBox, 0, 0, 880, 760);
         // While the box is open the battle control under it cannot be pressed.
         Cover("upgradeBoxBattleCover", upgradeBox, 0, -550, 660, 190);
