@@ -51,6 +51,8 @@ public sealed class Autoplayer
     private int playerIndex, opponentIndex, opponentLevel;
     private double idleSince;
     private double nextActionAt;
+    private int menuTarget = -1;
+    private bool upgradeTried;
 
     /// <summary>Seconds of game time a player takes to think before a tap.</summary>
     public float ThinkMin { get; set; } = 0.35f;
@@ -61,6 +63,11 @@ public sealed class Autoplayer
     public double TimeOutChance { get; set; } = 0.15;
     /// <summary>Chance that the first pick of a turn is changed for another.</summary>
     public double ChangeChance { get; set; } = 0.1;
+    /// <summary>Whether the player buys, upgrades and changes fighters between duels (else it always fights with the one shown).</summary>
+    public bool Shop { get; set; } = true;
+    /// <summary>Chance of buying the cheapest affordable fighter, and of trying an upgrade, on a visit to the menu.</summary>
+    public double BuyChance { get; set; } = 0.8;
+    public double UpgradeChance { get; set; } = 0.3;
 
     public Autoplayer(HeadlessGame game, int duels, int seed)
     {
@@ -110,18 +117,82 @@ public sealed class Autoplayer
             PlayTurn(now);
             return;
         }
-        if (!inDuel && Ready(now))
+        if (!inDuel && Ready(now)) InMenu();
+    }
+
+    /// <summary>In the menu: take a bonus bag, now and then buy or upgrade a fighter, choose one, and go to battle.</summary>
+    private void InMenu()
+    {
+        if (PressBonusBag()) return;
+
+        if (scene.upgradeBox.ActiveInHierarchy)
         {
-            if (PressBonusBag()) return;
-            if (game.CanPress(scene.battleButtonNode.Name))
-            {
-                playerIndex = browser.ShownIndex;
-                inDuel = true;
-                opponentSeen = false;
-                turnPlanned = false;
-                Tap(scene.battleButtonNode.Name);
-            }
+            bool affordable = game.Prefs.GetInt(PrefKeys.CurrentMoney) >= browser.UpgradePrice;
+            Tap(affordable ? scene.upgradeConfirm.Name : scene.upgradeCancel.Name);
+            if (!affordable || !scene.upgradeBox.ActiveInHierarchy) upgradeTried = true;
+            return;
         }
+
+        if (Shop)
+        {
+            if (menuTarget < 0) menuTarget = ChooseFighter();
+            int shown = browser.ShownIndex;
+            if (shown != menuTarget)
+            {
+                Tap(shown < menuTarget ? scene.rightArrowNode.Name : scene.leftArrowNode.Name);
+                return;
+            }
+            var f = Roster.All[shown];
+            if (game.Prefs.GetInt(f.OwnedKey) != 1)
+            {
+                if (game.Prefs.GetInt(PrefKeys.CurrentMoney) >= f.Price && game.CanPress(scene.buyButtonNode.Name)) Tap(scene.buyButtonNode.Name);
+                else menuTarget = 0;
+                return;
+            }
+            if (!upgradeTried && chance.NextDouble() < UpgradeChance && game.CanPress(scene.upgradeButtonNode.Name))
+            {
+                Tap(scene.upgradeButtonNode.Name);
+                if (!scene.upgradeBox.ActiveInHierarchy) upgradeTried = true;
+                return;
+            }
+            upgradeTried = true;
+        }
+
+        if (game.CanPress(scene.battleButtonNode.Name))
+        {
+            playerIndex = browser.ShownIndex;
+            inDuel = true;
+            opponentSeen = false;
+            turnPlanned = false;
+            menuTarget = -1;
+            upgradeTried = false;
+            Tap(scene.battleButtonNode.Name);
+        }
+        else if (Shop)
+        {
+            // The shown fighter cannot fight (not owned): go back to one that can.
+            menuTarget = 0;
+        }
+    }
+
+    /// <summary>The cheapest fighter the wallet can buy, most of the time; otherwise any owned fighter.</summary>
+    private int ChooseFighter()
+    {
+        int money = game.Prefs.GetInt(PrefKeys.CurrentMoney);
+        int cheapest = -1;
+        for (int i = 0; i < Roster.Count; i++)
+        {
+            var f = Roster.All[i];
+            if (game.Prefs.GetInt(f.OwnedKey) == 1 || f.Price > money) continue;
+            if (cheapest < 0 || f.Price < Roster.All[cheapest].Price) cheapest = i;
+        }
+        if (cheapest >= 0 && chance.NextDouble() < BuyChance) return cheapest;
+        int owned = 0;
+        for (int i = 0; i < Roster.Count; i++) if (game.Prefs.GetInt(Roster.All[i].OwnedKey) == 1) owned++;
+        int pick = chance.Next(Math.Max(1, owned));
+        for (int i = 0; i < Roster.Count; i++)
+            if (game.Prefs.GetInt(Roster.All[i].OwnedKey) == 1 && pick-- == 0) return i;
+        return 0;
     }
 
     private void PlayTurn(double now)
