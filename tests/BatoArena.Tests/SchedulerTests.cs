@@ -92,6 +92,20 @@ public class SchedulerTests
         Assert.Equal(new[] { "a.Ping", "a.Pong" }, calls);
     }
 
+    [Fact]
+    public void A_repeating_call_that_cancels_itself_runs_no_more()
+    {
+        var a = new OperationRecorder("a", calls);
+        a.OnPing = () => { if (calls.Count == 3) scheduler.Cancel(a, nameof(OperationRecorder.Ping)); };
+        scheduler.InvokeRepeating(a, nameof(OperationRecorder.Ping), 1, 1);
+
+        RunAt(2);
+        RunAt(10);
+
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(0, scheduler.PendingCount);
+    }
+
     [Theory]
     [InlineData("Nope")]
     [InlineData("ping")]          // names are exact

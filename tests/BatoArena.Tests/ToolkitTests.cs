@@ -237,6 +237,24 @@ public sealed class ToolkitTests : IDisposable
     }
 
     [Fact]
+    public void delayCall_calls_the_named_operation_of_the_nodes_component_once_after_the_delay()
+    {
+        var calls = new List<string>();
+        var node = new SceneNode("caller");
+        node.AddComponent(new OperationRecorder("r", calls));
+
+        mirelTools.delayCall(1.5f, nameof(OperationRecorder.Pong), node);
+        game.Advance(1.4);
+        Assert.Empty(calls);
+        game.Advance(0.2);
+        Assert.Equal(new[] { "r.Pong" }, calls);
+        game.Advance(5);
+        Assert.Single(calls);
+
+        Assert.Throws<ArgumentException>(() => mirelTools.delayCall(1, "NoSuchOperation", node));
+    }
+
+    [Fact]
     public void A_tweened_position_ends_on_the_given_x_and_y_and_keeps_z_in_that_space()
     {
         var node = Placed();
