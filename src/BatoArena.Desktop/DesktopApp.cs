@@ -72,7 +72,25 @@ public sealed class DesktopApp : IDisposable
             frame++;
             if (last) break;
         }
+        if (options.DumpScene) DumpScene();
         return 0;
+    }
+
+    private void DumpScene()
+    {
+        void Walk(SceneNode n, string indent)
+        {
+            if (!n.Active) return;
+            if (n.Art != null || n.Text is { text.Length: > 0 })
+            {
+                var p = n.Position;
+                Console.WriteLine($"{indent}{n.Name} [{n.Space}] at ({p.X:0.##}, {p.Y:0.##}) scale ({n.LossyScale.X:0.##}, {n.LossyScale.Y:0.##}) art={n.Art ?? "-"} text=\"{n.Text?.text}\"");
+            }
+            foreach (var c in n.Children) Walk(c, indent + "  ");
+        }
+        Walk(game.Host.CanvasBackRoot, "");
+        Walk(game.Host.WorldRoot, "");
+        Walk(game.Host.CanvasRoot, "");
     }
 
     private void PressByName(string name)

@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();
+    /// <summary>At exit, print every shown node that draws something.</summary>
+    public bool DumpScene { get; set; }
 
     public const string Usage = """
         Bato Arena: a card duel of rock, paper and scissors.
@@ -39,6 +41,7 @@ public sealed class DesktopOptions
           --size WxH         window size in pixels (default 540x960)
           --offline          behave as if the network were unreachable
           --press NAME       press the control NAME (repeatable: one press a frame, in order)
+          --dump-scene       at exit, print every shown node that draws something, with its place
           --bench-dotnet     (first option only) the game's frame work under BenchmarkDotNet, without a window
           --help             this text
         """;
@@ -80,6 +83,7 @@ public sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--press": o.Presses.Add(Next()); break;
+                case "--dump-scene": o.DumpScene = true; break;
                 case "--speed":
                     {
                         string v = Next();

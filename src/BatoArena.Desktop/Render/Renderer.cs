@@ -303,7 +303,9 @@ public sealed class Renderer : IDisposable
         Vector2 centre = world ? view.WorldToScreen(m.M41, m.M42) : view.CanvasToScreen(m.M41, m.M42);
         float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
 
-        if (n.Art != null && (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == IsLive(n.Art)))
+        // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
+        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+        if (n.Art != null && !flat && (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == IsLive(n.Art)))
             DrawArt(n, centre, unit, scale, rotation, alpha);
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
