@@ -22,7 +22,28 @@ public class AutoplayTests
         foreach (var n in report.Played) played += n;
         Assert.Equal(30, played);
         Assert.Contains("wins by player class against opponent class", report.Summary());
-        System.Console.WriteLine(string.Join("\n", lines));
-        System.Console.WriteLine(report.Summary());
+    }
+
+    [Fact]
+    public void Between_duels_autoplay_buys_fighters_so_more_than_one_class_fights()
+    {
+        var report = Autoplayer.RunHeadless(new GameOptions { Seed = 1, Online = false }, 150);
+        var classes = report.Duels.Select(d => d.Player.Class).Distinct().Count();
+        Assert.True(classes > 1, report.Summary());
+    }
+
+    [Fact]
+    public void Ticked_once_a_frame_as_in_the_window_autoplay_finishes_a_duel_and_is_back_in_the_menu()
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 4, Online = false });
+        var player = new Autoplayer(game, 1, 4);
+        for (int frame = 0; frame < 60 * 600 && !player.Done; frame++)
+        {
+            player.Tick();
+            game.RunFrames(1, 1f / 60);
+        }
+        Assert.True(player.Done);
+        Assert.True(game.CanPress("battleButton"));
+        Assert.False(game.Component<StartGame>().IsOnGame);
     }
 }

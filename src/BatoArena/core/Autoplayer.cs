@@ -311,7 +311,13 @@ public sealed class Autoplayer
     public static AutoplayReport RunHeadless(GameOptions options, int duels, Action<string>? onLine = null)
     {
         using var game = HeadlessGame.Start(options);
-        var player = new Autoplayer(game, duels, options.Seed ?? 0);
+        return RunHeadless(game, duels, options.Seed ?? 0, onLine);
+    }
+
+    /// <summary>The same on a game started elsewhere (the desktop's, with its own services); the game is left open.</summary>
+    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null)
+    {
+        var player = new Autoplayer(game, duels, seed);
         if (onLine != null) player.DuelLine += onLine;
         var clock = Stopwatch.StartNew();
         string? stuck = null;
