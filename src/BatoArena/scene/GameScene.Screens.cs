@@ -171,7 +171,7 @@ public sealed partial class GameScene
         upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -215, 860, 760, "panel", active: false);
         Cover("upgradeBoxBack", upgradeBox, 0, 0, 880, 760);
         // While the box is open the battle control under it cannot be pressed.
-        Cover("upgradeBoxBattleCover", upgradeBox, 0, -550, 660, 190);
+        Cover("upgradeBoxBattleCover", upgradeBox, 0, battleButtonNode.LocalPosition.Y - upgradeBox.LocalPosition.Y, 660, 190);
         Label("upgradeTitle", upgradeBox, 0, 300, "UPGRADE", 72, Gold);
         levelFromLabel = Label("levelFrom", upgradeBox, -200, 190, "", 56);
         Ui("levelArrow", upgradeBox, 0, 190, 90, 70, "arrow", artIndex: 1);
