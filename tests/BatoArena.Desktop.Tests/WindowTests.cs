@@ -86,3 +86,25 @@ public class BrowserWindowTests
                 Assert.True(Difference(hist[i], hist[j]) > 0.05, $"fighter pictures {i} and {j} look the same");
     }
 }
+
+[Collection("window")]
+public class AutoplayWindowTests
+{
+    [XvfbFact]
+    public void A_duel_played_by_autoplay_in_the_window_comes_back_to_the_menu()
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-autoplay-").FullName;
+        string shot = Path.Combine(dir, "after.png");
+        var run = WindowRun.Run(TimeSpan.FromMinutes(3), "--data-dir", dir, "--seed", "5", "--autoplay", "1", "--speed", "8", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("duel 1: ", StringComparison.Ordinal));
+        Assert.Matches(@"^duel 1: (WIN |LOSS) in \d+ turns, coins \d+, rating [+-]\d+, .+ vs .+ level \d+$", line.TrimEnd());
+        // Back on the menu: the duel's coins are in the wallet and the green battle control is there again.
+        var printed = WindowRun.Run(TimeSpan.FromMinutes(1), "--data-dir", dir, "--print-prefs");
+        Assert.Contains(printed.Output.Split('\n'), l => l.StartsWith("CurrentMoney=") && int.Parse(l["CurrentMoney=".Length..]) >= 5);
+        Assert.Contains("1stBattle=1", printed.Output.Split('\n'));
+        var png = Png.Read(shot);
+        var (r, g, b) = png.At(270, 960 - 170);
+        Assert.True(g > 150 && g > r + 40 && g > b + 40, $"expected the menu's battle button, found ({r},{g},{b})");
+    }
+}

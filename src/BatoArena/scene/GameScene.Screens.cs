@@ -224,29 +224,29 @@ public sealed partial class GameScene
         hud = Ui("healthAndDamageHolder", root, 0, 0, 0, 0, active: false);
         hud.LocalScale = new Vector3(0, 1, 1);
         // Attack and critical chance of both sides under the health bars, each behind its icon.
-        var statsPlate = Ui("duelStatsPlate", hud, 0, 640, 1040, 70, "wallet");
+        var statsPlate = Ui("duelStatsPlate", hud, 0, 728, 1040, 64, "wallet");
         Ui("attackIconPlayer", statsPlate, -450, 0, 48, 48, "stat-icon", artIndex: 1);
         Ui("critIconPlayer", statsPlate, -250, 0, 46, 46, "stat-icon", artIndex: 2);
         Ui("attackIconEnemy", statsPlate, 130, 0, 48, 48, "stat-icon", artIndex: 1);
         Ui("critIconEnemy", statsPlate, 330, 0, 46, 46, "stat-icon", artIndex: 2);
-        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -350, 640, "", 42);
-        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -150, 640, "", 42);
-        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 230, 640, "", 42);
-        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 430, 640, "", 42);
+        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -350, 728, "", 42);
+        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -150, 728, "", 42);
+        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 230, 728, "", 42);
+        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 430, 728, "", 42);
         BuildCombatHud();
 
         // The cards: local places are measured from the table, which stands a little above the centre.
-        cardTable = Ui("cardTable", root, 0, 150, 0, 0);
-        cardRock = Ui("card_rock", cardTable, -222, -940, 200, 290, "card", artIndex: 0);
-        cardPaper = Ui("card_paper", cardTable, 0, -940, 200, 290, "card", artIndex: 1);
-        cardScissor = Ui("card_scissor", cardTable, 222, -940, 200, 290, "card", artIndex: 2);
+        cardTable = Ui("cardTable", root, 0, 100, 0, 0);
+        cardRock = Ui("card_rock", cardTable, -222, -940, 176, 252, "card", artIndex: 0);
+        cardPaper = Ui("card_paper", cardTable, 0, -940, 176, 252, "card", artIndex: 1);
+        cardScissor = Ui("card_scissor", cardTable, 222, -940, 176, 252, "card", artIndex: 2);
         foreach (var c in new[] { cardRock, cardPaper, cardScissor }) c.LocalScale = new Vector3(0, 0, 1);
-        enemyBack = Ui("enemyBackCard", cardTable, 1500, 415, 200, 290, "card", artIndex: 3);
-        enemyRockFace = Ui("enemyRock", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 0);
-        enemyPaperFace = Ui("enemyPaper", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 1);
-        enemyScissorFace = Ui("enemyScissor", cardTable, 155, 415, 200, 290, "card", active: false, artIndex: 2);
+        enemyBack = Ui("enemyBackCard", cardTable, 1500, 415, 176, 252, "card", artIndex: 3);
+        enemyRockFace = Ui("enemyRock", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 0);
+        enemyPaperFace = Ui("enemyPaper", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 1);
+        enemyScissorFace = Ui("enemyScissor", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 2);
         foreach (var c in new[] { enemyRockFace, enemyPaperFace, enemyScissorFace }) c.LocalScale = new Vector3(0, 1, 1);
-        cardCover = Cover("cardTapal", cardTable, 0, -940, 720, 320, active: false);
+        cardCover = Cover("cardTapal", cardTable, 0, -940, 700, 280, active: false);
         endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
         // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
