@@ -250,7 +250,7 @@ public sealed partial class GameScene
         endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
         // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
-        resetCardNode = Ui("resetCard", cardTable, -340, 415, 140, 96, "button", active: false, artIndex: ButtonGrey);
+        resetCardNode = Ui("resetCard", cardTable, -340, 370, 140, 96, "button", active: false, artIndex: ButtonGrey);
         resetCardNode.AddText("UNDO").FontSize = 40;
         timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
     }
