@@ -236,7 +236,7 @@ public sealed partial class GameScene
         BuildCombatHud();
 
         // The cards: local places are measured from the table, which stands a little above the centre.
-        cardTable = Ui("cardTable", root, 0, 100, 0, 0);
+        cardTable = Ui("cardTable", root, 0, 115, 0, 0);
         cardRock = Ui("card_rock", cardTable, -222, -940, 176, 252, "card", artIndex: 0);
         cardPaper = Ui("card_paper", cardTable, 0, -940, 176, 252, "card", artIndex: 1);
         cardScissor = Ui("card_scissor", cardTable, 222, -940, 176, 252, "card", artIndex: 2);
