@@ -1,3 +1,4 @@
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Scene;
@@ -90,6 +91,7 @@ public sealed partial class GameScene
         g.bagOfCoins = bagOfCoinsNode;
         g.text_BagOfCoins = bagCaption;
         g.adService = ctx.Ads;
+        bagOfCoinsNode.Control = new ControlBinding(g, nameof(StartGame.BonusCoins));
         WireDuel();
     }
 
