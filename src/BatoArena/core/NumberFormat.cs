@@ -14,7 +14,19 @@ public static class NumberFormat
     public static int RoundHalfAway(float value) => (int)MathF.Round(value, MidpointRounding.AwayFromZero);
 
     /// <summary>An integer in plain decimal digits, a leading "-" when negative, no grouping.</summary>
-    public static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Int(long value)
+    {
+        // The numbers a duel writes again and again (health, damage, the countdown) are made once.
+        if (value >= CacheMin && value < CacheMax)
+        {
+            int i = (int)(value - CacheMin);
+            return Cache[i] ??= value.ToString(CultureInfo.InvariantCulture);
+        }
+        return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private const int CacheMin = -1000, CacheMax = 10000;
+    private static readonly string?[] Cache = new string?[CacheMax - CacheMin];
 
     /// <summary>A percentage: the integer followed by "%".</summary>
     public static string Percent(int value) => Int(value) + "%";
