@@ -66,12 +66,13 @@ public sealed partial class GameScene
 
         // The damage texts over each fighter; their carrier rests at local Y -80 and bounces to -5 on a hit.
         damageHolderNode = Ui("damageHolder", hud, 0, -80);
-        var overPlayer = Ui("CanvasText", damageHolderNode, PlayerDuelX * PixelsPerUnit, 280, 560, 70);
+        // The longest texts ("CRITICAL-240        add20%") stay on the screen at this size.
+        var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, 280, 480, 50);
         canvasText = overPlayer.AddFade();
-        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", 46, Color4.FromBytes(255, 70, 60), w: 560);
-        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, EnemyDuelX * PixelsPerUnit - 10, 280, 560, 70);
+        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 70, 60), w: 480);
+        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, DamageTextX, 280, 480, 50);
         canvasTextOnEnemy = overEnemy.AddFade();
-        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", 46, Color4.FromBytes(255, 210, 60), w: 560);
+        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 210, 60), w: 480);
 
         // In the world: the knockout figures where the fighters stand in a duel, and the red sparks over them.
         playerDeadNode = World("playerDead", host.WorldRoot, PlayerDuelX, PlayerDuelY, active: false);
@@ -85,6 +86,11 @@ public sealed partial class GameScene
         playerRedParticles = Sparks("player_redP", PlayerDuelX, PlayerDuelY + 1.0f);
         enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f);
     }
+
+    private const float DamageTextSize = 32;
+
+    // Over the fighters (at about canvas x -320 and 340), pulled in a little so the text keeps clear of the screen's edge.
+    private const float DamageTextX = 300;
 
     private (SceneNode Frame, TextLabel Number, TextLabel Name) HealthBar(string side, float x, SceneNode fill)
     {
