@@ -163,5 +163,14 @@ public class BattleHitTests
         Assert.False(f.Scene.enemyRedParticles.Active);
         f.Game.Advance(0.6);
         Assert.False(f.Scene.playerRedParticles.Active);
+
+        // A long frame that passes the end of the hit at once still puts the sparks out before the fighter stands idle.
+        f.Game.Advance(0.6);
+        f.EnemyStrikes(NoCritical);
+        f.Game.RunFrames(1, 0.01f);
+        Assert.True(f.Scene.playerRedParticles.Active);
+        f.Game.RunFrames(2, 0.7f);
+        Assert.Equal("p8Idle", f.Scene.playerAnimator.CurrentState);
+        Assert.False(f.Scene.playerRedParticles.Active);
     }
 }

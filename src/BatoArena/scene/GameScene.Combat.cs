@@ -138,12 +138,13 @@ public sealed partial class GameScene
         // Sparks fly over a fighter for the length of its hit.
         playerParticles.player_redP = playerRedParticles;
         enemyParticles.player_redP = enemyRedParticles;
-        foreach (var f in Roster.All)
+        foreach (var (animator, sparks) in new[] { (playerAnimator, playerParticles), (enemyAnimator, enemyParticles) })
         {
-            playerAnimator.AddEvent(f.Code + "Hit", 0f, playerParticles, nameof(forParticlesHitAnim.red_particles));
-            playerAnimator.AddEvent(f.Code + "Hit", 0.9f, playerParticles, nameof(forParticlesHitAnim.deactivate_particles));
-            enemyAnimator.AddEvent(f.Code + "Hit", 0f, enemyParticles, nameof(forParticlesHitAnim.red_particles));
-            enemyAnimator.AddEvent(f.Code + "Hit", 0.9f, enemyParticles, nameof(forParticlesHitAnim.deactivate_particles));
+            foreach (var f in Roster.All)
+            {
+                animator.AddEvent(f.Code + "Hit", 0f, sparks, nameof(forParticlesHitAnim.red_particles));
+                animator.AddEvent(f.Code + "Hit", 0.9f, sparks, nameof(forParticlesHitAnim.deactivate_particles));
+            }
         }
     }
 
