@@ -118,9 +118,6 @@ public sealed partial class GameScene
     {
         WireCombatant(playerCombatant, playerSlots, playerAnimator);
         WireCombatant(enemyCombatant, enemySlots, enemyAnimator);
-        startGame.p1Anim = playerCombatant;
-        startGame.randomEnemy = enemyCombatant;
-        startGame.enemyHolderAnimation = enemyCombatant;
 
         playerBar.healthP1 = playerBarFill.Image!;
         playerBar.player = playerCombatant;
