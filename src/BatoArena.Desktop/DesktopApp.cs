@@ -23,6 +23,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Game time moves by 1/60 s a frame whatever the clock says (autoplay, replays).</summary>
+    public bool FixedStep { get; set; }
+
     public void Open(bool unthrottled = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,7 +62,8 @@ public sealed class DesktopApp : IDisposable
             HandleInput(v);
             if (frame >= 1 && frame - 1 < options.Presses.Count) PressByName(options.Presses[(int)frame - 1]);
             perFrame?.Invoke();
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
+            float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             if (frame == 0) dt = 0;
             if (!minimised) game.Host.Update(dt * options.Speed);
 

@@ -107,6 +107,9 @@ public sealed unsafe class TextPainter : IDisposable
         if (pixelSize < 1 || label.text.Length == 0) return;
         var c = Get(label);
         float k = pixelSize / BaseSize;
+        // A text wider than its box is made smaller to fit it.
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        pixelSize = k * BaseSize;
         var size = c.Size * k;
         float x = label.Align switch
         {

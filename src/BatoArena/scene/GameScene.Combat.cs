@@ -66,7 +66,7 @@ public sealed partial class GameScene
 
         // The damage texts over each fighter; their carrier rests at local Y -80 and bounces to -5 on a hit.
         damageHolderNode = Ui("damageHolder", hud, 0, -80);
-        // The longest texts ("CRITICAL-240        add20%") stay on the screen at this size.
+        // The longest texts ("CRITICAL-240        add20%") stay on the screen inside these boxes.
         var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, 280, 480, 50);
         canvasText = overPlayer.AddFade();
         damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 70, 60), w: 480);
@@ -87,7 +87,8 @@ public sealed partial class GameScene
         enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f);
     }
 
-    private const float DamageTextSize = 32;
+    // Short texts show big; the long ones are fitted to their 480-wide box by the renderer.
+    private const float DamageTextSize = 64;
 
     // Over the fighters (at about canvas x -320 and 340), pulled in a little so the text keeps clear of the screen's edge.
     private const float DamageTextX = 300;
