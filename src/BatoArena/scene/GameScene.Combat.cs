@@ -11,6 +11,7 @@ public sealed partial class GameScene
 {
     // Where the fighters stand in a duel (world units) and how the canvas lines up with the world.
     public const float PlayerDuelX = -1.67f, PlayerDuelY = -1.67f, EnemyDuelX = 1.77f, EnemyDuelY = -1.6f;
+    private const float KnockoutInset = 0.55f;
     public const float BarWidth = 400, BarHeight = 56, BarY = 820, BarX = 245;
 
     public SceneNode playerBarFill = null!, enemyBarFill = null!;
@@ -75,8 +76,9 @@ public sealed partial class GameScene
         damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 210, 60), w: 480);
 
         // In the world: the knockout figures where the fighters stand in a duel, and the red sparks over them.
-        playerDeadNode = World("playerDead", host.WorldRoot, PlayerDuelX, PlayerDuelY, active: false);
-        enemyDeadNode = World("enemyDead", host.WorldRoot, EnemyDuelX, EnemyDuelY, active: false);
+        // A fallen fighter lies at full length, so it lies a little nearer the middle to stay on the screen.
+        playerDeadNode = World("playerDead", host.WorldRoot, PlayerDuelX + KnockoutInset, PlayerDuelY, active: false);
+        enemyDeadNode = World("enemyDead", host.WorldRoot, EnemyDuelX - KnockoutInset, EnemyDuelY, active: false);
         enemyDeadNode.LocalScale = new Vector3(-1, 1, 1);
         foreach (var ko in new[] { playerDeadNode, enemyDeadNode })
         {
