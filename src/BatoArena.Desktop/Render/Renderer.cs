@@ -180,13 +180,26 @@ public sealed class Renderer : IDisposable
         private int width, height;
         private ulong drawnHash;
         private bool valid;
+        private ulong lastHash;
+        private bool movingLastFrame;
 
         public LayerCache(bool opaque) => this.opaque = opaque;
 
         public void Present(Renderer r, Layer layer, View v)
         {
             ulong hash = r.HashLayer(layer);
-            if (!valid || width != v.WindowWidth || height != v.WindowHeight || hash != drawnHash)
+            bool moving = hash != lastHash;
+            bool wasMoving = movingLastFrame;
+            lastHash = hash;
+            movingLastFrame = moving;
+            bool stale = !valid || width != v.WindowWidth || height != v.WindowHeight || hash != drawnHash;
+            if (stale && moving && wasMoving && !opaque)
+            {
+                // Changing frame after frame (a card in flight): drawing it straight is cheaper than keeping it.
+                r.DrawLayer(layer);
+                return;
+            }
+            if (stale)
             {
                 if (width != v.WindowWidth || height != v.WindowHeight)
                 {
