@@ -28,8 +28,23 @@ public sealed class SpriteCache : IDisposable
     /// <summary>The most pixels kept in textures at once (about 64 MB).</summary>
     public long Budget { get; set; } = 16_000_000;
 
-    // The box around a figure, in world units from the point between its feet.
-    private const float Left = -1.45f, Right = 1.45f, Below = 0.35f, Above = 2.75f;
+    // The box around a figure in each pose, in world units from the point between its feet, facing right:
+    // measured over all nineteen figures through each whole pose, with a small margin (a mage's orb flies far).
+    private static readonly (float Left, float Right, float Below, float Above)[] Boxes =
+    {
+        (-1.17f, 1.33f, 0.17f, 2.60f), // idle
+        (-1.35f, 2.07f, 0.17f, 2.57f), // rock
+        (-1.44f, 2.25f, 0.17f, 2.73f), // paper
+        (-1.26f, 1.82f, 0.35f, 2.57f), // scissor
+        (-1.64f, 1.50f, 0.29f, 2.56f), // hit
+    };
+
+    private static (float Left, float Right, float Below, float Above) BoxOf(int pose, float scaleX)
+    {
+        var b = Boxes[Math.Clamp(pose, 0, Boxes.Length - 1)];
+        // A mirrored figure faces left: its box is mirrored too.
+        return scaleX < 0 ? (-b.Right, -b.Left, b.Below, b.Above) : b;
+    }
 
     public const float FramesPerSecond = 30f;
 
@@ -43,14 +58,15 @@ public sealed class SpriteCache : IDisposable
         float tq = pose == FighterPose.Idle ? frame / (float)frames : (t >= 1 ? 1f : frame / (float)(frames - 1));
         var key = new Key(index, (int)pose, frame, (int)MathF.Round(unit * 4), (int)MathF.Round(scaleX * 100), (int)MathF.Round(scaleY * 100));
         clock++;
+        var box = BoxOf((int)pose, scaleX);
         if (!entries.TryGetValue(key, out var e))
         {
-            e = Create(key, unit, scaleX, scaleY, out var feetInTexture);
+            e = Create(key, box, unit, scaleX, scaleY, out var feetInTexture);
             FighterArt.Draw(index, pose, tq, feetInTexture, unit, scaleX, scaleY, 1f);
             EndCreate();
         }
         e.LastUsed = clock;
-        Blit(e, feet, unit, scaleX, scaleY, alpha);
+        Blit(e, box, feet, unit, scaleX, scaleY, alpha);
     }
 
     /// <summary>The screen box a figure standing on <paramref name="feet"/> covers.</summary>
@@ -60,8 +76,9 @@ public sealed class SpriteCache : IDisposable
         return new Rectangle(feet.X - 0.95f * unit * ax, feet.Y - 2.3f * unit * ay, 1.9f * unit * ax, 2.4f * unit * ay);
     }
 
-    private Entry Create(Key key, float unit, float scaleX, float scaleY, out Vector2 feetInTexture)
+    private Entry Create(Key key, (float Left, float Right, float Below, float Above) box, float unit, float scaleX, float scaleY, out Vector2 feetInTexture)
     {
+        var (Left, Right, Below, Above) = box;
         float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
         int w = Math.Max(1, (int)MathF.Ceiling((Right - Left) * unit * ax));
         int h = Math.Max(1, (int)MathF.Ceiling((Above + Below) * unit * ay));
@@ -85,8 +102,9 @@ public sealed class SpriteCache : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private static void Blit(Entry e, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    private static void Blit(Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
     {
+        var (Left, _, _, Above) = box;
         float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
         var tex = e.Target.Texture;
         var at = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay);
