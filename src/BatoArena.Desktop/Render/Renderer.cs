@@ -38,6 +38,7 @@ public sealed class Renderer : IDisposable
             DrawTree(host.CanvasBackRoot, world: false);
             DrawTree(host.WorldRoot, world: true);
             DrawTree(host.CanvasRoot, world: false);
+            Letterbox(v);
             return;
         }
         // The backdrop and the interface change far less often than they are drawn: they are kept in
@@ -58,6 +59,21 @@ public sealed class Renderer : IDisposable
             DrawTree(host.WorldRoot, world: true);
             front.Present(this, Layer.Front, v);
         }
+        Letterbox(v);
+    }
+
+    private static readonly Color Bars = new(10, 6, 22, 255);
+
+    /// <summary>Outside the canvas the window stays plain: nothing of the backdrop or the world shows there.</summary>
+    private static void Letterbox(View v)
+    {
+        int left = (int)MathF.Floor(v.OffsetX), top = (int)MathF.Floor(v.OffsetY);
+        int right = (int)MathF.Ceiling(v.OffsetX + GameHost.CanvasWidth * v.Scale);
+        int bottom = (int)MathF.Ceiling(v.OffsetY + GameHost.CanvasHeight * v.Scale);
+        if (left > 0) Raylib.DrawRectangle(0, 0, left, v.WindowHeight, Bars);
+        if (right < v.WindowWidth) Raylib.DrawRectangle(right, 0, v.WindowWidth - right, v.WindowHeight, Bars);
+        if (top > 0) Raylib.DrawRectangle(0, 0, v.WindowWidth, top, Bars);
+        if (bottom < v.WindowHeight) Raylib.DrawRectangle(0, bottom, v.WindowWidth, v.WindowHeight - bottom, Bars);
     }
 
     private enum Layer { Back, Front, Combined }
