@@ -63,7 +63,10 @@ public static class Bench
         int per = Math.Max(1, frames / rounds);
         var g = new List<double>(); var b = new List<double>();
         double ga = 0, ba = 0;
-        Measure(240, game); // warm the caches: a whole idle loop of the figure and more
+        // Warm up: the caches fill within a whole idle loop of the figure, and the runtime finishes
+        // compiling the frame's methods for good within a couple of seconds.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2.5) Measure(60, game);
         for (int r = 0; r < rounds; r++)
         {
             var tg = Measure(per, game, g);
