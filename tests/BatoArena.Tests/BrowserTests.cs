@@ -202,6 +202,7 @@ public class BrowserTests
                 first.Prefs["nyog_stats"] = 3;
                 first.Prefs["hylos_stats"] = 7;
                 first.Prefs["emi_stats"] = -4;
+                first.Prefs["nyog_character"] = 0;
                 PageTo(first, 2);
                 Assert.Equal(7, first.Prefs["yourLevel"]);
             }
@@ -214,6 +215,8 @@ public class BrowserTests
             Assert.Equal("LEVEL3", browser.levelText.text);
             Assert.Equal(7, second.Prefs["hylos_stats"]);
             Assert.Equal(1, second.Prefs["emi_stats"]);
+            Assert.Equal(1, second.Prefs["nyog_character"]);
+            Assert.False(browser.buy_button.Active);
         }
         finally
         {

@@ -133,7 +133,8 @@ public class PurchaseTests
             game.Press("upgradeButton");
             game.Audio!.Clear();
             game.Press("upgradeConfirm");
-            Assert.Equal(new[] { "buySuccess", "levelUp" }, OneShots(game));            Assert.Equal(level + 1, game.Prefs["nyog_stats"]);
+            Assert.Equal(new[] { "buySuccess", "levelUp" }, OneShots(game));
+            Assert.Equal(level + 1, game.Prefs["nyog_stats"]);
             Assert.Equal(level + 1, game.Prefs["yourLevel"]);
             Assert.Equal("LEVEL" + (level + 1), browser.levelText.text);
             Assert.False(browser.boxToUpgradeOrNot.Active);

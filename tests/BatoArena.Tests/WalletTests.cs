@@ -18,6 +18,15 @@ public class WalletTests
     }
 
     [Fact]
+    public void Scene_start_requests_the_banner_and_then_shows_it()
+    {
+        using var game = Fresh();
+        var ads = Assert.IsType<HouseAdService>(game.Ads);
+        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds" }, ads.Calls.Take(2));
+        Assert.True(ads.BannerVisible);
+    }
+
+    [Fact]
     public void Adding_money_changes_the_balance_at_once_but_the_text_only_on_update()
     {
         using var game = Fresh();
