@@ -199,4 +199,29 @@ public class TurnTests
         Assert.True(d.Start.timer.Node.Active);
         Assert.Equal("5", d.Start.timer.text);
     }
+
+    [Fact]
+    public void A_time_out_in_the_last_turn_of_a_duel_does_not_hurry_the_first_turn_of_the_next()
+    {
+        using var d = DuelDriver.Veteran();
+        d.OpenDuel();
+        playerScript.enemyHealth = 1;
+        d.Pick(0);
+        d.Game.Random.ForceNext(2); // the face: scissors, beaten by the rock
+        d.AdvanceUntil(() => d.Start.IsEndTurn, 20, "the time-out");
+        Assert.True(d.Start.IsWaitingDone);
+        d.PlayOutTurn();
+        Assert.True(StartGame.isGameOver);
+        d.ToScoreBoard();
+        d.GoHome();
+
+        // The next duel's first turn, ended before any countdown: the opponent thinks its 1 s first.
+        d.OpenDuel();
+        d.Pick(1);
+        d.EndTurn(randomFace: 0);
+        d.Advance(0.5);
+        Assert.Equal(StartGame.EnemyWaitingX, d.Start.enemyBackCard.LocalPosition.X, 3);
+        d.Advance(0.7);
+        Assert.Equal(StartGame.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
+    }
 }

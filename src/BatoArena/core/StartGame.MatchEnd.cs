@@ -189,6 +189,8 @@ public sealed partial class StartGame
         foreach (var card in PlayerCards()) mirelTools.setScaleY(card, 0);
 
         isRock = isPaper = isScissor = isEndturn = false;
+        // A countdown that ran out in the last turn of this duel must not make the next duel's opponent answer at once.
+        isWaitingDone = false;
         isEnemyRock = isEnemyPaper = isEnemyScissor = false;
         isPlayerWin = isTurnWin = isEnemyTurnWin = isYouPickACard = false;
         isGameOver = isStartGame = isAutoWin = false;
