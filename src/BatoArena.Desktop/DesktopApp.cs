@@ -107,7 +107,8 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Closing the window during a duel counts as leaving it: the game hears a pause first.</summary>
     private void LeaveGame()
     {
-        if (game.Component<StartGame>().IsOnGame)
+        // A minimised window has told the game already; closing it then must not count the leave twice.
+        if (game.Component<StartGame>().IsOnGame && !minimised)
         {
             game.Host.NotifyPause(true);
             game.Host.Update(0);

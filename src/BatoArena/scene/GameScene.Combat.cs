@@ -68,12 +68,12 @@ public sealed partial class GameScene
         // The damage texts over each fighter; their carrier rests at local Y -80 and bounces to -5 on a hit.
         damageHolderNode = Ui("damageHolder", hud, 0, -80);
         // The longest texts ("CRITICAL-240        add20%") stay on the screen inside these boxes.
-        var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, 280, 480, 50);
+        var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, 280, DamageBoxWidth, 50);
         canvasText = overPlayer.AddFade();
-        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 70, 60), w: 480);
-        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, DamageTextX, 280, 480, 50);
+        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 70, 60), w: DamageBoxWidth);
+        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, DamageTextX, 280, DamageBoxWidth, 50);
         canvasTextOnEnemy = overEnemy.AddFade();
-        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 210, 60), w: 480);
+        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 210, 60), w: DamageBoxWidth);
 
         // In the world: the knockout figures where the fighters stand in a duel, and the red sparks over them.
         // A fallen fighter lies at full length, so it lies a little nearer the middle to stay on the screen.
@@ -89,11 +89,13 @@ public sealed partial class GameScene
         enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f);
     }
 
-    // Short texts show big; the long ones are fitted to their 480-wide box by the renderer.
+    // Short texts show big; the long ones are fitted to their box by the renderer.
     private const float DamageTextSize = 64;
 
     // Over the fighters (at about canvas x -320 and 340), pulled in a little so the text keeps clear of the screen's edge.
-    private const float DamageTextX = 300;
+    private const float DamageTextX = 285;
+    // The box stays 40 canvas units inside the screen's edge.
+    private const float DamageBoxWidth = 430;
 
     private (SceneNode Frame, TextLabel Number, TextLabel Name) HealthBar(string side, float x, SceneNode fill)
     {
