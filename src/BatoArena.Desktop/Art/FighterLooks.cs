@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using static BatoArena.Desktop.Art.Ink;
 
 namespace BatoArena.Desktop.Art;
 
@@ -29,29 +30,6 @@ public static partial class FighterArt
     private static Color Sh(Color c, float f) => Ink.Shade(c, f);
 
     // Scratch polygon builders (no allocation; valid until the next builder call).
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c;
-        return new ReadOnlySpan<Vector2>(s, 0, 3);
-    }
-
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d;
-        return new ReadOnlySpan<Vector2>(s, 0, 4);
-    }
-
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 e)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d; s[4] = e;
-        return new ReadOnlySpan<Vector2>(s, 0, 5);
-    }
-
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 e, Vector2 f)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d; s[4] = e; s[5] = f;
-        return new ReadOnlySpan<Vector2>(s, 0, 6);
-    }
 
     /// <summary>A ribbon waving behind the fighter (scarf, headband tails, flames); phase loops every 2 pi.</summary>
     private static void Wavy(Vector2 root, float angle, float length, float amp, float phase, float w0, float w1, Color c0, Color c1)

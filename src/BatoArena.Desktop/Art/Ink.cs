@@ -476,6 +476,31 @@ internal static class Ink
         Close();
     }
 
+    // Polygons of three to six points, laid out in the scratch buffer (valid until the next call that uses it).
+    public static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c;
+        return new ReadOnlySpan<Vector2>(s, 0, 3);
+    }
+
+    public static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d;
+        return new ReadOnlySpan<Vector2>(s, 0, 4);
+    }
+
+    public static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 e)
+    {
+        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d; s[4] = e;
+        return new ReadOnlySpan<Vector2>(s, 0, 5);
+    }
+
+    public static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 e, Vector2 f)
+    {
+        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d; s[4] = e; s[5] = f;
+        return new ReadOnlySpan<Vector2>(s, 0, 6);
+    }
+
     /// <summary>Scratch buffer for callers building polygons; valid until the next Ink call that uses it.</summary>
     public static Vector2[] Scratch => Scratch0;
 

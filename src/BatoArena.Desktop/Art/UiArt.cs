@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using static BatoArena.Desktop.Art.Ink;
 
 namespace BatoArena.Desktop.Art;
 
@@ -97,18 +98,6 @@ public static class UiArt
     }
 
     private static Color H(uint rgb) => Ink.Hex(rgb);
-
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d;
-        return new ReadOnlySpan<Vector2>(s, 0, 4);
-    }
-
-    private static ReadOnlySpan<Vector2> P(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 e)
-    {
-        var s = Ink.Scratch; s[0] = a; s[1] = b; s[2] = c; s[3] = d; s[4] = e;
-        return new ReadOnlySpan<Vector2>(s, 0, 5);
-    }
 
     private static readonly Color Skin = new(242, 192, 143, 255);
     private static readonly Color SkinDark = new(214, 150, 100, 255);
