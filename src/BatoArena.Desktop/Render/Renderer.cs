@@ -209,9 +209,10 @@ public sealed class Renderer : IDisposable
             lastHash = hash;
             movingLastFrame = moving;
             bool stale = !valid || width != v.WindowWidth || height != v.WindowHeight || hash != drawnHash;
-            if (stale && moving && wasMoving && !opaque)
+            if (stale && moving && wasMoving)
             {
                 // Changing frame after frame (a card in flight): drawing it straight is cheaper than keeping it.
+                if (opaque) Raylib.ClearBackground(new Color(10, 6, 22, 255));
                 r.DrawLayer(layer);
                 return;
             }

@@ -21,12 +21,18 @@ public sealed class SpriteCache : IDisposable
     }
 
     private readonly Dictionary<Key, Entry> entries = new();
-    private readonly List<Key> evict = new();
+    private readonly List<(long LastUsed, Key Key)> evict = new();
+
+    private sealed class OldestFirst : IComparer<(long LastUsed, Key Key)>
+    {
+        public static readonly OldestFirst Instance = new();
+        public int Compare((long LastUsed, Key Key) a, (long LastUsed, Key Key) b) => a.LastUsed.CompareTo(b.LastUsed);
+    }
     private long clock;
     private long pixels;
 
-    /// <summary>The most pixels kept in textures at once (about 64 MB).</summary>
-    public long Budget { get; set; } = 16_000_000;
+    /// <summary>The most pixels kept in textures at once (about 160 MB): both fighters of a duel and the menu's fit whole.</summary>
+    public long Budget { get; set; } = 40_000_000;
 
     // The box around a figure in each pose, in world units from the point between its feet, facing right:
     // measured over all nineteen figures through each whole pose, with a small margin (a mage's orb flies far).
@@ -118,9 +124,9 @@ public sealed class SpriteCache : IDisposable
     {
         if (pixels + needed <= Budget) return;
         evict.Clear();
-        foreach (var k in entries.Keys) evict.Add(k);
-        evict.Sort((x, y) => entries[x].LastUsed.CompareTo(entries[y].LastUsed));
-        foreach (var k in evict)
+        foreach (var kv in entries) evict.Add((kv.Value.LastUsed, kv.Key));
+        evict.Sort(OldestFirst.Instance);
+        foreach (var (_, k) in evict)
         {
             if (pixels + needed <= Budget * 3 / 4) break;
             var e = entries[k];
