@@ -63,10 +63,9 @@ public static class Bench
         int per = Math.Max(1, frames / rounds);
         var g = new List<double>(); var b = new List<double>();
         double ga = 0, ba = 0;
-        // Warm up: the caches fill within a whole idle loop of the figure, and the runtime finishes
-        // compiling the frame's methods for good within a couple of seconds.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 2.5) Measure(60, game);
+        // Warm up with a fixed number of frames, so every run times the same frames: the caches fill
+        // within a whole idle loop of the figure, and the runtime settles on its compiled code.
+        Measure(900, game);
         for (int r = 0; r < rounds; r++)
         {
             var tg = Measure(per, game, g);
