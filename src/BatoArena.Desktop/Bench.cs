@@ -13,6 +13,8 @@ public static class Bench
 {
     public static int Run(DesktopOptions o, int frames)
     {
+        // The same duels every run, unless a seed is asked for.
+        o.Seed ??= 1;
         using var app = new DesktopApp(o);
         app.Open(unthrottled: true);
         var host = app.Game.Host;
@@ -40,14 +42,17 @@ public static class Bench
         var autoplayer = new Core.Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
         int guard = 0;
         while (!start.IsOnGame && guard++ < 100_000) { autoplayer.Tick(); Game(); }
+        // Between duels the game runs on without drawing and outside the timing, so every timed frame shows a duel.
+        void BetweenDuels()
+        {
+            while (!start.IsOnGame) { autoplayer.Tick(); host.Update(1f / 60); }
+        }
         void DuelFrame()
         {
-            // Between duels the game runs on without drawing, so every measured frame shows a duel.
-            while (!start.IsOnGame) { autoplayer.Tick(); host.Update(1f / 60); }
             autoplayer.Tick();
             Game();
         }
-        var (duel, bareDuel) = Compare(frames, DuelFrame, Bare);
+        var (duel, bareDuel) = Compare(frames, DuelFrame, Bare, BetweenDuels);
         renderer.Dispose();
         Print("menu", menu, bare);
         Print("duel", duel, bareDuel);
@@ -57,7 +62,7 @@ public static class Bench
     }
 
     /// <summary>Both kinds of frame in alternating rounds, so that a busy moment of the machine hits both alike.</summary>
-    public static (Timing Game, Timing Bare) Compare(int frames, Action game, Action bare)
+    public static (Timing Game, Timing Bare) Compare(int frames, Action game, Action bare, Action? beforeGameFrame = null)
     {
         const int rounds = 4;
         int per = Math.Max(1, frames / rounds);
@@ -65,10 +70,10 @@ public static class Bench
         double ga = 0, ba = 0;
         // Warm up with a fixed number of frames, so every run times the same frames: the caches fill
         // within a whole idle loop of the figure, and the runtime settles on its compiled code.
-        Measure(900, game);
+        Measure(900, game, null, beforeGameFrame);
         for (int r = 0; r < rounds; r++)
         {
-            var tg = Measure(per, game, g);
+            var tg = Measure(per, game, g, beforeGameFrame);
             var tb = Measure(per, bare, b);
             ga += tg.AllocBytesPerFrame; ba += tb.AllocBytesPerFrame;
         }
@@ -83,20 +88,23 @@ public static class Bench
 
     public readonly record struct Timing(double MedianMs, double P99Ms, double AllocBytesPerFrame);
 
-    public static Timing Measure(int frames, Action frame, List<double>? into = null)
+    /// <summary>Times <paramref name="frames"/> frames; <paramref name="before"/> runs ahead of each, outside the timing and the count.</summary>
+    public static Timing Measure(int frames, Action frame, List<double>? into = null, Action? before = null)
     {
         int warm = Math.Min(60, Math.Max(5, frames / 10));
-        for (int i = 0; i < warm; i++) frame();
+        for (int i = 0; i < warm; i++) { before?.Invoke(); frame(); }
         var times = new double[frames];
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long alloc = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            before?.Invoke();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         into?.AddRange(times);
         Array.Sort(times);
         return new Timing(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], alloc / (double)frames);

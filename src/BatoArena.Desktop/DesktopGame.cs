@@ -15,6 +15,8 @@ public static class DesktopGame
             DataDir = dataDir,
             Seed = o.Seed,
             LogToConsole = logToConsole,
+            // The window needs no long memory of the log: it is in the file and on standard output.
+            LogKeep = 2_000,
             Network = o.Offline ? new FixedReachability(false) : new SystemReachability(),
             Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
             Audio = audio,

@@ -16,12 +16,15 @@ public sealed class SpriteCache : IDisposable
     private sealed class Entry
     {
         public RenderTexture2D Target;
+        /// <summary>The part of the texture the figure covers, in the texture's own rows (bottom row first).</summary>
+        public Rectangle Content;
         public long LastUsed;
         public int Pixels;
     }
 
-    private readonly Dictionary<Key, Entry> entries = new();
-    private readonly List<(long LastUsed, Key Key)> evict = new();
+    // Sized for every frame of several figures at once, so the table never grows in the middle of a duel.
+    private readonly Dictionary<Key, Entry> entries = new(8192);
+    private readonly List<(long LastUsed, Key Key)> evict = new(8192);
 
     private sealed class OldestFirst : IComparer<(long LastUsed, Key Key)>
     {
@@ -70,6 +73,7 @@ public sealed class SpriteCache : IDisposable
             e = Create(key, box, unit, scaleX, scaleY, out var feetInTexture);
             FighterArt.Draw(index, pose, tq, feetInTexture, unit, scaleX, scaleY, 1f);
             EndCreate();
+            e.Content = ContentOf(e.Target.Texture);
         }
         e.LastUsed = clock;
         Blit(e, box, feet, unit, scaleX, scaleY, alpha);
@@ -108,15 +112,56 @@ public sealed class SpriteCache : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// The smallest rectangle holding every drawn pixel of a sprite, read back once when the sprite is made:
+    /// the frames then copy only the figure, not the empty corners of its box.
+    /// </summary>
+    private static unsafe Rectangle ContentOf(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        int w = image.Width, h = image.Height;
+        int minX = w, maxX = -1, minY = h, maxY = -1;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+        {
+            var px = (byte*)image.Data;
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = px + (long)y * w * 4;
+                int first = -1, last = -1;
+                for (int x = 0; x < w; x++)
+                    if (row[x * 4 + 3] != 0) { if (first < 0) first = x; last = x; }
+                if (first < 0) continue;
+                if (first < minX) minX = first;
+                if (last > maxX) maxX = last;
+                if (y < minY) minY = y;
+                maxY = y;
+            }
+        }
+        else
+        {
+            minX = 0; maxX = w - 1; minY = 0; maxY = h - 1;
+        }
+        Raylib.UnloadImage(image);
+        if (maxX < 0) return new Rectangle(0, 0, 0, 0);
+        // One pixel of margin for the filtering at the edges.
+        minX = Math.Max(0, minX - 1); minY = Math.Max(0, minY - 1);
+        maxX = Math.Min(w - 1, maxX + 1); maxY = Math.Min(h - 1, maxY + 1);
+        return new Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
     private static void Blit(Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
     {
         var (Left, _, _, Above) = box;
         float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
-        var tex = e.Target.Texture;
-        var at = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay);
+        var c = e.Content;
+        if (c.Width <= 0 || c.Height <= 0) return;
+        int h = e.Target.Texture.Height;
+        // The texture's rows run bottom up; on the screen the sprite's top row is its last one.
+        var topLeft = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay);
+        var at = topLeft + new Vector2(c.X, h - (c.Y + c.Height));
         byte a = (byte)Math.Clamp(alpha * 255, 0, 255);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), at, new Color(a, a, a, a));
+        Raylib.DrawTextureRec(e.Target.Texture, new Rectangle(c.X, c.Y, c.Width, -c.Height), at, new Color(a, a, a, a));
         Raylib.EndBlendMode();
     }
 
