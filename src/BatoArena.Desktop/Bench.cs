@@ -20,6 +20,7 @@ public static class Bench
         var host = app.Game.Host;
         var renderer = new Renderer();
         renderer.LoadFont(o.Font, _ => { });
+        renderer.Uncached = o.DrawDirect;
 
         void Game()
         {

@@ -43,6 +43,7 @@ public sealed class DesktopApp : IDisposable
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         foreach (var l in lines) game.Log.Write(l);
         renderer.LoadFont(options.Font, game.Log.Write);
+        renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
     }
 

@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public List<string> Presses { get; } = new();
     /// <summary>At exit, print every shown node that draws something.</summary>
     public bool DumpScene { get; set; }
+    /// <summary>Draw every layer straight each frame, without the layer and sprite caches (for comparing).</summary>
+    public bool DrawDirect { get; set; }
 
     public const string Usage = """
         Bato Arena: a card duel of rock, paper and scissors.
@@ -42,6 +44,7 @@ public sealed class DesktopOptions
           --offline          behave as if the network were unreachable
           --press NAME       press the control NAME (repeatable: one press a frame, in order)
           --dump-scene       at exit, print every shown node that draws something, with its place
+          --draw-direct      draw everything afresh each frame, without the picture caches (to compare)
           --bench-dotnet     (first option only) the game's frame work under BenchmarkDotNet, without a window
           --help             this text
         """;
@@ -84,6 +87,7 @@ public sealed class DesktopOptions
                 case "--offline": o.Offline = true; break;
                 case "--press": o.Presses.Add(Next()); break;
                 case "--dump-scene": o.DumpScene = true; break;
+                case "--draw-direct": o.DrawDirect = true; break;
                 case "--speed":
                     {
                         string v = Next();

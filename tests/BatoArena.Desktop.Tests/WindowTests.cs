@@ -108,3 +108,35 @@ public class AutoplayWindowTests
         Assert.True(g > 150 && g > r + 40 && g > b + 40, $"expected the menu's battle button, found ({r},{g},{b})");
     }
 }
+
+[Collection("window")]
+public class PictureCacheWindowTests
+{
+    [XvfbFact]
+    public void The_picture_caches_draw_the_same_menu_as_drawing_everything_afresh()
+    {
+        Png Shot(params string[] extra)
+        {
+            string dir = Directory.CreateTempSubdirectory("bato-cache-").FullName;
+            string shot = Path.Combine(dir, "menu.png");
+            var args = new List<string> { "--data-dir", dir, "--frames", "1", "--screenshot", shot };
+            args.AddRange(extra);
+            var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            return Png.Read(shot);
+        }
+        var cached = Shot();
+        var direct = Shot("--draw-direct");
+        Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
+        int differing = 0;
+        for (int y = 0; y < cached.Height; y++)
+            for (int x = 0; x < cached.Width; x++)
+            {
+                var (r1, g1, b1) = cached.At(x, y);
+                var (r2, g2, b2) = direct.At(x, y);
+                if (Math.Abs(r1 - r2) > 26 || Math.Abs(g1 - g2) > 26 || Math.Abs(b1 - b2) > 26) differing++;
+            }
+        // Only the soft edges of the figure may round a little differently through its sprite.
+        Assert.True(differing < cached.Width * cached.Height / 200, $"{differing} pixels differ");
+    }
+}

@@ -62,8 +62,6 @@ public sealed class CallScheduler
         return false;
     }
 
-    public void CancelAll() { foreach (var e in pending) Recycle(e); pending.Clear(); }
-
     /// <summary>Due time of the earliest pending call, or +infinity.</summary>
     public double NextDue
     {

@@ -97,11 +97,6 @@ public sealed class GameHost
         throw new InvalidOperationException($"The scene has no {typeof(T).Name}.");
     }
 
-    public IEnumerable<T> ComponentsOf<T>() where T : Component
-    {
-        foreach (var c in components) if (c is T t) yield return t;
-    }
-
     /// <summary>Makes a node findable by its name (the first one registered under a name wins).</summary>
     public SceneNode Register(SceneNode node)
     {

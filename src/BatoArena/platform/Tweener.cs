@@ -124,18 +124,6 @@ public sealed class Tweener
     public void RotateTo(SceneNode node, float degrees, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null) =>
         To(node, TweenProperty.Rotation, degrees, duration, delay, ease, onComplete);
 
-    public bool IsTweening(SceneNode node)
-    {
-        foreach (var t in running) if (ReferenceEquals(t.Node, node)) return true;
-        return false;
-    }
-
-    public void StopAll(SceneNode node)
-    {
-        for (int i = running.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(running[i].Node, node)) { Recycle(running[i]); running.RemoveAt(i); }
-    }
-
     /// <summary>The next moment a tween starts or ends, or +infinity.</summary>
     public double NextEvent
     {
