@@ -20,6 +20,7 @@ public sealed class GameContext
     public LeaderboardService Leaderboard { get; internal set; } = null!;
     public AudioOutput Audio { get; internal set; } = null!;
     public ReplyQueue Replies { get; internal set; } = null!;
+    public GameSettings Settings { get; internal set; } = new();
     /// <summary>Where the saved progress was moved when it could not be read at start, else null.</summary>
     public string? SaveMovedAsideTo { get; internal set; }
 

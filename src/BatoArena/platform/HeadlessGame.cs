@@ -16,6 +16,8 @@ public sealed class GameOptions
     public AdService? Ads { get; init; }
     public UrlOpener? Urls { get; init; }
     public DeviceIdentity? Device { get; init; }
+    /// <summary>The player's settings; read from the data folder's settings file when null.</summary>
+    public GameSettings? Settings { get; init; }
     /// <summary>Builds the scene on the host; the game's own scene when null.</summary>
     public Action<GameHost>? Scene { get; init; }
     /// <summary>Lines kept in memory by the log.</summary>
@@ -68,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
+        ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
         if (options.Network is { } net) ctx.Network = net;
         else ctx.Network = game.Network = new FixedReachability(options.Online);
         ctx.Device = options.Device ?? (options.DataDir is null ? new FixedDeviceIdentity("headless-device") : new FileDeviceIdentity(options.DataDir));

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace BatoArena.Platform;
+
+/// <summary>
+/// The player's settings, kept in their own file beside the saves (not among the game's preference keys):
+/// volumes, mute, fullscreen, fast play, advertisements, the leaderboard address and the two outside links.
+/// A missing file gives the defaults; a damaged one gives the defaults with a log line and is rewritten on the next save.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Music volume, 0 to 1, scaling the music's own volume factors.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    /// <summary>Effects and voices volume, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+    public bool Muted { get; set; }
+    public bool Fullscreen { get; set; }
+    /// <summary>Fast play: game time runs this many times as fast (1 is normal).</summary>
+    public float Speed { get; set; } = 1f;
+    public bool AdsEnabled { get; set; } = true;
+    /// <summary>The leaderboard server's address; null or empty plays on the embedded leaderboard.</summary>
+    public string? LeaderboardUrl { get; set; }
+    /// <summary>The maker's social-media page.</summary>
+    public string FacebookUrl { get; set; } = "https://www.facebook.com/batoarena";
+    /// <summary>The store page of the maker's other game.</summary>
+    public string PlayStoreUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.batoarena.frondel";
+
+    /// <summary>Raised after a change made through the game (the settings panel), so the desktop can apply it.</summary>
+    public event Action<GameSettings>? Changed;
+
+    public void NotifyChanged() => Changed?.Invoke(this);
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads the settings of a data folder; null (saves in memory) or a missing file gives the defaults.</summary>
+    public static GameSettings Load(string? dataDir, Action<string>? log = null)
+    {
+        if (dataDir is null) return new GameSettings();
+        string path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (!File.Exists(path)) return new GameSettings();
+            var read = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+            read.Clamp();
+            return read;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log?.Invoke($"The settings file {path} could not be read ({e.Message}); the default settings are used.");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Writes the settings beside the saves, whole or not at all; false (with a log line) when it cannot.</summary>
+    public bool Save(string? dataDir, Action<string>? log = null)
+    {
+        if (dataDir is null) return true;
+        string path = Path.Combine(dataDir, FileName);
+        string temp = path + ".new";
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"The settings could not be saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Clamp()
+    {
+        MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;
+        EffectsVolume = float.IsFinite(EffectsVolume) ? Math.Clamp(EffectsVolume, 0f, 1f) : 1f;
+        Speed = float.IsFinite(Speed) ? Math.Clamp(Speed, 0.25f, 8f) : 1f;
+        FacebookUrl ??= new GameSettings().FacebookUrl;
+        PlayStoreUrl ??= new GameSettings().PlayStoreUrl;
+    }
+}
