@@ -83,6 +83,8 @@ public sealed class SceneNode
 
     /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
     public List<CollisionShape> Colliders { get; } = new();
+    /// <summary>The physics body on this node, if it has one.</summary>
+    public PhysicsBody? Body { get; internal set; }
 
     /// <summary>A press on this node calls the bound operation.</summary>
     public ControlBinding? Control { get; set; }
@@ -282,12 +284,4 @@ public sealed class TextInputField
     public SceneNode Node { get; }
     public string Text { get; set; } = "";
     public int CharacterLimit { get; set; } = 24;
-}
-
-/// <summary>A collision shape of the physics, two- or three-dimensional, that can be switched off.</summary>
-public sealed class CollisionShape
-{
-    public CollisionShape(bool is2D) => Is2D = is2D;
-    public bool Is2D { get; }
-    public bool enabled { get; set; } = true;
 }

@@ -57,9 +57,8 @@ public sealed partial class GameScene
         changePlayer = host.Add(Node("ChangePlayer", systems), new ChangePlayer());
         music = host.Add(Node("forMusic", systems), new forMusic());
         leaderboardManager = host.Add(Node("LeaderboardManager", systems), new LeaderboardManager());
-        bird = host.Add(Node("Bird", systems), new Bird());
-        cameraBar = host.Add(Node("camera_Bar", systems), new camera_Bar());
         CreateBattleComponents();
+        CreateClimbComponents(systems);
 
         BuildBackdrops();
         BuildFighters();
@@ -69,8 +68,10 @@ public sealed partial class GameScene
         BuildResult();
         BuildPanels();
         BuildOverlays();
+        BuildClimb();
 
         WireStartGame();
+        WireClimb();
         WireChangePlayer();
         WireBattle();
         WireAudio();
@@ -82,6 +83,9 @@ public sealed partial class GameScene
     partial void WireBattle();
     partial void WireAudio();
     partial void WireOnline();
+    partial void CreateClimbComponents(SceneNode systems);
+    partial void BuildClimb();
+    partial void WireClimb();
 
     // ---- node helpers -------------------------------------------------------------------------
 
