@@ -76,6 +76,7 @@ public sealed partial class GameScene
         WireAudio();
         WireOnline();
         BindKeys();
+        WireLooks();
     }
 
     partial void CreateBattleComponents();
