@@ -68,6 +68,7 @@ public sealed partial class GameScene
         BuildDuel();
         BuildResult();
         BuildPanels();
+        BuildClimbHints();
         BuildOverlays();
 
         WireStartGame();
@@ -75,7 +76,9 @@ public sealed partial class GameScene
         WireBattle();
         WireAudio();
         WireOnline();
+        WireMenus();
         BindKeys();
+        BindMenuKeys();
     }
 
     partial void CreateBattleComponents();
