@@ -75,6 +75,7 @@ public sealed partial class GameScene
         WireChangePlayer();
         WireBattle();
         WireAudio();
+        WireVoices();
         WireOnline();
         WireMenus();
         BindKeys();
