@@ -68,14 +68,18 @@ public sealed partial class GameScene
         BuildDuel();
         BuildResult();
         BuildPanels();
+        BuildClimbHints();
         BuildOverlays();
 
         WireStartGame();
         WireChangePlayer();
         WireBattle();
         WireAudio();
+        WireVoices();
         WireOnline();
+        WireMenus();
         BindKeys();
+        BindMenuKeys();
         WireLooks();
     }
 
