@@ -10,6 +10,7 @@ public static class DesktopGame
     {
         string dataDir = o.DataDir ?? DataPaths.Default();
         Directory.CreateDirectory(dataDir);
+        var urls = new SystemUrlOpener();
         var options = new GameOptions
         {
             DataDir = dataDir,
@@ -22,7 +23,10 @@ public static class DesktopGame
             Audio = audio,
             Ads = new HouseAdService(),
             Device = new FileDeviceIdentity(dataDir),
+            Urls = urls,
         };
-        return HeadlessGame.Start(options);
+        var game = HeadlessGame.Start(options);
+        urls.Log = game.Log.Write;
+        return game;
     }
 }

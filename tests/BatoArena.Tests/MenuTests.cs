@@ -326,3 +326,42 @@ public class AdMomentTests
         Assert.Equal(new[] { "ShowBannerAds", "ShowInterstitial" }, ads.Calls);
     }
 }
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/file")]
+    [InlineData("--help")]
+    [InlineData("example.org")]
+    [InlineData("")]
+    [InlineData("https://")]
+    public void An_address_that_is_not_a_web_page_is_refused_and_nothing_is_started(string url)
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var log = new List<string>();
+        var opener = new SystemUrlOpener(log.Add, started.Add);
+        opener.OpenUrl(url);
+        Assert.Empty(started);
+        Assert.Contains(log, l => l.StartsWith("Not opening"));
+    }
+
+    [Fact]
+    public void A_web_address_goes_to_the_system_opener_as_one_argument_never_through_a_shell()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var opener = new SystemUrlOpener(null, started.Add);
+        opener.OpenUrl("https://example.org/a page;rm -rf ~ $(id)");
+        var psi = Assert.Single(started);
+        if (OperatingSystem.IsWindows()) Assert.True(psi.UseShellExecute);
+        else
+        {
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
+            string arg = Assert.Single(psi.ArgumentList);
+            Assert.StartsWith("https://example.org/a%20page;rm%20-rf%20~%20$(id)", arg);
+            Assert.Equal("", psi.Arguments);
+        }
+    }
+}
