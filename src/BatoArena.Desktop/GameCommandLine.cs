@@ -53,7 +53,7 @@ public sealed class GameCommandLine
         Text("--font", "FILE", "the TrueType font for texts (default: found through fontconfig)", RunMode.Window | RunMode.Bench, (o, v) => o.Font = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
-        Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => o.Speed = v);
+        Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
         Flag("--offline", "behave as if the network were unreachable", RunMode.Game, o => o.Offline = true);
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
