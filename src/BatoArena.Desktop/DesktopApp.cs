@@ -19,7 +19,13 @@ public sealed class DesktopApp : IDisposable
     // A stalled frame never moves the game on by more than this.
     public const float MaxFrameSeconds = 0.1f;
 
-    public DesktopApp(DesktopOptions options) => this.options = options;
+    private readonly TesterScript script;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        this.options = options;
+        script = new TesterScript(options.Presses);
+    }
 
     public HeadlessGame Game => game;
 
@@ -28,11 +34,12 @@ public sealed class DesktopApp : IDisposable
 
     public void Open(bool unthrottled = false)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : 60);
@@ -61,7 +68,7 @@ public sealed class DesktopApp : IDisposable
             TrackMinimise();
             var v = CurrentView();
             HandleInput(v);
-            if (frame >= 1 && frame - 1 < options.Presses.Count) PressByName(options.Presses[(int)frame - 1]);
+            script.BeforeFrame(game.Host, frame, game.Log);
             perFrame?.Invoke();
             // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
             float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
@@ -77,32 +84,8 @@ public sealed class DesktopApp : IDisposable
             frame++;
             if (last) break;
         }
-        if (options.DumpScene) DumpScene();
-        return 0;
-    }
-
-    private void DumpScene()
-    {
-        void Walk(SceneNode n, string indent)
-        {
-            if (!n.Active) return;
-            if (n.Art != null || n.Text is { text.Length: > 0 })
-            {
-                var p = n.Position;
-                Console.WriteLine($"{indent}{n.Name} [{n.Space}] at ({p.X:0.##}, {p.Y:0.##}) scale ({n.LossyScale.X:0.##}, {n.LossyScale.Y:0.##}) art={n.Art ?? "-"} text=\"{n.Text?.text}\"");
-            }
-            foreach (var c in n.Children) Walk(c, indent + "  ");
-        }
-        Walk(game.Host.CanvasBackRoot, "");
-        Walk(game.Host.WorldRoot, "");
-        Walk(game.Host.CanvasRoot, "");
-    }
-
-    private void PressByName(string name)
-    {
-        var node = game.Host.FindNode(name);
-        if (node == null || !game.Host.IsPressable(node)) game.Log.Write($"--press {name}: no such control can be pressed now.");
-        else game.Host.QueuePress(node);
+        if (options.DumpScene) TesterScript.DumpScene(game.Host, Console.Out);
+        return script.ExitCode;
     }
 
     /// <summary>Closing the window during a duel counts as leaving it: the game hears a pause first.</summary>
@@ -157,8 +140,12 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        renderer.Dispose();
-        Art.UiArt.Release();
+        // Textures live in the window's graphics context: without a window there is nothing to release.
+        if (Raylib.IsWindowReady())
+        {
+            renderer.Dispose();
+            Art.UiArt.Release();
+        }
         if (game != null) game.Log.Flush();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

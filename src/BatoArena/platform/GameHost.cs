@@ -111,6 +111,21 @@ public sealed class GameHost
         return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
     }
 
+    /// <summary>The names of every control of the scene, sorted (what a tester can press by name).</summary>
+    public IReadOnlyList<string> ControlNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(SceneNode n)
+        {
+            if (n.Control != null) names.Add(n.Name);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(CanvasBackRoot);
+        Walk(WorldRoot);
+        Walk(CanvasRoot);
+        return names.ToList();
+    }
+
     /// <summary>A key that presses a control, as a tap on it would.</summary>
     public void BindKey(string key, SceneNode control) => keys[key] = control;
 

@@ -74,6 +74,7 @@ public sealed partial class GameScene
         WireChangePlayer();
         WireBattle();
         WireAudio();
+        WireVoices();
         WireOnline();
         BindKeys();
     }
