@@ -81,14 +81,21 @@ public interface LeaderboardService
     void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<ServiceError> onError);
 }
 
-/// <summary>What the game uses while no leaderboard is set up: every request fails, saying so.</summary>
+/// <summary>What the game uses while no leaderboard is set up, or offline: every request fails, saying so.</summary>
 public sealed class UnconfiguredLeaderboardService : LeaderboardService
 {
     public const string Message = "No leaderboard is set up for this game.";
+    public const string OfflineMessage = "The game is offline, so the leaderboard cannot be reached.";
     private readonly ReplyQueue replies;
-    public UnconfiguredLeaderboardService(ReplyQueue replies) => this.replies = replies;
+    private readonly string message;
 
-    private void Fail(Action<ServiceError> onError) => replies.Post(() => onError(new ServiceError(Message, Kind: ServiceErrorKind.Unreachable)));
+    public UnconfiguredLeaderboardService(ReplyQueue replies, string message = Message)
+    {
+        this.replies = replies;
+        this.message = message;
+    }
+
+    private void Fail(Action<ServiceError> onError) => replies.Post(() => onError(new ServiceError(message, Kind: ServiceErrorKind.Unreachable)));
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
     public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
