@@ -94,6 +94,16 @@ public sealed class SceneNode
     /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
     public List<CollisionShape> Colliders { get; } = new();
 
+    /// <summary>
+    /// Whether the control looks ready to use; one that does not is drawn greyed but still takes presses,
+    /// so that its refusal plays (null: always looks ready). Asked every frame; it must not allocate.
+    /// </summary>
+    public Func<bool>? LooksEnabled { get; set; }
+    /// <summary>A decoration drawn only while this holds (null: whenever the node is active); presses ignore it.</summary>
+    public Func<bool>? ShownWhen { get; set; }
+    /// <summary>A caption that repeats another label's text in this node's own style.</summary>
+    public TextLabel? TextFrom { get; set; }
+
     /// <summary>A press on this node calls the bound operation.</summary>
     public ControlBinding? Control { get; set; }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
