@@ -1,4 +1,5 @@
 using BatoArena.Leaderboard;
+using BatoArena.Leaderboard.Http;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop.Online;
@@ -82,6 +83,6 @@ public sealed class LeaderboardChoice
         return new ClientLeaderboardService(client, replies, timeout);
     }
 
-    private static ILeaderboardClient OpenRemote(Uri server, TimeSpan timeout) =>
-        throw new InvalidOperationException("this build has no HTTP client for " + server + " (" + timeout + ")");
+    // The client's own time limit matches the game's, so a slow server is cut off where the game gives up on it.
+    private static ILeaderboardClient OpenRemote(Uri server, TimeSpan timeout) => new LeaderboardHttpClient(server, timeout);
 }

@@ -59,18 +59,12 @@ public sealed partial class GameScene
         usernameHolder.Size = new Vector2(470, 84);
         usernameHolder.Art = "username-plate";
         userNameLabel = Label("userName", usernameHolder, -20, 0, "", 44, w: 360);
-
-        leaderboardButton.LocalPosition = new Vector3(-430, 600, 0);
-        leaderboardButton.Size = new Vector2(130, 130);
-        leaderboardButton.Art = "trophy-button";
     }
 
+    // The windows' frames (back, title, close control) are the menu panels'; these are their contents.
     private void BuildNameWindow()
     {
         var w = displayNameNode;
-        w.Size = new Vector2(820, 640);
-        Cover("displayNameBack", w, 0, 0, 820, 640);
-        Label("displayNameTitle", w, 0, 230, "YOUR NAME", 72, Gold);
         Label("displayNameCaption", w, 0, 140, "Other players see it on the leaderboard.", 34, Caption, w: 740);
         nameInputNode = Ui("nameInput", w, 0, 30, 700, 120, "text-field");
         nameInputField = nameInputNode.AddInput();
@@ -87,9 +81,6 @@ public sealed partial class GameScene
     private void BuildLeaderboardWindow()
     {
         var w = leaderboardBox;
-        w.Size = new Vector2(900, 1400);
-        Cover("Leaderboard_BoxBack", w, 0, 0, 900, 1400);
-        Label("Leaderboard_BoxTitle", w, 0, 610, "LEADERBOARD", 72, Gold);
         Label("rankCaption", w, -345, 525, "RANK", 30, Caption, w: 110);
         var name = Label("nameCaption", w, -40, 525, "NAME", 30, Caption, w: 460);
         name.Align = TextAlign.Left;
