@@ -17,6 +17,7 @@ public static class DesktopGame
         var choice = LeaderboardChoice.From(o.LeaderboardUrl, Environment.GetEnvironmentVariable(LeaderboardChoice.EnvironmentVariable), settings.LeaderboardUrl);
         if (choice.Refused is { } refused) early.Add(refused);
         var timeout = TimeSpan.FromSeconds(settings.LeaderboardTimeoutSeconds);
+        var urls = new SystemUrlOpener();
         var options = new GameOptions
         {
             DataDir = dataDir,
@@ -30,9 +31,11 @@ public static class DesktopGame
             Audio = audio,
             Ads = new HouseAdService(),
             Device = new FileDeviceIdentity(dataDir),
+            Urls = urls,
         };
         var game = HeadlessGame.Start(options);
         foreach (var line in early) game.Log.Write(line);
+        urls.Log = game.Log.Write;
         return game;
     }
 }

@@ -139,6 +139,12 @@ public sealed class Autoplayer
     /// <summary>In the menu: take a bonus bag, now and then buy or upgrade a fighter, choose one, and go to battle.</summary>
     private void InMenu()
     {
+        // An advertisement covers the menu until its close control appears.
+        if (scene.adInterstitial.ActiveInHierarchy)
+        {
+            if (game.CanPress(scene.adClose.Name)) Tap(scene.adClose.Name);
+            return;
+        }
         if (PressBonusBag()) return;
 
         if (scene.upgradeBox.ActiveInHierarchy)
