@@ -235,7 +235,7 @@ public sealed partial class GameScene
         g.bgPreview = bgPreviewNode;
         bgPreviewNode.ArtIndex = StartGame.cntBG;
         bgIconNode.ArtIndex = StartGame.cntBG;
-        leaderboardButton.Control = new ControlBinding(g, nameof(StartGame.OpenLeaderBoard));
+        // The leaderboard button is the online wiring's: it asks for the board as it opens the window.
         settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
         rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));
         leaderboardClose.Control = new ControlBinding(g, nameof(StartGame.CloseLeaderBoard));
