@@ -15,9 +15,13 @@ public sealed class DesktopOptions
     public int? Autoplay { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
+    /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>
+    public bool SpeedGiven { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Offline { get; set; }
+    /// <summary>The leaderboard server's address (--leaderboard); null leaves the choice to the environment and the settings.</summary>
+    public string? LeaderboardUrl { get; set; }
     public bool Help { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();

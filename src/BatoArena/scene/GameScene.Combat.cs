@@ -209,6 +209,4 @@ public sealed partial class GameScene
         m.buttonClip2 = new AudioClipRef(nameof(forMusic.buttonClip2));
         m.UseChannel(ctx.Audio.CreateChannel("music"));
     }
-
-    partial void WireOnline() => leaderboardManager.service = ctx.Leaderboard;
 }

@@ -30,13 +30,15 @@ public sealed partial class GameScene
         settingButtonNode.Size = new Vector2(120, 120);
         settingButtonNode.Art = "menu-icon";
         settingButtonNode.ArtIndex = 1;
-        rankingsNode = Ui("rankings", root, -405, 555, 200, 60, "hint");
+        // The hint belongs to the leaderboard button, so it goes and comes back with it.
+        rankingsNode = Ui("rankings", leaderboardButton, 35, -95, 200, 60, "hint");
         Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
 
         // The bag waits in the menu, beside the fighter, under every panel.
         bagOfCoinsNode = Ui("bagOfCoins", root, 330, 450, 260, 260, "bag", active: false);
         bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -150, "", 40, Gold, w: 380);
 
+        BuildBanner(root);
         BuildChooser(root);
         BuildEmoji();
 
@@ -53,6 +55,40 @@ public sealed partial class GameScene
 
         blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
         displayNameNode = Panel("displayName", root, 820, 640, "YOUR NAME", out displayNameClose, dim: false);
+
+        BuildInterstitial(root);
+    }
+
+    public HouseAds houseAds = null!;
+    public SceneNode adBanner = null!, adInterstitial = null!, adClose = null!, adAction = null!;
+
+    /// <summary>The house banner: a strip at the foot of the menu.</summary>
+    private void BuildBanner(SceneNode root)
+    {
+        adBanner = Ui("adBanner", root, 0, -888, 1040, 120, "ad-banner", active: false);
+        houseAds = host.Add(adBanner, new HouseAds { banner = adBanner });
+        houseAds.bannerTitle = Label("adBannerTitle", adBanner, 60, 20, "", 40, Gold, w: 760);
+        houseAds.bannerLine = Label("adBannerLine", adBanner, 60, -28, "", 30, Soft, w: 760);
+        Label("adBannerMark", adBanner, 470, 38, "AD", 24, Soft);
+    }
+
+    /// <summary>The house interstitial: it covers the whole screen, over everything of the game.</summary>
+    private void BuildInterstitial(SceneNode root)
+    {
+        var a = houseAds;
+        adInterstitial = Ui("adInterstitial", root, 0, 0, active: false);
+        a.interstitial = adInterstitial;
+        Cover("adInterstitialBack", adInterstitial, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "dim");
+        a.interstitialArt = Ui("adInterstitialArt", adInterstitial, 0, 60, 900, 1500, "ad-full");
+        a.interstitialTitle = Label("adInterstitialTitle", adInterstitial, 0, 640, "", 78, Gold, w: 840);
+        a.interstitialLine = Label("adInterstitialLine", adInterstitial, 0, -380, "", 44, w: 840);
+        adAction = Ui("adAction", adInterstitial, 0, -520, 440, 130, "button", artIndex: ButtonGreen);
+        a.actionControl = adAction;
+        a.actionText = Label("adActionText", adAction, 0, 6, "", 60);
+        a.countText = Label("adCount", adInterstitial, 0, -640, "", 40, Soft, w: 600);
+        adClose = Ui("adClose", adInterstitial, 380, 740, 110, 110, "close", active: false);
+        a.closeControl = adClose;
+        Label("adInterstitialMark", adInterstitial, -380, 760, "AD", 34, Soft);
     }
 
     /// <summary>A closed panel that takes every press on it, with its title and a close control in its corner.</summary>
@@ -138,7 +174,59 @@ public sealed partial class GameScene
         for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 150, 150, "emoji", active: false, artIndex: i);
     }
 
-    partial void BuildSettingsRows(SceneNode board);
+    public SettingsPanel settingsPanel = null!;
+    public SceneNode creditsButton = null!, notesButton = null!, facebookButton = null!, storeButton = null!;
+
+    /// <summary>The settings board's rows: two volumes, four toggles, then the credits, the notes and the two links.</summary>
+    private void BuildSettingsRows(SceneNode board)
+    {
+        var p = settingsPanel = host.Add(board, new SettingsPanel { onArt = ButtonGreen, offArt = ButtonGrey });
+        p.musicText = VolumeRow(board, "settingMusic", "MUSIC", 460);
+        p.effectsText = VolumeRow(board, "settingEffects", "EFFECTS", 340);
+        p.muteToggle = ToggleRow(board, "settingMute", "MUTE", 220, nameof(SettingsPanel.toggleMute));
+        p.fullscreenToggle = ToggleRow(board, "settingFullscreen", "FULLSCREEN", 100, nameof(SettingsPanel.toggleFullscreen));
+        p.fastToggle = ToggleRow(board, "settingFastPlay", "FAST PLAY", -20, nameof(SettingsPanel.toggleFastPlay));
+        p.adsToggle = ToggleRow(board, "settingAds", "ADVERTISEMENTS", -140, nameof(SettingsPanel.toggleAds));
+
+        creditsButton = Ui("creditsButton", board, -190, -300, 330, 110, "button", artIndex: ButtonBlue);
+        creditsButton.AddText("CREDITS").FontSize = 48;
+        notesButton = Ui("notesButton", board, 190, -300, 330, 110, "button", artIndex: ButtonBlue);
+        notesButton.AddText("NOTES").FontSize = 48;
+        facebookButton = Ui("facebookButton", board, -190, -440, 330, 110, "button", artIndex: ButtonPurple);
+        facebookButton.AddText("FOLLOW US").FontSize = 44;
+        storeButton = Ui("playStoreButton", board, 190, -440, 330, 110, "button", artIndex: ButtonGold);
+        storeButton.AddText("FRONDEL").FontSize = 44;
+        Label("settingsFootnote", board, 0, -580, "Settings are kept for the next time you play.", 30, Soft, w: 780);
+    }
+
+    private void RowCaption(SceneNode board, string name, string caption, float y)
+    {
+        var l = Label(name + "Caption", board, -175, y, caption, 44, w: 420);
+        l.Align = TextAlign.Left;
+    }
+
+    private TextLabel VolumeRow(SceneNode board, string name, string caption, float y)
+    {
+        RowCaption(board, name, caption, y);
+        var down = Ui(name + "Down", board, 90, y, 96, 90, "button", artIndex: ButtonRed);
+        down.AddText("-").FontSize = 60;
+        var value = Label(name + "Text", board, 220, y, "100%", 44, Gold, w: 150);
+        var up = Ui(name + "Up", board, 350, y, 96, 90, "button", artIndex: ButtonGreen);
+        up.AddText("+").FontSize = 60;
+        bool music = caption == "MUSIC";
+        down.Control = new ControlBinding(settingsPanel, music ? nameof(SettingsPanel.musicDown) : nameof(SettingsPanel.effectsDown));
+        up.Control = new ControlBinding(settingsPanel, music ? nameof(SettingsPanel.musicUp) : nameof(SettingsPanel.effectsUp));
+        return value;
+    }
+
+    private SceneNode ToggleRow(SceneNode board, string name, string caption, float y, string operation)
+    {
+        RowCaption(board, name, caption, y);
+        var toggle = Ui(name, board, 260, y, 200, 90, "button", artIndex: ButtonGrey);
+        toggle.AddText("OFF").FontSize = 44;
+        toggle.Control = new ControlBinding(settingsPanel, operation);
+        return toggle;
+    }
 
     /// <summary>Controls of the menu's panels, the chooser and the taunt.</summary>
     private void WireMenus()
@@ -147,7 +235,7 @@ public sealed partial class GameScene
         g.bgPreview = bgPreviewNode;
         bgPreviewNode.ArtIndex = StartGame.cntBG;
         bgIconNode.ArtIndex = StartGame.cntBG;
-        leaderboardButton.Control = new ControlBinding(g, nameof(StartGame.OpenLeaderBoard));
+        // The leaderboard button is the online wiring's: it asks for the board as it opens the window.
         settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
         rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));
         leaderboardClose.Control = new ControlBinding(g, nameof(StartGame.CloseLeaderBoard));
@@ -163,6 +251,15 @@ public sealed partial class GameScene
         leftArrowBG.Control = new ControlBinding(g, nameof(StartGame.prevBG));
         rightArrowBG.Control = new ControlBinding(g, nameof(StartGame.nextBG));
 
+        adClose.Control = new ControlBinding(houseAds, nameof(HouseAds.closeInterstitial));
+        adAction.Control = new ControlBinding(houseAds, nameof(HouseAds.openInterstitialLink));
+        adBanner.Control = new ControlBinding(houseAds, nameof(HouseAds.tapBanner));
+
+        creditsButton.Control = new ControlBinding(g, nameof(StartGame.OpenCredits));
+        notesButton.Control = new ControlBinding(g, nameof(StartGame.OpenNotes));
+        facebookButton.Control = new ControlBinding(g, nameof(StartGame.OpenFacebook));
+        storeButton.Control = new ControlBinding(g, nameof(StartGame.OpenPlayStoreFrondel));
+
         emojiButtonNode.Control = new ControlBinding(g, nameof(StartGame.emonji_Choices));
         for (int i = 0; i < 8; i++)
             emojiChoiceNodes[i].Control = new ControlBinding(g, "go_Emoji" + (i + 1));
@@ -171,7 +268,7 @@ public sealed partial class GameScene
     private void BindMenuKeys()
     {
         // Escape closes what is open on top, the topmost first.
-        host.BindKey("Escape", displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
+        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
         host.BindKey("Left", leftArrowBG, leftArrowNode);
         host.BindKey("Right", rightArrowBG, rightArrowNode);
     }
