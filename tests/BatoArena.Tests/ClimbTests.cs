@@ -320,6 +320,11 @@ public class ClimbTests
         var ads = (HouseAdService)d.Game.Ads;
         for (int run = 1; run <= 3; run++)
         {
+            if (d.Scene.adInterstitial.Active)
+            {
+                d.Game.Advance(BatoArena.Menus.HouseAds.CloseAfter + 0.1);
+                d.Game.Press("adClose");
+            }
             d.StartClimb();
             d.Tap(270);
             d.WaitForLanding();

@@ -25,6 +25,8 @@ public sealed class GameContext
     public Pointer Pointer { get; internal set; } = null!;
     public MainCamera Camera { get; internal set; } = null!;
     public GameSettings Settings { get; internal set; } = new();
+    /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
+    public string? DataDir { get; internal set; }
     /// <summary>Where the saved progress was moved when it could not be read at start, else null.</summary>
     public string? SaveMovedAsideTo { get; internal set; }
 
@@ -39,7 +41,7 @@ public sealed class GameHost
     private readonly List<CharacterAnimator> animators = new();
     private readonly Queue<SceneNode> presses = new();
     private readonly Queue<Vector2> taps = new();
-    private readonly Dictionary<string, SceneNode> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> tapKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
     private bool started;
@@ -122,8 +124,26 @@ public sealed class GameHost
         return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
     }
 
+    /// <summary>The names of every control of the scene, sorted (what a tester can press by name).</summary>
+    public IReadOnlyList<string> ControlNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(SceneNode n)
+        {
+            if (n.Control != null) names.Add(n.Name);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(CanvasBackRoot);
+        Walk(WorldRoot);
+        Walk(CanvasRoot);
+        return names.ToList();
+    }
+
     /// <summary>A key that presses a control, as a tap on it would.</summary>
-    public void BindKey(string key, SceneNode control) => keys[key] = control;
+    public void BindKey(string key, SceneNode control) => keys[key] = new[] { control };
+
+    /// <summary>A key that presses the first of these controls that can be pressed now (the topmost first).</summary>
+    public void BindKey(string key, params SceneNode[] controls) => keys[key] = controls;
 
     /// <summary>A key that taps the world at a canvas point whenever its control (if any) cannot be pressed.</summary>
     public void BindTapKey(string key, Vector2 canvasPoint) => tapKeys[key] = canvasPoint;
@@ -149,10 +169,14 @@ public sealed class GameHost
     /// <summary>Queues the press that a key stands for; unbound keys do nothing.</summary>
     public bool QueueKey(string key)
     {
-        if (keys.TryGetValue(key, out var node) && IsPressable(node))
+        if (keys.TryGetValue(key, out var nodes))
         {
-            presses.Enqueue(node);
-            return true;
+            foreach (var node in nodes)
+            {
+                if (!IsPressable(node)) continue;
+                presses.Enqueue(node);
+                return true;
+            }
         }
         if (!tapKeys.TryGetValue(key, out var point)) return false;
         taps.Enqueue(point);

@@ -67,6 +67,7 @@ public sealed partial class GameScene
         BuildDuel();
         BuildResult();
         BuildPanels();
+        BuildClimbHints();
         BuildOverlays();
         BuildClimb();
 
@@ -75,8 +76,12 @@ public sealed partial class GameScene
         WireChangePlayer();
         WireBattle();
         WireAudio();
+        WireVoices();
         WireOnline();
+        WireMenus();
         BindKeys();
+        BindMenuKeys();
+        WireLooks();
     }
 
     partial void CreateBattleComponents();
