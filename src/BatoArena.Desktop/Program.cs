@@ -22,24 +22,46 @@ if (options.Help)
 
 if (options.PrintPrefs)
 {
+    // Read only: nothing in the data folder is created, moved or changed.
     string dir = options.DataDir ?? DataPaths.Default();
-    using var store = PreferenceStore.Open(dir);
-    if (store.MovedAsideTo is { } aside) Console.Error.WriteLine($"The saved progress could not be read; it was kept aside as {aside}.");
-    foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
-    return 0;
+    try
+    {
+        using var store = PreferenceStore.ReadOnly(dir);
+        foreach (var problem in store.Problems) Console.Error.WriteLine(problem);
+        foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
+        return 0;
+    }
+    catch (DamagedSaveException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
 }
 
-if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
-if (options.Headless) return HeadlessRun.Run(options);
-
-using var app = new DesktopApp(options);
-app.Open();
-if (options.Autoplay is int duels)
+try
 {
-    // The game plays by itself in the window; a line a duel, and the window closes when all are played.
-    var autoplayer = new BatoArena.Core.Autoplayer(app.Game, duels, options.Seed ?? 1);
-    app.FixedStep = true;
-    autoplayer.DuelLine += line => Console.WriteLine(line);
-    return app.Run(autoplayer.Tick, () => autoplayer.Done);
+    return Play(options);
 }
-return app.Run();
+catch (DataFolderInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+
+static int Play(DesktopOptions options)
+{
+    if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
+    if (options.Headless) return HeadlessRun.Run(options);
+
+    using var app = new DesktopApp(options);
+    app.Open();
+    if (options.Autoplay is int duels)
+    {
+        // The game plays by itself in the window; a line a duel, and the window closes when all are played.
+        var autoplayer = new BatoArena.Core.Autoplayer(app.Game, duels, options.Seed ?? 1);
+        app.FixedStep = true;
+        autoplayer.DuelLine += line => Console.WriteLine(line);
+        return app.Run(autoplayer.Tick, () => autoplayer.Done);
+    }
+    return app.Run();
+}

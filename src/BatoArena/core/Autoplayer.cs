@@ -98,6 +98,13 @@ public sealed class Autoplayer
         double now = game.Time;
         nextActionAt = double.PositiveInfinity;
 
+        // A notice about the save is read and closed, as a player would.
+        if (scene.saveNoticePanel.ActiveInHierarchy)
+        {
+            if (Ready(now)) Tap("saveNoticeOk");
+            return;
+        }
+
         if (scene.scoreBoard.ActiveInHierarchy)
         {
             if (Ready(now) && game.CanPress(scene.homeButton.Name)) FinishDuel();

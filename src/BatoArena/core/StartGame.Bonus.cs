@@ -7,6 +7,7 @@ public sealed partial class StartGame
     /// <summary>A tap on the offered bag of coins pays it: 1500 coins for the fifteenth win, else 10000.</summary>
     public void BonusCoins()
     {
+        using var bonus = Prefs.Batch();
         if (isWinNo10)
         {
             bonusMoney = 1500;

@@ -97,6 +97,8 @@ public sealed partial class StartGame
     /// <summary>The result board's home control: rewards, progress, advertisements, and the menu back.</summary>
     public void HomeButton()
     {
+        // Everything the return home saves (coins, counters, the shown fighter's level) is one commit.
+        using var home = Prefs.Batch();
         // Bonus bags. A bag whose moment passed while the game was closed on the result board is still offered:
         // "winCount" past 15 and "7thWin" past 2 (but not yet set to 7) count as reached.
         if (Prefs.GetInt(PrefKeys.WinCount) >= 15)
