@@ -70,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
+        ctx.DataDir = options.DataDir;
         ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
         if (options.Network is { } net) ctx.Network = net;
         else ctx.Network = game.Network = new FixedReachability(options.Online);
@@ -149,6 +150,8 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        // A leaderboard that holds a store or connections closes first, while the log still takes its lines.
+        (Context.Leaderboard as IDisposable)?.Dispose();
         Log.Dispose();
         Prefs.Dispose();
     }
