@@ -15,11 +15,19 @@ public sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
+    private float speed = 1f;
+    private bool fullscreen;
 
     // A stalled frame never moves the game on by more than this.
     public const float MaxFrameSeconds = 0.1f;
 
-    public DesktopApp(DesktopOptions options) => this.options = options;
+    private readonly TesterScript script;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        this.options = options;
+        script = new TesterScript(options.Presses);
+    }
 
     public HeadlessGame Game => game;
 
@@ -28,23 +36,43 @@ public sealed class DesktopApp : IDisposable
 
     public void Open(bool unthrottled = false)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : 60);
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
-        audio = RaylibAudioOutput.TryOpen(lines.Add);
+        string dataDir = options.DataDir ?? DataPaths.Default();
+        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         foreach (var l in lines) game.Log.Write(l);
+        var settings = game.Context.Settings;
+        audio?.Follow(settings);
+        speed = options.SpeedGiven ? options.Speed : settings.Speed;
+        ApplyFullscreen(settings.Fullscreen);
+        settings.Changed += s =>
+        {
+            speed = s.Speed;
+            ApplyFullscreen(s.Fullscreen);
+        };
         renderer.LoadFont(options.Font, game.Log.Write);
         renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
+    }
+
+    /// <summary>Fullscreen fills the monitor with a borderless window; off, the window is as it was.</summary>
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = on;
+        game.Log.Write(on ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private View CurrentView() => View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Host.CameraHalfWidth);
@@ -61,12 +89,12 @@ public sealed class DesktopApp : IDisposable
             TrackMinimise();
             var v = CurrentView();
             HandleInput(v);
-            if (frame >= 1 && frame - 1 < options.Presses.Count) PressByName(options.Presses[(int)frame - 1]);
+            script.BeforeFrame(game.Host, frame, game.Log);
             perFrame?.Invoke();
             // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
             float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             if (frame == 0) dt = 0;
-            if (!minimised) game.Host.Update(dt * options.Speed);
+            if (!minimised) game.Host.Update(dt * speed);
 
             Raylib.BeginDrawing();
             renderer.Draw(game.Host, v);
@@ -77,32 +105,8 @@ public sealed class DesktopApp : IDisposable
             frame++;
             if (last) break;
         }
-        if (options.DumpScene) DumpScene();
-        return 0;
-    }
-
-    private void DumpScene()
-    {
-        void Walk(SceneNode n, string indent)
-        {
-            if (!n.Active) return;
-            if (n.Art != null || n.Text is { text.Length: > 0 })
-            {
-                var p = n.Position;
-                Console.WriteLine($"{indent}{n.Name} [{n.Space}] at ({p.X:0.##}, {p.Y:0.##}) scale ({n.LossyScale.X:0.##}, {n.LossyScale.Y:0.##}) art={n.Art ?? "-"} text=\"{n.Text?.text}\"");
-            }
-            foreach (var c in n.Children) Walk(c, indent + "  ");
-        }
-        Walk(game.Host.CanvasBackRoot, "");
-        Walk(game.Host.WorldRoot, "");
-        Walk(game.Host.CanvasRoot, "");
-    }
-
-    private void PressByName(string name)
-    {
-        var node = game.Host.FindNode(name);
-        if (node == null || !game.Host.IsPressable(node)) game.Log.Write($"--press {name}: no such control can be pressed now.");
-        else game.Host.QueuePress(node);
+        if (options.DumpScene) TesterScript.DumpScene(game.Host, Console.Out);
+        return script.ExitCode;
     }
 
     /// <summary>Closing the window during a duel counts as leaving it: the game hears a pause first.</summary>
@@ -141,6 +145,8 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen();
     }
 
     /// <summary>Saves the frame drawn so far (called before the frame is presented).</summary>
@@ -157,11 +163,17 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        renderer.Dispose();
-        Art.UiArt.Release();
+        // Textures live in the window's graphics context: without a window there is nothing to release.
+        if (Raylib.IsWindowReady())
+        {
+            renderer.Dispose();
+            Art.UiArt.Release();
+        }
         if (game != null) game.Log.Flush();
-        audio?.Dispose();
+        // The window goes first, so the player sees the game close at once; the process ends right after.
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (audio != null) audio.LeaveDeviceToExit = true;
+        audio?.Dispose();
         game?.Dispose();
     }
 }

@@ -10,9 +10,17 @@ public static class HeadlessRun
         if (o.Autoplay is int duels) return Autoplay(o, duels);
         // Without autoplay nothing happens by itself: run the frames asked for and stop.
         using var game = DesktopGame.Start(o, new SilentAudioOutput());
-        game.RunFrames(o.Frames ?? 1);
+        var script = new TesterScript(o.Presses);
+        int frames = o.Frames ?? (1 + o.Presses.Count);
+        for (long frame = 0; frame < frames; frame++)
+        {
+            script.BeforeFrame(game.Host, frame, game.Log);
+            // As in the window: the first frame shows the scene as it started.
+            game.Host.Update(frame == 0 ? 0 : 1.0 / 60);
+        }
+        if (o.DumpScene) TesterScript.DumpScene(game.Host, Console.Out);
         game.Log.Flush();
-        return 0;
+        return script.ExitCode;
     }
 
     /// <summary>

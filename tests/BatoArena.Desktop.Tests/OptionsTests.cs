@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace BatoArena.Desktop.Tests;
 
 public class OptionsTests
@@ -5,26 +7,127 @@ public class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--seed", "-3", "--frames", "5", "--screenshot", "a.png", "--autoplay", "2", "--headless", "--speed", "2.5", "--size", "600x900", "--font", "f.ttf", "--bench", "9", "--offline", "--print-prefs" });
-        Assert.Equal(("/tmp/x", -3, 5, "a.png", 2, true, 2.5f), (o.DataDir, o.Seed, o.Frames, o.Screenshot, o.Autoplay, o.Headless, o.Speed));
-        Assert.Equal((600, 900, "f.ttf", 9, true, true), (o.Width, o.Height, o.Font, o.Bench, o.Offline, o.PrintPrefs));
-    }
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--seed", "-3", "--frames", "5", "--screenshot", "a.PNG", "--autoplay", "2", "--speed", "2.5", "--size", "600x900", "--font", "f.ttf", "--offline", "--press", "rightArrow", "--press", "battleButton", "--dump-scene", "--draw-direct", "--verbose" });
+        Assert.Equal(("/tmp/x", -3, 5, "a.PNG", 2, 2.5f), (o.DataDir, o.Seed, o.Frames, o.Screenshot, o.Autoplay, o.Speed));
+        Assert.Equal((600, 900, "f.ttf", true, true, true, true), (o.Width, o.Height, o.Font, o.Offline, o.DumpScene, o.DrawDirect, o.Verbose));
+        Assert.Equal(new[] { "rightArrow", "battleButton" }, o.Presses);
+        Assert.False(o.Headless || o.PrintPrefs || o.Help || o.Bench != null);
 
-    [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--speed", "0")]
-    [InlineData("--speed", "-1")]
-    [InlineData("--size", "10x10")]
-    [InlineData("--seed", "1.5")]
-    [InlineData("--unknown", "x")]
-    public void Wrong_values_are_refused_with_a_message(string option, string value)
-    {
-        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { option, value }));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        var bench = DesktopOptions.Parse(new[] { "--bench", "9", "--seed", "4", "--size", "700x800" });
+        Assert.Equal((9, 4, 700, 800), (bench.Bench, bench.Seed, bench.Width, bench.Height));
+        var headless = DesktopOptions.Parse(new[] { "--headless", "--autoplay", "3", "--offline" });
+        Assert.Equal((true, 3, true), (headless.Headless, headless.Autoplay, headless.Offline));
+        var prefs = DesktopOptions.Parse(new[] { "--print-prefs", "--data-dir", "d" });
+        Assert.Equal((true, "d"), (prefs.PrintPrefs, prefs.DataDir));
     }
 
     [Fact]
-    public void An_option_without_its_value_is_refused() =>
-        Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(new[] { "--data-dir" }));
+    public void Options_left_out_keep_their_defaults()
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal((1f, 540, 960, (int?)null, (string?)null), (o.Speed, o.Width, o.Height, o.Seed, o.DataDir));
+        Assert.Empty(o.Presses);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
+    [InlineData("--frames many", "--frames needs a whole number of at least 1, not 'many'.")]
+    [InlineData("--frames --data-dir d", "--frames needs a whole number of at least 1.")]
+    [InlineData("--speed 0", "--speed needs a number above 0 and at most 100, not '0'.")]
+    [InlineData("--speed -1", "--speed needs a number above 0 and at most 100, not '-1'.")]
+    [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT, each at least 100, not '10x10'.")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'.")]
+    [InlineData("--screenshot shot", "--screenshot needs a file name ending in .png, not 'shot'.")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png, not 'shot.jpg'.")]
+    [InlineData("--press --frames 3", "--press needs a value.")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--unknown x", "--unknown")]
+    [InlineData("--headless now", "'now'")]
+    [InlineData("--frames 1 --frames 2", "--frames")]
+    [InlineData("--headless --screenshot a.png", "--screenshot does not go with --headless; leave one of them out.")]
+    [InlineData("--headless --speed 2", "--speed does not go with --headless; leave one of them out.")]
+    [InlineData("--bench 5 --headless", "--headless does not go with --bench; leave one of them out.")]
+    [InlineData("--bench 5 --screenshot a.png", "--screenshot does not go with --bench; leave one of them out.")]
+    [InlineData("--print-prefs --seed 3", "--seed does not go with --print-prefs; leave one of them out.")]
+    public void Wrong_command_lines_are_refused_in_one_line(string line, string says)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_with_its_value()
+    {
+        Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
+        string help = DesktopOptions.Usage;
+        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose" })
+            Assert.Contains(o, help);
+    }
+}
+
+/// <summary>The executable refuses, in one line and with a non-zero exit code, what cannot work, before it writes anything.</summary>
+public class RefusalTests
+{
+    private static WindowRun.Result RunWithoutDisplay(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WindowRun.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not exit");
+        p.WaitForExit();
+        return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    private static void AssertRefused(WindowRun.Result run, int code, string says)
+    {
+        Assert.True(run.ExitCode == code, $"exit {run.ExitCode}:\n{run.Output}{run.Error}");
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + run.Error);
+        Assert.Contains(says, lines[0]);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public void A_bad_option_is_refused()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bato-refused-" + Guid.NewGuid().ToString("N"));
+        AssertRefused(RunWithoutDisplay("--data-dir", dir, "--frames", "0"), 2, "--frames needs a whole number of at least 1");
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Pressing_a_control_that_does_not_exist_is_refused_with_the_names_there_are()
+    {
+        var run = RunWithoutDisplay("--headless", "--press", "battleButon");
+        AssertRefused(run, 2, "no control is named 'battleButon'");
+        Assert.Contains("battleButton", run.Error);
+        Assert.Contains("rightArrow", run.Error);
+    }
+
+    [Fact]
+    public void Print_prefs_of_a_mistyped_folder_makes_no_folder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bato-mistyped-" + Guid.NewGuid().ToString("N"), "data");
+        AssertRefused(RunWithoutDisplay("--print-prefs", "--data-dir", dir), 1, "there is no folder");
+        Assert.False(Directory.Exists(Path.GetDirectoryName(dir)));
+
+        string empty = Directory.CreateTempSubdirectory("bato-empty-").FullName;
+        AssertRefused(RunWithoutDisplay("--print-prefs", "--data-dir", empty), 1, "nothing is saved");
+        Assert.Empty(Directory.GetFileSystemEntries(empty));
+    }
+
+    [Theory]
+    [InlineData("--bench", "5")]
+    [InlineData("--frames", "2")]
+    public void A_window_without_a_display_is_refused_rather_than_crashing(string option, string value)
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-nodisplay-").FullName;
+        AssertRefused(RunWithoutDisplay("--data-dir", dir, option, value), 1, "xvfb-run");
+    }
 }

@@ -23,6 +23,20 @@ public sealed class Renderer : IDisposable
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
 
     private readonly SpriteCache sprites = new();
+    private LiveLooks looks = new();
+
+    /// <summary>Lets the picture's own motions follow the game at this moment without drawing (the gallery plays to a moment).</summary>
+    public void Observe(GameHost host)
+    {
+        time = (float)host.Time;
+        hash = 0;
+        HashNode(host.CanvasBackRoot, skipLive: false);
+        HashNode(host.WorldRoot, skipLive: false);
+        HashNode(host.CanvasRoot, skipLive: false);
+    }
+
+    /// <summary>Forgets the motions of an earlier game.</summary>
+    public void Forget() => looks = new LiveLooks();
     private readonly LayerCache back = new(opaque: true), front = new(opaque: false);
 
     /// <summary>Draw every layer directly each frame instead of from the layer caches.</summary>
@@ -145,7 +159,7 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.Active) continue;
+            if (!c.Active || (c.ShownWhen is { } when && !when())) continue;
             var cm = c.LocalMatrix * m;
             var cs = scale * new Vector2(c.LocalScale.X, c.LocalScale.Y);
             if (c.Art != null || (c.Text != null && c.Text.text.Length > 0))
@@ -279,8 +293,12 @@ public sealed class Renderer : IDisposable
 
     private void HashNode(SceneNode n, bool skipLive)
     {
-        Mix(n.Active ? 1UL : 0UL);
-        if (!n.Active) return;
+        bool shown = n.Active && (n.ShownWhen?.Invoke() ?? true);
+        Mix(shown ? 1UL : 0UL);
+        if (!shown) return;
+        if (n.LooksEnabled is { } enabled) Mix(enabled() ? 5UL : 4UL);
+        if (n.TextFrom is { } from) Mix((ulong)(uint)from.text.GetHashCode());
+        if (n.Art != null && looks.Changing(n, time)) Mix(time);
         Mix((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n));
         if (skipLive && IsLive(n.Art))
         {
@@ -310,6 +328,7 @@ public sealed class Renderer : IDisposable
     private static bool IsAnimated(string art) => art switch
     {
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
+        "arena" or "arena-icon" or "arena-preview" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
         _ => false,
     };
 
@@ -324,6 +343,7 @@ public sealed class Renderer : IDisposable
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
         if (!n.Active) return;
+        if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
         float rotation = parentRotation + n.LocalRotation;
@@ -341,7 +361,10 @@ public sealed class Renderer : IDisposable
         {
             var l = n.Text;
             float px = l.FontSize * unit * MathF.Abs(scale.Y);
-            text.Draw(l, centre, px, n.Size.X * unit * MathF.Abs(scale.X), ToColor(l.color), alpha, l.Outline);
+            float box = n.Size.X * unit * MathF.Abs(scale.X);
+            if (n.Art == "damage-text") looks.DamageText(text, l, centre, px, box, ToColor(l.color), alpha, time, view.Scale);
+            else if (n.Art == "count-up") looks.CountUp(text, l, centre, px, box, ToColor(l.color), alpha, time);
+            else text.Draw(n.TextFrom ?? l, centre, px, box, ToColor(l.color), alpha, l.Outline);
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
@@ -373,6 +396,8 @@ public sealed class Renderer : IDisposable
                 if (MathF.Abs(scale.Y) > 0.001f)
                 {
                     float sy = MathF.Abs(scale.Y);
+                    // A card under the pointer rises a little, and sinks back while pressed.
+                    if (n.Control != null && ReferenceEquals(Hovered, n)) c.Y -= (PointerDown ? 4 : 14) * s;
                     var r = RectAround(c, n.Size.X * unit * sy, n.Size.Y * unit * sy);
                     float glow = Math.Clamp((sy - 1.05f) / 0.2f, 0, 1);
                     UiArt.DrawCard((CardFace)Math.Clamp(n.ArtIndex, 0, 3), r, -rotation, scale.X / sy, alpha, glow);
@@ -394,7 +419,8 @@ public sealed class Renderer : IDisposable
                 {
                     bool pressed = PointerDown && ReferenceEquals(Hovered, n);
                     var r = RectAround(c, w, h);
-                    Paint.Button(r, n.ArtIndex, s, alpha, pressed);
+                    bool ready = n.LooksEnabled?.Invoke() ?? true;
+                    Paint.Button(r, ready ? n.ArtIndex : Paint.GreyButton, s, alpha, pressed);
                     if (ReferenceEquals(Hovered, n) && !pressed)
                         Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 3 * s), Paint.A(new Color(255, 255, 255, 140), alpha));
                     break;
@@ -402,6 +428,8 @@ public sealed class Renderer : IDisposable
             case "nameplate": Paint.Plate(RectAround(c, w, h), s, alpha); break;
             case "wallet": Paint.Pill(RectAround(c, w, h), s, alpha); break;
             case "cover": Paint.Cover(RectAround(c, w, h), s, alpha); break;
+            case "keycap": Paint.KeyCap(RectAround(c, w, h), s, alpha); break;
+            case "toast": Paint.Toast(RectAround(c, w, h), s, alpha); break;
             case "arrow":
                 {
                     bool pressed = PointerDown && ReferenceEquals(Hovered, n);
@@ -412,12 +440,12 @@ public sealed class Renderer : IDisposable
             case "dim": Paint.Dim(view.WindowWidth, view.WindowHeight, alpha); break;
             case "menu-bg": Backdrops.Menu(RectAround(c, w, h), time, alpha); break;
             case "versus-bg": Backdrops.Versus(RectAround(c, w, h), time, alpha); break;
-            case "arena": Backdrops.Arena(n.ArtIndex, RectAround(c, w, h), time, alpha); break;
+            case "arena": ArenaArt.Draw(n.ArtIndex, RectAround(c, w, h), time, alpha); break;
             case "arena-icon":
                 {
                     var r = RectAround(c, w, h);
                     Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                    Backdrops.Arena(n.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), time, alpha);
+                    ArenaArt.Draw(n.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), time, alpha);
                     Raylib.EndScissorMode();
                     Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * s), Paint.A(Paint.GoldEdge, alpha));
                     break;
@@ -500,9 +528,15 @@ public sealed class Renderer : IDisposable
                     UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, alpha);
                     break;
                 }
-            case "emoji":
-                Raylib.DrawCircleV(c, MathF.Min(w, h) * 0.45f, Paint.A(new Color(255, 210, 60, 255), alpha));
-                break;
+            case "emoji": EmojiArt.Draw(n.ArtIndex, c, MathF.Min(w, h) * 0.42f, alpha); break;
+            case "emoji-button": MenuArt.EmojiButton(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "emoji-holder": MenuArt.Holder(c, MathF.Min(w, h), s, alpha, time); break;
+            case "menu-icon": MenuArt.RoundIcon(n.ArtIndex, c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "close": MenuArt.Close(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "hint": MenuArt.Hint(RectAround(c, w, h), s, alpha, time); break;
+            case "ad-banner": AdArt.Banner(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
+            case "ad-full": AdArt.Poster(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
+            case "arena-preview": MenuArt.ArenaPreview(n.ArtIndex, RectAround(c, w, h), s, time, alpha); break;
             case "title":
                 {
                     var r = RectAround(c, w, h);
@@ -522,10 +556,12 @@ public sealed class Renderer : IDisposable
             case "bar-fill":
                 {
                     var img = n.Image;
-                    float fill = img?.fillAmount ?? 1;
-                    if (fill <= 0) break;
+                    var (fill, trail) = looks.Bar(n, img?.fillAmount ?? 1, time);
                     var col = img != null ? ToColor(img.color) : new Color(0, 200, 10, 255);
                     var r = RectAround(c, w, h);
+                    // The part just lost stays a moment in a light colour, then drains after the bar.
+                    if (trail > fill) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width * trail, r.Height), 0.5f, 8, Paint.A(new Color(255, 236, 150, 255), alpha));
+                    if (fill <= 0) break;
                     var part = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
                     Raylib.DrawRectangleRounded(part, 0.5f, 8, Paint.A(col, alpha));
                     Raylib.DrawRectangleRounded(new Rectangle(part.X + 4 * s, part.Y + 3 * s, MathF.Max(0, part.Width - 8 * s), part.Height * 0.35f), 0.5f, 8, Paint.A(new Color(255, 255, 255, 70), alpha));

@@ -98,10 +98,17 @@ public sealed class Autoplayer
         double now = game.Time;
         nextActionAt = double.PositiveInfinity;
 
-        // A notice about the save is read and closed, as a player would.
+        // A notice about the save is read and closed, as a player would (it covers everything else).
         if (scene.saveNoticePanel.ActiveInHierarchy)
         {
             if (Ready(now)) Tap("saveNoticeOk");
+            return;
+        }
+
+        // A first start asks for a name (whenever the sign-in answers): give one, as a new player would.
+        if (scene.displayNameNode.ActiveInHierarchy)
+        {
+            if (Ready(now)) NameThePlayer();
             return;
         }
 
@@ -127,9 +134,24 @@ public sealed class Autoplayer
         if (!inDuel && Ready(now)) InMenu();
     }
 
+    public const string AutoplayName = "Autoplayer";
+
+    private void NameThePlayer()
+    {
+        if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = AutoplayName;
+        if (game.CanPress(scene.submitNameNode.Name)) Tap(scene.submitNameNode.Name);
+        else nextPlannedTap = double.PositiveInfinity;
+    }
+
     /// <summary>In the menu: take a bonus bag, now and then buy or upgrade a fighter, choose one, and go to battle.</summary>
     private void InMenu()
     {
+        // An advertisement covers the menu until its close control appears.
+        if (scene.adInterstitial.ActiveInHierarchy)
+        {
+            if (game.CanPress(scene.adClose.Name)) Tap(scene.adClose.Name);
+            return;
+        }
         if (PressBonusBag()) return;
 
         if (scene.upgradeBox.ActiveInHierarchy)

@@ -21,6 +21,8 @@ public sealed class GameContext
     public AudioOutput Audio { get; internal set; } = null!;
     public ReplyQueue Replies { get; internal set; } = null!;
     public GameSettings Settings { get; internal set; } = new();
+    /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
+    public string? DataDir { get; internal set; }
     /// <summary>Where the saved progress was moved when it could not be read at start, else null.</summary>
     public string? SaveMovedAsideTo { get; internal set; }
 
@@ -34,7 +36,7 @@ public sealed class GameHost
     private readonly List<IFrameUpdate> updaters = new();
     private readonly List<CharacterAnimator> animators = new();
     private readonly Queue<SceneNode> presses = new();
-    private readonly Dictionary<string, SceneNode> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
     private bool started;
 
@@ -111,8 +113,26 @@ public sealed class GameHost
         return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
     }
 
+    /// <summary>The names of every control of the scene, sorted (what a tester can press by name).</summary>
+    public IReadOnlyList<string> ControlNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(SceneNode n)
+        {
+            if (n.Control != null) names.Add(n.Name);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(CanvasBackRoot);
+        Walk(WorldRoot);
+        Walk(CanvasRoot);
+        return names.ToList();
+    }
+
     /// <summary>A key that presses a control, as a tap on it would.</summary>
-    public void BindKey(string key, SceneNode control) => keys[key] = control;
+    public void BindKey(string key, SceneNode control) => keys[key] = new[] { control };
+
+    /// <summary>A key that presses the first of these controls that can be pressed now (the topmost first).</summary>
+    public void BindKey(string key, params SceneNode[] controls) => keys[key] = controls;
 
     /// <summary>Runs every component's start routine once.</summary>
     public void StartScene()
@@ -135,10 +155,14 @@ public sealed class GameHost
     /// <summary>Queues the press that a key stands for; unbound keys do nothing.</summary>
     public bool QueueKey(string key)
     {
-        if (!keys.TryGetValue(key, out var node)) return false;
-        if (!IsPressable(node)) return false;
-        presses.Enqueue(node);
-        return true;
+        if (!keys.TryGetValue(key, out var nodes)) return false;
+        foreach (var node in nodes)
+        {
+            if (!IsPressable(node)) continue;
+            presses.Enqueue(node);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Queues a pointer press at a canvas point: the topmost control or cover there takes it.</summary>

@@ -71,6 +71,7 @@ public sealed class HeadlessGame : IDisposable
             var game = new HeadlessGame(host) { folderLock = folderLock };
 
             ctx.Prefs = options.DataDir is null ? PreferenceStore.InMemory() : OpenSave(options.DataDir, options.SaveFaults, ctx);
+            ctx.DataDir = options.DataDir;
 
             ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
             if (options.Network is { } net) ctx.Network = net;
@@ -187,6 +188,8 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        // A leaderboard that holds a store or connections closes first, while the log still takes its lines.
+        (Context.Leaderboard as IDisposable)?.Dispose();
         Prefs.Dispose();
         Log.Dispose();
         folderLock?.Dispose();

@@ -68,14 +68,19 @@ public sealed partial class GameScene
         BuildDuel();
         BuildResult();
         BuildPanels();
+        BuildClimbHints();
         BuildOverlays();
 
         WireStartGame();
         WireChangePlayer();
         WireBattle();
         WireAudio();
+        WireVoices();
         WireOnline();
+        WireMenus();
         BindKeys();
+        BindMenuKeys();
+        WireLooks();
     }
 
     partial void CreateBattleComponents();

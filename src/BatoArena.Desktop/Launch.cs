@@ -1,0 +1,176 @@
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop;
+
+/// <summary>
+/// From the command line to a run: refuse what cannot work before anything is opened or written, then
+/// start the run asked for. A refusal is one line on standard error and a non-zero exit code.
+/// </summary>
+public static class Launch
+{
+    /// <summary>The command line itself is wrong.</summary>
+    public const int BadCommandLine = 2;
+    /// <summary>The command line is right but the run cannot happen here (no display, no save).</summary>
+    public const int CannotRun = 1;
+    /// <summary>Another copy of the game runs with the same data folder.</summary>
+    public const int AlreadyRunning = 3;
+
+    public static int Run(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadCommandLine;
+        }
+        if (options.Help)
+        {
+            Console.Write(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.PrintPrefs) return PrintPrefs(options);
+        if (UnknownControl(options.Presses) is { } unknown)
+        {
+            Console.Error.WriteLine(unknown);
+            return BadCommandLine;
+        }
+
+        var (mode, _) = GameCommandLine.ModeOf(options);
+        if (mode != RunMode.Headless && MissingDisplay(mode) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return CannotRun;
+        }
+        try
+        {
+            if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
+            if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
+            if (options.Headless) return HeadlessRun.Run(options);
+            return WindowRun(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return CannotRun;
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return AlreadyRunning;
+        }
+    }
+
+    private static int WindowRun(DesktopOptions options)
+    {
+        using var app = new DesktopApp(options);
+        app.Open();
+        if (options.Autoplay is int duels)
+        {
+            // The game plays by itself in the window; a line a duel, and the window closes when all are played.
+            var autoplayer = new Core.Autoplayer(app.Game, duels, options.Seed ?? 1);
+            app.FixedStep = true;
+            autoplayer.DuelLine += line => Console.WriteLine(line);
+            return app.Run(autoplayer.Tick, () => autoplayer.Done);
+        }
+        return app.Run();
+    }
+
+    /// <summary>Prints the saves of a folder that has them; a folder that does not exist is not made.</summary>
+    private static int PrintPrefs(DesktopOptions options)
+    {
+        string dir = options.DataDir ?? DataPaths.Default();
+        if (!Directory.Exists(dir))
+        {
+            Console.Error.WriteLine($"--print-prefs: there is no folder {dir}, so nothing is saved there.");
+            return CannotRun;
+        }
+        if (!File.Exists(Path.Combine(dir, PreferenceStore.FileName)))
+        {
+            Console.Error.WriteLine($"--print-prefs: nothing is saved in {dir} yet.");
+            return CannotRun;
+        }
+        // Read only: nothing in the data folder is created, moved or changed, a damaged save included.
+        try
+        {
+            using var store = PreferenceStore.ReadOnly(dir);
+            foreach (var problem in store.Problems) Console.Error.WriteLine(problem);
+            foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
+            return 0;
+        }
+        catch (DamagedSaveException e)
+        {
+            Console.Error.WriteLine("--print-prefs: " + e.Message);
+            return CannotRun;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--print-prefs: the save in {dir} cannot be read ({e.Message}).");
+            return CannotRun;
+        }
+    }
+
+    /// <summary>A refusal when a name given to --press is no control of the scene, else null.</summary>
+    public static string? UnknownControl(IReadOnlyList<string> presses)
+    {
+        if (presses.Count == 0) return null;
+        // The scene's controls are the same in every game: a throwaway game in memory lists them.
+        using var probe = HeadlessGame.Start(new GameOptions());
+        var names = probe.Host.ControlNames();
+        foreach (var p in presses)
+            if (!names.Contains(p))
+                return $"--press: no control is named '{p}'; the controls are {string.Join(", ", names)}.";
+        return null;
+    }
+
+    /// <summary>Why no window can open here (a Linux session without a reachable display), else null.</summary>
+    public static string? MissingDisplay(RunMode mode)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string fix = mode == RunMode.Bench ? "run it under xvfb-run" : "run the game under xvfb-run, or with --headless";
+        string what = mode == RunMode.Bench ? "--bench times frames drawn in a window, and" : "The game opens a window, but";
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? $"{what} there is no display here (DISPLAY is not set): {fix}."
+                : null;
+        // The window library crashes outright on a display it cannot reach, so ask the display first.
+        return X11.CanOpen(display, out string? why) ? null : $"{what} the display {display} cannot be reached ({why}): {fix}.";
+    }
+
+    private static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(string name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        public static bool CanOpen(string display, out string? why)
+        {
+            why = null;
+            try
+            {
+                var d = XOpenDisplay(display);
+                if (d == IntPtr.Zero)
+                {
+                    why = "it refused the connection or is not running";
+                    return false;
+                }
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (DllNotFoundException)
+            {
+                why = "the X library libX11 is not installed";
+                return false;
+            }
+        }
+    }
+}
+
+/// <summary>The window library could not open a window.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,174 @@
+using BatoArena.Leaderboard.Storage;
+
+namespace BatoArena.Leaderboard;
+
+/// <summary>
+/// The leaderboard service itself, over any <see cref="ILeaderboardStore"/>: the game embeds it in process, and the HTTP
+/// server puts it behind its endpoints. Custom identifiers and tickets reach the store only as hashes; every call but
+/// sign-in needs a live ticket and acts for that ticket's player only.
+/// </summary>
+public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
+{
+    private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
+
+    private readonly ILeaderboardStore store;
+    private readonly bool ownsStore;
+    private readonly HashSet<string> statistics;
+    private long lastPurgeTicks = long.MinValue;
+
+    public LeaderboardServiceCore(ILeaderboardStore store, LeaderboardSettings? settings = null, bool ownsStore = true)
+    {
+        Settings = settings ?? new LeaderboardSettings();
+        Settings.Validate();
+        this.store = store;
+        this.ownsStore = ownsStore;
+        statistics = new HashSet<string>(Settings.Statistics, StringComparer.Ordinal);
+    }
+
+    /// <summary>The service on a SQLite file (made with its folder when missing), owning the file until disposed.</summary>
+    public static LeaderboardServiceCore OpenSqlite(string path, LeaderboardSettings? settings = null)
+    {
+        settings ??= new LeaderboardSettings();
+        settings.Validate();
+        return new LeaderboardServiceCore(SqliteLeaderboardStore.Open(path, settings.GameId, settings.Statistics), settings);
+    }
+
+    public LeaderboardSettings Settings { get; }
+
+    public async Task<SignInResult> SignInWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckCustomId(customId);
+        var now = Settings.Clock.GetUtcNow();
+        await PurgeNowAndThenAsync(now, cancel).ConfigureAwait(false);
+        var account = await store.FindOrCreateAccountAsync(Secrets.HashCustomId(Settings.GameId, customId),
+            createAccount ? Secrets.NewPlayerId() : null, cancel).ConfigureAwait(false)
+            ?? throw new LeaderboardException(LeaderboardErrorCode.AccountNotFound, "No account has this custom identifier.");
+        var ticket = Secrets.NewTicket();
+        var expires = now + Settings.TicketLifetime;
+        await store.AddSessionAsync(Secrets.HashTicket(Settings.GameId, ticket), new SessionRecord(account.PlayerId, expires), cancel).ConfigureAwait(false);
+        var name = account.Created ? null : await store.GetDisplayNameAsync(account.PlayerId, cancel).ConfigureAwait(false);
+        return new SignInResult(account.PlayerId, ticket, expires, account.Created, new PlayerProfile(account.PlayerId, name));
+    }
+
+    /// <summary>The player the ticket belongs to; refuses a missing, unknown or expired ticket.</summary>
+    public async Task<string> AuthenticateAsync(string ticket, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(ticket))
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "A session ticket is required: sign in first.");
+        if (ticket.Length > LeaderboardRules.MaxTicket)
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
+        var session = await store.FindSessionAsync(Secrets.HashTicket(Settings.GameId, ticket), cancel).ConfigureAwait(false)
+            ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
+        if (Settings.Clock.GetUtcNow() >= session.Expires)
+            throw new LeaderboardException(LeaderboardErrorCode.ExpiredTicket, "The session ticket has expired: sign in again.");
+        return session.PlayerId;
+    }
+
+    public async Task<PlayerProfile> GetProfileAsync(string ticket, CancellationToken cancel = default) =>
+        await GetProfileForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
+
+    public async Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckDisplayName(displayName);
+        await UpdateDisplayNameForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), displayName, cancel).ConfigureAwait(false);
+    }
+
+    public async Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
+    {
+        CheckChanges(changes);
+        await UpdateStatisticsForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), changes, cancel).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string ticket, string statisticName, int startPosition, int maxResults, CancellationToken cancel = default)
+    {
+        CheckBoardQuery(statisticName, startPosition, maxResults);
+        await AuthenticateAsync(ticket, cancel).ConfigureAwait(false);
+        return await store.GetRangeAsync(statisticName, startPosition, maxResults, cancel).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckRows(maxResults);
+        return await GetLeaderboardAroundForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), statisticName, maxResults, cancel).ConfigureAwait(false);
+    }
+
+    // The same operations for a player already authenticated (the server checks the ticket once, then acts).
+
+    public async Task<PlayerProfile> GetProfileForAsync(string playerId, CancellationToken cancel = default) =>
+        new(playerId, await store.GetDisplayNameAsync(playerId, cancel).ConfigureAwait(false));
+
+    public Task UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckDisplayName(displayName);
+        return store.SetDisplayNameAsync(playerId, displayName, cancel);
+    }
+
+    public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
+    {
+        CheckChanges(changes);
+        return store.AddStatisticsAsync(playerId, changes, cancel);
+    }
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundForAsync(string playerId, string statisticName, int maxResults, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckRows(maxResults);
+        return store.GetAroundAsync(statisticName, playerId, maxResults, cancel);
+    }
+
+    public void Dispose()
+    {
+        if (ownsStore) store.Dispose();
+    }
+
+    private void CheckStatistic(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic name is required.");
+        if (!statistics.Contains(name))
+            throw new LeaderboardException(LeaderboardErrorCode.UnknownStatistic,
+                $"This game keeps no statistic \"{Printable(name)}\"; it keeps {string.Join(", ", Settings.Statistics)}.");
+    }
+
+    /// <summary>Refuses an unknown statistic, a negative start or a row count outside 1 to 100.</summary>
+    public void CheckBoardQuery(string statisticName, int startPosition, int maxResults)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckStart(startPosition);
+        LeaderboardRules.CheckRows(maxResults);
+    }
+
+    /// <summary>Throws <see cref="LeaderboardErrorCode.Unavailable"/> when the storage does not answer.</summary>
+    public Task CheckStorageAsync(CancellationToken cancel = default) => store.CheckAsync(cancel);
+
+    /// <summary>Refuses an empty or overlong list of changes, or one naming a statistic this game does not keep.</summary>
+    public void CheckChanges(IReadOnlyList<StatisticChange>? changes)
+    {
+        if (changes is null || changes.Count == 0)
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "An update needs at least one statistic change.");
+        if (changes.Count > LeaderboardRules.MaxRows)
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, $"An update carries at most {LeaderboardRules.MaxRows} changes.");
+        foreach (var change in changes)
+        {
+            if (change is null)
+                throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic change is missing.");
+            CheckStatistic(change.StatisticName);
+        }
+    }
+
+    private async Task PurgeNowAndThenAsync(DateTimeOffset now, CancellationToken cancel)
+    {
+        long last = Interlocked.Read(ref lastPurgeTicks);
+        if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
+        if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
+        await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>
+    private static string Printable(string text)
+    {
+        var cut = text.Length > 64 ? text[..64] + "…" : text;
+        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+}

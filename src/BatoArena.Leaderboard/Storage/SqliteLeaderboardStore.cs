@@ -1,0 +1,256 @@
+using Microsoft.Data.Sqlite;
+
+namespace BatoArena.Leaderboard.Storage;
+
+/// <summary>
+/// The default store: one SQLite file in WAL mode with full synchronous commits, so an acknowledged write is on disk
+/// before the call returns. The boards are also kept in memory as <see cref="RankIndex"/>es, rebuilt from the file at
+/// start, so rank queries never scan the table. The file is opened exclusively: one process owns it, which keeps the
+/// in-memory index the only writer's view.
+/// </summary>
+public sealed class SqliteLeaderboardStore : ILeaderboardStore
+{
+    private readonly SqliteConnection connection;
+    private readonly string gameId;
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
+
+    private SqliteLeaderboardStore(SqliteConnection connection, string gameId, IReadOnlyList<string> statistics)
+    {
+        this.connection = connection;
+        this.gameId = gameId;
+        findAccount = Prepare("SELECT player_id FROM accounts WHERE game = $game AND custom_id_hash = $hash", "$hash");
+        insertAccount = Prepare("INSERT INTO accounts (game, custom_id_hash, player_id, created_at) VALUES ($game, $hash, $player, $now)", "$hash", "$player", "$now");
+        setName = Prepare("UPDATE accounts SET display_name = $name WHERE game = $game AND player_id = $player", "$name", "$player");
+        insertSession = Prepare("INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES ($hash, $player, $expires)", "$hash", "$player", "$expires");
+        findSession = Prepare("SELECT player_id, expires_at FROM sessions WHERE ticket_hash = $hash", "$hash");
+        upsertStat = Prepare("""
+            INSERT INTO stats (game, statistic, player_id, value) VALUES ($game, $stat, $player, $value)
+            ON CONFLICT (game, statistic, player_id) DO UPDATE SET value = excluded.value
+            """, "$stat", "$player", "$value");
+        LoadIndex(statistics);
+    }
+
+    /// <summary>Opens (creating when missing) the store file for one game and rebuilds its boards in memory.</summary>
+    public static SqliteLeaderboardStore Open(string path, string gameId, IReadOnlyList<string> statistics)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, """
+                PRAGMA journal_mode = WAL;
+                PRAGMA synchronous = FULL;
+                PRAGMA locking_mode = EXCLUSIVE;
+                PRAGMA busy_timeout = 0;
+                BEGIN EXCLUSIVE;
+                CREATE TABLE IF NOT EXISTS accounts (
+                    game TEXT NOT NULL, custom_id_hash TEXT NOT NULL, player_id TEXT NOT NULL UNIQUE,
+                    display_name TEXT, created_at INTEGER NOT NULL,
+                    PRIMARY KEY (game, custom_id_hash)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS sessions (
+                    ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at INTEGER NOT NULL) WITHOUT ROWID;
+                CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires_at);
+                CREATE TABLE IF NOT EXISTS stats (
+                    game TEXT NOT NULL, statistic TEXT NOT NULL, player_id TEXT NOT NULL, value INTEGER NOT NULL,
+                    PRIMARY KEY (game, statistic, player_id)) WITHOUT ROWID;
+                COMMIT;
+                """);
+            return new SqliteLeaderboardStore(connection, gameId, statistics);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable,
+                $"The leaderboard file {full} cannot be opened ({e.Message.TrimEnd('.')}); is another server using it?", e);
+        }
+    }
+
+    public Task CheckAsync(CancellationToken cancel) => Run(cancel, () =>
+    {
+        using var ping = connection.CreateCommand();
+        ping.CommandText = "SELECT count(*) FROM sessions WHERE 0";
+        return ping.ExecuteScalar();
+    });
+
+    public Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel) => Run(cancel, () =>
+    {
+        findAccount.Parameters["$hash"].Value = customIdHash;
+        if (findAccount.ExecuteScalar() is string existing) return new AccountRecord(existing, false);
+        if (newPlayerId is null) return null;
+        insertAccount.Parameters["$hash"].Value = customIdHash;
+        insertAccount.Parameters["$player"].Value = newPlayerId;
+        insertAccount.Parameters["$now"].Value = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        insertAccount.ExecuteNonQuery();
+        return (AccountRecord?)new AccountRecord(newPlayerId, true);
+    });
+
+    public Task<string?> GetDisplayNameAsync(string playerId, CancellationToken cancel) => Run(cancel, () =>
+        names.TryGetValue(playerId, out var name) ? name : null);
+
+    public Task SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel) => Run(cancel, () =>
+    {
+        setName.Parameters["$name"].Value = displayName;
+        setName.Parameters["$player"].Value = playerId;
+        setName.ExecuteNonQuery();
+        names[playerId] = displayName;
+        return true;
+    });
+
+    public Task AddSessionAsync(string ticketHash, SessionRecord session, CancellationToken cancel) => Run(cancel, () =>
+    {
+        insertSession.Parameters["$hash"].Value = ticketHash;
+        insertSession.Parameters["$player"].Value = session.PlayerId;
+        insertSession.Parameters["$expires"].Value = session.Expires.ToUnixTimeMilliseconds();
+        insertSession.ExecuteNonQuery();
+        return true;
+    });
+
+    public Task<SessionRecord?> FindSessionAsync(string ticketHash, CancellationToken cancel) => Run(cancel, () =>
+    {
+        findSession.Parameters["$hash"].Value = ticketHash;
+        using var reader = findSession.ExecuteReader();
+        return reader.Read()
+            ? new SessionRecord(reader.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)))
+            : null;
+    });
+
+    public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Run(cancel, () =>
+    {
+        using var purge = connection.CreateCommand();
+        purge.CommandText = "DELETE FROM sessions WHERE expires_at < $before";
+        purge.Parameters.AddWithValue("$before", before.ToUnixTimeMilliseconds());
+        purge.ExecuteNonQuery();
+        return true;
+    });
+
+    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
+    {
+        // The new values are worked out first and reach the index only after the commit, so a failed write changes nothing.
+        var updated = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var change in changes)
+        {
+            int current = updated.TryGetValue(change.StatisticName, out int pending) ? pending
+                : Board(change.StatisticName).TryGetValue(playerId, out int stored) ? stored
+                : 0;
+            updated[change.StatisticName] = Statistic.Add(current, change.Value);
+        }
+        using (var transaction = connection.BeginTransaction())
+        {
+            upsertStat.Transaction = transaction;
+            foreach (var (statistic, value) in updated)
+            {
+                upsertStat.Parameters["$stat"].Value = statistic;
+                upsertStat.Parameters["$player"].Value = playerId;
+                upsertStat.Parameters["$value"].Value = value;
+                upsertStat.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        foreach (var (statistic, value) in updated) Board(statistic).Set(playerId, value);
+        return true;
+    });
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) =>
+        Run(cancel, () => Rows(Board(statistic), start, count));
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) => Run(cancel, () =>
+    {
+        var board = Board(statistic);
+        int rank = board.RankOf(playerId);
+        return rank < 0 ? [] : Rows(board, (int)BoardWindow.Start(rank, board.Count, count), count);
+    });
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+                command.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private IReadOnlyList<LeaderboardEntry> Rows(RankIndex board, int start, int count)
+    {
+        var rows = board.Range(start, count);
+        var entries = new LeaderboardEntry[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+            entries[i] = new LeaderboardEntry(start + i, names.GetValueOrDefault(rows[i].PlayerId), rows[i].PlayerId, rows[i].Value);
+        return entries;
+    }
+
+    private RankIndex Board(string statistic)
+    {
+        if (!boards.TryGetValue(statistic, out var board))
+            boards[statistic] = board = new RankIndex();
+        return board;
+    }
+
+    private void LoadIndex(IReadOnlyList<string> statistics)
+    {
+        var rows = statistics.ToDictionary(s => s, _ => new List<RankKey>(), StringComparer.Ordinal);
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT statistic, player_id, value FROM stats WHERE game = $game";
+            read.Parameters.AddWithValue("$game", gameId);
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+                if (rows.TryGetValue(reader.GetString(0), out var list))
+                    list.Add(new RankKey(reader.GetInt32(2), reader.GetString(1)));
+        }
+        foreach (var (statistic, list) in rows) boards[statistic] = RankIndex.Build(list);
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT player_id, display_name FROM accounts WHERE game = $game AND display_name IS NOT NULL";
+            read.Parameters.AddWithValue("$game", gameId);
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) names[reader.GetString(0)] = reader.GetString(1);
+        }
+    }
+
+    private Task<T> Run<T>(CancellationToken cancel, Func<T> work)
+    {
+        cancel.ThrowIfCancellationRequested();
+        lock (gate)
+        {
+            try
+            {
+                return Task.FromResult(work());
+            }
+            catch (SqliteException e)
+            {
+                throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
+            }
+            catch (ObjectDisposedException e)
+            {
+                throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.", e);
+            }
+        }
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        if (sql.Contains("$game", StringComparison.Ordinal)) command.Parameters.AddWithValue("$game", gameId);
+        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter(name, null));
+        return command;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
