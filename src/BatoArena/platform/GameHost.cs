@@ -145,7 +145,7 @@ public sealed class GameHost
     /// <summary>A key that presses the first of these controls that can be pressed now (the topmost first).</summary>
     public void BindKey(string key, params SceneNode[] controls) => keys[key] = controls;
 
-    /// <summary>A key that taps the world at a canvas point whenever its control (if any) cannot be pressed.</summary>
+    /// <summary>A key that taps the world at a canvas point whenever its control (if any) cannot be pressed and nothing covers the point.</summary>
     public void BindTapKey(string key, Vector2 canvasPoint) => tapKeys[key] = canvasPoint;
 
     /// <summary>Runs every component's start routine once.</summary>
@@ -178,7 +178,8 @@ public sealed class GameHost
                 return true;
             }
         }
-        if (!tapKeys.TryGetValue(key, out var point)) return false;
+        // A key that stands for a tap does what a tap there would do to the world, and nothing when something covers it.
+        if (!tapKeys.TryGetValue(key, out var point) || HitTest(point) != null) return false;
         taps.Enqueue(point);
         return true;
     }
