@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     public bool PrintPrefs { get; set; }
     public int? Bench { get; set; }
     public string? Font { get; set; }
+    /// <summary>The folder for a picture of every screen.</summary>
+    public string? Gallery { get; set; }
     public int? Autoplay { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
