@@ -49,10 +49,12 @@ public sealed class DesktopApp : IDisposable
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
-        audio = RaylibAudioOutput.TryOpen(lines.Add);
+        string dataDir = options.DataDir ?? DataPaths.Default();
+        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         foreach (var l in lines) game.Log.Write(l);
         var settings = game.Context.Settings;
+        audio?.Follow(settings);
         speed = options.SpeedGiven ? options.Speed : settings.Speed;
         ApplyFullscreen(settings.Fullscreen);
         settings.Changed += s =>
@@ -227,8 +229,10 @@ public sealed class DesktopApp : IDisposable
             Art.UiArt.Release();
         }
         if (game != null) game.Log.Flush();
-        audio?.Dispose();
+        // The window goes first, so the player sees the game close at once; the process ends right after.
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (audio != null) audio.LeaveDeviceToExit = true;
+        audio?.Dispose();
         game?.Dispose();
     }
 }
