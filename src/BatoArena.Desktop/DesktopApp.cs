@@ -12,6 +12,7 @@ public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
+    private readonly TextEntry textEntry = new();
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
@@ -48,6 +49,8 @@ public sealed class DesktopApp : IDisposable
         var lines = new List<string>();
         audio = RaylibAudioOutput.TryOpen(lines.Add);
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        textEntry.Collect(game.Host.CanvasRoot);
+        textEntry.Script = options.Type;
         foreach (var l in lines) game.Log.Write(l);
         renderer.LoadFont(options.Font, game.Log.Write);
         renderer.Uncached = options.DrawDirect;
@@ -116,6 +119,11 @@ public sealed class DesktopApp : IDisposable
         renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) game.Host.QueuePointer(canvas);
 
+        // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
+        bool typing = textEntry.Handle(game.Host);
+        renderer.FocusedInput = textEntry.Focused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
+        if (typing) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Left)) game.Host.QueueKey("Left");
         if (Raylib.IsKeyPressed(KeyboardKey.Right)) game.Host.QueueKey("Right");
         if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) game.Host.QueueKey("1");
