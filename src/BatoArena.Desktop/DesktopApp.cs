@@ -153,7 +153,6 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen();
     }
 
