@@ -359,7 +359,12 @@ public sealed class Renderer : IDisposable
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
         bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
         if (n.Art != null && !flat && (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == IsLive(n.Art)))
+        {
             DrawArt(n, centre, unit, scale, rotation, alpha);
+            // Controls with no look of their own for the pointer get a ring when it is over them, darker while pressed.
+            if (n.Control != null && ReferenceEquals(n, Hovered) && n.Art is not ("button" or "arrow" or "card"))
+                Paint.HoverRing(RectAround(centre, n.Size.X * unit * MathF.Abs(scale.X), n.Size.Y * unit * MathF.Abs(scale.Y)), view.Scale, alpha, PointerDown);
+        }
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
@@ -450,7 +455,8 @@ public sealed class Renderer : IDisposable
             case "arrow":
                 {
                     bool pressed = PointerDown && ReferenceEquals(Hovered, n);
-                    var r = RectAround(c + new Vector2(0, pressed ? 6 * s : 0), w, h);
+                    float grow = ReferenceEquals(Hovered, n) && !pressed ? 1.08f : 1f;
+                    var r = RectAround(c + new Vector2(0, pressed ? 6 * s : 0), w * grow, h * grow);
                     Paint.Arrow(r, n.ArtIndex != 0, s, alpha);
                     break;
                 }
