@@ -32,6 +32,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
+    public Action? FirstFramePresented { get; set; }
+
     /// <summary>Game time moves by 1/60 s a frame whatever the clock says (autoplay, replays).</summary>
     public bool FixedStep { get; set; }
 
@@ -51,7 +54,8 @@ public sealed class DesktopApp : IDisposable
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         textEntry.Collect(game.Host.CanvasRoot);
         textEntry.Script = options.Type;
@@ -104,6 +108,7 @@ public sealed class DesktopApp : IDisposable
             renderer.Draw(game.Host, v);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (frame == 0) FirstFramePresented?.Invoke();
             Harvest();
             if (paced) WaitForNextFrame();
             audio?.Update();

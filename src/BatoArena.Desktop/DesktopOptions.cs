@@ -34,6 +34,10 @@ public sealed class DesktopOptions
 
     /// <summary>Echo the whole log, and the window and sound libraries' own messages, to the console.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Run silent without opening the sound device.</summary>
+    public bool NoSound { get; set; }
+    /// <summary>Time the start and exit: "game" or "bare" (a bare window, to compare).</summary>
+    public string? Startup { get; set; }
 
     /// <summary>The help text (--help).</summary>
     public static string Usage => GameCommandLine.Help();
