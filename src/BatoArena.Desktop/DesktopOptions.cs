@@ -10,14 +10,20 @@ public sealed class DesktopOptions
     public bool PrintPrefs { get; set; }
     public int? Bench { get; set; }
     public string? Font { get; set; }
+    /// <summary>The folder for a picture of every screen.</summary>
+    public string? Gallery { get; set; }
     public int? Autoplay { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
+    /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>
+    public bool SpeedGiven { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Offline { get; set; }
     /// <summary>The leaderboard server's address (--leaderboard); null leaves the choice to the environment and the settings.</summary>
     public string? LeaderboardUrl { get; set; }
+    /// <summary>Text typed into the first text field that is shown (--type); a closing \n presses Enter.</summary>
+    public string? Type { get; set; }
     public bool Help { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();
@@ -28,6 +34,10 @@ public sealed class DesktopOptions
 
     /// <summary>Echo the whole log, and the window and sound libraries' own messages, to the console.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Run silent without opening the sound device.</summary>
+    public bool NoSound { get; set; }
+    /// <summary>Time the start and exit: "game" or "bare" (a bare window, to compare).</summary>
+    public string? Startup { get; set; }
 
     /// <summary>The help text (--help).</summary>
     public static string Usage => GameCommandLine.Help();

@@ -265,6 +265,19 @@ public class BonusBagMenuTests
         Assert.Equal(before + 1500, d.Game.Prefs[PrefKeys.CurrentMoney]);
     }
 
+    [Fact]
+    public void A_waiting_bag_is_away_during_the_climb_and_back_at_home()
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
+        var g = game.Component<StartGame>();
+        game.Prefs[PrefKeys.WinCount] = 15;
+        g.HomeButton();
+        g.StartButton();
+        Assert.False(g.bagOfCoins.Active);
+        g.HomeButton();
+        Assert.True(g.bagOfCoins.Active);
+    }
+
     [Theory]
     [InlineData(15, 7, 1500, BonusBags.Caption1500)]
     [InlineData(3, 2, 10000, BonusBags.Caption10000)]
@@ -307,7 +320,8 @@ public class AdMomentTests
     {
         using var d = DuelDriver.Veteran();
         var ads = (HouseAdService)d.Game.Ads;
-        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds" }, ads.Calls);
+        // The menu's banner at scene start, and the climb's own request for one.
+        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds", "RequestBanner" }, ads.Calls);
 
         ads.Calls.Clear();
         d.Game.Random.ForceNext(1);
@@ -339,7 +353,8 @@ public class HouseAdTests
     {
         using var d = DuelDriver.Veteran();
         Assert.True(d.Scene.adBanner.ActiveInHierarchy);
-        Assert.Equal(HouseAds.Catalogue[0].Title, d.Scene.houseAds.bannerTitle.text);
+        int first = d.Scene.houseAds.BannerAd;
+        Assert.Equal(HouseAds.Catalogue[first].Title, d.Scene.houseAds.bannerTitle.text);
         d.OpenDuel();
         Assert.False(d.Scene.adBanner.Active);
         d.PlayToKnockout();
@@ -347,7 +362,7 @@ public class HouseAdTests
         Assert.False(d.Scene.adBanner.Active);
         d.GoHome();
         Assert.True(d.Scene.adBanner.Active);
-        Assert.Equal(HouseAds.Catalogue[1].Title, d.Scene.houseAds.bannerTitle.text);
+        Assert.Equal(HouseAds.Catalogue[(first + 1) % HouseAds.Catalogue.Length].Title, d.Scene.houseAds.bannerTitle.text);
     }
 
     [Fact]
@@ -441,4 +456,63 @@ public class UrlOpenerTests
             Assert.Equal("", psi.Arguments);
         }
     }
+}
+
+[Collection("game")]
+public class SettingsPanelTests
+{
+    [Fact]
+    public void Settings_changed_on_the_board_are_announced_and_survive_a_restart()
+    {
+        using var dir = new TempDataDir();
+        using (var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            int announced = 0;
+            game.Context.Settings.Changed += _ => announced++;
+            game.Press("settingButton");
+            game.Press("settingMusicDown");
+            game.Press("settingMusicDown");
+            game.Press("settingEffectsDown");
+            foreach (var toggle in new[] { "settingMute", "settingFullscreen", "settingFastPlay", "settingAds" }) game.Press(toggle);
+            Assert.Equal(7, announced);
+            Assert.Equal("80%", game.Node("settingMusicText").Text!.text);
+            Assert.Equal("ON", game.Node("settingMute").Text!.text);
+            Assert.Equal("OFF", game.Node("settingAds").Text!.text);
+            Assert.False(game.Node("adBanner").Active);
+        }
+        using (var again = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            var s = again.Context.Settings;
+            Assert.Equal((0.8f, 0.9f, true, true, SettingsPanel.FastPlaySpeed, false), (s.MusicVolume, s.EffectsVolume, s.Muted, s.Fullscreen, s.Speed, s.AdsEnabled));
+            Assert.Equal("80%", again.Node("settingMusicText").Text!.text);
+            Assert.Equal("90%", again.Node("settingEffectsText").Text!.text);
+            Assert.Equal("ON", again.Node("settingFastPlay").Text!.text);
+            Assert.False(again.Node("adBanner").Active);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_gives_the_defaults_with_a_log_line_and_the_board_mends_it()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName), "{ \"musicVolume\": 0.5, oops");
+        using (var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            Assert.True(game.Log.Contains("could not be read"));
+            Assert.Equal("100%", game.Node("settingMusicText").Text!.text);
+            game.Press("settingButton");
+            game.Press("settingMusicDown");
+        }
+        Assert.Equal(0.9f, GameSettings.Load(dir.Path).MusicVolume);
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(1f, -1, 0.9f)]
+    [InlineData(0f, -1, 0f)]
+    [InlineData(0.3f, -1, 0.2f)]
+    [InlineData(0.35f, 1, 0.4f)]
+    [InlineData(0.35f, -1, 0.3f)]
+    public void A_volume_step_moves_by_a_tenth_within_0_and_1(float from, int direction, float to) =>
+        Assert.Equal(to, SettingsPanel.Step(from, direction), 4);
 }
