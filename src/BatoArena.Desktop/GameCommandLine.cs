@@ -61,6 +61,7 @@ public sealed class GameCommandLine
         Flag("--offline", "behave as if the network were unreachable", RunMode.Game | RunMode.Gallery, o => o.Offline = true);
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
             "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
+        Text("--type", "TEXT", "type TEXT into the first text field that is shown (a closing \\n presses Enter)", RunMode.Window, (o, v) => o.Type = v);
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
