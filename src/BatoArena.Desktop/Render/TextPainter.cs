@@ -17,7 +17,8 @@ public sealed unsafe class TextPainter : IDisposable
         public Vector2 Size; // measured at BaseSize
     }
 
-    private readonly Dictionary<TextLabel, Cached> cache = new(ReferenceEqualityComparer.Instance);
+    // Keyed weakly: labels of rows made and dropped again (the leaderboard's) leave the table with their rows.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, Cached> cache = new();
     private Font font;
     private bool ownFont;
     public const int BaseSize = 96;
@@ -142,7 +143,7 @@ public sealed unsafe class TextPainter : IDisposable
         if (!cache.TryGetValue(label, out var c))
         {
             c = new Cached();
-            cache[label] = c;
+            cache.AddOrUpdate(label, c);
             Encode(c, label.text);
         }
         else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
@@ -161,6 +162,16 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     private static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>How wide a label is drawn at this size in a box of this width (it shrinks to fit the box).</summary>
+    public float Width(TextLabel label, float pixelSize, float boxWidth)
+    {
+        if (label.text.Length == 0) return 0;
+        var c = Get(label);
+        float k = pixelSize / BaseSize;
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        return c.Size.X * k;
+    }
 
     /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
     public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
