@@ -330,7 +330,7 @@ public sealed class Renderer : IDisposable
     private static bool IsAnimated(string art) => art switch
     {
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
-        "arena" or "arena-icon" or "arena-preview" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
+        "arena" or "arena-icon" or "arena-preview" or "bonus-bag" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
         "text-field" => true,
         _ => false,
     };
@@ -564,6 +564,7 @@ public sealed class Renderer : IDisposable
             case "hint": MenuArt.Hint(RectAround(c, w, h), s, alpha, time); break;
             case "ad-banner": AdArt.Banner(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
             case "ad-full": AdArt.Poster(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
+            case "bonus-bag": MenuArt.BonusBag(c, MathF.Min(w, h), s, alpha, time, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "arena-preview": MenuArt.ArenaPreview(n.ArtIndex, RectAround(c, w, h), s, time, alpha); break;
             case "title":
                 {
