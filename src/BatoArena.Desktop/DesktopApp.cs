@@ -12,6 +12,7 @@ public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
+    private readonly TextEntry textEntry = new();
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
@@ -31,6 +32,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
+    public Action? FirstFramePresented { get; set; }
+
     /// <summary>Game time moves by 1/60 s a frame whatever the clock says (autoplay, replays).</summary>
     public bool FixedStep { get; set; }
 
@@ -44,18 +48,22 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
+        Art.GameIcon.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        textEntry.Collect(game.Host.CanvasRoot);
+        textEntry.Script = options.Type;
         foreach (var l in lines) game.Log.Write(l);
         var settings = game.Context.Settings;
         audio?.Follow(settings);
-        speed = options.SpeedGiven ? options.Speed : settings.Speed;
+        speed = StartSpeed(options, settings);
         ApplyFullscreen(settings.Fullscreen);
         settings.Changed += s =>
         {
@@ -66,6 +74,9 @@ public sealed class DesktopApp : IDisposable
         renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
     }
+
+    /// <summary>Game time's pace at start: --speed for this run when given, else the fast-play setting.</summary>
+    public static float StartSpeed(DesktopOptions options, GameSettings settings) => options.SpeedGiven ? options.Speed : settings.Speed;
 
     /// <summary>Fullscreen fills the monitor with a borderless window; off, the window is as it was.</summary>
     private void ApplyFullscreen(bool on)
@@ -101,6 +112,7 @@ public sealed class DesktopApp : IDisposable
             renderer.Draw(game.Host, v);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (frame == 0) FirstFramePresented?.Invoke();
             Harvest();
             if (paced) WaitForNextFrame();
             audio?.Update();
@@ -148,6 +160,9 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerUp, at, 0));
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
+        // Backspace held down in a text field repeats.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.Add(new InputEvent(InputEventKind.Key, at, (int)KeyboardKey.Backspace));
+        textEntry.Harvest();
     }
 
     /// <summary>Waits out the rest of the frame, asking the window for input every millisecond or so.</summary>
@@ -167,6 +182,10 @@ public sealed class DesktopApp : IDisposable
     private void HandleInput(View v)
     {
         if (events.Count == 0) Harvest();
+        // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
+        var field = textEntry.Focused;
+        renderer.FocusedInput = field;
+        textEntry.TypePending(game.Host, field);
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -185,7 +204,7 @@ public sealed class DesktopApp : IDisposable
                     if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
                     break;
                 case InputEventKind.Key:
-                    Key((KeyboardKey)e.Key);
+                    if (field == null || !textEntry.Key(game.Host, field, (KeyboardKey)e.Key)) Key((KeyboardKey)e.Key);
                     break;
             }
         }

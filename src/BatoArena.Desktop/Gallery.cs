@@ -25,6 +25,9 @@ public static class Gallery
         Art.UiArt.Prepare();
         var renderer = new Renderer { Uncached = true };
         renderer.LoadFont(o.Font, line => Console.WriteLine(line));
+        var icon = Art.GameIcon.Render(256);
+        Raylib.ExportImage(icon, Path.Combine(dir, Art.GameIcon.FileName));
+        Raylib.UnloadImage(icon);
         var targets = Sizes.Select(s => Raylib.LoadRenderTexture(s.W, s.H)).ToArray();
         var made = new List<(GalleryShot Shot, string[] Files)>();
         var failed = new List<(GalleryShot Shot, string Why)>();
@@ -32,7 +35,7 @@ public static class Gallery
         {
             foreach (var shot in GalleryShots.All())
             {
-                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = false }, startScene: false);
+                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
                 shot.Saves?.Invoke(game.Prefs);
                 game.Host.StartScene();
                 game.Host.Update(0);

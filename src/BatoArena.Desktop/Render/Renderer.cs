@@ -18,6 +18,8 @@ public sealed class Renderer : IDisposable
     public TextPainter Text => text;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
+    /// <summary>The text field that takes the typing; it shows a blinking caret.</summary>
+    public TextInputField? FocusedInput { get; set; }
     public bool PointerDown { get; set; }
 
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
@@ -331,7 +333,8 @@ public sealed class Renderer : IDisposable
     private static bool IsAnimated(string art) => art switch
     {
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
-        "arena" or "arena-icon" or "arena-preview" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
+        "arena" or "arena-icon" or "arena-preview" or "bonus-bag" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
+        "text-field" => true,
         "climb-sky" or "climb-checkpoint" or "tap-hint" or "hand" or "confetti" => true,
         _ => false,
     };
@@ -377,6 +380,20 @@ public sealed class Renderer : IDisposable
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+        if (n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
+    }
+
+    /// <summary>The caret after the typed text, blinking twice a second.</summary>
+    private void DrawCaret(TextInputField input, Vector2 scale, float alpha)
+    {
+        if (time * 2 % 2 >= 1.2f || input.TextComponent is not { } label) return;
+        var node = label.Node;
+        var p = node.Position;
+        var at = view.CanvasToScreen(p.X, p.Y);
+        float px = label.FontSize * view.Scale * MathF.Abs(scale.Y);
+        float box = node.Size.X * view.Scale * MathF.Abs(scale.X);
+        float x = at.X - box / 2 + text.Width(label, px, box) + 3 * view.Scale;
+        OnlineArt.Caret(new Vector2(x, at.Y), px, view.Scale, alpha);
     }
 
     private static Color ToColor(Color4 c) => new(
@@ -542,10 +559,16 @@ public sealed class Renderer : IDisposable
             case "emoji-button": MenuArt.EmojiButton(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "emoji-holder": MenuArt.Holder(c, MathF.Min(w, h), s, alpha, time); break;
             case "menu-icon": MenuArt.RoundIcon(n.ArtIndex, c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "username-plate": OnlineArt.NamePlate(RectAround(c, w, h), s, alpha, ReferenceEquals(Hovered, n), PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "text-field": OnlineArt.TextField(RectAround(c, w, h), s, alpha, n.Input != null && ReferenceEquals(n.Input, FocusedInput)); break;
+            case "board-row": OnlineArt.BoardRow(RectAround(c, w, h), s, alpha, n.SiblingIndex); break;
+            case "own-row": OnlineArt.OwnRow(RectAround(c, w, h), s, alpha); break;
+            case "notice": OnlineArt.Notice(RectAround(c, w, h), s, alpha); break;
             case "close": MenuArt.Close(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "hint": MenuArt.Hint(RectAround(c, w, h), s, alpha, time); break;
             case "ad-banner": AdArt.Banner(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
             case "ad-full": AdArt.Poster(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
+            case "bonus-bag": MenuArt.BonusBag(c, MathF.Min(w, h), s, alpha, time, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "arena-preview": MenuArt.ArenaPreview(n.ArtIndex, RectAround(c, w, h), s, time, alpha); break;
             case "title":
                 {
