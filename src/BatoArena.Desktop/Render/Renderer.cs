@@ -310,6 +310,7 @@ public sealed class Renderer : IDisposable
     private static bool IsAnimated(string art) => art switch
     {
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
+        "arena" or "arena-icon" or "arena-preview" or "emoji-holder" or "hint" => true,
         _ => false,
     };
 
@@ -412,12 +413,12 @@ public sealed class Renderer : IDisposable
             case "dim": Paint.Dim(view.WindowWidth, view.WindowHeight, alpha); break;
             case "menu-bg": Backdrops.Menu(RectAround(c, w, h), time, alpha); break;
             case "versus-bg": Backdrops.Versus(RectAround(c, w, h), time, alpha); break;
-            case "arena": Backdrops.Arena(n.ArtIndex, RectAround(c, w, h), time, alpha); break;
+            case "arena": ArenaArt.Draw(n.ArtIndex, RectAround(c, w, h), time, alpha); break;
             case "arena-icon":
                 {
                     var r = RectAround(c, w, h);
                     Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                    Backdrops.Arena(n.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), time, alpha);
+                    ArenaArt.Draw(n.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), time, alpha);
                     Raylib.EndScissorMode();
                     Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * s), Paint.A(Paint.GoldEdge, alpha));
                     break;
@@ -500,9 +501,13 @@ public sealed class Renderer : IDisposable
                     UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, alpha);
                     break;
                 }
-            case "emoji":
-                Raylib.DrawCircleV(c, MathF.Min(w, h) * 0.45f, Paint.A(new Color(255, 210, 60, 255), alpha));
-                break;
+            case "emoji": EmojiArt.Draw(n.ArtIndex, c, MathF.Min(w, h) * 0.42f, alpha); break;
+            case "emoji-button": MenuArt.EmojiButton(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "emoji-holder": MenuArt.Holder(c, MathF.Min(w, h), s, alpha, time); break;
+            case "menu-icon": MenuArt.RoundIcon(n.ArtIndex, c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "close": MenuArt.Close(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "hint": MenuArt.Hint(RectAround(c, w, h), s, alpha, time); break;
+            case "arena-preview": MenuArt.ArenaPreview(n.ArtIndex, RectAround(c, w, h), s, time, alpha); break;
             case "title":
                 {
                     var r = RectAround(c, w, h);

@@ -23,12 +23,14 @@ public static class PrefKeys
     public const string FirstRound = "firstRound";
     /// <summary>Duels finished since installation.</summary>
     public const string FirstBattle = "1stBattle";
+    /// <summary>The coins of the bonus bag waiting to be tapped: 0 (none), 1500 or 10000.</summary>
+    public const string BonusBag = "bonusBag";
 
     public static IEnumerable<string> All()
     {
         yield return CurrentMoney; yield return MyCurrentMoney; yield return HighScore; yield return YourLevel;
         yield return WinCount; yield return SeventhWin; yield return LoseStreak; yield return Trial;
-        yield return FirstRound; yield return FirstBattle;
+        yield return FirstRound; yield return FirstBattle; yield return BonusBag;
         foreach (var f in Characters.Roster.All) { yield return f.LevelKey; yield return f.OwnedKey; }
     }
 }

@@ -33,6 +33,7 @@ public sealed partial class StartGame : IApplicationPause
         stats.Active = false;
         characterNames.Active = false;
         bgIcon.Active = false;
+        Bags.MenuClosed();
 
         vsLoadingScreen();
     }
@@ -115,6 +116,7 @@ public sealed partial class StartGame : IApplicationPause
         Invoke(nameof(suffle_scissor), 0.45f);
 
         endTurn.Active = true;
+        Taunt.DuelOpened();
 
         p1Anim.goToIdle();
         enemyHolderAnimation.goToIdle();

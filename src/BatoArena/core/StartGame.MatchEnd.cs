@@ -6,9 +6,6 @@ namespace BatoArena.Core;
 // The end of a duel: the table cleared, the result badge, the result board and the way home with the rewards.
 public sealed partial class StartGame
 {
-    public const string BonusBag1500 = "1500              BONUS COINS!";
-    public const string BonusBag10000 = "10000              BONUS COINS!";
-
     /// <summary>Coins of a lost duel.</summary>
     public const int DefeatCoins = 5;
 
@@ -97,24 +94,7 @@ public sealed partial class StartGame
     /// <summary>The result board's home control: rewards, progress, advertisements, and the menu back.</summary>
     public void HomeButton()
     {
-        // Bonus bags. A bag whose moment passed while the game was closed on the result board is still offered:
-        // "winCount" past 15 and "7thWin" past 2 (but not yet set to 7) count as reached.
-        if (Prefs.GetInt(PrefKeys.WinCount) >= 15)
-        {
-            isWinNo10 = true;
-            Prefs.SetInt(PrefKeys.WinCount, 0);
-            bagOfCoins.Active = true;
-            text_BagOfCoins.text = BonusBag1500;
-            forSound.sound_Crowd();
-        }
-        int seventh = Prefs.GetInt(PrefKeys.SeventhWin);
-        if (seventh >= 2 && seventh <= 6)
-        {
-            Prefs.SetInt(PrefKeys.SeventhWin, 7);
-            bagOfCoins.Active = true;
-            text_BagOfCoins.text = BonusBag10000;
-            forSound.sound_Crowd();
-        }
+        Bags.OfferAtHome();
 
         Prefs.SetInt(PrefKeys.FirstRound, 0);
         Prefs.SetInt(PrefKeys.FirstBattle, Prefs.GetInt(PrefKeys.FirstBattle) + 1);
@@ -123,22 +103,7 @@ public sealed partial class StartGame
         adService.ShowBannerAds();
 
         // An interstitial is requested at every odd return home and shown at every even one.
-        toShowCnt++;
-        toRequestCnt++;
-        Log("Show COUNT" + NumberFormat.Int(toShowCnt) + "Request COUNT" + NumberFormat.Int(toRequestCnt));
-        forAds = -forAds;
-        if (toRequestCnt == 1)
-        {
-            adService.RequestInterstitial();
-            Log("request INTERTITIAL" + NumberFormat.Int(forAds));
-        }
-        if (toShowCnt == 2)
-        {
-            adService.ShowInterstitial();
-            Log("SHOW INTERTITIAL");
-            toShowCnt = 0;
-            toRequestCnt = 0;
-        }
+        cadence.ReturnHome(adService, Log);
 
         if (Game.Network.IsReachable)
         {
@@ -210,5 +175,6 @@ public sealed partial class StartGame
         playerScript.isPlayerAddDamage = playerScript.isEnemyAddDamage = false;
 
         playerChange.refresh_player();
+        Bags.MenuOpened();
     }
 }

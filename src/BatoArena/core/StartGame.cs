@@ -74,8 +74,7 @@ public sealed partial class StartGame : Component
     private bool isOnGame;
     public SceneNode bagOfCoins = null!;
     public TextLabel text_BagOfCoins = null!;
-    private int forAds = 1;
-    private int toShowCnt, toRequestCnt;
+    // forAds, toShowCnt and toRequestCnt are the advertisement cadence's (StartGame.Menus.cs).
     public AdService adService = null!;
 
     // Class-level state shared with the battle, the menus and the climb; false or 0 at every launch.
@@ -116,6 +115,7 @@ public sealed partial class StartGame : Component
         moneyText.text = GetMoney();
         adService.RequestBanner();
         adService.ShowBannerAds();
+        Bags.RestoreAtStart();
     }
 
     /// <summary>The wallet balance as plain decimal text.</summary>

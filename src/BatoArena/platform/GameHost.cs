@@ -34,7 +34,7 @@ public sealed class GameHost
     private readonly List<IFrameUpdate> updaters = new();
     private readonly List<CharacterAnimator> animators = new();
     private readonly Queue<SceneNode> presses = new();
-    private readonly Dictionary<string, SceneNode> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
     private bool started;
 
@@ -127,7 +127,10 @@ public sealed class GameHost
     }
 
     /// <summary>A key that presses a control, as a tap on it would.</summary>
-    public void BindKey(string key, SceneNode control) => keys[key] = control;
+    public void BindKey(string key, SceneNode control) => keys[key] = new[] { control };
+
+    /// <summary>A key that presses the first of these controls that can be pressed now (the topmost first).</summary>
+    public void BindKey(string key, params SceneNode[] controls) => keys[key] = controls;
 
     /// <summary>Runs every component's start routine once.</summary>
     public void StartScene()
@@ -150,10 +153,14 @@ public sealed class GameHost
     /// <summary>Queues the press that a key stands for; unbound keys do nothing.</summary>
     public bool QueueKey(string key)
     {
-        if (!keys.TryGetValue(key, out var node)) return false;
-        if (!IsPressable(node)) return false;
-        presses.Enqueue(node);
-        return true;
+        if (!keys.TryGetValue(key, out var nodes)) return false;
+        foreach (var node in nodes)
+        {
+            if (!IsPressable(node)) continue;
+            presses.Enqueue(node);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Queues a pointer press at a canvas point: the topmost control or cover there takes it.</summary>

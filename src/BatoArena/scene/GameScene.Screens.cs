@@ -54,9 +54,6 @@ public sealed partial class GameScene
     public SceneNode obstaclesNode = null!, tapHint = null!, handNode = null!;
     public SceneNode saveNoticePanel = null!;
 
-    public static readonly string[] ArenaNames =
-        { "ANCIENT STADIUM", "ON THE MOON", "SPARTA", "LAVA MOUNTAIN", "SANTA'S VILLAGE", "DESERT", "ISLA", "MISS U" };
-
     // Animation state lengths in seconds; the strike of an attack comes at 0.55 of it, a hit ends at 1.
     public const float IdleLength = 1.6f, AttackLength = 0.9f, HitLength = 0.6f;
     public const float StrikeAt = 0.55f;
@@ -277,29 +274,11 @@ public sealed partial class GameScene
         coinsLabel = Label("coinText", scoreBoard, 200, 10, "0", 72, Gold);
         homeButton = Ui("homeButton", scoreBoard, 0, -300, 460, 140, "button", artIndex: ButtonGreen);
         homeButton.AddText("HOME").FontSize = 68;
-        bagOfCoinsNode = Ui("bagOfCoins", root, 0, -60, 700, 520, "bag", active: false);
-        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -200, "", 48, Gold);
     }
 
-    private void BuildPanels()
+    private void BuildClimbHints()
     {
         var root = host.CanvasRoot;
-        rankingsNode = Ui("rankings", root, 0, 0, 900, 1300, "panel", active: false);
-        leaderboardBox = Ui("Leaderboard_Box", root, 0, 0, 900, 1300, "panel", active: false);
-        settingBoardNode = Ui("settingBoard", root, 0, 0, 800, 900, "panel", active: false);
-        creditsNode = Ui("credits", root, 0, 0, 800, 900, "panel", active: false);
-        noteNode = Ui("note", root, 0, 0, 800, 700, "panel", active: false);
-        displayNameNode = Ui("displayName", root, 0, 0, 800, 600, "panel", active: false);
-        blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
-        leftArrowBG = Ui("leftArrow_forBG", root, -430, 0, 120, 140, "arrow", active: false, artIndex: 0);
-        rightArrowBG = Ui("rightArrow_forBG", root, 430, 0, 120, 140, "arrow", active: false, artIndex: 1);
-        blackBgTransparentNode = Ui("blackBgTransparent", root, 0, 0, 1080, 1920, "dim", active: false);
-        bgNamePlateNode = Ui("bgNamePlate", root, 0, -600, 700, 110, "nameplate", active: false);
-        bgNameLabel = Label("bgName", bgNamePlateNode, 0, 0, ArenaNames[0], 56);
-        emojiButtonNode = Ui("emojiButton", root, 430, -380, 120, 120, "button", active: false, artIndex: ButtonPurple);
-        emojiChoicesNode = Ui("emojiChoices", root, 0, -380, 900, 160, "panel", active: false);
-        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiChoicesNode, -385 + i * 110, 0, 100, 100, "emoji", artIndex: i);
-        emojiIconHolderNode = Ui("emojiIconHolder", root, -300, 200, 160, 160, active: false);
         tapHint = Ui("TapLeftTapRight", root, 0, -300, 800, 200, active: false);
         handNode = Ui("hand", root, 0, -400, 120, 120, active: false);
     }

@@ -91,7 +91,6 @@ public sealed partial class GameScene
         g.bagOfCoins = bagOfCoinsNode;
         g.text_BagOfCoins = bagCaption;
         g.adService = ctx.Ads;
-        bagOfCoinsNode.Control = new ControlBinding(g, nameof(StartGame.BonusCoins));
         WireDuel();
     }
 
@@ -135,8 +134,6 @@ public sealed partial class GameScene
 
     private void BindKeys()
     {
-        host.BindKey("Left", leftArrowNode);
-        host.BindKey("Right", rightArrowNode);
         host.BindKey("1", cardRock);
         host.BindKey("2", cardPaper);
         host.BindKey("3", cardScissor);

@@ -68,6 +68,7 @@ public sealed partial class GameScene
         BuildDuel();
         BuildResult();
         BuildPanels();
+        BuildClimbHints();
         BuildOverlays();
 
         WireStartGame();
@@ -76,7 +77,9 @@ public sealed partial class GameScene
         WireAudio();
         WireVoices();
         WireOnline();
+        WireMenus();
         BindKeys();
+        BindMenuKeys();
     }
 
     partial void CreateBattleComponents();

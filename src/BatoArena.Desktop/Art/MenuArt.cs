@@ -1,0 +1,117 @@
+using System.Numerics;
+using BatoArena.Desktop.Render;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Art;
+
+/// <summary>The menu's extras: its round buttons, hints, close controls, the emoji holder and the arena preview.</summary>
+public static class MenuArt
+{
+    private static Color A(Color c, float alpha) => Paint.A(c, alpha);
+
+    /// <summary>A round button with its icon: 0 the leaderboard's trophy, 1 the settings' gear.</summary>
+    public static void RoundIcon(int icon, Vector2 c, float size, float s, float alpha, bool pressed)
+    {
+        float r = size / 2;
+        var at = c + new Vector2(0, pressed ? 6 * s : 0);
+        Raylib.DrawCircleV(c + new Vector2(4 * s, 10 * s), r, A(new Color(0, 0, 0, 90), alpha));
+        Raylib.DrawCircleV(at + new Vector2(0, 8 * s), r, A(new Color(70, 40, 130, 255), alpha));
+        Raylib.DrawCircleV(at, r, A(Paint.Outline, alpha));
+        Raylib.DrawCircleGradient((int)at.X, (int)at.Y, r - 4 * s, A(new Color(150, 100, 235, 255), alpha), A(new Color(95, 60, 180, 255), alpha));
+        Raylib.DrawRing(at, r - 6 * s, r - 2 * s, 0, 360, 36, A(Paint.GoldEdge, alpha));
+        if (icon == 0) Trophy(at, r * 0.62f, alpha);
+        else Gear(at, r * 0.55f, alpha);
+    }
+
+    private static void Trophy(Vector2 c, float u, float alpha)
+    {
+        var gold = A(new Color(255, 200, 60, 255), alpha);
+        var ink = A(Paint.Outline, alpha);
+        Raylib.DrawRing(new Vector2(c.X - u * 0.55f, c.Y - u * 0.3f), u * 0.22f, u * 0.36f, 90, 270, 16, ink);
+        Raylib.DrawRing(new Vector2(c.X + u * 0.55f, c.Y - u * 0.3f), u * 0.22f, u * 0.36f, -90, 90, 16, ink);
+        Raylib.DrawCircleSector(new Vector2(c.X, c.Y - u * 0.45f), u * 0.62f, 0, 180, 20, ink);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - u * 0.62f, c.Y - u * 0.85f, u * 1.24f, u * 0.42f), ink);
+        Raylib.DrawCircleSector(new Vector2(c.X, c.Y - u * 0.45f), u * 0.5f, 0, 180, 20, gold);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - u * 0.5f, c.Y - u * 0.75f, u, u * 0.32f), gold);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - u * 0.12f, c.Y + u * 0.05f, u * 0.24f, u * 0.4f), gold);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - u * 0.45f, c.Y + u * 0.42f, u * 0.9f, u * 0.3f), 0.3f, 6, gold);
+        Paint.Star(new Vector2(c.X, c.Y - u * 0.4f), u * 0.22f, new Color(255, 255, 255, 255), alpha);
+    }
+
+    private static void Gear(Vector2 c, float u, float alpha)
+    {
+        var steel = A(new Color(230, 232, 245, 255), alpha);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(c + dir * u * 0.5f, c + dir * u * 1.02f, u * 0.36f, steel);
+        }
+        Raylib.DrawCircleV(c, u * 0.78f, steel);
+        Raylib.DrawCircleV(c, u * 0.32f, A(new Color(95, 60, 180, 255), alpha));
+    }
+
+    /// <summary>A small gold hint bubble whose tail points up at the control it belongs to.</summary>
+    public static void Hint(Rectangle r, float s, float alpha, float time)
+    {
+        float bob = MathF.Sin(time * 3) * 4 * s;
+        r.Y += bob;
+        var tip = new Vector2(r.X + r.Width / 2, r.Y - 18 * s);
+        Paint.Triangle(tip + new Vector2(0, -3 * s), new Vector2(tip.X - 18 * s, r.Y + 4 * s), new Vector2(tip.X + 18 * s, r.Y + 4 * s), A(Paint.Outline, alpha));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X - 3 * s, r.Y - 3 * s, r.Width + 6 * s, r.Height + 6 * s), 1, 12, A(Paint.Outline, alpha));
+        Raylib.DrawRectangleRounded(r, 1, 12, A(new Color(235, 150, 30, 255), alpha));
+        Paint.Triangle(tip, new Vector2(tip.X - 14 * s, r.Y + 2 * s), new Vector2(tip.X + 14 * s, r.Y + 2 * s), A(new Color(235, 150, 30, 255), alpha));
+    }
+
+    /// <summary>The red round close control with its white cross.</summary>
+    public static void Close(Vector2 c, float size, float s, float alpha, bool pressed)
+    {
+        float r = size / 2;
+        var at = RoundBase(c, r, s, alpha, pressed, new Color(130, 30, 40, 255), new Color(226, 72, 72, 255));
+        float k = r * 0.38f, w = MathF.Max(2, r * 0.22f);
+        var white = A(new Color(255, 255, 255, 255), alpha);
+        Raylib.DrawLineEx(at + new Vector2(-k, -k), at + new Vector2(k, k), w, white);
+        Raylib.DrawLineEx(at + new Vector2(-k, k), at + new Vector2(k, -k), w, white);
+    }
+
+    // A round button's lip, outline and face; returns the face's centre, which sinks while pressed.
+    private static Vector2 RoundBase(Vector2 c, float r, float s, float alpha, bool pressed, Color lip, Color face)
+    {
+        var at = c + new Vector2(0, pressed ? 6 * s : 0);
+        Raylib.DrawCircleV(at + new Vector2(0, 7 * s), r, A(lip, alpha));
+        Raylib.DrawCircleV(at, r, A(Paint.Outline, alpha));
+        Raylib.DrawCircleV(at, r - 4 * s, A(face, alpha));
+        return at;
+    }
+
+    /// <summary>The duel's taunt button: a round purple button with a grin on it.</summary>
+    public static void EmojiButton(Vector2 c, float size, float s, float alpha, bool pressed)
+    {
+        float r = size / 2;
+        var at = RoundBase(c, r, s, alpha, pressed, new Color(70, 40, 130, 255), new Color(160, 96, 220, 255));
+        EmojiArt.Draw(0, at, r * 0.6f, alpha);
+    }
+
+    /// <summary>The speech bubble the chosen emoji pops up in, over the player's fighter.</summary>
+    public static void Holder(Vector2 c, float size, float s, float alpha, float time)
+    {
+        float r = size / 2 * (1 + 0.03f * MathF.Sin(time * 8));
+        var ink = A(Paint.Outline, alpha);
+        var fill = A(new Color(255, 255, 255, 240), alpha);
+        Paint.Triangle(c + new Vector2(-r * 0.2f, r * 0.7f), c + new Vector2(r * 0.25f, r * 0.8f), c + new Vector2(-r * 0.05f, r * 1.35f), ink);
+        Raylib.DrawCircleV(c, r + 4 * s, ink);
+        Raylib.DrawCircleV(c, r, fill);
+        Paint.Triangle(c + new Vector2(-r * 0.15f, r * 0.7f), c + new Vector2(r * 0.18f, r * 0.75f), c + new Vector2(-r * 0.04f, r * 1.22f), fill);
+    }
+
+    /// <summary>The chooser's big picture of an arena, in a gold frame.</summary>
+    public static void ArenaPreview(int arena, Rectangle r, float s, float time, float alpha)
+    {
+        Paint.Shadow(r, 30 * s, s, alpha);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        ArenaArt.Draw(arena, new Rectangle(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f), time, alpha);
+        Raylib.EndScissorMode();
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(2, 10 * s), A(Paint.Outline, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(1, 5 * s), A(Paint.GoldEdge, alpha));
+    }
+}

@@ -1,0 +1,58 @@
+using BatoArena.Core;
+using BatoArena.Platform;
+
+namespace BatoArena.Menus;
+
+/// <summary>
+/// The arena choice of the main menu: the chooser's nodes, the eight names and the steps between them.
+/// The chosen index is <see cref="StartGame.cntBG"/>, which the duel music reads too.
+/// </summary>
+public sealed class ArenaChooser
+{
+    public static readonly string[] Names =
+        { "ANCIENT STADIUM", "ON THE MOON", "SPARTA", "LAVA MOUNTAIN", "SANTA'S VILLAGE", "DESERT", "ISLA", "MISS U" };
+
+    public const int Count = 8;
+
+    private readonly StartGame g;
+    public ArenaChooser(StartGame game) => g = game;
+
+    /// <summary>Where a step from <paramref name="index"/> leads: one further, never past either end.</summary>
+    public static int Step(int index, int direction)
+    {
+        int next = index + Math.Sign(direction);
+        return next < 0 || next >= Count ? index : next;
+    }
+
+    public void Open() => SetOpen(true);
+    public void Close() => SetOpen(false);
+
+    // The chooser's arrows, surround and plate come with it; the browser's arrows give way to them.
+    private void SetOpen(bool open)
+    {
+        g.leftArrow_forBG.Active = open;
+        g.rightArrow_forBG.Active = open;
+        g.blackBgTransparent.Active = open;
+        g.bgNamePlate.Active = open;
+        g.leftArrow.Active = !open;
+        g.rightArrow.Active = !open;
+    }
+
+    public bool IsOpen => g.blackBgTransparent.Active;
+
+    /// <summary>One step forward (+1) or back (-1); at either end only the name is written again.</summary>
+    public void Move(int direction)
+    {
+        int next = Step(StartGame.cntBG, direction);
+        if (next != StartGame.cntBG)
+        {
+            StartGame.cntBG = next;
+            mirelTools.DeactivateAllNodes(g.background);
+            g.background[next].Active = true;
+        }
+        g.bgName.text = Names[StartGame.cntBG];
+        // The menu's arena icon and the chooser's preview show the current arena.
+        g.bgIcon.ArtIndex = StartGame.cntBG;
+        if (g.bgPreview != null) g.bgPreview.ArtIndex = StartGame.cntBG;
+    }
+}

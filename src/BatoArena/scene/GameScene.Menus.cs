@@ -1,0 +1,178 @@
+using System.Numerics;
+using BatoArena.Core;
+using BatoArena.Menus;
+using BatoArena.Platform;
+
+namespace BatoArena.Scene;
+
+// The main menu's extras: the menu buttons, the bonus bag, the panels, the arena chooser and the emoji taunt.
+public sealed partial class GameScene
+{
+    public SceneNode bgPreviewNode = null!;
+    public SceneNode[] emojiChoiceNodes = new SceneNode[8];
+    public SceneNode leaderboardClose = null!, settingsClose = null!, creditsClose = null!, notesClose = null!, displayNameClose = null!, bgClose = null!;
+
+    public static readonly Color4 Soft = Color4.FromBytes(200, 200, 230);
+
+    /// <summary>What each emoji stands for, in the order of the choices (the art draws them by this index).</summary>
+    public static readonly string[] EmojiNames = { "LAUGH", "ANGRY", "CRY", "COOL", "LOVE", "SHOCKED", "THUMBS UP", "TONGUE" };
+
+    private void BuildPanels()
+    {
+        var root = host.CanvasRoot;
+
+        // The menu's two round buttons under the title, and the rankings hint beside the first.
+        leaderboardButton.LocalPosition = new Vector3(-440, 650, 0);
+        leaderboardButton.Size = new Vector2(120, 120);
+        leaderboardButton.Art = "menu-icon";
+        leaderboardButton.ArtIndex = 0;
+        settingButtonNode.LocalPosition = new Vector3(440, 650, 0);
+        settingButtonNode.Size = new Vector2(120, 120);
+        settingButtonNode.Art = "menu-icon";
+        settingButtonNode.ArtIndex = 1;
+        rankingsNode = Ui("rankings", root, -405, 555, 200, 60, "hint");
+        Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
+
+        // The bag waits in the menu, beside the fighter, under every panel.
+        bagOfCoinsNode = Ui("bagOfCoins", root, 330, 450, 260, 260, "bag", active: false);
+        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -150, "", 40, Gold, w: 380);
+
+        BuildChooser(root);
+        BuildEmoji();
+
+        leaderboardBox = Panel("Leaderboard_Box", root, 900, 1400, "LEADERBOARD", out leaderboardClose);
+
+        settingBoardNode = Panel("settingBoard", root, 860, 1400, "SETTINGS", out settingsClose);
+        BuildSettingsRows(settingBoardNode);
+
+        creditsNode = Panel("credits", root, 860, 1300, "CREDITS", out creditsClose);
+        TextLines(creditsNode, 860, 400, 62, CreditsText);
+
+        noteNode = Panel("note", root, 860, 1200, "NOTES", out notesClose);
+        TextLines(noteNode, 860, 360, 62, NotesText);
+
+        blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
+        displayNameNode = Panel("displayName", root, 820, 640, "YOUR NAME", out displayNameClose, dim: false);
+    }
+
+    /// <summary>A closed panel that takes every press on it, with its title and a close control in its corner.</summary>
+    private SceneNode Panel(string name, SceneNode parent, float w, float h, string title, out SceneNode close, bool dim = true)
+    {
+        // The whole screen is dimmed and takes the presses, so nothing of the menu under the panel can be pressed.
+        var panel = Ui(name, parent, 0, 0, active: false);
+        if (dim) Cover(name + "Back", panel, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "dim");
+        else Cover(name + "Back", panel, 0, 0, w, h);
+        Ui(name + "Frame", panel, 0, 0, w, h, "panel");
+        Label(name + "Title", panel, 0, h / 2 - 90, title, 72, Gold, w: w - 200);
+        close = Ui(name + "Close", panel, w / 2 - 70, h / 2 - 70, 96, 96, "close");
+        return panel;
+    }
+
+    private void TextLines(SceneNode panel, float width, float top, float step, string[] lines)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            bool heading = lines[i].StartsWith('#');
+            string text = heading ? lines[i][1..] : lines[i];
+            Label(panel.Name + "Line" + i, panel, 0, top - i * step, text, heading ? 42 : 36, heading ? Gold : Soft, w: width - 80);
+        }
+    }
+
+    public static readonly string[] CreditsText =
+    {
+        "#BATO ARENA",
+        "A card duel of rock, paper and scissors",
+        "",
+        "#GAME, CODE AND ART",
+        "The Bato Arena team",
+        "",
+        "#FIGHTERS",
+        "Nineteen heroes of stories old and new",
+        "",
+        "#MUSIC AND SOUND",
+        "Made by the game itself, note by note",
+        "",
+        "Salamat sa paglalaro! Thank you for playing!",
+    };
+
+    public static readonly string[] NotesText =
+    {
+        "#HOW TO WIN",
+        "Pick a card before the timer runs out.",
+        "Rock beats scissors, scissors beat paper,",
+        "paper beats rock. The winner strikes.",
+        "",
+        "#CLASSES",
+        "Tank beats Fighter, Fighter beats Mage,",
+        "Mage beats Tank: the winner hits harder.",
+        "",
+        "#RATING",
+        "A victory earns 15 or 16 points, a defeat",
+        "costs 10 to 12. Leaving a duel costs 15.",
+        "",
+        "Every 15th victory brings a bag of coins.",
+    };
+
+    private void BuildChooser(SceneNode root)
+    {
+        blackBgTransparentNode = Ui("blackBgTransparent", root, 0, 0, 1080, 1920, "dim", active: false);
+        bgPreviewNode = Ui("bgPreview", blackBgTransparentNode, 0, 80, 760, 1100, "arena-preview");
+        bgPreviewNode.BlocksPresses = true;
+        Label("bgHint", blackBgTransparentNode, 0, -760, "TAP OUTSIDE TO CLOSE", 34, Soft, w: 700);
+        bgClose = Ui("bgClose", blackBgTransparentNode, 380, 630, 96, 96, "close");
+        leftArrowBG = Ui("leftArrow_forBG", root, -465, 80, 110, 150, "arrow", active: false, artIndex: 0);
+        rightArrowBG = Ui("rightArrow_forBG", root, 465, 80, 110, 150, "arrow", active: false, artIndex: 1);
+        bgNamePlateNode = Ui("bgNamePlate", root, 0, -580, 720, 120, "nameplate", active: false);
+        bgNameLabel = Label("bgName", bgNamePlateNode, 0, 0, ArenaChooser.Names[0], 60, w: 660);
+    }
+
+    private void BuildEmoji()
+    {
+        // The button is part of the duel's interface, so it is there whenever the duel screen is.
+        emojiButtonNode = Ui("emojiButton", hud, -440, -560, 120, 120, "emoji-button");
+        emojiChoicesNode = Ui("emojiChoices", hud, 0, -415, 1000, 150, "panel", active: false);
+        for (int i = 0; i < 8; i++)
+            emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -427 + i * 122, 0, 112, 112, "emoji", artIndex: i);
+        emojiIconHolderNode = Ui("emojiIconHolder", hud, -320, 120, 190, 190, "emoji-holder", active: false);
+        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 150, 150, "emoji", active: false, artIndex: i);
+    }
+
+    partial void BuildSettingsRows(SceneNode board);
+
+    /// <summary>Controls of the menu's panels, the chooser and the taunt.</summary>
+    private void WireMenus()
+    {
+        var g = startGame;
+        g.bgPreview = bgPreviewNode;
+        bgPreviewNode.ArtIndex = StartGame.cntBG;
+        bgIconNode.ArtIndex = StartGame.cntBG;
+        leaderboardButton.Control = new ControlBinding(g, nameof(StartGame.OpenLeaderBoard));
+        settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
+        rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));
+        leaderboardClose.Control = new ControlBinding(g, nameof(StartGame.CloseLeaderBoard));
+        settingsClose.Control = new ControlBinding(g, nameof(StartGame.CloseSettings));
+        creditsClose.Control = new ControlBinding(g, nameof(StartGame.CloseCredits));
+        notesClose.Control = new ControlBinding(g, nameof(StartGame.CloseNotes));
+        displayNameClose.Control = new ControlBinding(g, nameof(StartGame.closeDispkayName));
+        bagOfCoinsNode.Control = new ControlBinding(g, nameof(StartGame.BonusCoins));
+
+        bgIconNode.Control = new ControlBinding(g, nameof(StartGame.click_backgroundIcon));
+        blackBgTransparentNode.Control = new ControlBinding(g, nameof(StartGame.click_blackTransparent));
+        bgClose.Control = new ControlBinding(g, nameof(StartGame.click_blackTransparent));
+        leftArrowBG.Control = new ControlBinding(g, nameof(StartGame.prevBG));
+        rightArrowBG.Control = new ControlBinding(g, nameof(StartGame.nextBG));
+
+        emojiButtonNode.Control = new ControlBinding(g, nameof(StartGame.emonji_Choices));
+        for (int i = 0; i < 8; i++)
+            emojiChoiceNodes[i].Control = new ControlBinding(g, "go_Emoji" + (i + 1));
+    }
+
+    private void BindMenuKeys()
+    {
+        // Escape closes what is open on top, the topmost first.
+        host.BindKey("Escape", displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
+        host.BindKey("Left", leftArrowBG, leftArrowNode);
+        host.BindKey("Right", rightArrowBG, rightArrowNode);
+    }
+}
