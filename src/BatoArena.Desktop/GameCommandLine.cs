@@ -59,6 +59,7 @@ public sealed class GameCommandLine
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
+        Flag("--fixed-step", "game time moves 1/60 s a frame whatever the clock says, so frame N looks the same every run", RunMode.Window, o => o.FixedStep = true);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
     }
 

@@ -13,6 +13,16 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need a virtual display.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (WindowRun.XvfbRun == null && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+    }
+}
+
 /// <summary>Runs the real executable in a window under Xvfb.</summary>
 public static class WindowRun
 {

@@ -37,7 +37,7 @@ public readonly struct ArtDraw
     public Rectangle BoxAt(Vector2 c, float w, float h) => new(c.X - w / 2, c.Y - h / 2, w, h);
 }
 
-public delegate void ArtDrawer(in ArtDraw d);
+public delegate void ArtDrawer(ArtDraw d);
 
 /// <summary>
 /// One kind of art: how it draws, whether it moves by itself (it gets the clock, and a layer showing it is
@@ -75,7 +75,7 @@ public static class ArtKinds
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
         new("menu-bg", d => Backdrops.Menu(d.Box, d.Time, d.Alpha)) { Moves = true },
         new("versus-bg", d => Backdrops.Versus(d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("arena", d => Backdrops.Arena(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true },
+        new("arena", d => ArenaArt.Draw(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true },
         new("arena-icon", ArenaIcon) { Moves = true, Reach = 1.1f },
         new("pedestal", Pedestal) { Reach = 1.2f },
         new("emblem-holder", d =>
@@ -91,7 +91,13 @@ public static class ArtKinds
         new("badge-victory", BadgeVictory) { Moves = true, Reach = 1.4f },
         new("badge-defeat", BadgeDefeat) { Reach = 1.2f },
         new("bag", Bag) { Reach = 1.1f },
-        new("emoji", d => Raylib.DrawCircleV(d.Centre, MathF.Min(d.W, d.H) * 0.45f, Paint.A(new Color(255, 210, 60, 255), d.Alpha))),
+        new("emoji", d => EmojiArt.Draw(d.Node.ArtIndex, d.Centre, MathF.Min(d.W, d.H) * 0.42f, d.Alpha)) { Reach = 1.1f },
+        new("emoji-button", d => MenuArt.EmojiButton(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Pressed)) { Reach = 1.2f },
+        new("emoji-holder", d => MenuArt.Holder(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.3f },
+        new("menu-icon", d => MenuArt.RoundIcon(d.Node.ArtIndex, d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Pressed)) { Reach = 1.2f },
+        new("close", d => MenuArt.Close(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Pressed)) { Reach = 1.2f },
+        new("hint", d => MenuArt.Hint(d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.5f },
+        new("arena-preview", d => MenuArt.ArenaPreview(d.Node.ArtIndex, d.Box, d.S, d.Time, d.Alpha)) { Moves = true, Reach = 1.2f },
         new("title", Title) { Reach = 1.2f },
         new("bar-frame", BarFrame) { Reach = 1.3f },
         new("bar-fill", BarFill) { Reach = 1.1f }
@@ -119,7 +125,7 @@ public static class ArtKinds
 
     // ---- the drawings that take more than a line ----
 
-    private static void Fighter(in ArtDraw d)
+    private static void Fighter(ArtDraw d)
     {
         var (pose, t) = PoseOf(d.Node.Animator);
         if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha);
@@ -138,7 +144,7 @@ public static class ArtKinds
         return (pose, a.NormalizedTime);
     }
 
-    private static void Particles(in ArtDraw d)
+    private static void Particles(ArtDraw d)
     {
         for (int i = 0; i < 12; i++)
         {
@@ -149,7 +155,7 @@ public static class ArtKinds
         }
     }
 
-    private static void Card(in ArtDraw d)
+    private static void Card(ArtDraw d)
     {
         float sy = MathF.Abs(d.Scale.Y);
         if (sy <= 0.001f) return;
@@ -158,7 +164,7 @@ public static class ArtKinds
         UiArt.DrawCard((CardFace)Math.Clamp(d.Node.ArtIndex, 0, 3), r, -d.Rotation, d.Scale.X / sy, d.Alpha, glow);
     }
 
-    private static void Coin(in ArtDraw d)
+    private static void Coin(ArtDraw d)
     {
         float radius = MathF.Min(d.W, d.H) / 2;
         UiArt.DrawCoin(d.Centre, radius, d.Alpha);
@@ -166,7 +172,7 @@ public static class ArtKinds
             Raylib.DrawCircleV(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
     }
 
-    private static void Button(in ArtDraw d)
+    private static void Button(ArtDraw d)
     {
         var r = d.Box;
         Paint.Button(r, d.Node.ArtIndex, d.S, d.Alpha, d.Pressed);
@@ -174,22 +180,22 @@ public static class ArtKinds
             Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 3 * d.S), Paint.A(new Color(255, 255, 255, 140), d.Alpha));
     }
 
-    private static void Arrow(in ArtDraw d)
+    private static void Arrow(ArtDraw d)
     {
         var r = d.BoxAt(d.Centre + new Vector2(0, d.Pressed ? 6 * d.S : 0), d.W, d.H);
         Paint.Arrow(r, d.Node.ArtIndex != 0, d.S, d.Alpha);
     }
 
-    private static void ArenaIcon(in ArtDraw d)
+    private static void ArenaIcon(ArtDraw d)
     {
         var r = d.Box;
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        Backdrops.Arena(d.Node.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), d.Time, d.Alpha);
+        ArenaArt.Draw(d.Node.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), d.Time, d.Alpha);
         Raylib.EndScissorMode();
         Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
     }
 
-    private static void Pedestal(in ArtDraw d)
+    private static void Pedestal(ArtDraw d)
     {
         var c = d.Centre;
         float w = d.W, h = d.H;
@@ -198,7 +204,7 @@ public static class ArtKinds
         Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), d.Alpha));
     }
 
-    private static void StatIcon(in ArtDraw d)
+    private static void StatIcon(ArtDraw d)
     {
         float size = MathF.Min(d.W, d.H);
         if (d.Node.ArtIndex == 0) Paint.Heart(d.Centre, size, d.Alpha);
@@ -206,7 +212,7 @@ public static class ArtKinds
         else Paint.Star(d.Centre, size * 0.45f, new Color(255, 200, 60, 255), d.Alpha);
     }
 
-    private static void BadgeMax(in ArtDraw d)
+    private static void BadgeMax(ArtDraw d)
     {
         var r = d.Box;
         float h = d.H;
@@ -217,7 +223,7 @@ public static class ArtKinds
         Paint.Star(new Vector2(r.X + r.Width - h * 0.42f, d.Centre.Y), h * 0.24f, new Color(255, 255, 255, 255), d.Alpha);
     }
 
-    private static void LevelUp(in ArtDraw d)
+    private static void LevelUp(ArtDraw d)
     {
         var c = d.Centre;
         float w = d.W, h = d.H;
@@ -227,7 +233,7 @@ public static class ArtKinds
         Raylib.DrawRectangleRec(new Rectangle(c.X - w * 0.2f, c.Y - rise, w * 0.4f, h * 0.5f), Paint.A(new Color(60, 220, 90, 255), d.Alpha));
     }
 
-    private static void Loading(in ArtDraw d)
+    private static void Loading(ArtDraw d)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -236,7 +242,7 @@ public static class ArtKinds
         }
     }
 
-    private static void BadgeVictory(in ArtDraw d)
+    private static void BadgeVictory(ArtDraw d)
     {
         var c = d.Centre;
         Paint.Star(c + new Vector2(0, -d.H * 0.05f), MathF.Min(d.W, d.H) * 0.62f, new Color(255, 196, 50, 255), d.Alpha, -90 + d.Time * 12);
@@ -245,7 +251,7 @@ public static class ArtKinds
         Raylib.DrawRectangleRoundedLinesEx(ribbon, 0.4f, 8, MathF.Max(1, 5 * d.S), Paint.A(Paint.Outline, d.Alpha));
     }
 
-    private static void BadgeDefeat(in ArtDraw d)
+    private static void BadgeDefeat(ArtDraw d)
     {
         var c = d.Centre;
         var shield = d.BoxAt(c, d.W * 0.5f, d.H * 0.8f);
@@ -256,7 +262,7 @@ public static class ArtKinds
         Raylib.DrawRectangleRoundedLinesEx(ribbon, 0.4f, 8, MathF.Max(1, 5 * d.S), Paint.A(Paint.Outline, d.Alpha));
     }
 
-    private static void Bag(in ArtDraw d)
+    private static void Bag(ArtDraw d)
     {
         float bw = MathF.Min(d.W, d.H) * 0.8f;
         var bagC = d.Centre + new Vector2(0, d.H * 0.02f);
@@ -266,7 +272,7 @@ public static class ArtKinds
         UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, d.Alpha);
     }
 
-    private static void Title(in ArtDraw d)
+    private static void Title(ArtDraw d)
     {
         var r = d.Box;
         var c = d.Centre;
@@ -276,7 +282,7 @@ public static class ArtKinds
         Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 6 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
     }
 
-    private static void BarFrame(in ArtDraw d)
+    private static void BarFrame(ArtDraw d)
     {
         var r = d.Box;
         float s = d.S;
@@ -284,7 +290,7 @@ public static class ArtKinds
         Raylib.DrawRectangleRounded(r, 0.5f, 8, Paint.A(new Color(50, 40, 70, 255), d.Alpha));
     }
 
-    private static void BarFill(in ArtDraw d)
+    private static void BarFill(ArtDraw d)
     {
         var img = d.Node.Image;
         float fill = img?.fillAmount ?? 1;

@@ -15,9 +15,18 @@ public sealed unsafe class TextPainter : IDisposable
         public string Text = "";
         public byte[] Utf8 = Array.Empty<byte>();
         public Vector2 Size; // measured at BaseSize
+        public long LastUsed;
     }
 
     private readonly Dictionary<TextLabel, Cached> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> unused = new();
+    private long frame;
+
+    /// <summary>A label not drawn for this many frames is forgotten (copies of labels come and go).</summary>
+    public const int KeepFrames = 300;
+
+    /// <summary>How many labels are kept encoded.</summary>
+    public int CachedCount => cache.Count;
     private Font font;
     private bool ownFont;
     public const int BaseSize = 96;
@@ -86,6 +95,7 @@ public sealed unsafe class TextPainter : IDisposable
         }
         else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
         else c.Text = label.text;
+        c.LastUsed = frame;
         return c;
     }
 
@@ -101,15 +111,13 @@ public sealed unsafe class TextPainter : IDisposable
 
     private static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
-    public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
+    /// <summary>Where a label lands: the top-left corner, the drawn size, the pixel size after fitting its box.</summary>
+    private (Vector2 Pos, Vector2 Size, float PixelSize, Cached Text) Layout(TextLabel label, Vector2 at, float pixelSize, float boxWidth)
     {
-        if (pixelSize < 1 || label.text.Length == 0) return;
         var c = Get(label);
         float k = pixelSize / BaseSize;
         // A text wider than its box is made smaller to fit it.
         if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
-        pixelSize = k * BaseSize;
         var size = c.Size * k;
         float x = label.Align switch
         {
@@ -118,13 +126,32 @@ public sealed unsafe class TextPainter : IDisposable
             _ => at.X - size.X / 2,
         };
         if (label.Align == TextAlign.Left && boxWidth <= 0) x = at.X;
-        var pos = new Vector2(x, at.Y - size.Y / 2);
+        return (new Vector2(x, at.Y - size.Y / 2), size, k * BaseSize, c);
+    }
+
+    private static float OutlineWidth(float pixelSize) => MathF.Max(1.5f, pixelSize * 0.07f);
+
+    /// <summary>The window rectangle a label covers when drawn as <see cref="Draw"/> draws it, outline included.</summary>
+    public Rectangle Measure(TextLabel label, Vector2 at, float pixelSize, float boxWidth)
+    {
+        if (pixelSize < 1 || label.text.Length == 0) return default;
+        var (pos, size, px, _) = Layout(label, at, pixelSize, boxWidth);
+        float o = label.Outline ? OutlineWidth(px) : 0;
+        return new Rectangle(pos.X - o, pos.Y - o, size.X + 2 * o, size.Y + 2.4f * o);
+    }
+
+    /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
+    public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
+    {
+        if (pixelSize < 1 || label.text.Length == 0) return;
+        var (pos, _, px, c) = Layout(label, at, pixelSize, boxWidth);
+        pixelSize = px;
         float spacing = Spacing(pixelSize);
         fixed (byte* p = c.Utf8)
         {
             if (outline)
             {
-                float o = MathF.Max(1.5f, pixelSize * 0.07f);
+                float o = OutlineWidth(pixelSize);
                 var dark = Paint.A(new Color(20, 12, 36, 255), alpha * (colour.A / 255f));
                 Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(0, o * 1.4f), pixelSize, spacing, dark);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(-o, 0), pixelSize, spacing, dark);
@@ -133,6 +160,17 @@ public sealed unsafe class TextPainter : IDisposable
             }
             Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, spacing, Paint.A(colour, alpha));
         }
+    }
+
+    /// <summary>Ends a frame; now and then forgets the labels that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (label, c) in cache)
+            if (frame - c.LastUsed > KeepFrames) unused.Add(label);
+        for (int i = 0; i < unused.Count; i++) cache.Remove(unused[i]);
+        unused.Clear();
     }
 
     public void Dispose()
