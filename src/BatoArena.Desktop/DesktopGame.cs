@@ -1,15 +1,23 @@
 using BatoArena.Desktop.Audio;
+using BatoArena.Desktop.Online;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop;
 
-/// <summary>Starts the game with the desktop's services: saves and log in the data folder, real reachability, device id and links.</summary>
+/// <summary>Starts the game with the desktop's services: saves and log in the data folder, the leaderboard, real reachability, device id and links.</summary>
 public static class DesktopGame
 {
     public static HeadlessGame Start(DesktopOptions o, AudioOutput audio, bool logToConsole = true)
     {
         string dataDir = o.DataDir ?? DataPaths.Default();
         Directory.CreateDirectory(dataDir);
+        // The settings are read before the game starts, since they choose the leaderboard; their complaints are logged once it has.
+        var early = new List<string>();
+        var settings = GameSettings.Load(dataDir, early.Add);
+        var choice = LeaderboardChoice.From(o.LeaderboardUrl, Environment.GetEnvironmentVariable(LeaderboardChoice.EnvironmentVariable), settings.LeaderboardUrl);
+        if (choice.Refused is { } refused) early.Add(refused);
+        var timeout = TimeSpan.FromSeconds(settings.LeaderboardTimeoutSeconds);
+        var urls = new SystemUrlOpener();
         var options = new GameOptions
         {
             DataDir = dataDir,
@@ -17,12 +25,17 @@ public static class DesktopGame
             LogToConsole = logToConsole,
             // The window needs no long memory of the log: it is in the file and on standard output.
             LogKeep = 2_000,
-            Network = o.Offline ? new FixedReachability(false) : new SystemReachability(),
-            Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
+            Settings = settings,
+            Network = choice.Reachability(o.Offline, new SystemReachability()),
+            Leaderboard = replies => choice.Open(replies, dataDir, timeout, early.Add, o.Offline),
             Audio = audio,
             Ads = new HouseAdService(),
             Device = new FileDeviceIdentity(dataDir),
+            Urls = urls,
         };
-        return HeadlessGame.Start(options);
+        var game = HeadlessGame.Start(options);
+        foreach (var line in early) game.Log.Write(line);
+        urls.Log = game.Log.Write;
+        return game;
     }
 }

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Offline { get; set; }
+    /// <summary>The leaderboard server's address (--leaderboard); null leaves the choice to the environment and the settings.</summary>
+    public string? LeaderboardUrl { get; set; }
     public bool Help { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();

@@ -56,6 +56,8 @@ public sealed class GameCommandLine
         Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => o.Speed = v);
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
         Flag("--offline", "behave as if the network were unreachable", RunMode.Game, o => o.Offline = true);
+        Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
+            "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
@@ -142,6 +144,12 @@ public sealed class GameCommandLine
     {
         v = s;
         return s.Length > ".png".Length && s.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && s.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+    }
+
+    private static bool ReadLeaderboard(string s, out string v)
+    {
+        v = s;
+        return Online.LeaderboardChoice.TryAddress(s, out _);
     }
 
     private static bool ReadSpeed(string s, out float v) =>

@@ -81,9 +81,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string ticket, string statisticName, int startPosition, int maxResults, CancellationToken cancel = default)
     {
-        CheckStatistic(statisticName);
-        LeaderboardRules.CheckStart(startPosition);
-        LeaderboardRules.CheckRows(maxResults);
+        CheckBoardQuery(statisticName, startPosition, maxResults);
         await AuthenticateAsync(ticket, cancel).ConfigureAwait(false);
         return await store.GetRangeAsync(statisticName, startPosition, maxResults, cancel).ConfigureAwait(false);
     }
@@ -133,7 +131,19 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
                 $"This game keeps no statistic \"{Printable(name)}\"; it keeps {string.Join(", ", Settings.Statistics)}.");
     }
 
-    private void CheckChanges(IReadOnlyList<StatisticChange>? changes)
+    /// <summary>Refuses an unknown statistic, a negative start or a row count outside 1 to 100.</summary>
+    public void CheckBoardQuery(string statisticName, int startPosition, int maxResults)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckStart(startPosition);
+        LeaderboardRules.CheckRows(maxResults);
+    }
+
+    /// <summary>Throws <see cref="LeaderboardErrorCode.Unavailable"/> when the storage does not answer.</summary>
+    public Task CheckStorageAsync(CancellationToken cancel = default) => store.CheckAsync(cancel);
+
+    /// <summary>Refuses an empty or overlong list of changes, or one naming a statistic this game does not keep.</summary>
+    public void CheckChanges(IReadOnlyList<StatisticChange>? changes)
     {
         if (changes is null || changes.Count == 0)
             throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "An update needs at least one statistic change.");

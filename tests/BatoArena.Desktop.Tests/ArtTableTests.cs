@@ -58,10 +58,12 @@ public class ArtTableTests
     }
 
     // Values of a node that do not change what is drawn.
-    private static readonly HashSet<string> NotDrawn = new() { "Name", "Control", "BlocksPresses", "Animator" };
+    private static readonly HashSet<string> NotDrawn = new() { "Name", "Control", "BlocksPresses", "Animator", "StackStep", "OnValueChanged", "SubmitControl" };
 
-    private static object? Other(object? value) => value switch
+    private static object? Other(Type type, object? value) => value switch
     {
+        _ when type == typeof(Func<bool>) => value is Func<bool> f ? (Func<bool>)(() => !f()) : () => false,
+        _ when type == typeof(TextLabel) => new SceneNode("other").AddText("elsewhere"),
         bool b => !b,
         int i => i + 1,
         float f => f >= 1 ? f - 0.5f : f + 0.25f,
@@ -86,7 +88,7 @@ public class ArtTableTests
             {
                 if (p.SetMethod is not { IsPublic: true } || NotDrawn.Contains(p.Name) || p.GetIndexParameters().Length > 0) continue;
                 object? before = p.GetValue(target);
-                object? changed = Other(before);
+                object? changed = Other(p.PropertyType, before);
                 Assert.True(changed != null, $"the test cannot change {target.GetType().Name}.{p.Name} ({p.PropertyType.Name}): teach it, or list it as not drawn");
                 ulong h0 = hash.Of(root, skipLive: false).Hash;
                 p.SetValue(target, changed);

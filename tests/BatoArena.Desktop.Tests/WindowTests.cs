@@ -10,7 +10,8 @@ public class WindowTests
     {
         string dir = NewDataDir();
         string shot = Path.Combine(dir, "menu.png");
-        var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--frames", "20", "--screenshot", shot);
+        // Offline, so the name window of a first start does not cover the menu (the online tests look at that).
+        var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "20", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + run.Output);
         var png = Png.Read(shot);
@@ -73,7 +74,7 @@ public class BrowserWindowTests
         {
             string dir = Directory.CreateTempSubdirectory("bato-browse-").FullName;
             string shot = Path.Combine(dir, "fighter.png");
-            var args = new List<string> { "--data-dir", dir, "--frames", (steps + 12).ToString(), "--screenshot", shot };
+            var args = new List<string> { "--data-dir", dir, "--offline", "--frames", (steps + 12).ToString(), "--screenshot", shot };
             for (int i = 0; i < steps; i++) { args.Add("--press"); args.Add("rightArrow"); }
             var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
@@ -117,7 +118,8 @@ public class PictureCacheWindowTests
     {
         string dir = Directory.CreateTempSubdirectory("bato-cache-").FullName;
         string shot = Path.Combine(dir, "frame.png");
-        var args = new List<string> { "--data-dir", dir, "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
+        // Offline: whether a first start's name window is up at a frame would depend on the sign-in's speed.
+        var args = new List<string> { "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
         foreach (var p in presses) { args.Add("--press"); args.Add(p); }
         if (direct) args.Add("--draw-direct");
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());

@@ -44,8 +44,8 @@ public class DuelFlowTests
         Assert.True(g.IsOnGame);
         Assert.False(g.vsUI.Active);
         Assert.True(g.endTurn.Active);
-        Assert.Equal(new Vector3(-1.67f, -1.67f, 0), g.Character.Position);
-        Assert.Equal(new Vector3(1.77f, -1.6f, 0), g.Enemy.Position);
+        Assert.Equal(new Vector3(DuelStage.PlayerX, DuelStage.PlayerY, 0), g.Character.Position);
+        Assert.Equal(new Vector3(DuelStage.EnemyX, DuelStage.EnemyY, 0), g.Enemy.Position);
         Assert.Equal(NumberFormat.Whole(playerScript.default_damage_player), g.OnUi_attackPlayer.text);
         Assert.True(game.Log.Contains("CONNECTED!"));
         Assert.Contains(game.Leaderboard!.Sent, s => s.StatisticName == "playCount" && s.Value == 1);

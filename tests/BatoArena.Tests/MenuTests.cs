@@ -253,6 +253,10 @@ public class BonusBagMenuTests
         Assert.True(d.Start.ScoreBoard.Active);
         Assert.True(d.Game.CanPress("homeButton"));
         d.GoHome();
+        // The second return home shows the interstitial over the menu; it closes after its count.
+        Assert.False(d.Game.CanPress("bagOfCoins"));
+        d.Advance(HouseAds.CloseAfter);
+        d.Game.Press("adClose");
 
         Assert.True(d.Game.CanPress("bagOfCoins"));
         Assert.Equal(BonusBags.Caption1500, d.Start.text_BagOfCoins.text);
@@ -324,5 +328,117 @@ public class AdMomentTests
         ads.Calls.Clear();
         d.Start.HomeButton();
         Assert.Equal(new[] { "ShowBannerAds", "ShowInterstitial" }, ads.Calls);
+    }
+}
+
+[Collection("game")]
+public class HouseAdTests
+{
+    [Fact]
+    public void The_banner_shows_in_the_menu_hides_for_the_duel_and_comes_back_at_home()
+    {
+        using var d = DuelDriver.Veteran();
+        Assert.True(d.Scene.adBanner.ActiveInHierarchy);
+        Assert.Equal(HouseAds.Catalogue[0].Title, d.Scene.houseAds.bannerTitle.text);
+        d.OpenDuel();
+        Assert.False(d.Scene.adBanner.Active);
+        d.PlayToKnockout();
+        d.ToScoreBoard();
+        Assert.False(d.Scene.adBanner.Active);
+        d.GoHome();
+        Assert.True(d.Scene.adBanner.Active);
+        Assert.Equal(HouseAds.Catalogue[1].Title, d.Scene.houseAds.bannerTitle.text);
+    }
+
+    [Fact]
+    public void The_interstitial_covers_the_screen_and_closes_only_after_its_count()
+    {
+        using var d = new DuelDriver();
+        var ads = (HouseAdService)d.Game.Ads;
+        ads.ShowInterstitial();
+        Assert.False(d.Scene.adInterstitial.Active); // none was loaded: nothing shows
+
+        d.Start.HomeButton();
+        d.Start.HomeButton();
+        Assert.True(d.Scene.adInterstitial.Active);
+        Assert.False(d.Game.CanPress("battleButton"));
+        Assert.False(d.Game.CanPress("adClose"));
+        Assert.False(d.Game.Key("Escape"));
+        Assert.Equal("CLOSE IN 3", d.Scene.houseAds.countText.text);
+        d.Advance(HouseAds.CloseAfter - 0.01);
+        Assert.False(d.Game.CanPress("adClose"));
+        d.Advance(0.02);
+        Assert.True(d.Game.Key("Escape"));
+        Assert.False(d.Scene.adInterstitial.Active);
+        Assert.True(d.Game.CanPress("battleButton"));
+    }
+
+    [Fact]
+    public void A_link_advertisement_opens_its_page()
+    {
+        var urls = new RecordingUrlOpener();
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 1, Urls = urls });
+        var g = game.Component<StartGame>();
+        for (int i = 0; i < 2; i++) g.HomeButton(); // the first interstitial is the social page's
+        Assert.True(game.CanPress("adAction"));
+        game.Press("adAction");
+        Assert.Equal(new[] { game.Context.Settings.FacebookUrl }, urls.Opened);
+    }
+
+    [Fact]
+    public void With_advertisements_off_nothing_loads_or_shows_and_turning_them_off_hides_the_banner()
+    {
+        using (var off = HeadlessGame.Start(new GameOptions { Seed = 1, Settings = new GameSettings { AdsEnabled = false } }))
+        {
+            var g = off.Component<StartGame>();
+            g.HomeButton();
+            g.HomeButton();
+            Assert.False(off.Node("adBanner").Active || off.Node("adInterstitial").Active);
+            Assert.Equal(0, ((HouseAdService)off.Ads).InterstitialsShown);
+        }
+        using var on = HeadlessGame.Start(new GameOptions { Seed = 1 });
+        Assert.True(on.Node("adBanner").Active);
+        on.Context.Settings.AdsEnabled = false;
+        on.Context.Settings.NotifyChanged();
+        Assert.False(on.Node("adBanner").Active);
+    }
+}
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/file")]
+    [InlineData("--help")]
+    [InlineData("example.org")]
+    [InlineData("")]
+    [InlineData("https://")]
+    public void An_address_that_is_not_a_web_page_is_refused_and_nothing_is_started(string url)
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var log = new List<string>();
+        var opener = new SystemUrlOpener(log.Add, started.Add);
+        opener.OpenUrl(url);
+        Assert.Empty(started);
+        Assert.Contains(log, l => l.StartsWith("Not opening"));
+    }
+
+    [Fact]
+    public void A_web_address_goes_to_the_system_opener_as_one_argument_never_through_a_shell()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var opener = new SystemUrlOpener(null, started.Add);
+        opener.OpenUrl("https://example.org/a page;rm -rf ~ $(id)");
+        var psi = Assert.Single(started);
+        if (OperatingSystem.IsWindows()) Assert.True(psi.UseShellExecute);
+        else
+        {
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
+            string arg = Assert.Single(psi.ArgumentList);
+            Assert.StartsWith("https://example.org/a%20page;rm%20-rf%20~%20$(id)", arg);
+            Assert.Equal("", psi.Arguments);
+        }
     }
 }

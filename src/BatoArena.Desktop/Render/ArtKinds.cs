@@ -32,12 +32,33 @@ public readonly struct ArtDraw
     public int WindowHeight { get; init; }
     /// <summary>The figure sprites, or null when drawing everything afresh.</summary>
     public SpriteCache? Sprites { get; init; }
+    /// <summary>The motions the picture adds after a change (sliding bars).</summary>
+    public LiveLooks Looks { get; init; }
 
     public Rectangle Box => new(Centre.X - W / 2, Centre.Y - H / 2, W, H);
     public Rectangle BoxAt(Vector2 c, float w, float h) => new(c.X - w / 2, c.Y - h / 2, w, h);
 }
 
 public delegate void ArtDrawer(ArtDraw d);
+
+/// <summary>Everything the drawing of a node's text may read.</summary>
+public readonly struct TextDraw
+{
+    /// <summary>The label whose text is drawn (the node's own, or the one it repeats).</summary>
+    public TextLabel Label { get; init; }
+    public Vector2 At { get; init; }
+    public float PixelSize { get; init; }
+    public float BoxWidth { get; init; }
+    public Color Colour { get; init; }
+    public float Alpha { get; init; }
+    /// <summary>The animation clock, for art that moves or settles; 0 otherwise.</summary>
+    public float Time { get; init; }
+    public float S { get; init; }
+    public TextPainter Painter { get; init; }
+    public LiveLooks Looks { get; init; }
+}
+
+public delegate void TextStyle(TextDraw t);
 
 /// <summary>
 /// One kind of art: how it draws, whether it moves by itself (it gets the clock, and a layer showing it is
@@ -47,6 +68,10 @@ public delegate void ArtDrawer(ArtDraw d);
 public sealed record ArtKind(string Name, ArtDrawer Draw)
 {
     public bool Moves { get; init; }
+    /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
+    public bool Settles { get; init; }
+    /// <summary>How the node's text is drawn, when this art draws it its own way (null: the plain outlined label).</summary>
+    public TextStyle? Text { get; init; }
     public bool Live { get; init; }
     /// <summary>The drawn extent as a multiple of the node's box; infinity for art that covers the window.</summary>
     public float Reach { get; init; } = 1f;
@@ -71,6 +96,13 @@ public static class ArtKinds
         new("nameplate", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("wallet", d => Paint.Pill(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("cover", d => Paint.Cover(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("ad-banner", d => AdArt.Banner(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        // Texts with a look of their own: damage numbers pop over everything, coins count up.
+        new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
+        new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
         new("menu-bg", d => Backdrops.Menu(d.Box, d.Time, d.Alpha)) { Moves = true },
@@ -100,7 +132,13 @@ public static class ArtKinds
         new("arena-preview", d => MenuArt.ArenaPreview(d.Node.ArtIndex, d.Box, d.S, d.Time, d.Alpha)) { Moves = true, Reach = 1.2f },
         new("title", Title) { Reach = 1.2f },
         new("bar-frame", BarFrame) { Reach = 1.3f },
-        new("bar-fill", BarFill) { Reach = 1.1f }
+        new("bar-fill", BarFill) { Settles = true, Reach = 1.1f },
+        // The online windows: the name plate and field, the rows of the board, the notice without a network.
+        new("username-plate", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("text-field", TextField) { Reach = 1.2f },
+        new("board-row", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("own-row", d => Paint.Pill(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("notice", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f }
     );
 
     private static Dictionary<string, ArtKind> Build(params ArtKind[] kinds)
@@ -159,7 +197,10 @@ public static class ArtKinds
     {
         float sy = MathF.Abs(d.Scale.Y);
         if (sy <= 0.001f) return;
-        var r = d.BoxAt(d.Centre, d.Node.Size.X * d.Unit * sy, d.Node.Size.Y * d.Unit * sy);
+        var c = d.Centre;
+        // A card under the pointer rises a little, and sinks back while pressed.
+        if (d.Node.Control != null && d.Hovered) c.Y -= (d.Pressed ? 4 : 14) * d.S;
+        var r = d.BoxAt(c, d.Node.Size.X * d.Unit * sy, d.Node.Size.Y * d.Unit * sy);
         float glow = Math.Clamp((sy - 1.05f) / 0.2f, 0, 1);
         UiArt.DrawCard((CardFace)Math.Clamp(d.Node.ArtIndex, 0, 3), r, -d.Rotation, d.Scale.X / sy, d.Alpha, glow);
     }
@@ -175,7 +216,8 @@ public static class ArtKinds
     private static void Button(ArtDraw d)
     {
         var r = d.Box;
-        Paint.Button(r, d.Node.ArtIndex, d.S, d.Alpha, d.Pressed);
+        bool ready = d.Node.LooksEnabled?.Invoke() ?? true;
+        Paint.Button(r, ready ? d.Node.ArtIndex : Paint.GreyButton, d.S, d.Alpha, d.Pressed);
         if (d.Hovered && !d.Pressed)
             Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 3 * d.S), Paint.A(new Color(255, 255, 255, 140), d.Alpha));
     }
@@ -290,14 +332,23 @@ public static class ArtKinds
         Raylib.DrawRectangleRounded(r, 0.5f, 8, Paint.A(new Color(50, 40, 70, 255), d.Alpha));
     }
 
+    private static void TextField(ArtDraw d)
+    {
+        var r = d.Box;
+        Raylib.DrawRectangleRounded(r, 0.3f, 8, Paint.A(new Color(250, 246, 255, 255), d.Alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(1, 5 * d.S), Paint.A(Paint.Outline, d.Alpha));
+    }
+
     private static void BarFill(ArtDraw d)
     {
         var img = d.Node.Image;
-        float fill = img?.fillAmount ?? 1;
-        if (fill <= 0) return;
-        var col = img != null ? Paint.ToColor(img.color) : new Color(0, 200, 10, 255);
+        var (fill, trail) = d.Looks.Bar(d.Node, img?.fillAmount ?? 1, d.Time);
         var r = d.Box;
         float s = d.S;
+        // The part just lost stays a moment in a light colour, then drains after the bar.
+        if (trail > fill) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width * trail, r.Height), 0.5f, 8, Paint.A(new Color(255, 236, 150, 255), d.Alpha));
+        if (fill <= 0) return;
+        var col = img != null ? Paint.ToColor(img.color) : new Color(0, 200, 10, 255);
         var part = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         Raylib.DrawRectangleRounded(part, 0.5f, 8, Paint.A(col, d.Alpha));
         Raylib.DrawRectangleRounded(new Rectangle(part.X + 4 * s, part.Y + 3 * s, MathF.Max(0, part.Width - 8 * s), part.Height * 0.35f), 0.5f, 8, Paint.A(new Color(255, 255, 255, 70), d.Alpha));

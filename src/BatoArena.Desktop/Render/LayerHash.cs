@@ -16,6 +16,8 @@ public sealed class LayerHash
     public float Time { get; set; }
     public SceneNode? Hovered { get; set; }
     public bool PointerDown { get; set; }
+    /// <summary>Whether the look of a node that settles after a change is still moving at this moment.</summary>
+    public Func<SceneNode, float, bool>? Changing { get; set; }
 
     /// <summary>The number of a tree; <paramref name="skipLive"/> leaves out live figures (they are drawn apart).</summary>
     public (ulong Hash, bool Moves) Of(SceneNode root, bool skipLive, ulong seed = 0)
@@ -35,8 +37,9 @@ public sealed class LayerHash
 
     private void Node(SceneNode n, bool skipLive)
     {
-        Mix(n.Active);
-        if (!n.Active) return;
+        bool shown = n.Active && (n.ShownWhen?.Invoke() ?? true);
+        Mix(shown);
+        if (!shown) return;
         Mix((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n));
         var kind = ArtKinds.Find(n.Art);
         if (!(skipLive && kind is { Live: true }))
@@ -49,15 +52,17 @@ public sealed class LayerHash
             Mix((ulong)(uint)n.ArtIndex);
             Mix(n.Tint);
             Mix(ReferenceEquals(n, Hovered) ? (PointerDown ? 3UL : 4UL) : 5UL);
-            if (kind is { Moves: true })
+            if (kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)))
             {
                 Mix(Time);
                 moves = true;
             }
+            if (n.LooksEnabled is { } enabled) Mix(enabled());
+            if (n.TextFrom is { } from) Mix(from.text);
             if (n.Fade is { } f) Mix(f.alpha);
             if (n.Text is { } t) { Mix(t.text); Mix(t.color); Mix(t.FontSize); Mix((ulong)t.Align); Mix(t.Outline); }
             if (n.Image is { } img) { Mix(img.color); Mix(img.fillAmount); Mix((ulong)img.Fill); }
-            if (n.Input is { } input) { Mix(input.Text); Mix((ulong)(uint)input.CharacterLimit); }
+            if (n.Input is { } input) { Mix(input.Text); Mix(input.Placeholder); Mix((ulong)(uint)input.CharacterLimit); }
         }
         else
         {

@@ -21,6 +21,9 @@ public static class Paint
         new(140, 140, 150, 255), // grey
     };
 
+    /// <summary>The fill a control takes when it cannot be used now.</summary>
+    public const int GreyButton = 5;
+
     public static Color ToColor(BatoArena.Platform.Color4 c) => new(
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
@@ -43,10 +46,34 @@ public static class Paint
     {
         float radius = 36 * s;
         Shadow(r, radius, s, alpha);
-        Raylib.DrawRectangleRounded(r, Round(r, radius), 10, A(PanelBottom, alpha));
-        var top = new Rectangle(r.X + 6 * s, r.Y + 6 * s, r.Width - 12 * s, r.Height * 0.45f);
-        Raylib.DrawRectangleRounded(top, Round(top, radius * 0.8f), 10, A(PanelTop, alpha));
+        // Two stops, lighter at the top, fading smoothly into the body: no band runs through the rows.
+        Raylib.DrawRectangleRounded(r, Round(r, radius), 10, A(PanelTop, alpha));
+        float r2 = MathF.Min(radius, r.Height / 4);
+        float fadeEnd = r.Y + r.Height * 0.62f;
+        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + r2), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(fadeEnd - r.Y - r2), A(PanelTop, alpha), A(PanelBottom, alpha));
+        Raylib.DrawRectangle((int)r.X, (int)fadeEnd, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Y + r.Height - r2 - fadeEnd), A(PanelBottom, alpha));
+        var foot = new Rectangle(r.X, r.Y + r.Height - 2 * r2, r.Width, 2 * r2);
+        Raylib.DrawRectangleRounded(foot, Round(foot, radius), 10, A(PanelBottom, alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, Round(r, radius), 10, MathF.Max(1, 4 * s), A(GoldEdge, alpha));
+    }
+
+    /// <summary>A key of the keyboard, for the hints beside the controls.</summary>
+    public static void KeyCap(Rectangle r, float s, float alpha)
+    {
+        float radius = 12 * s;
+        var lip = new Rectangle(r.X, r.Y + 5 * s, r.Width, r.Height);
+        Raylib.DrawRectangleRounded(lip, Round(lip, radius), 8, A(new Color(10, 6, 22, 200), alpha));
+        Raylib.DrawRectangleRounded(r, Round(r, radius), 8, A(new Color(46, 36, 86, 235), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, Round(r, radius), 8, MathF.Max(1, 3 * s), A(new Color(190, 180, 235, 255), alpha));
+    }
+
+    /// <summary>A short message that pops over the screen (a refusal).</summary>
+    public static void Toast(Rectangle r, float s, float alpha)
+    {
+        Shadow(r, r.Height / 2, s, alpha);
+        Raylib.DrawRectangleRounded(r, 1, 12, A(new Color(205, 40, 52, 245), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 4 * s), A(Outline, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X + 6 * s, r.Y + 6 * s, r.Width - 12 * s, r.Height - 12 * s), 1, 12, MathF.Max(1, 2 * s), A(new Color(255, 200, 200, 160), alpha));
     }
 
     public static void Button(Rectangle r, int colour, float s, float alpha, bool pressed)
@@ -79,15 +106,36 @@ public static class Paint
         Raylib.DrawRectangleRoundedLinesEx(r, 1, 12, MathF.Max(1, 3 * s), A(new Color(255, 255, 255, 60), alpha));
     }
 
+    /// <summary>
+    /// A lock over a control that cannot be used yet: the control shows through greyed, with a padlock,
+    /// so it reads as locked rather than as a second button.
+    /// </summary>
     public static void Cover(Rectangle r, float s, float alpha)
     {
-        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(34, 28, 50, 250), alpha));
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 10, MathF.Max(1, 4 * s), A(new Color(120, 110, 140, 255), alpha));
+        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(40, 36, 56, 250), alpha));
+        DashedEdge(r, s, alpha);
         // A padlock on the left.
-        var c = new Vector2(r.X + r.Height * 0.55f, r.Y + r.Height / 2);
-        float u = r.Height * 0.16f;
-        Raylib.DrawRing(new Vector2(c.X, c.Y - u * 0.6f), u * 0.75f, u * 1.1f, 180, 360, 16, A(new Color(210, 200, 220, 255), alpha));
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - u * 1.3f, c.Y - u * 0.6f, u * 2.6f, u * 2.0f), 0.3f, 6, A(new Color(240, 190, 70, 255), alpha));
+        var c = new Vector2(r.X + r.Height * 0.6f, r.Y + r.Height / 2 + r.Height * 0.06f);
+        float u = r.Height * 0.17f;
+        Raylib.DrawRing(new Vector2(c.X, c.Y - u * 0.6f), u * 0.7f, u * 1.12f, 180, 360, 20, A(Outline, alpha));
+        Raylib.DrawRing(new Vector2(c.X, c.Y - u * 0.6f), u * 0.78f, u * 1.04f, 180, 360, 20, A(new Color(200, 196, 214, 255), alpha));
+        var body = new Rectangle(c.X - u * 1.3f, c.Y - u * 0.6f, u * 2.6f, u * 2.0f);
+        Raylib.DrawRectangleRounded(new Rectangle(body.X - 3 * s, body.Y - 3 * s, body.Width + 6 * s, body.Height + 6 * s), 0.3f, 6, A(Outline, alpha));
+        Raylib.DrawRectangleRounded(body, 0.3f, 6, A(new Color(240, 190, 70, 255), alpha));
+        Raylib.DrawCircleV(new Vector2(c.X, c.Y + u * 0.3f), u * 0.28f, A(Outline, alpha));
+    }
+
+    private static void DashedEdge(Rectangle r, float s, float alpha)
+    {
+        var col = A(new Color(150, 140, 170, 255), alpha);
+        float dash = 22 * s, gap = 14 * s, t = MathF.Max(1, 3 * s);
+        float inset = r.Height * 0.2f;
+        for (float x = r.X + inset; x < r.X + r.Width - inset; x += dash + gap)
+        {
+            float e = MathF.Min(x + dash, r.X + r.Width - inset);
+            Raylib.DrawLineEx(new Vector2(x, r.Y + t / 2), new Vector2(e, r.Y + t / 2), t, col);
+            Raylib.DrawLineEx(new Vector2(x, r.Y + r.Height - t / 2), new Vector2(e, r.Y + r.Height - t / 2), t, col);
+        }
     }
 
     public static void Arrow(Rectangle r, bool right, float s, float alpha)

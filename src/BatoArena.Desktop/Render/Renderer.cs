@@ -23,6 +23,7 @@ public sealed class Renderer : IDisposable
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
 
     private readonly SpriteCache sprites = new();
+    private readonly LiveLooks looks = new();
     private readonly LayerCache back = new(opaque: true), front = new(opaque: false);
 
     /// <summary>Draw every layer directly each frame instead of from the layer caches.</summary>
@@ -55,6 +56,7 @@ public sealed class Renderer : IDisposable
         layerHash.Time = time;
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
+        layerHash.Changing ??= looks.Changing;
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
         var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3);
@@ -153,7 +155,7 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.Active) continue;
+            if (!c.Active || (c.ShownWhen is { } when && !when())) continue;
             var cm = c.LocalMatrix * m;
             var cs = scale * new Vector2(c.LocalScale.X, c.LocalScale.Y);
             float rot = rotation + c.LocalRotation;
@@ -168,7 +170,7 @@ public sealed class Renderer : IDisposable
             if (c.Text is { text.Length: > 0 } label && MathF.Abs(cs.X) > 0.01f && MathF.Abs(cs.Y) > 0.01f)
             {
                 // Where the text really lands: measured in the font, aligned in its box, with its outline.
-                var box = text.Measure(label, at, label.FontSize * view.Scale * MathF.Abs(cs.Y), c.Size.X * view.Scale * MathF.Abs(cs.X));
+                var box = text.Measure(c.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(cs.Y), c.Size.X * view.Scale * MathF.Abs(cs.X));
                 var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
                 if (HitsLive(centre, box.Width, box.Height, rot)) return true;
             }
@@ -306,6 +308,7 @@ public sealed class Renderer : IDisposable
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
         if (!n.Active) return;
+        if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
         float rotation = parentRotation + n.LocalRotation;
@@ -326,8 +329,22 @@ public sealed class Renderer : IDisposable
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
-            float px = l.FontSize * unit * MathF.Abs(scale.Y);
-            text.Draw(l, centre, px, n.Size.X * unit * MathF.Abs(scale.X), ToColor(l.color), alpha, l.Outline);
+            var kind = ArtKinds.Find(n.Art);
+            var t = new TextDraw
+            {
+                Label = n.TextFrom ?? l,
+                At = centre,
+                PixelSize = l.FontSize * unit * MathF.Abs(scale.Y),
+                BoxWidth = n.Size.X * unit * MathF.Abs(scale.X),
+                Colour = ToColor(l.color),
+                Alpha = alpha,
+                Time = kind is { Moves: true } or { Settles: true } ? time : 0,
+                S = view.Scale,
+                Painter = text,
+                Looks = looks,
+            };
+            if (kind?.Text is { } style) style(t);
+            else text.Draw(t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, l.Outline);
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
@@ -349,12 +366,13 @@ public sealed class Renderer : IDisposable
             W = n.Size.X * unit * MathF.Abs(scale.X),
             H = n.Size.Y * unit * MathF.Abs(scale.Y),
             S = view.Scale,
-            Time = kind.Moves ? time : 0,
+            Time = kind.Moves || kind.Settles ? time : 0,
             Hovered = hovered,
             Pressed = hovered && PointerDown,
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
             Sprites = Uncached ? null : sprites,
+            Looks = looks,
         });
     }
 

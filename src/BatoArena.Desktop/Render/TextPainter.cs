@@ -85,6 +85,57 @@ public sealed unsafe class TextPainter : IDisposable
         return null;
     }
 
+    private readonly Dictionary<string, Cached> loose = new(StringComparer.Ordinal);
+
+    /// <summary>A text that belongs to no label (a line of a label, a passing number), encoded once per distinct text.</summary>
+    private Cached Get(string text)
+    {
+        if (!loose.TryGetValue(text, out var c))
+        {
+            // Passing texts (damage lines, counted coins) come and go; the table never grows past a few hundred.
+            if (loose.Count > 512) loose.Clear();
+            c = new Cached();
+            Encode(c, text);
+            loose[text] = c;
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A text drawn big with a heavy outline all round and a drop shadow, centred on a point, for the moments
+    /// that must read over any artwork.
+    /// </summary>
+    public void DrawBold(string s, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha)
+    {
+        if (pixelSize < 1 || s.Length == 0) return;
+        var c = Get(s);
+        float k = pixelSize / BaseSize;
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        pixelSize = k * BaseSize;
+        var size = c.Size * k;
+        var pos = new Vector2(at.X - size.X / 2, at.Y - size.Y / 2);
+        float spacing = Spacing(pixelSize);
+        float o = MathF.Max(2f, pixelSize * 0.085f);
+        var dark = Paint.A(new Color(20, 12, 36, 255), alpha * (colour.A / 255f));
+        fixed (byte* p = c.Utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o * 0.6f, o * 2.2f), pixelSize, spacing, Paint.A(new Color(0, 0, 0, 120), alpha));
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), pixelSize, spacing, dark);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, spacing, Paint.A(colour, alpha));
+        }
+    }
+
+    /// <summary>A text that belongs to no label, in the plain style of the labels.</summary>
+    public void DrawPlain(string s, TextLabel styleOf, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha)
+    {
+        if (pixelSize < 1 || s.Length == 0) return;
+        DrawEncoded(Get(s), styleOf.Align, at, pixelSize, boxWidth, colour, alpha, styleOf.Outline);
+    }
+
     private Cached Get(TextLabel label)
     {
         if (!cache.TryGetValue(label, out var c))
@@ -111,22 +162,21 @@ public sealed unsafe class TextPainter : IDisposable
 
     private static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>Where a label lands: the top-left corner, the drawn size, the pixel size after fitting its box.</summary>
-    private (Vector2 Pos, Vector2 Size, float PixelSize, Cached Text) Layout(TextLabel label, Vector2 at, float pixelSize, float boxWidth)
+    /// <summary>Where a text lands: the top-left corner, the drawn size, the pixel size after fitting its box.</summary>
+    private static (Vector2 Pos, Vector2 Size, float PixelSize) Layout(Cached c, TextAlign align, Vector2 at, float pixelSize, float boxWidth)
     {
-        var c = Get(label);
         float k = pixelSize / BaseSize;
         // A text wider than its box is made smaller to fit it.
         if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
         var size = c.Size * k;
-        float x = label.Align switch
+        float x = align switch
         {
             TextAlign.Left => at.X - boxWidth / 2,
             TextAlign.Right => at.X + boxWidth / 2 - size.X,
             _ => at.X - size.X / 2,
         };
-        if (label.Align == TextAlign.Left && boxWidth <= 0) x = at.X;
-        return (new Vector2(x, at.Y - size.Y / 2), size, k * BaseSize, c);
+        if (align == TextAlign.Left && boxWidth <= 0) x = at.X;
+        return (new Vector2(x, at.Y - size.Y / 2), size, k * BaseSize);
     }
 
     private static float OutlineWidth(float pixelSize) => MathF.Max(1.5f, pixelSize * 0.07f);
@@ -135,7 +185,7 @@ public sealed unsafe class TextPainter : IDisposable
     public Rectangle Measure(TextLabel label, Vector2 at, float pixelSize, float boxWidth)
     {
         if (pixelSize < 1 || label.text.Length == 0) return default;
-        var (pos, size, px, _) = Layout(label, at, pixelSize, boxWidth);
+        var (pos, size, px) = Layout(Get(label), label.Align, at, pixelSize, boxWidth);
         float o = label.Outline ? OutlineWidth(px) : 0;
         return new Rectangle(pos.X - o, pos.Y - o, size.X + 2 * o, size.Y + 2.4f * o);
     }
@@ -144,7 +194,12 @@ public sealed unsafe class TextPainter : IDisposable
     public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
     {
         if (pixelSize < 1 || label.text.Length == 0) return;
-        var (pos, _, px, c) = Layout(label, at, pixelSize, boxWidth);
+        DrawEncoded(Get(label), label.Align, at, pixelSize, boxWidth, colour, alpha, outline);
+    }
+
+    private void DrawEncoded(Cached c, TextAlign align, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
+    {
+        var (pos, _, px) = Layout(c, align, at, pixelSize, boxWidth);
         pixelSize = px;
         float spacing = Spacing(pixelSize);
         fixed (byte* p = c.Utf8)

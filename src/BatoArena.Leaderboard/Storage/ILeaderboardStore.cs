@@ -14,6 +14,9 @@ public sealed record AccountRecord(string PlayerId, bool Created);
 /// </summary>
 public interface ILeaderboardStore : IDisposable
 {
+    /// <summary>Answers when the storage is reachable; throws <see cref="LeaderboardErrorCode.Unavailable"/> when not.</summary>
+    Task CheckAsync(CancellationToken cancel);
+
     /// <summary>The account of this hashed identifier; made with <paramref name="newPlayerId"/> when there is none and that id is given.
     /// Null when there is none and none may be made.</summary>
     Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel);

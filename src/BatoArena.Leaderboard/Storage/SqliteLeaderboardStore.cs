@@ -75,6 +75,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    public Task CheckAsync(CancellationToken cancel) => Run(cancel, () =>
+    {
+        using var ping = connection.CreateCommand();
+        ping.CommandText = "SELECT count(*) FROM sessions WHERE 0";
+        return ping.ExecuteScalar();
+    });
+
     public Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel) => Run(cancel, () =>
     {
         findAccount.Parameters["$hash"].Value = customIdHash;

@@ -100,7 +100,11 @@ public sealed partial class ChangePlayer
         forSound.sound_InsufficientFund();
         coinCollect.AddImage().color = new Color4(1, 0, 0, 1);
         Invoke(nameof(baliktToWhite), RefusalFlashSeconds);
+        refusalShown?.Invoke();
     }
+
+    /// <summary>What the scene shows besides the red coin when a purchase or upgrade is refused.</summary>
+    public Action? refusalShown;
 
     /// <summary>The wallet read back from its label text, as every comparison with a price does.</summary>
     private int Balance() => int.Parse(toBuy.GetMoney(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

@@ -98,6 +98,13 @@ public sealed class Autoplayer
         double now = game.Time;
         nextActionAt = double.PositiveInfinity;
 
+        // A first start asks for a name (whenever the sign-in answers): give one, as a new player would.
+        if (scene.displayNameNode.ActiveInHierarchy)
+        {
+            if (Ready(now)) NameThePlayer();
+            return;
+        }
+
         if (scene.scoreBoard.ActiveInHierarchy)
         {
             if (Ready(now) && game.CanPress(scene.homeButton.Name)) FinishDuel();
@@ -120,9 +127,24 @@ public sealed class Autoplayer
         if (!inDuel && Ready(now)) InMenu();
     }
 
+    public const string AutoplayName = "Autoplayer";
+
+    private void NameThePlayer()
+    {
+        if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = AutoplayName;
+        if (game.CanPress(scene.submitNameNode.Name)) Tap(scene.submitNameNode.Name);
+        else nextPlannedTap = double.PositiveInfinity;
+    }
+
     /// <summary>In the menu: take a bonus bag, now and then buy or upgrade a fighter, choose one, and go to battle.</summary>
     private void InMenu()
     {
+        // An advertisement covers the menu until its close control appears.
+        if (scene.adInterstitial.ActiveInHierarchy)
+        {
+            if (game.CanPress(scene.adClose.Name)) Tap(scene.adClose.Name);
+            return;
+        }
         if (PressBonusBag()) return;
 
         if (scene.upgradeBox.ActiveInHierarchy)

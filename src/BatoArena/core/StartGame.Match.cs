@@ -44,8 +44,8 @@ public sealed partial class StartGame : IApplicationPause
         vsBG.Active = true;
         vsUI.Active = true;
 
-        mirelTools.setNodeXY(Character, -1.67f, 0.67f, false);
-        mirelTools.setScaleXY(Character, 1.5f, 1.5f);
+        mirelTools.setNodeXY(Character, DuelStage.VersusPlayerX, DuelStage.VersusPlayerY, false);
+        mirelTools.setScaleXY(Character, DuelStage.VersusScale, DuelStage.VersusScale);
 
         p1Anim.ON_START_BATTLE();
 
@@ -73,9 +73,9 @@ public sealed partial class StartGame : IApplicationPause
         enemy[Random.Range(0, enemy.Length)].Active = true;
         randomEnemy.onRandomEnemy();
 
-        mirelTools.setNodeXY(Enemy, 1.46f, 1.37f, false);
+        mirelTools.setNodeXY(Enemy, DuelStage.VersusEnemyX, DuelStage.VersusEnemyY, false);
         // The negative X scale mirrors the figure so it faces the player.
-        mirelTools.setScaleXY(Enemy, -1.5f, 1.5f);
+        mirelTools.setScaleXY(Enemy, -DuelStage.VersusScale, DuelStage.VersusScale);
 
         vs_enemyHealth.text = NumberFormat.Whole(playerScript.default_enemyHealth);
         vs_enemyAttack.text = NumberFormat.Whole(playerScript.default_damage_enemy);
@@ -137,10 +137,10 @@ public sealed partial class StartGame : IApplicationPause
     /// <summary>Both fighters at their places on the duel screen.</summary>
     public void shrinkCharacterGotoBattlePos()
     {
-        mirelTools.setNodeXY(Character, -1.67f, -1.67f, false);
-        mirelTools.setScaleXY(Character, 1, 1);
-        mirelTools.setNodeXY(Enemy, 1.77f, -1.6f, false);
-        mirelTools.setScaleXY(Enemy, -1, 1);
+        mirelTools.setNodeXY(Character, DuelStage.PlayerX, DuelStage.PlayerY, false);
+        mirelTools.setScaleXY(Character, DuelStage.DuelScale, DuelStage.DuelScale);
+        mirelTools.setNodeXY(Enemy, DuelStage.EnemyX, DuelStage.EnemyY, false);
+        mirelTools.setScaleXY(Enemy, -DuelStage.DuelScale, DuelStage.DuelScale);
     }
 
     /// <summary>

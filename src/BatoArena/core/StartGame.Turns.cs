@@ -59,8 +59,17 @@ public sealed partial class StartGame
     private void Deal(SceneNode card)
     {
         Tween.ScaleTo(card, 1, 1, 0.35f);
-        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f);
+        Tween.To(card, TweenProperty.Rotation, 0, 0.15f);
+        // A card picked before its deal is dealt into the hand all the same, then goes out to the table,
+        // so the table always ends up showing the pick.
+        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f, onComplete: () =>
+        {
+            if (IsPicked(card)) MoveCard(card, PlayedX, PlayedY, CardMove);
+        });
     }
+
+    private bool IsPicked(SceneNode card) =>
+        ReferenceEquals(card, card_rock) ? isRock : ReferenceEquals(card, card_paper) ? isPaper : isScissor;
 
     // ---- the player's pick ---------------------------------------------------------------------
 
@@ -76,10 +85,17 @@ public sealed partial class StartGame
         isScissor = scissor;
         isYouPickACard = true;
         forSound.cardPickSound();
-        MoveCard(card_rock, rock ? PlayedX : RockHandX, rock ? PlayedY : HandY, CardMove);
-        MoveCard(card_paper, paper ? PlayedX : PaperHandX, paper ? PlayedY : HandY, CardMove);
-        MoveCard(card_scissor, scissor ? PlayedX : ScissorHandX, scissor ? PlayedY : HandY, CardMove);
+        MoveUnlessDealing(card_rock, nameof(suffle_rock), rock ? PlayedX : RockHandX, rock ? PlayedY : HandY);
+        MoveUnlessDealing(card_paper, nameof(suffle_paper), paper ? PlayedX : PaperHandX, paper ? PlayedY : HandY);
+        MoveUnlessDealing(card_scissor, nameof(suffle_scissor), scissor ? PlayedX : ScissorHandX, scissor ? PlayedY : HandY);
         if (resetCardControl != null) resetCardControl.Active = true;
+    }
+
+    /// <summary>A card whose deal is still to come is left to the deal, which ends where the pick says.</summary>
+    private void MoveUnlessDealing(SceneNode card, string deal, float x, float y)
+    {
+        if (Game.Scheduler.IsPending(this, deal)) return;
+        MoveCard(card, x, y, CardMove);
     }
 
     /// <summary>Takes the pick back: all three cards to the hand, no pick.</summary>
@@ -98,7 +114,12 @@ public sealed partial class StartGame
     {
         Tween.To(card, TweenProperty.LocalY, y, duration);
         Tween.To(card, TweenProperty.LocalX, x, duration);
+        // The played card sits a little tilted, as if just laid down; in the hand the cards stand straight.
+        Tween.To(card, TweenProperty.Rotation, x == PlayedX && y == PlayedY ? PlayedTilt : 0, duration);
     }
+
+    /// <summary>Degrees the played card leans.</summary>
+    public const float PlayedTilt = 6f;
 
     private void CardsToHand(float duration)
     {
@@ -227,6 +248,7 @@ public sealed partial class StartGame
 
     private void Highlight(SceneNode card)
     {
+        Tween.To(card, TweenProperty.Rotation, 0, CardMove);
         Tween.MoveLocal(card, WinnerX, WinnerY, CardMove);
         Tween.ScaleTo(card, WinnerScale, WinnerScale, CardMove);
     }

@@ -55,11 +55,15 @@ public sealed class CallScheduler
         }
     }
 
-    public bool IsPending(Component target, string operation)
+    public bool IsPending(Component target, string operation) => CountPending(target, operation) > 0;
+
+    /// <summary>How many calls of this name on this component are waiting.</summary>
+    public int CountPending(Component target, string operation)
     {
+        int n = 0;
         foreach (var e in pending)
-            if (ReferenceEquals(e.Target, target) && e.Name == operation) return true;
-        return false;
+            if (ReferenceEquals(e.Target, target) && e.Name == operation) n++;
+        return n;
     }
 
     /// <summary>Due time of the earliest pending call, or +infinity.</summary>

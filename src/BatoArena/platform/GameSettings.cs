@@ -23,6 +23,8 @@ public sealed class GameSettings
     public bool AdsEnabled { get; set; } = true;
     /// <summary>The leaderboard server's address; null or empty plays on the embedded leaderboard.</summary>
     public string? LeaderboardUrl { get; set; }
+    /// <summary>Seconds a leaderboard request may take before it fails as unanswered.</summary>
+    public float LeaderboardTimeoutSeconds { get; set; } = 5f;
     /// <summary>The maker's social-media page.</summary>
     public string FacebookUrl { get; set; } = "https://www.facebook.com/batoarena";
     /// <summary>The store page of the maker's other game.</summary>
@@ -86,6 +88,7 @@ public sealed class GameSettings
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;
         EffectsVolume = float.IsFinite(EffectsVolume) ? Math.Clamp(EffectsVolume, 0f, 1f) : 1f;
         Speed = float.IsFinite(Speed) ? Math.Clamp(Speed, 0.25f, 8f) : 1f;
+        LeaderboardTimeoutSeconds = float.IsFinite(LeaderboardTimeoutSeconds) ? Math.Clamp(LeaderboardTimeoutSeconds, 0.5f, 60f) : 5f;
         FacebookUrl ??= new GameSettings().FacebookUrl;
         PlayStoreUrl ??= new GameSettings().PlayStoreUrl;
     }

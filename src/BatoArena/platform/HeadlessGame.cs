@@ -149,6 +149,8 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        // A leaderboard that holds a store or connections closes first, while the log still takes its lines.
+        (Context.Leaderboard as IDisposable)?.Dispose();
         Log.Dispose();
         Prefs.Dispose();
     }

@@ -25,8 +25,45 @@ public sealed record UpdatePlayerStatisticsRequest(IReadOnlyList<StatisticUpdate
 
 public sealed record UpdatePlayerStatisticsResult;
 
-/// <summary>A failed request: a message and the readable report the game logs.</summary>
-public sealed record ServiceError(string ErrorMessage, string? Details = null)
+/// <summary>Sign-in with the device's own identifier, creating the account on first use, optionally returning the profile.</summary>
+public sealed record LoginWithCustomIdRequest(string CustomId, bool CreateAccount, bool GetPlayerProfile);
+
+/// <summary>The part of a player's profile the game shows: the display name, when one is set.</summary>
+public sealed record PlayerProfileInfo(string? DisplayName);
+
+/// <summary>Who signed in, and the profile when it was asked for (null when it was not, or the service has none).</summary>
+public sealed record LoginResult(string PlayerId, PlayerProfileInfo? Profile, bool NewlyCreated = false);
+
+public sealed record UpdateDisplayNameRequest(string DisplayName);
+
+public sealed record UpdateDisplayNameResult(string DisplayName);
+
+/// <summary>The board of a statistic from a 0-based start position, best first.</summary>
+public sealed record GetLeaderboardRequest(string StatisticName, int StartPosition, int MaxResultsCount);
+
+/// <summary>The rows of a statistic's board around the signed-in player.</summary>
+public sealed record GetLeaderboardAroundPlayerRequest(string StatisticName, int MaxResultsCount);
+
+/// <summary>One row of a board: 0-based position, display name (null when none), player id and the statistic's value.</summary>
+public sealed record BoardEntry(int Position, string? DisplayName, string PlayerId, int StatValue);
+
+public sealed record GetLeaderboardResult(IReadOnlyList<BoardEntry> Leaderboard);
+
+public sealed record GetLeaderboardAroundPlayerResult(IReadOnlyList<BoardEntry> Leaderboard);
+
+/// <summary>Why a request failed, in the terms the game can tell the player.</summary>
+public enum ServiceErrorKind
+{
+    /// <summary>The service could not be reached (no network, nothing listening, a broken answer).</summary>
+    Unreachable,
+    /// <summary>No answer within the client's time limit.</summary>
+    Timeout,
+    /// <summary>The service answered and said no (a name outside its rules, not signed in, too many requests).</summary>
+    Refused,
+}
+
+/// <summary>A failed request: a message, the readable report the game logs, and what kind of failure it was.</summary>
+public sealed record ServiceError(string ErrorMessage, string? Details = null, ServiceErrorKind Kind = ServiceErrorKind.Refused)
 {
     public string GenerateErrorReport() => Details is null ? ErrorMessage : $"{ErrorMessage}\n{Details}";
 }
@@ -37,36 +74,89 @@ public sealed record ServiceError(string ErrorMessage, string? Details = null)
 /// </summary>
 public interface LeaderboardService
 {
+    void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError);
+    void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError);
     void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError);
+    void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError);
+    void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<ServiceError> onError);
 }
 
-/// <summary>What the desktop uses while no leaderboard is set up: every request fails, saying so.</summary>
+/// <summary>What the game uses while no leaderboard is set up, or offline: every request fails, saying so.</summary>
 public sealed class UnconfiguredLeaderboardService : LeaderboardService
 {
     public const string Message = "No leaderboard is set up for this game.";
+    public const string OfflineMessage = "The game is offline, so the leaderboard cannot be reached.";
     private readonly ReplyQueue replies;
-    public UnconfiguredLeaderboardService(ReplyQueue replies) => this.replies = replies;
+    private readonly string message;
 
-    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError) =>
-        replies.Post(() => onError(new ServiceError(Message)));
+    public UnconfiguredLeaderboardService(ReplyQueue replies, string message = Message)
+    {
+        this.replies = replies;
+        this.message = message;
+    }
+
+    private void Fail(Action<ServiceError> onError) => replies.Post(() => onError(new ServiceError(message, Kind: ServiceErrorKind.Unreachable)));
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
+    public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
 }
 
-/// <summary>A service for tests: it remembers every request and answers as the test chooses.</summary>
+/// <summary>
+/// A service for tests: it remembers every request and answers as the test chooses, on the next frame.
+/// By default the sign-in finds an account that has a display name, so a game starts on its menu.
+/// </summary>
 public sealed class RecordingLeaderboardService : LeaderboardService
 {
+    public const string DefaultPlayerId = "recorded-player", DefaultDisplayName = "Tester";
     private readonly ReplyQueue replies;
     public RecordingLeaderboardService(ReplyQueue replies) => this.replies = replies;
 
+    /// <summary>Every statistic change sent (while <see cref="Keep"/> is set, as are the requests).</summary>
     public List<StatisticUpdate> Sent { get; } = new();
+    /// <summary>Every request of any kind, in the order sent.</summary>
+    public List<object> Requests { get; } = new();
     /// <summary>When set, every request fails with this error; otherwise every request succeeds.</summary>
     public ServiceError? FailWith { get; set; }
+    /// <summary>When set, display-name updates fail with this error (other requests follow <see cref="FailWith"/>).</summary>
+    public ServiceError? FailNameWith { get; set; }
     public bool Keep { get; set; } = true;
+
+    /// <summary>The answer to a sign-in.</summary>
+    public LoginResult SignInReply { get; set; } = new(DefaultPlayerId, new PlayerProfileInfo(DefaultDisplayName));
+    /// <summary>The rows of the top list the service answers with (the request's start and count are not applied).</summary>
+    public List<BoardEntry> Board { get; set; } = new();
+    /// <summary>The rows answered to an around-the-player request.</summary>
+    public List<BoardEntry> AroundPlayer { get; set; } = new();
+
+    public IEnumerable<T> RequestsOf<T>() => Requests.OfType<T>();
+
+    private void Answer<TRequest, TResult>(TRequest request, TResult result, Action<TResult> onSuccess, Action<ServiceError> onError, ServiceError? fail = null)
+        where TRequest : notnull
+    {
+        if (Keep) Requests.Add(request);
+        fail ??= FailWith;
+        if (fail is null) replies.Post(() => onSuccess(result));
+        else replies.Post(() => onError(fail));
+    }
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
+        Answer(request, SignInReply, onSuccess, onError);
+
+    public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) =>
+        Answer(request, new UpdateDisplayNameResult(request.DisplayName), onSuccess, onError, FailNameWith);
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
     {
         if (Keep) Sent.AddRange(request.Statistics);
-        var fail = FailWith;
-        if (fail is null) replies.Post(() => onSuccess(new UpdatePlayerStatisticsResult()));
-        else replies.Post(() => onError(fail));
+        Answer(request, new UpdatePlayerStatisticsResult(), onSuccess, onError);
     }
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError) =>
+        Answer(request, new GetLeaderboardResult(Board.ToArray()), onSuccess, onError);
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<ServiceError> onError) =>
+        Answer(request, new GetLeaderboardAroundPlayerResult(AroundPlayer.ToArray()), onSuccess, onError);
 }

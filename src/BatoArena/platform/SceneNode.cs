@@ -24,8 +24,18 @@ public sealed class ControlBinding
         Operation = operation;
         Call = target.Operation(operation);
     }
+
+    /// <summary>A control bound to several operations, called in the order given.</summary>
+    public ControlBinding(Component target, string operation, params (Component Target, string Operation)[] more) : this(target, operation)
+    {
+        foreach (var (t, op) in more) Call += t.Operation(op);
+        Also = more;
+    }
+
     public Component Target { get; }
     public string Operation { get; }
+    /// <summary>The further operations called after the first, in order.</summary>
+    public IReadOnlyList<(Component Target, string Operation)> Also { get; } = Array.Empty<(Component, string)>();
     internal Action Call { get; }
 }
 
@@ -84,10 +94,25 @@ public sealed class SceneNode
     /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
     public List<CollisionShape> Colliders { get; } = new();
 
+    /// <summary>
+    /// Whether the control looks ready to use; one that does not is drawn greyed but still takes presses,
+    /// so that its refusal plays (null: always looks ready). Asked every frame; it must not allocate.
+    /// </summary>
+    public Func<bool>? LooksEnabled { get; set; }
+    /// <summary>A decoration drawn only while this holds (null: whenever the node is active); presses ignore it.</summary>
+    public Func<bool>? ShownWhen { get; set; }
+    /// <summary>A caption that repeats another label's text in this node's own style.</summary>
+    public TextLabel? TextFrom { get; set; }
+
     /// <summary>A press on this node calls the bound operation.</summary>
     public ControlBinding? Control { get; set; }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
     public bool BlocksPresses { get; set; }
+    /// <summary>
+    /// When set, children are stacked: the i-th child (0-based, in child order) is placed at i times this step
+    /// from the node's origin as it joins (rows of a list made from a template).
+    /// </summary>
+    public Vector2? StackStep { get; set; }
 
     public TextLabel AddText(string text = "") => Text ??= new TextLabel(this) { text = text };
     public ImageElement AddImage() => Image ??= new ImageElement(this);
@@ -126,6 +151,11 @@ public sealed class SceneNode
         {
             newParent.children.Add(this);
             SetSpace(newParent.space);
+            if (newParent.StackStep is { } step && !keepWorld)
+            {
+                int i = newParent.children.Count - 1;
+                LocalPosition = new Vector3(step.X * i, step.Y * i, LocalPosition.Z);
+            }
         }
         if (keepWorld)
         {
@@ -227,6 +257,28 @@ public sealed class SceneNode
         return n;
     }
 
+    /// <summary>The node's place among its parent's children (drawn in that order, the last on top).</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves the node to another place among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>Takes every child out of the tree (the rows of an earlier reply).</summary>
+    public void RemoveAllChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].parent = null;
+            children.RemoveAt(i);
+        }
+    }
+
     public override string ToString() => Name;
 }
 
@@ -275,13 +327,58 @@ public sealed class FadeGroup
     }
 }
 
-/// <summary>A text entry field; the game reads its current text.</summary>
+/// <summary>
+/// A text entry field; the game reads its current text. A change of the text calls the bound operation
+/// (<see cref="OnValueChanged"/>); Enter in the field presses its <see cref="SubmitControl"/>.
+/// </summary>
 public sealed class TextInputField
 {
+    private string text = "";
     internal TextInputField(SceneNode node) => Node = node;
     public SceneNode Node { get; }
-    public string Text { get; set; } = "";
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (value == text) return;
+            text = value;
+            OnValueChanged?.Call();
+        }
+    }
+
     public int CharacterLimit { get; set; } = 24;
+    /// <summary>The greyed hint shown while the field is empty.</summary>
+    public string Placeholder { get; set; } = "";
+    public ControlBinding? OnValueChanged { get; set; }
+    /// <summary>The control that Enter presses while the field takes the typing.</summary>
+    public SceneNode? SubmitControl { get; set; }
+
+    /// <summary>Adds typed or pasted text at the end, without control characters, up to the limit.</summary>
+    public void Type(string typed)
+    {
+        var sb = new System.Text.StringBuilder(text);
+        foreach (char c in typed)
+        {
+            if (char.IsControl(c)) continue;
+            // A character outside the basic plane is two halves: both fit, or neither is added.
+            int room = char.IsHighSurrogate(c) ? 2 : 1;
+            if (sb.Length + room > CharacterLimit) break;
+            sb.Append(c);
+        }
+        Text = sb.ToString();
+    }
+
+    /// <summary>Takes the last character back (a whole surrogate pair at once).</summary>
+    public void Backspace()
+    {
+        if (text.Length == 0) return;
+        int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
+        Text = text[..^cut];
+    }
 }
 
 /// <summary>A collision shape of the physics, two- or three-dimensional, that can be switched off.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using BatoArena.Audio;
 using BatoArena.Battle;
 using BatoArena.Characters;
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Scene;
@@ -10,8 +11,9 @@ namespace BatoArena.Scene;
 public sealed partial class GameScene
 {
     // Where the fighters stand in a duel (world units) and how the canvas lines up with the world.
-    public const float PlayerDuelX = -1.67f, PlayerDuelY = -1.67f, EnemyDuelX = 1.77f, EnemyDuelY = -1.6f;
-    private const float KnockoutInset = 0.55f;
+    public const float PlayerDuelX = DuelStage.PlayerX, PlayerDuelY = DuelStage.PlayerY, EnemyDuelX = DuelStage.EnemyX, EnemyDuelY = DuelStage.EnemyY;
+    // A fallen fighter lies at full length: nearer the middle, so it stays whole on the screen and behind the result board.
+    private const float KnockoutInset = 0.62f, KnockoutScale = 1.15f;
     public const float BarWidth = 400, BarHeight = 56, BarY = 820, BarX = 245;
 
     public SceneNode playerBarFill = null!, enemyBarFill = null!;
@@ -68,34 +70,37 @@ public sealed partial class GameScene
         // The damage texts over each fighter; their carrier rests at local Y -80 and bounces to -5 on a hit.
         damageHolderNode = Ui("damageHolder", hud, 0, -80);
         // The longest texts ("CRITICAL-240        add20%") stay on the screen inside these boxes.
-        var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, 280, DamageBoxWidth, 50);
+        var overPlayer = Ui("CanvasText", damageHolderNode, -DamageTextX, DamageTextY, DamageBoxWidth, 50);
         canvasText = overPlayer.AddFade();
-        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 70, 60), w: DamageBoxWidth);
-        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, DamageTextX, 280, DamageBoxWidth, 50);
+        damageTextOnPlayer = Label("damageText_onPlayer", overPlayer, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 84, 70), w: DamageBoxWidth);
+        var overEnemy = Ui("CanvasTextOnEnemy", damageHolderNode, DamageTextX, DamageTextY, DamageBoxWidth, 50);
         canvasTextOnEnemy = overEnemy.AddFade();
-        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 210, 60), w: DamageBoxWidth);
+        damageTextOnEnemy = Label("damageText_onEnemy", overEnemy, 0, 0, "", DamageTextSize, Color4.FromBytes(255, 214, 64), w: DamageBoxWidth);
+        // Drawn big, with a heavy outline, popping up: the number on a line of its own, the bonus under it.
+        damageTextOnPlayer.Node.Art = damageTextOnEnemy.Node.Art = "damage-text";
 
         // In the world: the knockout figures where the fighters stand in a duel, and the red sparks over them.
         // A fallen fighter lies at full length, so it lies a little nearer the middle to stay on the screen.
         playerDeadNode = World("playerDead", host.WorldRoot, PlayerDuelX + KnockoutInset, PlayerDuelY, active: false);
         enemyDeadNode = World("enemyDead", host.WorldRoot, EnemyDuelX - KnockoutInset, EnemyDuelY, active: false);
-        enemyDeadNode.LocalScale = new Vector3(-1, 1, 1);
+        playerDeadNode.LocalScale = new Vector3(KnockoutScale, KnockoutScale, 1);
+        enemyDeadNode.LocalScale = new Vector3(-KnockoutScale, KnockoutScale, 1);
         foreach (var ko in new[] { playerDeadNode, enemyDeadNode })
         {
             ko.Art = "ko";
             ko.Size = new Vector2(2.1f, 1.5f);
         }
-        playerRedParticles = Sparks("player_redP", PlayerDuelX, PlayerDuelY + 1.0f);
-        enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f);
+        playerRedParticles = Sparks("player_redP", PlayerDuelX, PlayerDuelY + 1.0f * DuelStage.DuelScale);
+        enemyRedParticles = Sparks("enemy_redP", EnemyDuelX, EnemyDuelY + 1.0f * DuelStage.DuelScale);
     }
 
-    // Short texts show big; the long ones are fitted to their box by the renderer.
-    private const float DamageTextSize = 64;
+    // The number's line; a bonus line under it is smaller. Lines wider than the box are fitted to it.
+    private const float DamageTextSize = 108;
 
-    // Over the fighters (at about canvas x -320 and 340), pulled in a little so the text keeps clear of the screen's edge.
-    private const float DamageTextX = 285;
+    // Over the fighters' heads (they stand at about canvas x -290 and 290), pulled in a little from the screen's edge.
+    private const float DamageTextX = 270, DamageTextY = 300;
     // The box stays 40 canvas units inside the screen's edge.
-    private const float DamageBoxWidth = 430;
+    private const float DamageBoxWidth = 460;
 
     private (SceneNode Frame, TextLabel Number, TextLabel Name) HealthBar(string side, float x, SceneNode fill)
     {
@@ -204,6 +209,4 @@ public sealed partial class GameScene
         m.buttonClip2 = new AudioClipRef(nameof(forMusic.buttonClip2));
         m.UseChannel(ctx.Audio.CreateChannel("music"));
     }
-
-    partial void WireOnline() => leaderboardManager.service = ctx.Leaderboard;
 }

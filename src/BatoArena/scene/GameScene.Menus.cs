@@ -30,13 +30,15 @@ public sealed partial class GameScene
         settingButtonNode.Size = new Vector2(120, 120);
         settingButtonNode.Art = "menu-icon";
         settingButtonNode.ArtIndex = 1;
-        rankingsNode = Ui("rankings", root, -405, 555, 200, 60, "hint");
+        // The hint belongs to the leaderboard button, so it goes and comes back with it.
+        rankingsNode = Ui("rankings", leaderboardButton, 35, -95, 200, 60, "hint");
         Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
 
         // The bag waits in the menu, beside the fighter, under every panel.
         bagOfCoinsNode = Ui("bagOfCoins", root, 330, 450, 260, 260, "bag", active: false);
         bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -150, "", 40, Gold, w: 380);
 
+        BuildBanner(root);
         BuildChooser(root);
         BuildEmoji();
 
@@ -53,6 +55,40 @@ public sealed partial class GameScene
 
         blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
         displayNameNode = Panel("displayName", root, 820, 640, "YOUR NAME", out displayNameClose, dim: false);
+
+        BuildInterstitial(root);
+    }
+
+    public HouseAds houseAds = null!;
+    public SceneNode adBanner = null!, adInterstitial = null!, adClose = null!, adAction = null!;
+
+    /// <summary>The house banner: a strip at the foot of the menu.</summary>
+    private void BuildBanner(SceneNode root)
+    {
+        adBanner = Ui("adBanner", root, 0, -888, 1040, 120, "ad-banner", active: false);
+        houseAds = host.Add(adBanner, new HouseAds { banner = adBanner });
+        houseAds.bannerTitle = Label("adBannerTitle", adBanner, 60, 20, "", 40, Gold, w: 760);
+        houseAds.bannerLine = Label("adBannerLine", adBanner, 60, -28, "", 30, Soft, w: 760);
+        Label("adBannerMark", adBanner, 470, 38, "AD", 24, Soft);
+    }
+
+    /// <summary>The house interstitial: it covers the whole screen, over everything of the game.</summary>
+    private void BuildInterstitial(SceneNode root)
+    {
+        var a = houseAds;
+        adInterstitial = Ui("adInterstitial", root, 0, 0, active: false);
+        a.interstitial = adInterstitial;
+        Cover("adInterstitialBack", adInterstitial, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "dim");
+        a.interstitialArt = Ui("adInterstitialArt", adInterstitial, 0, 60, 900, 1500, "ad-full");
+        a.interstitialTitle = Label("adInterstitialTitle", adInterstitial, 0, 640, "", 78, Gold, w: 840);
+        a.interstitialLine = Label("adInterstitialLine", adInterstitial, 0, -380, "", 44, w: 840);
+        adAction = Ui("adAction", adInterstitial, 0, -520, 440, 130, "button", artIndex: ButtonGreen);
+        a.actionControl = adAction;
+        a.actionText = Label("adActionText", adAction, 0, 6, "", 60);
+        a.countText = Label("adCount", adInterstitial, 0, -640, "", 40, Soft, w: 600);
+        adClose = Ui("adClose", adInterstitial, 380, 740, 110, 110, "close", active: false);
+        a.closeControl = adClose;
+        Label("adInterstitialMark", adInterstitial, -380, 760, "AD", 34, Soft);
     }
 
     /// <summary>A closed panel that takes every press on it, with its title and a close control in its corner.</summary>
@@ -147,7 +183,7 @@ public sealed partial class GameScene
         g.bgPreview = bgPreviewNode;
         bgPreviewNode.ArtIndex = StartGame.cntBG;
         bgIconNode.ArtIndex = StartGame.cntBG;
-        leaderboardButton.Control = new ControlBinding(g, nameof(StartGame.OpenLeaderBoard));
+        // The leaderboard button is the online wiring's: it asks for the board as it opens the window.
         settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
         rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));
         leaderboardClose.Control = new ControlBinding(g, nameof(StartGame.CloseLeaderBoard));
@@ -163,6 +199,10 @@ public sealed partial class GameScene
         leftArrowBG.Control = new ControlBinding(g, nameof(StartGame.prevBG));
         rightArrowBG.Control = new ControlBinding(g, nameof(StartGame.nextBG));
 
+        adClose.Control = new ControlBinding(houseAds, nameof(HouseAds.closeInterstitial));
+        adAction.Control = new ControlBinding(houseAds, nameof(HouseAds.openInterstitialLink));
+        adBanner.Control = new ControlBinding(houseAds, nameof(HouseAds.tapBanner));
+
         emojiButtonNode.Control = new ControlBinding(g, nameof(StartGame.emonji_Choices));
         for (int i = 0; i < 8; i++)
             emojiChoiceNodes[i].Control = new ControlBinding(g, "go_Emoji" + (i + 1));
@@ -171,7 +211,7 @@ public sealed partial class GameScene
     private void BindMenuKeys()
     {
         // Escape closes what is open on top, the topmost first.
-        host.BindKey("Escape", displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
+        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
         host.BindKey("Left", leftArrowBG, leftArrowNode);
         host.BindKey("Right", rightArrowBG, rightArrowNode);
     }

@@ -33,6 +33,8 @@ public sealed partial class GameScene
     public SceneNode vsBGNode = null!, vsUINode = null!, loadingNode = null!;
     public TextLabel vsPlayerHealth = null!, vsPlayerAttack = null!, vsPlayerCrit = null!, vsLevelPlayer = null!;
     public TextLabel vsEnemyHealth = null!, vsEnemyAttack = null!, vsEnemyCrit = null!, vsLevelEnemy = null!;
+    public TextLabel vsPlayerName = null!, vsEnemyName = null!;
+    public SceneNode[] vsPlayerEmblems = null!, vsEnemyEmblems = null!;
 
     public SceneNode hud = null!;
     public TextLabel onUiAttackPlayer = null!, onUiAttackEnemy = null!, onUiCritPlayer = null!, onUiCritEnemy = null!;
@@ -150,13 +152,15 @@ public sealed partial class GameScene
         maxLevelNode = Ui("maxLevel", root, 0, -490, 520, 130, "badge-max", active: false);
         maxLevelNode.AddText("MAX LEVEL").FontSize = 52;
         buyButtonNode = Ui("buy_button", root, 0, -490, 520, 130, "button", active: false, artIndex: ButtonGold);
-        Ui("buyCoin", buyButtonNode, -170, 0, 70, 70, "coin");
-        priceLabel = Label("characterPrice_Text", buyButtonNode, 40, 0, "1", 60);
+        Label("buyVerb", buyButtonNode, -140, 6, "BUY", 60, w: 160);
+        Ui("buyCoin", buyButtonNode, 0, 6, 66, 66, "coin");
+        priceLabel = Label("characterPrice_Text", buyButtonNode, 125, 6, "1", 60, w: 190);
 
         battleButtonNode = Ui("battleButton", root, 0, -700, 640, 170, "button", artIndex: ButtonGreen);
         battleButtonNode.AddText("BATTLE").FontSize = 84;
+        // Over an unowned fighter the battle control shows greyed and locked: the way on is the buy control above.
         battleCover = Cover("startButton_Tapal", root, 0, -700, 660, 190, "cover", active: false);
-        Label("battleCoverText", battleCover, 40, 0, "BUY TO PLAY", 56, Color4.FromBytes(230, 225, 240));
+        Label("battleCoverText", battleCover, 40, -2, "BUY TO PLAY", 50, Color4.FromBytes(225, 220, 235));
 
         // The climb's start control stands with the battle control, so it is away whenever the battle control is.
         startButtonNode = Ui("startButton", battleButtonNode, 400, -180, 200, 90, "button", active: false, artIndex: ButtonPurple);
@@ -165,6 +169,7 @@ public sealed partial class GameScene
         usernameHolder = Ui("username_holder", root, 0, 680, 0, 0);
         settingButtonNode = Ui("settingButton", root, 430, 700, 0, 0);
 
+        DimBehind("upgradeBoxDim", root, () => upgradeBox.Active);
         upgradeBox = Ui("boxToUpgradeOrNot", root, 0, -215, 860, 760, "panel", active: false);
         Cover("upgradeBoxBack", upgradeBox, 0, 0, 880, 760);
         // While the box is open the battle control under it cannot be pressed.
@@ -194,24 +199,28 @@ public sealed partial class GameScene
         vsUINode = Ui("vsUI", root, 0, 0, 0, 0, active: false);
         var vsMark = Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
         vsMark.AddText("VS").FontSize = 110;
-        var playerCard = Ui("vsPlayerPanel", vsUINode, -270, -420, 480, 420, "panel");
-        var enemyCard = Ui("vsEnemyPanel", vsUINode, 270, -420, 480, 420, "panel");
-        vsLevelPlayer = Label("vs_levelPlayer", playerCard, 0, 150, "level1", 56, Gold);
-        vsLevelEnemy = Label("vs_levelEnemy", enemyCard, 0, 150, "?", 56, Gold);
+        var playerCard = Ui("vsPlayerPanel", vsUINode, -268, -420, 500, 540, "panel");
+        var enemyCard = Ui("vsEnemyPanel", vsUINode, 268, -420, 500, 540, "panel");
+        vsPlayerName = Label("vsPlayerName", playerCard, 0, 200, "", 46, w: 450);
+        vsEnemyName = Label("vsEnemyName", enemyCard, 0, 200, "", 46, w: 450);
+        vsPlayerEmblems = VersusEmblems("vsPlayer", playerCard);
+        vsEnemyEmblems = VersusEmblems("vsEnemy", enemyCard);
+        vsLevelPlayer = Label("vs_levelPlayer", playerCard, 40, 118, "level1", 54, Gold);
+        vsLevelEnemy = Label("vs_levelEnemy", enemyCard, 40, 118, "?", 54, Gold);
         string[] captions = { "HEALTH", "ATTACK", "CRITICAL" };
         var playerLabels = new TextLabel[3];
         var enemyLabels = new TextLabel[3];
         for (int i = 0; i < 3; i++)
         {
-            float y = 50 - i * 100;
-            Label("vsPlayerCaption" + i, playerCard, -110, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
-            Label("vsEnemyCaption" + i, enemyCard, -110, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
-            playerLabels[i] = Label(new[] { "vs_playerHealth", "vs_playerAttack", "vs_playerCrit" }[i], playerCard, 110, y, "", 52);
-            enemyLabels[i] = Label(new[] { "vs_enemyHealth", "vs_enemyAttack", "vs_enemyCrit" }[i], enemyCard, 110, y, "?", 52);
+            float y = 20 - i * 100;
+            Label("vsPlayerCaption" + i, playerCard, -105, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
+            Label("vsEnemyCaption" + i, enemyCard, -105, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
+            playerLabels[i] = Label(new[] { "vs_playerHealth", "vs_playerAttack", "vs_playerCrit" }[i], playerCard, 120, y, "", 54);
+            enemyLabels[i] = Label(new[] { "vs_enemyHealth", "vs_enemyAttack", "vs_enemyCrit" }[i], enemyCard, 120, y, "?", 54);
         }
         (vsPlayerHealth, vsPlayerAttack, vsPlayerCrit) = (playerLabels[0], playerLabels[1], playerLabels[2]);
         (vsEnemyHealth, vsEnemyAttack, vsEnemyCrit) = (enemyLabels[0], enemyLabels[1], enemyLabels[2]);
-        loadingNode = Ui("loadingText", root, 270, 380, 400, 100, "loading", active: false);
+        loadingNode = Ui("loadingText", root, 270, 420, 440, 100, "loading", active: false);
         loadingNode.AddText("FINDING OPPONENT...").FontSize = 40;
     }
 
@@ -250,7 +259,14 @@ public sealed partial class GameScene
         resetCardNode = Ui("resetCard", cardTable, -340, 370, 140, 96, "button", active: false, artIndex: ButtonGrey);
         resetCardNode.AddText("UNDO").FontSize = 40;
         timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
+        BuildPickHints(root);
+
+        // The damage numbers pop over everything of the duel, the winning card included.
+        var damageLayer = Ui("damageLayer", root, 0, 0);
+        damageLayer.Add(damageHolderNode);
     }
+
+    partial void BuildPickHints(SceneNode root);
 
     partial void BuildCombatHud();
 
@@ -264,9 +280,11 @@ public sealed partial class GameScene
         defeatBadge = Ui("defeatedBadge", root, 0, 150, 760, 520, "badge-defeat", active: false);
         defeatBadge.AddText("DEFEATED").FontSize = 110;
         defeatBadge.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        DimBehind("scoreBoardDim", root, () => scoreBoard.Active);
         scoreBoard = Ui("ScoreBoard", root, 0, 0, 860, 900, "panel", active: false);
         Cover("scoreBoardBack", scoreBoard, 0, 0, 860, 900);
-        Label("scoreTitle", scoreBoard, 0, 340, "RESULT", 84, Gold);
+        var title = Label("scoreTitle", scoreBoard, 0, 340, "RESULT", 84, Gold);
+        BoardTitles(scoreBoard, title.Node);
         Label("ratingCaption", scoreBoard, -180, 160, "RATING", 48, Color4.FromBytes(200, 200, 230));
         Label("coinsCaption", scoreBoard, -180, 10, "COINS", 48, Color4.FromBytes(200, 200, 230));
         ratingLabel = Label("plusRatingText", scoreBoard, 180, 160, "0", 72, Gold);
@@ -285,6 +303,7 @@ public sealed partial class GameScene
 
     private void BuildOverlays()
     {
+        DimBehind("saveNoticeDim", host.CanvasRoot, () => saveNoticePanel.Active);
         saveNoticePanel = Ui("saveNotice", host.CanvasRoot, 0, 0, 940, 560, "panel", active: false);
         Cover("saveNoticeBack", saveNoticePanel, 0, 0, 940, 560);
         var message = Label("saveNoticeText", saveNoticePanel, 0, 60, "", 42, w: 880);

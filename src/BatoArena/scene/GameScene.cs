@@ -80,6 +80,7 @@ public sealed partial class GameScene
         WireMenus();
         BindKeys();
         BindMenuKeys();
+        WireLooks();
     }
 
     partial void CreateBattleComponents();

@@ -1,0 +1,198 @@
+using BatoArena.Leaderboard;
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop.Online;
+
+/// <summary>
+/// The game's leaderboard service over a leaderboard client, embedded or remote. Requests leave the main thread at
+/// once and run one after another on the thread pool, in the order sent; each answer, success or failure, is posted
+/// to the game's reply queue exactly once. A request that has no answer within the time limit fails as a timeout
+/// (the late answer, should it come, is dropped). The session ticket of the sign-in stays here, never in the game.
+/// </summary>
+public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
+{
+    public const string NotSignedIn = "The game is not signed in to the leaderboard yet.";
+
+    private readonly ILeaderboardClient client;
+    private readonly ReplyQueue replies;
+    private readonly TimeSpan timeout;
+    private readonly CancellationTokenSource closing = new();
+    private readonly object gate = new();
+    private Task tail = Task.CompletedTask;
+    // Written and read only by the requests, which run one at a time.
+    private string? ticket, customId;
+    private bool disposed;
+
+    public ClientLeaderboardService(ILeaderboardClient client, ReplyQueue replies, TimeSpan timeout)
+    {
+        if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The time limit must be positive.");
+        this.client = client;
+        this.replies = replies;
+        this.timeout = timeout;
+    }
+
+    /// <summary>Requests sent and not yet answered or timed out.</summary>
+    public int Waiting => Volatile.Read(ref waiting);
+    private int waiting;
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
+        Send(async cancel =>
+        {
+            var signedIn = await client.SignInWithCustomIdAsync(request.CustomId, request.CreateAccount, cancel).ConfigureAwait(false);
+            ticket = signedIn.SessionTicket;
+            customId = request.CustomId;
+            var profile = request.GetPlayerProfile ? new PlayerProfileInfo(signedIn.Profile.DisplayName) : null;
+            return new LoginResult(signedIn.PlayerId, profile, signedIn.NewlyCreated);
+        }, onSuccess, onError, signIn: true);
+
+    public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) =>
+        Send(async cancel =>
+        {
+            await client.UpdateDisplayNameAsync(Ticket(), request.DisplayName, cancel).ConfigureAwait(false);
+            return new UpdateDisplayNameResult(request.DisplayName);
+        }, onSuccess, onError);
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
+    {
+        var changes = new StatisticChange[request.Statistics.Count];
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        Send(async cancel =>
+        {
+            await client.UpdateStatisticsAsync(Ticket(), changes, cancel).ConfigureAwait(false);
+            return new UpdatePlayerStatisticsResult();
+        }, onSuccess, onError);
+    }
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError) =>
+        Send(async cancel =>
+        {
+            var rows = await client.GetLeaderboardAsync(Ticket(), request.StatisticName, request.StartPosition, request.MaxResultsCount, cancel).ConfigureAwait(false);
+            return new GetLeaderboardResult(ToEntries(rows));
+        }, onSuccess, onError);
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<ServiceError> onError) =>
+        Send(async cancel =>
+        {
+            var rows = await client.GetLeaderboardAroundPlayerAsync(Ticket(), request.StatisticName, request.MaxResultsCount, cancel).ConfigureAwait(false);
+            return new GetLeaderboardAroundPlayerResult(ToEntries(rows));
+        }, onSuccess, onError);
+
+    private static BoardEntry[] ToEntries(IReadOnlyList<LeaderboardEntry> rows)
+    {
+        var entries = new BoardEntry[rows.Count];
+        for (int i = 0; i < entries.Length; i++) entries[i] = new BoardEntry(rows[i].Position, rows[i].DisplayName, rows[i].PlayerId, rows[i].Value);
+        return entries;
+    }
+
+    private string Ticket() => ticket ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, NotSignedIn);
+
+    /// <summary>Queues a request behind the ones sent before it; returns at once, on the caller's thread.</summary>
+    private void Send<T>(Func<CancellationToken, Task<T>> work, Action<T> onSuccess, Action<ServiceError> onError, bool signIn = false)
+    {
+        var answer = new Answer<T>(this, onSuccess, onError);
+        Interlocked.Increment(ref waiting);
+        lock (gate)
+        {
+            if (disposed) { answer.Fail(new ServiceError("The leaderboard is closed.", Kind: ServiceErrorKind.Unreachable)); return; }
+            answer.StartClock(timeout);
+            tail = tail.ContinueWith(_ => RunAsync(work, answer, signIn), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> work, Answer<T> answer, bool signIn)
+    {
+        if (answer.Done) return;
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(closing.Token, answer.Expired);
+        try
+        {
+            T result;
+            try { result = await work(cancel.Token).ConfigureAwait(false); }
+            catch (LeaderboardException e) when (e.Code == LeaderboardErrorCode.ExpiredTicket && !signIn && customId != null)
+            {
+                // A session outlived its ticket (a game left open for a day): sign in again, then ask once more.
+                var again = await client.SignInWithCustomIdAsync(customId, createAccount: false, cancel.Token).ConfigureAwait(false);
+                ticket = again.SessionTicket;
+                result = await work(cancel.Token).ConfigureAwait(false);
+            }
+            answer.Succeed(result);
+        }
+        catch (LeaderboardException e) { answer.Fail(ToError(e)); }
+        catch (OperationCanceledException) when (answer.Expired.IsCancellationRequested) { answer.Fail(TimeoutError(timeout)); }
+        catch (OperationCanceledException) { answer.Fail(new ServiceError("The leaderboard is closed.", Kind: ServiceErrorKind.Unreachable)); }
+        catch (Exception e) when (e is HttpRequestException or IOException or TimeoutException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            answer.Fail(new ServiceError("Could not reach the leaderboard: " + e.Message, e.GetType().Name, ServiceErrorKind.Unreachable));
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the game hears of it once; nothing escapes onto the thread pool.
+            answer.Fail(new ServiceError("The leaderboard failed: " + e.Message, e.GetType().Name, ServiceErrorKind.Unreachable));
+        }
+    }
+
+    public static ServiceError TimeoutError(TimeSpan limit) =>
+        new($"The leaderboard did not answer within {limit.TotalSeconds:0.#} s.", nameof(LeaderboardErrorCode.Timeout), ServiceErrorKind.Timeout);
+
+    public static ServiceError ToError(LeaderboardException e) => new(e.Message, e.Code.ToString(), e.Code switch
+    {
+        LeaderboardErrorCode.Unavailable => ServiceErrorKind.Unreachable,
+        LeaderboardErrorCode.Timeout => ServiceErrorKind.Timeout,
+        _ => ServiceErrorKind.Refused,
+    });
+
+    /// <summary>One request's answer: the first of success, failure or the time limit wins, and is posted once.</summary>
+    private sealed class Answer<T>
+    {
+        private readonly ClientLeaderboardService owner;
+        private readonly Action<T> onSuccess;
+        private readonly Action<ServiceError> onError;
+        private readonly CancellationTokenSource clock = new();
+        private int done;
+
+        public Answer(ClientLeaderboardService owner, Action<T> onSuccess, Action<ServiceError> onError)
+        {
+            this.owner = owner;
+            this.onSuccess = onSuccess;
+            this.onError = onError;
+        }
+
+        public CancellationToken Expired => clock.Token;
+        public bool Done => Volatile.Read(ref done) != 0;
+
+        public void StartClock(TimeSpan limit)
+        {
+            // The limit holds even when the work ignores its token (a store that blocks): the clock fails the request itself.
+            clock.Token.Register(() => Fail(TimeoutError(limit)));
+            clock.CancelAfter(limit);
+        }
+
+        public void Succeed(T result) { if (Claim()) owner.replies.Post(() => onSuccess(result)); }
+        public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(() => onError(error)); }
+
+        private bool Claim()
+        {
+            if (Interlocked.Exchange(ref done, 1) != 0) return false;
+            Interlocked.Decrement(ref owner.waiting);
+            // Answered: the clock has nothing more to do (a no-op when it is the clock that answered).
+            try { clock.CancelAfter(Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        Task last;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            last = tail;
+        }
+        closing.Cancel();
+        // Give a request that is writing a moment to finish, so the store closes cleanly; never wait long.
+        try { last.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        (client as IDisposable)?.Dispose();
+        closing.Dispose();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using BatoArena.Leaderboard.Storage;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace BatoArena.Leaderboard.Server;
+
+/// <summary>Builds the server from its settings; <c>Program</c> runs it, tests start it on a free loopback port.</summary>
+public static class LeaderboardServer
+{
+    /// <param name="args">The command line: ASP.NET Core's (--urls) and the settings (--Leaderboard:Storage=redis).</param>
+    /// <param name="services">Replaces services after the defaults, e.g. the clock in tests.</param>
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? services = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var options = builder.Configuration.GetSection("Leaderboard").Get<ServerOptions>() ?? new ServerOptions();
+
+        builder.Services.AddSingleton(options);
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(sp => OpenService(options, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ServerOptions>>()));
+        builder.Services.AddSingleton(new PlayerLimits(options.Limits));
+        builder.Services.AddSingleton<RequestLog>();
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (context, _) => new ValueTask(Refusals.WriteAsync(context.HttpContext, LeaderboardErrorCode.RateLimited,
+                "Too many requests from this address; try again in a minute."));
+            limiter.AddPolicy(Endpoints.SignInPolicy, http => PerAddress(http, options.Limits.SignInPerAddress, options.Limits.Window));
+            limiter.AddPolicy(Endpoints.UpdatePolicy, http => PerAddress(http, options.Limits.UpdatesPerAddress, options.Limits.Window));
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            kestrel.AddServerHeader = false;
+        });
+        services?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        if (options.BehindProxy)
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
+        var requestLog = app.Services.GetRequiredService<RequestLog>();
+        app.Use((http, next) => requestLog.InvokeAsync(http, next));
+        app.UseStatusCodePages(Refusals.StatusPageAsync);
+        app.Use(Refusals.CatchAsync);
+        app.UseRateLimiter();
+        Endpoints.Map(app);
+        // Open the storage at start, not on the first request, so a bad setting stops the server at once.
+        app.Services.GetRequiredService<LeaderboardServiceCore>();
+        return app;
+    }
+
+    private static RateLimitPartition<string> PerAddress(HttpContext http, int permits, TimeSpan window)
+    {
+        var address = http.Connection.RemoteIpAddress ?? IPAddress.None;
+        var key = address.IsIPv4MappedToIPv6 ? address.MapToIPv4().ToString() : address.ToString();
+        return permits <= 0
+            ? RateLimitPartition.GetNoLimiter(key)
+            : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0 });
+    }
+
+    private static LeaderboardServiceCore OpenService(ServerOptions options, TimeProvider clock, ILogger log)
+    {
+        var settings = options.ToSettings(clock);
+        settings.Validate();
+        ILeaderboardStore store;
+        switch (options.Storage.ToLowerInvariant())
+        {
+            case "sqlite":
+                var path = Path.GetFullPath(options.SqlitePath, Environment.CurrentDirectory);
+                store = SqliteLeaderboardStore.Open(path, settings.GameId, settings.Statistics);
+                log.LogInformation("Leaderboard of {GameId} in SQLite file {Path}", settings.GameId, path);
+                break;
+            default:
+                throw new ArgumentException($"Leaderboard:Storage must be \"sqlite\" or \"redis\"; got \"{options.Storage}\".");
+        }
+        return new LeaderboardServiceCore(store, settings);
+    }
+}

@@ -1,0 +1,40 @@
+namespace BatoArena.Leaderboard.Server;
+
+/// <summary>The server's settings, the "Leaderboard" section of appsettings.json, environment (Leaderboard__GameId) or command line (--Leaderboard:GameId).</summary>
+public sealed class ServerOptions
+{
+    public string GameId { get; set; } = "bato-arena";
+    /// <summary>The summing statistics; empty means the game's five.</summary>
+    public List<string> Statistics { get; set; } = [];
+    public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>"sqlite" (one file, one server process) or "redis" (shared by any number of server processes).</summary>
+    public string Storage { get; set; } = "sqlite";
+    /// <summary>The SQLite file, relative to the working directory unless absolute.</summary>
+    public string SqlitePath { get; set; } = "data/leaderboard.db";
+    /// <summary>A StackExchange.Redis configuration string, e.g. "127.0.0.1:6379" or "redis1:6379,password=…".</summary>
+    public string Redis { get; set; } = "127.0.0.1:6379";
+    /// <summary>The first part of every Redis key, so several services can share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "bato";
+    public long MaxBodyBytes { get; set; } = 16 * 1024;
+    /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
+    public bool BehindProxy { get; set; }
+    public RateLimitOptions Limits { get; set; } = new();
+
+    public LeaderboardSettings ToSettings(TimeProvider clock) => new()
+    {
+        GameId = GameId,
+        Statistics = Statistics.Count == 0 ? LeaderboardSettings.BatoArenaStatistics : Statistics.Distinct(StringComparer.Ordinal).ToList(),
+        TicketLifetime = TicketLifetime,
+        Clock = clock,
+    };
+}
+
+/// <summary>Requests allowed per window; 0 or less switches that limit off.</summary>
+public sealed class RateLimitOptions
+{
+    public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(1);
+    public int SignInPerAddress { get; set; } = 60;
+    public int SignInPerPlayer { get; set; } = 10;
+    public int UpdatesPerAddress { get; set; } = 1200;
+    public int UpdatesPerPlayer { get; set; } = 120;
+}

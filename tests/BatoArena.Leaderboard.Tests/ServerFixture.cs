@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using BatoArena.Leaderboard.Http;
+using BatoArena.Leaderboard.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace BatoArena.Leaderboard.Tests;
+
+/// <summary>The real server on a free loopback port in this process, on a fresh SQLite file, with a hand-moved clock and its log kept.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "bato-lb-tests", Guid.NewGuid().ToString("N"));
+
+    private ServerFixture(params string[] settings)
+    {
+        string[] args =
+        [
+            "--urls=http://127.0.0.1:0",
+            $"--Leaderboard:SqlitePath={Path.Combine(folder, "leaderboard.db")}",
+            "--Logging:Console:LogLevel:Default=None",
+            .. settings,
+        ];
+        app = LeaderboardServer.Build(args, services =>
+        {
+            services.AddSingleton<TimeProvider>(Clock);
+            services.AddSingleton<ILoggerProvider>(new KeptLog(Log));
+        });
+    }
+
+    public ManualClock Clock { get; } = new();
+    public ConcurrentQueue<string> Log { get; } = new();
+    public Uri BaseAddress { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+
+    /// <summary>Starts a server; <paramref name="settings"/> are command-line settings such as "--Leaderboard:Limits:SignInPerAddress=3".</summary>
+    public static async Task<ServerFixture> StartAsync(params string[] settings)
+    {
+        var fixture = new ServerFixture(settings);
+        await fixture.app.StartAsync();
+        var address = fixture.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        fixture.BaseAddress = new Uri(address + "/");
+        fixture.Http = new HttpClient { BaseAddress = fixture.BaseAddress };
+        return fixture;
+    }
+
+    public LeaderboardHttpClient Client() => new(BaseAddress);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class KeptLog(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var structured = state is IEnumerable<KeyValuePair<string, object?>> fields ? string.Join(" ", fields.Select(f => $"{f.Key}={f.Value}")) : "";
+            lines.Enqueue($"{logLevel} {formatter(state, exception)} {structured} {exception}");
+        }
+        public void Dispose() { }
+    }
+}
