@@ -15,6 +15,8 @@ public sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
+    private float speed = 1f;
+    private bool fullscreen;
 
     // A stalled frame never moves the game on by more than this.
     public const float MaxFrameSeconds = 0.1f;
@@ -47,12 +49,31 @@ public sealed class DesktopApp : IDisposable
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
-        audio = RaylibAudioOutput.TryOpen(lines.Add);
+        string dataDir = options.DataDir ?? DataPaths.Default();
+        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         foreach (var l in lines) game.Log.Write(l);
+        var settings = game.Context.Settings;
+        audio?.Follow(settings);
+        speed = options.SpeedGiven ? options.Speed : settings.Speed;
+        ApplyFullscreen(settings.Fullscreen);
+        settings.Changed += s =>
+        {
+            speed = s.Speed;
+            ApplyFullscreen(s.Fullscreen);
+        };
         renderer.LoadFont(options.Font, game.Log.Write);
         renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
+    }
+
+    /// <summary>Fullscreen fills the monitor with a borderless window; off, the window is as it was.</summary>
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = on;
+        game.Log.Write(on ? "Fullscreen on." : "Fullscreen off.");
     }
 
     private View CurrentView() => View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Host.CameraHalfWidth);
@@ -74,7 +95,7 @@ public sealed class DesktopApp : IDisposable
             // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
             float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             if (frame == 0) dt = 0;
-            if (!minimised) game.Host.Update(dt * options.Speed);
+            if (!minimised) game.Host.Update(dt * speed);
 
             Raylib.BeginDrawing();
             renderer.Draw(game.Host, v);
@@ -125,6 +146,8 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen();
     }
 
     /// <summary>Saves the frame drawn so far (called before the frame is presented).</summary>
@@ -148,8 +171,10 @@ public sealed class DesktopApp : IDisposable
             Art.UiArt.Release();
         }
         if (game != null) game.Log.Flush();
-        audio?.Dispose();
+        // The window goes first, so the player sees the game close at once; the process ends right after.
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (audio != null) audio.LeaveDeviceToExit = true;
+        audio?.Dispose();
         game?.Dispose();
     }
 }

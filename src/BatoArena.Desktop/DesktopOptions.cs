@@ -10,9 +10,13 @@ public sealed class DesktopOptions
     public bool PrintPrefs { get; set; }
     public int? Bench { get; set; }
     public string? Font { get; set; }
+    /// <summary>The folder for a picture of every screen.</summary>
+    public string? Gallery { get; set; }
     public int? Autoplay { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
+    /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>
+    public bool SpeedGiven { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Offline { get; set; }

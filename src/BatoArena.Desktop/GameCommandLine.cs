@@ -17,8 +17,10 @@ public enum RunMode
     Bench = 4,
     /// <summary>--print-prefs: read the saves and exit.</summary>
     PrintPrefs = 8,
+    /// <summary>--gallery: a picture of every screen, then exit.</summary>
+    Gallery = 16,
     Game = Window | Headless | Bench,
-    Any = Window | Headless | Bench | PrintPrefs,
+    Any = Window | Headless | Bench | PrintPrefs | Gallery,
 }
 
 /// <summary>
@@ -45,15 +47,16 @@ public sealed class GameCommandLine
     private void Declare()
     {
         Text("--data-dir", "DIR", "where saves and the log live (default: the player's data folder)", RunMode.Any, (o, v) => o.DataDir = v);
-        Whole("--seed", "N", "seed the game's chance, to replay a session", int.MinValue, RunMode.Game, (o, v) => o.Seed = v);
+        Whole("--seed", "N", "seed the game's chance, to replay a session", int.MinValue, RunMode.Game | RunMode.Gallery, (o, v) => o.Seed = v);
         Whole("--frames", "N", "run N frames, then exit", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Frames = v);
         Valued<string>("--screenshot", "PATH", "save the last frame as a PNG before exiting", "a file name ending in .png", ReadPng, RunMode.Window, (o, v) => o.Screenshot = v);
         Flag("--print-prefs", "print every saved key and value, sorted, one key=value a line, then exit", RunMode.PrintPrefs, o => o.PrintPrefs = true);
         Whole("--bench", "N", "draw N frames of the menu and of a duel unthrottled, against bare frames, and print the timings", 1, RunMode.Bench, (o, v) => o.Bench = v);
-        Text("--font", "FILE", "the TrueType font for texts (default: found through fontconfig)", RunMode.Window | RunMode.Bench, (o, v) => o.Font = v);
+        Text("--font", "FILE", "the TrueType font for texts (default: found through fontconfig)", RunMode.Window | RunMode.Bench | RunMode.Gallery, (o, v) => o.Font = v);
+        Text("--gallery", "DIR", "save a picture of every screen at 540x960 and 1080x1920 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
-        Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => o.Speed = v);
+        Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
         Flag("--offline", "behave as if the network were unreachable", RunMode.Game, o => o.Offline = true);
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
@@ -206,6 +209,7 @@ public sealed class GameCommandLine
     /// <summary>The run an option line asks for: the first of --print-prefs, --bench and --headless given, else the window.</summary>
     public static (RunMode Mode, string Name) ModeOf(DesktopOptions o) =>
         o.PrintPrefs ? (RunMode.PrintPrefs, "--print-prefs")
+        : o.Gallery != null ? (RunMode.Gallery, "--gallery")
         : o.Bench != null ? (RunMode.Bench, "--bench")
         : o.Headless ? (RunMode.Headless, "--headless")
         : (RunMode.Window, "the window");

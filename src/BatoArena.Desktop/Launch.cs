@@ -45,6 +45,7 @@ public static class Launch
         }
         try
         {
+            if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
             if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
             if (options.Headless) return HeadlessRun.Run(options);
             return WindowRun(options);

@@ -59,6 +59,11 @@ public static class LeaderboardServer
             : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0 });
     }
 
+    /// <summary>The Redis endpoints without the password, for the log.</summary>
+    private static string RedactedRedis(string configuration) =>
+        string.Join(",", configuration.Split(',').Where(part => !part.TrimStart().StartsWith("password", StringComparison.OrdinalIgnoreCase)
+            && !part.TrimStart().StartsWith("user", StringComparison.OrdinalIgnoreCase)));
+
     private static LeaderboardServiceCore OpenService(ServerOptions options, TimeProvider clock, ILogger log)
     {
         var settings = options.ToSettings(clock);
@@ -70,6 +75,12 @@ public static class LeaderboardServer
                 var path = Path.GetFullPath(options.SqlitePath, Environment.CurrentDirectory);
                 store = SqliteLeaderboardStore.Open(path, settings.GameId, settings.Statistics);
                 log.LogInformation("Leaderboard of {GameId} in SQLite file {Path}", settings.GameId, path);
+                break;
+            case "redis":
+                if (string.IsNullOrEmpty(options.RedisPrefix) || options.RedisPrefix.IndexOfAny(['{', '}', ' ']) >= 0)
+                    throw new ArgumentException($"Leaderboard:RedisPrefix must be non-empty without braces or spaces; got \"{options.RedisPrefix}\".");
+                store = RedisLeaderboardStore.Connect(options.Redis, options.RedisPrefix, settings.GameId);
+                log.LogInformation("Leaderboard of {GameId} in Redis at {Redis} under {Prefix}:", settings.GameId, RedactedRedis(options.Redis), options.RedisPrefix);
                 break;
             default:
                 throw new ArgumentException($"Leaderboard:Storage must be \"sqlite\" or \"redis\"; got \"{options.Storage}\".");

@@ -162,7 +162,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         long last = Interlocked.Read(ref lastPurgeTicks);
         if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
         if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
-        await store.PurgeSessionsAsync(now, cancel).ConfigureAwait(false);
+        await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
     }
 
     /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>

@@ -48,3 +48,39 @@ public sealed class SqliteBackend : IStoreBackend
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>The Redis store on the shared test server, under a key prefix of its own.</summary>
+public sealed class RedisBackend : IStoreBackend
+{
+    private readonly string prefix = "t" + Guid.NewGuid().ToString("N")[..12];
+    private RedisLeaderboardStore? current;
+
+    public ILeaderboardStore Create(LeaderboardSettings settings) =>
+        current = RedisLeaderboardStore.Connect(RedisProcess.Shared.ConnectionString, prefix, settings.GameId);
+
+    public ILeaderboardStore Reopen(LeaderboardSettings settings)
+    {
+        current?.Dispose();
+        return Create(settings);
+    }
+
+    public string RawContents()
+    {
+        var redis = RedisProcess.Shared.Connection;
+        var db = redis.GetDatabase();
+        var text = new System.Text.StringBuilder();
+        foreach (var key in redis.GetServer(redis.GetEndPoints()[0]).Keys(pattern: prefix + "*"))
+        {
+            text.Append(key).Append('\n');
+            switch (db.KeyType(key))
+            {
+                case StackExchange.Redis.RedisType.String: text.Append(db.StringGet(key)).Append('\n'); break;
+                case StackExchange.Redis.RedisType.Hash: foreach (var e in db.HashGetAll(key)) text.Append(e.Name).Append(' ').Append(e.Value).Append('\n'); break;
+                case StackExchange.Redis.RedisType.SortedSet: foreach (var e in db.SortedSetRangeByRankWithScores(key)) text.Append(e.Element).Append(' ').Append(e.Score).Append('\n'); break;
+            }
+        }
+        return text.ToString();
+    }
+
+    public void Dispose() => current?.Dispose();
+}

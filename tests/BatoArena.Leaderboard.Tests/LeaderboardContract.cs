@@ -328,3 +328,5 @@ public abstract class LeaderboardContract : IDisposable
 }
 
 public sealed class SqliteContractTests() : LeaderboardContract(new SqliteBackend());
+
+public sealed class RedisContractTests() : LeaderboardContract(new RedisBackend());

@@ -442,3 +442,62 @@ public class UrlOpenerTests
         }
     }
 }
+
+[Collection("game")]
+public class SettingsPanelTests
+{
+    [Fact]
+    public void Settings_changed_on_the_board_are_announced_and_survive_a_restart()
+    {
+        using var dir = new TempDataDir();
+        using (var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            int announced = 0;
+            game.Context.Settings.Changed += _ => announced++;
+            game.Press("settingButton");
+            game.Press("settingMusicDown");
+            game.Press("settingMusicDown");
+            game.Press("settingEffectsDown");
+            foreach (var toggle in new[] { "settingMute", "settingFullscreen", "settingFastPlay", "settingAds" }) game.Press(toggle);
+            Assert.Equal(7, announced);
+            Assert.Equal("80%", game.Node("settingMusicText").Text!.text);
+            Assert.Equal("ON", game.Node("settingMute").Text!.text);
+            Assert.Equal("OFF", game.Node("settingAds").Text!.text);
+            Assert.False(game.Node("adBanner").Active);
+        }
+        using (var again = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            var s = again.Context.Settings;
+            Assert.Equal((0.8f, 0.9f, true, true, SettingsPanel.FastPlaySpeed, false), (s.MusicVolume, s.EffectsVolume, s.Muted, s.Fullscreen, s.Speed, s.AdsEnabled));
+            Assert.Equal("80%", again.Node("settingMusicText").Text!.text);
+            Assert.Equal("90%", again.Node("settingEffectsText").Text!.text);
+            Assert.Equal("ON", again.Node("settingFastPlay").Text!.text);
+            Assert.False(again.Node("adBanner").Active);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_gives_the_defaults_with_a_log_line_and_the_board_mends_it()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName), "{ \"musicVolume\": 0.5, oops");
+        using (var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            Assert.True(game.Log.Contains("could not be read"));
+            Assert.Equal("100%", game.Node("settingMusicText").Text!.text);
+            game.Press("settingButton");
+            game.Press("settingMusicDown");
+        }
+        Assert.Equal(0.9f, GameSettings.Load(dir.Path).MusicVolume);
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(1f, -1, 0.9f)]
+    [InlineData(0f, -1, 0f)]
+    [InlineData(0.3f, -1, 0.2f)]
+    [InlineData(0.35f, 1, 0.4f)]
+    [InlineData(0.35f, -1, 0.3f)]
+    public void A_volume_step_moves_by_a_tenth_within_0_and_1(float from, int direction, float to) =>
+        Assert.Equal(to, SettingsPanel.Step(from, direction), 4);
+}

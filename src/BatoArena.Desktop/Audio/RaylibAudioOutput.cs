@@ -7,8 +7,11 @@ namespace BatoArena.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's channels through Raylib. Each channel streams one music clip (seamless loop)
-/// and mixes one-shot effects over it. Every Raylib call happens on the thread that owns this
-/// object (the main thread); <see cref="Update"/> must be called once a frame.
+/// and mixes one-shot effects and voice lines over it. The synthesised clips render in the background
+/// while the game starts; the voice lines load from their files when first spoken. The player's settings
+/// scale the music and the one-shots separately, and a limiter on the final mix keeps stacked sounds from
+/// clipping. Every Raylib call happens on the thread that owns this object (the main thread);
+/// <see cref="Update"/> must be called once a frame.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 {
@@ -19,34 +22,54 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// Pre-amplified copies of each effect: a one-shot louder than the channel picks the first copy
     /// at least as loud and turns it down. The louder copies are limited below full scale (the level
     /// dips smoothly at the peaks) instead of wrapping, since 16-bit samples cannot go past it.
+    /// Each copy is made the first time a one-shot needs it.
     /// </summary>
     private static readonly float[] levels = { 1f, 1.7f, 2.8f, 4.3f, 6f };
+
+    /// <summary>
+    /// What to render straight away, in order: the menu music, the effects, and the music every duel ends with.
+    /// The arenas' own music renders when a duel asks for it, in a few hundredths of a second, while the music
+    /// before it plays on.
+    /// </summary>
+    private static readonly string[] renderFirst =
+    {
+        "MM_music", "buttonClip1", "buttonClip2", "cardSound", "sword_sound", "hit1", "criticalStrike", "lastHit",
+        "levelUp", "crowd", "buySuccess", "notEnoughMoney", "gamePlayMusic_2", "lose_music", "victory_music",
+    };
 
     private static readonly byte[] wavType = ".wav\0"u8.ToArray();
 
     private readonly Action<string> log;
-    /// <summary>Every clip renders on the thread pool as soon as the device opens; a clip is waited for only if it is needed before it is ready.</summary>
-    private readonly Dictionary<string, Task<short[]>> pcm = new(StringComparer.Ordinal);
+    private readonly SynthLibrary synth;
+    private readonly string? voiceFolder;
     private readonly Dictionary<string, NativeWav> wavs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EffectBank> banks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundVoices?> voiceBanks = new(StringComparer.Ordinal);
     private readonly List<Channel> channels = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    private bool limiterAttached;
     private bool disposed;
 
-    private RaylibAudioOutput(Action<string> log)
+    private RaylibAudioOutput(Action<string> log, string? cacheFolder, string? voiceFolder)
     {
         this.log = log;
-        // Effects first (they load straight away), then the music in the order the game first wants it.
-        foreach (string name in SoundSynth.ClipNames.OrderBy(SoundSynth.IsMusic))
+        this.voiceFolder = voiceFolder;
+        synth = new SynthLibrary(renderFirst, cacheFolder is null ? null : new SynthCache(cacheFolder));
+        Volumes.Changed += () =>
         {
-            string n = name;
-            pcm[n] = Task.Run(() => SoundSynth.Render(n));
-        }
+            if (disposed) return;
+            foreach (var c in channels) c.ApplyVolume();
+        };
     }
 
-    /// <summary>Opens the sound device; without one, logs a single line and returns null.</summary>
-    public static RaylibAudioOutput? TryOpen(Action<string> log)
+    /// <summary>The folder, inside the data folder, where rendered music is kept between runs.</summary>
+    public const string CacheFolderName = "sound-cache";
+
+    /// <summary>
+    /// Opens the sound device; without one, logs a single line and returns null. Rendered clips are kept in
+    /// <paramref name="cacheFolder"/> when one is given; voice lines are read from <paramref name="voiceFolder"/>
+    /// (the game's own assets by default).
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(Action<string> log, string? cacheFolder = null, string? voiceFolder = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         Raylib.InitAudioDevice();
@@ -55,31 +78,18 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             log("No sound device: the game runs silent.");
             return null;
         }
-        var output = new RaylibAudioOutput(log);
-        try
-        {
-            output.Load();
-            return output;
-        }
-        catch (InvalidOperationException e)
-        {
-            output.Dispose();
-            log($"Sound could not start ({e.Message}): the game runs silent.");
-            return null;
-        }
-    }
-
-    private void Load()
-    {
         // Music streams hold two halves of this many frames (about 0.1 s each), so a slow frame
         // does not starve them before the next Update.
         Raylib.SetAudioStreamBufferSizeDefault(4096);
-        foreach (string name in SoundSynth.ClipNames)
-            if (!SoundSynth.IsMusic(name) && Bank(name) == null)
-                throw new InvalidOperationException($"the sound \"{name}\" did not load");
         Raylib.AttachAudioMixedProcessor(&Limit);
-        limiterAttached = true;
+        return new RaylibAudioOutput(log, cacheFolder, voiceFolder);
     }
+
+    /// <summary>The player's volumes and mute, applied to every channel as they change.</summary>
+    public SoundMix Volumes { get; } = new();
+
+    /// <summary>Follows the player's settings from now on (applied at once, and live on every change).</summary>
+    public void Follow(GameSettings s) => Volumes.Follow(s);
 
     public AudioChannel CreateChannel(string name)
     {
@@ -89,25 +99,36 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         return c;
     }
 
-    /// <summary>Refills the music streams; call once a frame on the main thread.</summary>
+    /// <summary>Refills the music streams and starts music whose clip has just been rendered; call once a frame on the main thread.</summary>
     public void Update()
     {
         if (disposed) return;
         foreach (var c in channels) c.Update();
     }
 
+    /// <summary>
+    /// When set, <see cref="Dispose"/> leaves the device itself to the end of the process: closing it waits for
+    /// the sound server to drain its buffer (well over a second with PulseAudio), which nobody needs to hear
+    /// once the game is quitting. Everything the game loaded is still released, and the limiter detached.
+    /// </summary>
+    public bool LeaveDeviceToExit { get; set; }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Volumes.Unfollow();
+        synth.Dispose();
         foreach (var c in channels) c.Unload();
         channels.Clear();
         foreach (var b in banks.Values) b.Unload();
         banks.Clear();
+        foreach (var v in voiceBanks.Values) v?.Unload();
+        voiceBanks.Clear();
         foreach (var w in wavs.Values) w.Free();
         wavs.Clear();
-        if (limiterAttached) Raylib.DetachAudioMixedProcessor(&Limit);
-        Raylib.CloseAudioDevice();
+        Raylib.DetachAudioMixedProcessor(&Limit);
+        if (!LeaveDeviceToExit) Raylib.CloseAudioDevice();
     }
 
     /// <summary>
@@ -123,28 +144,44 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
     private bool Known(string clip)
     {
-        if (pcm.ContainsKey(clip)) return true;
+        if (synth.Knows(clip) || VoiceClips.IsVoice(clip)) return true;
         if (warned.Add(clip)) log($"Unknown sound clip \"{clip}\" is not played.");
         return false;
     }
 
     private NativeWav Wav(string clip)
     {
-        if (!wavs.TryGetValue(clip, out var w)) wavs[clip] = w = new NativeWav(pcm[clip].Result);
+        if (!wavs.TryGetValue(clip, out var w)) wavs[clip] = w = new NativeWav(synth.Get(clip));
         return w;
     }
 
-    /// <summary>The clip's one-shot voices, loaded on first use; null (logged once) if Raylib refused them.</summary>
-    private EffectBank? Bank(string clip)
+    /// <summary>Plays a one-shot at a gain (1 is the clip's own level); a clip that will not load is logged once and skipped.</summary>
+    private void PlayOneShot(string clip, float gain)
     {
-        if (!banks.TryGetValue(clip, out var b))
+        if (VoiceClips.IsVoice(clip))
         {
-            b = new EffectBank(pcm[clip].Result);
-            banks[clip] = b; // kept even when broken, so Dispose unloads whatever did load
+            Voice(clip)?.Play(Math.Min(1f, gain));
+            return;
         }
-        if (b.Valid) return b;
-        if (warned.Add(clip)) log($"Sound clip \"{clip}\" could not be loaded.");
-        return null;
+        if (!banks.TryGetValue(clip, out var b)) banks[clip] = b = new EffectBank(synth.Get(clip));
+        if (!b.Play(gain) && warned.Add(clip)) log($"Sound clip \"{clip}\" could not be loaded.");
+    }
+
+    /// <summary>A voice line's sounds, loaded from its file the first time it is spoken; null (logged once) if it will not load.</summary>
+    private SoundVoices? Voice(string clip)
+    {
+        if (voiceBanks.TryGetValue(clip, out var v)) return v;
+        string path = VoiceClips.PathOf(clip, voiceFolder);
+        Sound sound = default;
+        if (File.Exists(path)) sound = Raylib.LoadSound(path);
+        if (Raylib.IsSoundValid(sound)) v = new SoundVoices(sound, VoicesPerLevel);
+        else
+        {
+            if (sound.FrameCount > 0) Raylib.UnloadSound(sound);
+            log($"The voice line \"{clip}\" could not be loaded from {path}.");
+        }
+        voiceBanks[clip] = v;
+        return v;
     }
 
     private static Music LoadMusic(NativeWav wav)
@@ -189,56 +226,31 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
     }
 
-    /// <summary>One effect at every pre-amplified level, each with a few voices played in turn.</summary>
-    private sealed class EffectBank
+    /// <summary>A few voices of one sound, played in turn so that quick repeats overlap.</summary>
+    private sealed class SoundVoices
     {
-        private readonly Sound[][] voices = new Sound[levels.Length][];
-        private readonly int[] next = new int[levels.Length];
-        private bool? valid;
+        private readonly Sound[] v;
+        private int next;
 
-        public bool Valid => valid ??= ValidNow();
-        private bool ValidNow() => voices.All(v => v != null && v.All(x => Raylib.IsSoundValid(x)));
-
-        public EffectBank(short[] samples)
+        public SoundVoices(Sound baseSound, int count)
         {
-            var scaled = new short[samples.Length];
-            for (int l = 0; l < levels.Length; l++)
-            {
-                Mix.Louder(samples, scaled, levels[l], 0.98f);
-                Sound baseSound;
-                fixed (short* p = scaled)
-                {
-                    var wave = new Wave
-                    {
-                        SampleCount = (uint)scaled.Length,
-                        SampleRate = SoundSynth.SampleRate,
-                        SampleSize = 16,
-                        Channels = 1,
-                        Data = p,
-                    };
-                    baseSound = Raylib.LoadSoundFromWave(wave); // copies the samples
-                }
-                var v = new Sound[VoicesPerLevel];
-                v[0] = baseSound;
-                for (int k = 1; k < v.Length; k++) v[k] = Raylib.LoadSoundAlias(baseSound);
-                voices[l] = v;
-            }
+            v = new Sound[count];
+            v[0] = baseSound;
+            for (int k = 1; k < v.Length; k++) v[k] = Raylib.LoadSoundAlias(baseSound);
         }
 
-        public void Play(float gain)
+        public bool Valid => v.All(x => Raylib.IsSoundValid(x));
+
+        public void Play(float volume)
         {
-            int l = 0;
-            while (l < levels.Length - 1 && levels[l] < gain) l++;
-            float volume = Math.Min(1f, gain / levels[l]);
-            var v = voices[l];
             // A free voice if there is one, otherwise the one started longest ago.
-            int pick = next[l];
+            int pick = next;
             for (int k = 0; k < v.Length; k++)
             {
-                int i = (next[l] + k) % v.Length;
+                int i = (next + k) % v.Length;
                 if (!Raylib.IsSoundPlaying(v[i])) { pick = i; break; }
             }
-            next[l] = (pick + 1) % v.Length;
+            next = (pick + 1) % v.Length;
             Raylib.StopSound(v[pick]);
             Raylib.SetSoundVolume(v[pick], volume);
             Raylib.PlaySound(v[pick]);
@@ -246,12 +258,58 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
         public void Unload()
         {
-            foreach (var v in voices)
+            for (int k = v.Length - 1; k >= 1; k--) Raylib.UnloadSoundAlias(v[k]);
+            Raylib.UnloadSound(v[0]);
+        }
+    }
+
+    /// <summary>One effect at the pre-amplified levels, each level made the first time a one-shot needs it.</summary>
+    private sealed class EffectBank
+    {
+        private readonly short[] samples;
+        private readonly SoundVoices?[] voices = new SoundVoices?[levels.Length];
+        private readonly bool[] broken = new bool[levels.Length];
+
+        public EffectBank(short[] samples) => this.samples = samples;
+
+        /// <summary>False if the level it needs would not load.</summary>
+        public bool Play(float gain)
+        {
+            int l = 0;
+            while (l < levels.Length - 1 && levels[l] < gain) l++;
+            var v = voices[l] ??= Load(l);
+            if (v == null) return false;
+            v.Play(Math.Min(1f, gain / levels[l]));
+            return true;
+        }
+
+        private SoundVoices? Load(int level)
+        {
+            if (broken[level]) return null;
+            var scaled = new short[samples.Length];
+            Mix.Louder(samples, scaled, levels[level], 0.98f);
+            Sound baseSound;
+            fixed (short* p = scaled)
             {
-                if (v == null) continue;
-                for (int k = v.Length - 1; k >= 1; k--) Raylib.UnloadSoundAlias(v[k]);
-                Raylib.UnloadSound(v[0]);
+                var wave = new Wave
+                {
+                    SampleCount = (uint)scaled.Length,
+                    SampleRate = SoundSynth.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = p,
+                };
+                baseSound = Raylib.LoadSoundFromWave(wave); // copies the samples
             }
+            if (!Raylib.IsSoundValid(baseSound)) { broken[level] = true; return null; }
+            var v = new SoundVoices(baseSound, VoicesPerLevel);
+            if (!v.Valid) { v.Unload(); broken[level] = true; return null; }
+            return v;
+        }
+
+        public void Unload()
+        {
+            foreach (var v in voices) v?.Unload();
         }
     }
 
@@ -260,6 +318,8 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         private readonly RaylibAudioOutput owner;
         private readonly Dictionary<string, Music> streams = new(StringComparer.Ordinal);
         private string? current;
+        // A clip asked for before it was rendered: it starts, from the beginning, as soon as it is ready.
+        private string? waiting;
         private bool playing;
         private float volume = 1f;
 
@@ -275,23 +335,51 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             set
             {
                 volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
-                if (current != null && !owner.disposed) Raylib.SetMusicVolume(streams[current], volume);
+                ApplyVolume();
             }
         }
 
-        public bool IsPlaying => playing && current != null && !owner.disposed && Raylib.IsMusicStreamPlaying(streams[current]);
+        public void ApplyVolume()
+        {
+            if (current != null && !owner.disposed) Raylib.SetMusicVolume(streams[current], owner.Volumes.Music(volume));
+        }
+
+        public bool IsPlaying => playing && !owner.disposed && (waiting != null || current != null && Raylib.IsMusicStreamPlaying(streams[current]));
 
         public void Play()
         {
             if (owner.disposed) return;
-            StopCurrent();
             var clip = Clip?.Name;
-            if (clip == null || !owner.Known(clip)) return;
+            if (clip == null || !owner.Known(clip) || !owner.synth.Knows(clip))
+            {
+                if (clip != null && VoiceClips.IsVoice(clip) && owner.warned.Add(clip)) owner.log($"Sound clip \"{clip}\" cannot be streamed.");
+                StopCurrent();
+                return;
+            }
+            playing = true;
+            if (streams.ContainsKey(clip) || owner.synth.IsReady(clip))
+            {
+                StopCurrent();
+                playing = true;
+                Start(clip);
+            }
+            else
+            {
+                // What plays now goes on until the new clip is ready, so the change leaves no silence.
+                waiting = clip;
+                owner.synth.Hurry(clip);
+            }
+        }
+
+        private void Start(string clip)
+        {
+            waiting = null;
             if (!streams.TryGetValue(clip, out var m))
             {
                 m = LoadMusic(owner.Wav(clip));
                 if (!Raylib.IsMusicValid(m))
                 {
+                    playing = false;
                     if (owner.warned.Add(clip)) owner.log($"Sound clip \"{clip}\" could not be streamed.");
                     return;
                 }
@@ -300,8 +388,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             m.Looping = Loop;
             streams[clip] = m;
             current = clip;
-            playing = true;
-            Raylib.SetMusicVolume(m, volume);
+            Raylib.SetMusicVolume(m, owner.Volumes.Music(volume));
             Raylib.PlayMusicStream(m);
             Raylib.UpdateMusicStream(m);
         }
@@ -316,14 +403,21 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         {
             ArgumentNullException.ThrowIfNull(clip);
             if (owner.disposed || !owner.Known(clip.Name)) return;
-            float gain = volume * volumeScale;
+            float gain = owner.Volumes.OneShot(volume, volumeScale);
             if (!(gain > 0.0001f)) return;
-            owner.Bank(clip.Name)?.Play(gain);
+            owner.PlayOneShot(clip.Name, gain);
         }
 
         public void Update()
         {
-            if (!playing || current == null) return;
+            if (!playing) return;
+            if (waiting is { } next && owner.synth.IsReady(next))
+            {
+                StopCurrent();
+                playing = true;
+                Start(next);
+            }
+            if (current == null) return;
             var m = streams[current];
             if (m.Looping != Loop) { m.Looping = Loop; streams[current] = m; }
             if (Raylib.IsMusicStreamPlaying(m))
@@ -351,6 +445,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             }
             streams.Clear();
             current = null;
+            waiting = null;
             playing = false;
         }
 
@@ -358,6 +453,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         {
             if (current != null) Raylib.StopMusicStream(streams[current]);
             current = null;
+            waiting = null;
             playing = false;
         }
     }

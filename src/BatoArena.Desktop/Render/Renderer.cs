@@ -23,7 +23,20 @@ public sealed class Renderer : IDisposable
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
 
     private readonly SpriteCache sprites = new();
-    private readonly LiveLooks looks = new();
+    private LiveLooks looks = new();
+
+    /// <summary>Lets the picture's own motions follow the game at this moment without drawing (the gallery plays to a moment).</summary>
+    public void Observe(GameHost host)
+    {
+        time = (float)host.Time;
+        hash = 0;
+        HashNode(host.CanvasBackRoot, skipLive: false);
+        HashNode(host.WorldRoot, skipLive: false);
+        HashNode(host.CanvasRoot, skipLive: false);
+    }
+
+    /// <summary>Forgets the motions of an earlier game.</summary>
+    public void Forget() => looks = new LiveLooks();
     private readonly LayerCache back = new(opaque: true), front = new(opaque: false);
 
     /// <summary>Draw every layer directly each frame instead of from the layer caches.</summary>

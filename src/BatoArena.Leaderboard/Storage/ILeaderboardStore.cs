@@ -1,7 +1,11 @@
 namespace BatoArena.Leaderboard.Storage;
 
 /// <summary>A session as stored: whose it is and until when it holds.</summary>
-public sealed record SessionRecord(string PlayerId, DateTimeOffset Expires);
+public sealed record SessionRecord(string PlayerId, DateTimeOffset Expires)
+{
+    /// <summary>How long a store keeps an expired session, so that its use is answered "expired" rather than "unknown".</summary>
+    public static readonly TimeSpan KeptAfterExpiry = TimeSpan.FromDays(1);
+}
 
 /// <summary>An account found or made by sign-in.</summary>
 public sealed record AccountRecord(string PlayerId, bool Created);
@@ -31,8 +35,8 @@ public interface ILeaderboardStore : IDisposable
     /// <summary>The session of this hashed ticket, null when the store has none (expired ones may or may not still be there).</summary>
     Task<SessionRecord?> FindSessionAsync(string ticketHash, CancellationToken cancel);
 
-    /// <summary>Removes the sessions that expired before <paramref name="now"/> (a backend whose sessions expire by themselves does nothing).</summary>
-    Task PurgeSessionsAsync(DateTimeOffset now, CancellationToken cancel);
+    /// <summary>Removes the sessions that expired before <paramref name="before"/> (a backend whose sessions expire by themselves does nothing).</summary>
+    Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel);
 
     /// <summary>Adds each change to the player's value in order, holding the sum at the ends of the 32-bit range;
     /// a player gets on a board with the first change sent for it, even a change of 0.</summary>

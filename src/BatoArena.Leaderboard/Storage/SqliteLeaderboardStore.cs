@@ -124,11 +124,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             : null;
     });
 
-    public Task PurgeSessionsAsync(DateTimeOffset now, CancellationToken cancel) => Run(cancel, () =>
+    public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Run(cancel, () =>
     {
         using var purge = connection.CreateCommand();
-        purge.CommandText = "DELETE FROM sessions WHERE expires_at < $now";
-        purge.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+        purge.CommandText = "DELETE FROM sessions WHERE expires_at < $before";
+        purge.Parameters.AddWithValue("$before", before.ToUnixTimeMilliseconds());
         purge.ExecuteNonQuery();
         return true;
     });

@@ -21,6 +21,8 @@ public sealed class GameContext
     public AudioOutput Audio { get; internal set; } = null!;
     public ReplyQueue Replies { get; internal set; } = null!;
     public GameSettings Settings { get; internal set; } = new();
+    /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
+    public string? DataDir { get; internal set; }
     /// <summary>Where the saved progress was moved when it could not be read at start, else null.</summary>
     public string? SaveMovedAsideTo { get; internal set; }
 

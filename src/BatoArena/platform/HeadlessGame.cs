@@ -70,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
+        ctx.DataDir = options.DataDir;
         ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
         if (options.Network is { } net) ctx.Network = net;
         else ctx.Network = game.Network = new FixedReachability(options.Online);

@@ -111,7 +111,7 @@ public sealed partial class GameScene
         var tween = ctx.Tweener;
         bool box = upgradeBox.Active;
         Shake(box ? upgradePriceLabel.Node : priceLabel.Node, box ? upgradePriceX : buyPriceX);
-        refusalToast.LocalPosition = new Vector3(0, box ? -560 : -370, 0);
+        refusalToast.LocalPosition = new Vector3(0, box ? 235 : -370, 0);
         refusalToast.Active = true;
         refusalToast.LocalScale = new Vector3(0.7f, 0.7f, 1);
         refusalToast.Fade!.alpha = 1;

@@ -174,7 +174,59 @@ public sealed partial class GameScene
         for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 150, 150, "emoji", active: false, artIndex: i);
     }
 
-    partial void BuildSettingsRows(SceneNode board);
+    public SettingsPanel settingsPanel = null!;
+    public SceneNode creditsButton = null!, notesButton = null!, facebookButton = null!, storeButton = null!;
+
+    /// <summary>The settings board's rows: two volumes, four toggles, then the credits, the notes and the two links.</summary>
+    private void BuildSettingsRows(SceneNode board)
+    {
+        var p = settingsPanel = host.Add(board, new SettingsPanel { onArt = ButtonGreen, offArt = ButtonGrey });
+        p.musicText = VolumeRow(board, "settingMusic", "MUSIC", 460);
+        p.effectsText = VolumeRow(board, "settingEffects", "EFFECTS", 340);
+        p.muteToggle = ToggleRow(board, "settingMute", "MUTE", 220, nameof(SettingsPanel.toggleMute));
+        p.fullscreenToggle = ToggleRow(board, "settingFullscreen", "FULLSCREEN", 100, nameof(SettingsPanel.toggleFullscreen));
+        p.fastToggle = ToggleRow(board, "settingFastPlay", "FAST PLAY", -20, nameof(SettingsPanel.toggleFastPlay));
+        p.adsToggle = ToggleRow(board, "settingAds", "ADVERTISEMENTS", -140, nameof(SettingsPanel.toggleAds));
+
+        creditsButton = Ui("creditsButton", board, -190, -300, 330, 110, "button", artIndex: ButtonBlue);
+        creditsButton.AddText("CREDITS").FontSize = 48;
+        notesButton = Ui("notesButton", board, 190, -300, 330, 110, "button", artIndex: ButtonBlue);
+        notesButton.AddText("NOTES").FontSize = 48;
+        facebookButton = Ui("facebookButton", board, -190, -440, 330, 110, "button", artIndex: ButtonPurple);
+        facebookButton.AddText("FOLLOW US").FontSize = 44;
+        storeButton = Ui("playStoreButton", board, 190, -440, 330, 110, "button", artIndex: ButtonGold);
+        storeButton.AddText("FRONDEL").FontSize = 44;
+        Label("settingsFootnote", board, 0, -580, "Settings are kept for the next time you play.", 30, Soft, w: 780);
+    }
+
+    private void RowCaption(SceneNode board, string name, string caption, float y)
+    {
+        var l = Label(name + "Caption", board, -175, y, caption, 44, w: 420);
+        l.Align = TextAlign.Left;
+    }
+
+    private TextLabel VolumeRow(SceneNode board, string name, string caption, float y)
+    {
+        RowCaption(board, name, caption, y);
+        var down = Ui(name + "Down", board, 90, y, 96, 90, "button", artIndex: ButtonRed);
+        down.AddText("-").FontSize = 60;
+        var value = Label(name + "Text", board, 220, y, "100%", 44, Gold, w: 150);
+        var up = Ui(name + "Up", board, 350, y, 96, 90, "button", artIndex: ButtonGreen);
+        up.AddText("+").FontSize = 60;
+        bool music = caption == "MUSIC";
+        down.Control = new ControlBinding(settingsPanel, music ? nameof(SettingsPanel.musicDown) : nameof(SettingsPanel.effectsDown));
+        up.Control = new ControlBinding(settingsPanel, music ? nameof(SettingsPanel.musicUp) : nameof(SettingsPanel.effectsUp));
+        return value;
+    }
+
+    private SceneNode ToggleRow(SceneNode board, string name, string caption, float y, string operation)
+    {
+        RowCaption(board, name, caption, y);
+        var toggle = Ui(name, board, 260, y, 200, 90, "button", artIndex: ButtonGrey);
+        toggle.AddText("OFF").FontSize = 44;
+        toggle.Control = new ControlBinding(settingsPanel, operation);
+        return toggle;
+    }
 
     /// <summary>Controls of the menu's panels, the chooser and the taunt.</summary>
     private void WireMenus()
@@ -202,6 +254,11 @@ public sealed partial class GameScene
         adClose.Control = new ControlBinding(houseAds, nameof(HouseAds.closeInterstitial));
         adAction.Control = new ControlBinding(houseAds, nameof(HouseAds.openInterstitialLink));
         adBanner.Control = new ControlBinding(houseAds, nameof(HouseAds.tapBanner));
+
+        creditsButton.Control = new ControlBinding(g, nameof(StartGame.OpenCredits));
+        notesButton.Control = new ControlBinding(g, nameof(StartGame.OpenNotes));
+        facebookButton.Control = new ControlBinding(g, nameof(StartGame.OpenFacebook));
+        storeButton.Control = new ControlBinding(g, nameof(StartGame.OpenPlayStoreFrondel));
 
         emojiButtonNode.Control = new ControlBinding(g, nameof(StartGame.emonji_Choices));
         for (int i = 0; i < 8; i++)

@@ -1,0 +1,98 @@
+namespace BatoArena.Desktop.Audio;
+
+/// <summary>
+/// The synthesised clips, rendered one at a time on a background thread: first the ones the game is sure
+/// to want soon (the menu music first), the others when first asked for. Start-up neither waits for them
+/// nor holds every render's working memory at once. A clip asked for goes to the front of the queue; one
+/// needed at once is rendered (or waited for) on the spot.
+/// </summary>
+internal sealed class SynthLibrary : IDisposable
+{
+    private readonly Dictionary<string, Lazy<short[]>> clips = new(StringComparer.Ordinal);
+    private readonly LinkedList<string> queue = new();
+    private readonly object gate = new();
+    private readonly Thread worker;
+    private readonly SynthCache? cache;
+    private volatile bool stopping;
+    private int renders;
+
+    public SynthLibrary(IEnumerable<string> order, SynthCache? cache = null)
+    {
+        this.cache = cache;
+        foreach (string name in SoundSynth.ClipNames)
+        {
+            string n = name;
+            clips[n] = new Lazy<short[]>(() => Load(n), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        foreach (string name in order.Distinct())
+            if (clips.ContainsKey(name)) queue.AddLast(name);
+        worker = new Thread(Work) { IsBackground = true, Name = "sound renderer", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    public bool Knows(string clip) => clips.ContainsKey(clip);
+
+    public bool IsReady(string clip) => clips[clip].IsValueCreated;
+
+    /// <summary>Puts a clip not yet rendered at the front of the queue.</summary>
+    public void Hurry(string clip)
+    {
+        lock (gate)
+        {
+            if (clips[clip].IsValueCreated || queue.First?.Value == clip) return;
+            queue.Remove(clip);
+            queue.AddFirst(clip);
+            if (idle) Monitor.Pulse(gate);
+        }
+    }
+
+    /// <summary>The clip's samples, now: rendered here if no one has started it, waited for if the worker has.</summary>
+    public short[] Get(string clip) => clips[clip].Value;
+
+    private bool idle;
+
+    private short[] Load(string clip)
+    {
+        if (cache?.Read(clip) is { } kept) return kept;
+        Interlocked.Increment(ref renders);
+        var samples = SoundSynth.Render(clip);
+        cache?.Write(clip, samples);
+        return samples;
+    }
+
+    private void Work()
+    {
+        while (!stopping)
+        {
+            string next;
+            lock (gate)
+            {
+                while (queue.First == null)
+                {
+                    idle = true;
+                    Monitor.Wait(gate);
+                    idle = false;
+                    if (stopping) return;
+                }
+                next = queue.First.Value;
+                queue.RemoveFirst();
+            }
+            if (clips[next].IsValueCreated) continue;
+            int before = Volatile.Read(ref renders);
+            _ = clips[next].Value;
+            if (Volatile.Read(ref renders) == before) continue;
+            // A render's scratch buffers are large objects, which only a full collection gives back; one in
+            // the background after each clip keeps the game's memory near what it holds.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.Pulse(gate);
+        }
+    }
+}

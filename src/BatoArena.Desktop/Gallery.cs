@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using BatoArena.Desktop.Render;
+using BatoArena.Platform;
+using Raylib_cs;
+
+namespace BatoArena.Desktop;
+
+/// <summary>
+/// --gallery DIR: a picture of every screen and state of the game at the phone's two sizes, and an index page.
+/// Each picture starts from a fresh game in memory and is played to its moment through the game's own controls.
+/// </summary>
+public static class Gallery
+{
+    public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920) };
+
+    public static int Run(DesktopOptions o, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(360, 640, "Bato Arena gallery");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window library could not open a window for the gallery.");
+        Art.UiArt.Prepare();
+        var renderer = new Renderer { Uncached = true };
+        renderer.LoadFont(o.Font, line => Console.WriteLine(line));
+        var targets = Sizes.Select(s => Raylib.LoadRenderTexture(s.W, s.H)).ToArray();
+        var made = new List<(GalleryShot Shot, string[] Files)>();
+        var failed = new List<(GalleryShot Shot, string Why)>();
+        try
+        {
+            foreach (var shot in GalleryShots.All())
+            {
+                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = false }, startScene: false);
+                shot.Saves?.Invoke(game.Prefs);
+                game.Host.StartScene();
+                game.Host.Update(0);
+                renderer.Forget();
+                var stage = new GalleryStage(game, () => renderer.Observe(game.Host));
+                try
+                {
+                    shot.Setup(stage);
+                }
+                catch (InvalidOperationException e)
+                {
+                    failed.Add((shot, e.Message));
+                    Console.WriteLine($"gallery: {shot.Name}: {e.Message}");
+                    continue;
+                }
+                var files = new string[Sizes.Length];
+                for (int i = 0; i < Sizes.Length; i++)
+                {
+                    files[i] = $"{shot.Name}-{Sizes[i].W}x{Sizes[i].H}.png";
+                    Capture(renderer, game.Host, targets[i], Sizes[i], Path.Combine(dir, files[i]));
+                }
+                made.Add((shot, files));
+            }
+        }
+        finally
+        {
+            foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+            renderer.Dispose();
+            Art.UiArt.Release();
+            Raylib.CloseWindow();
+        }
+        File.WriteAllText(Path.Combine(dir, "index.html"), Index(made, failed));
+        Console.WriteLine($"gallery: {made.Count} screens, {made.Count * Sizes.Length} pictures in {Path.GetFullPath(dir)}" +
+            (failed.Count > 0 ? $"; {failed.Count} could not be reached" : ""));
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    private static void Capture(Renderer renderer, GameHost host, RenderTexture2D target, (int W, int H) size, string path)
+    {
+        var view = View.For(size.W, size.H, host.CameraHalfWidth);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(host, view);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        // The picture is opaque; blending leaves partial alpha in the texture that a PNG viewer would show.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private static string Index(List<(GalleryShot Shot, string[] Files)> made, List<(GalleryShot Shot, string Why)> failed)
+    {
+        var html = new StringBuilder();
+        html.Append("<!doctype html>\n<html><head><meta charset=\"utf-8\"><title>Bato Arena: every screen</title>\n");
+        html.Append("<style>body{background:#171030;color:#eee;font-family:sans-serif}figure{display:inline-block;margin:8px;width:200px;vertical-align:top}");
+        html.Append("img{width:200px;border:2px solid #f2c14e;border-radius:6px}figcaption{font-size:13px}a{color:#f2c14e}</style></head><body>\n");
+        html.Append("<h1>Bato Arena: every screen</h1>\n");
+        foreach (var group in made.GroupBy(m => m.Shot.Group))
+        {
+            html.Append("<h2>").Append(WebUtility.HtmlEncode(group.Key)).Append("</h2>\n");
+            foreach (var (shot, files) in group)
+            {
+                html.Append("<figure><a href=\"").Append(files[^1]).Append("\"><img src=\"").Append(files[0]).Append("\" alt=\"")
+                    .Append(WebUtility.HtmlEncode(shot.Caption)).Append("\"></a><figcaption>")
+                    .Append(WebUtility.HtmlEncode(shot.Caption)).Append("<br>");
+                for (int i = 0; i < files.Length; i++)
+                    html.Append("<a href=\"").Append(files[i]).Append("\">").Append(Sizes[i].W.ToString(CultureInfo.InvariantCulture)).Append('×')
+                        .Append(Sizes[i].H.ToString(CultureInfo.InvariantCulture)).Append("</a> ");
+                html.Append("</figcaption></figure>\n");
+            }
+        }
+        if (failed.Count > 0)
+        {
+            html.Append("<h2>Not reached</h2><ul>\n");
+            foreach (var (shot, why) in failed) html.Append("<li>").Append(WebUtility.HtmlEncode(shot.Name + ": " + why)).Append("</li>\n");
+            html.Append("</ul>\n");
+        }
+        html.Append("</body></html>\n");
+        return html.ToString();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using StackExchange.Redis;
+
+namespace BatoArena.Leaderboard.Storage;
+
+/// <summary>
+/// The store on Redis, for deployments that outgrow one machine: the server processes keep nothing of their own, so
+/// any number of them can share one Redis. Keys, for prefix P and game G:
+/// <list type="bullet">
+/// <item><c>P:G:account:{hash}</c> — string, the player id of a hashed custom identifier (made with SET NX);</item>
+/// <item><c>P:G:session:{hash}</c> — string "playerId expiresMs", expiring by itself a day after the ticket;</item>
+/// <item><c>P:G:names</c> — hash, player id → display name;</item>
+/// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value.</item>
+/// </list>
+/// Negated scores make Redis's own order (score ascending, then member bytes ascending) the board order: value
+/// descending, then player id ascending. The boards of one game share the hash tag {G}, so on a Redis cluster they sit
+/// in one slot and one update of several statistics stays one atomic script.
+/// </summary>
+public sealed class RedisLeaderboardStore : ILeaderboardStore
+{
+    // Adds each (player, change) to the board given by the same position in KEYS, holding the sum in the 32-bit range.
+    private const string AddScript = """
+        for i = 1, #KEYS do
+            local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
+            local value = 0
+            if stored then value = -tonumber(stored) end
+            value = value + tonumber(ARGV[i + 1])
+            if value > 2147483647 then value = 2147483647 end
+            if value < -2147483648 then value = -2147483648 end
+            redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+        end
+        return #KEYS
+        """;
+
+    // The window of ARGV[2] rows around player ARGV[1], read at one moment: {first position, member, score, member, score, ...}.
+    private const string AroundScript = """
+        local rank = redis.call('ZRANK', KEYS[1], ARGV[1])
+        if not rank then return {} end
+        local size = redis.call('ZCARD', KEYS[1])
+        local count = tonumber(ARGV[2])
+        local start = rank - math.floor((count - 1) / 2)
+        if start + count > size then start = size - count end
+        if start < 0 then start = 0 end
+        local rows = redis.call('ZRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
+        table.insert(rows, 1, start)
+        return rows
+        """;
+
+    private readonly IConnectionMultiplexer redis;
+    private readonly bool ownsConnection;
+    private readonly string keys;
+    private readonly string boards;
+    private readonly RedisKey names;
+
+    /// <param name="prefix">The first part of every key, so that several services can share one Redis.</param>
+    public RedisLeaderboardStore(IConnectionMultiplexer redis, string prefix, string gameId, bool ownsConnection = false)
+    {
+        this.redis = redis;
+        this.ownsConnection = ownsConnection;
+        keys = $"{prefix}:{gameId}:";
+        boards = $"{prefix}:{{{gameId}}}:board:";
+        names = keys + "names";
+    }
+
+    /// <summary>Connects with a StackExchange.Redis configuration string ("127.0.0.1:6379", "a:6379,b:6379,password=…"),
+    /// keeping on trying in the background when Redis is down (requests meanwhile answer Unavailable).</summary>
+    public static RedisLeaderboardStore Connect(string configuration, string prefix, string gameId)
+    {
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        return new RedisLeaderboardStore(ConnectionMultiplexer.Connect(options), prefix, gameId, ownsConnection: true);
+    }
+
+    private IDatabase Db => redis.GetDatabase();
+
+    public Task CheckAsync(CancellationToken cancel) => Run(cancel, async () => (await Db.PingAsync().ConfigureAwait(false)).Ticks);
+
+    public Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel) => Run(cancel, async () =>
+    {
+        var key = (RedisKey)(keys + "account:" + customIdHash);
+        if (newPlayerId is not null && await Db.StringSetAsync(key, newPlayerId, when: When.NotExists).ConfigureAwait(false))
+            return new AccountRecord(newPlayerId, true);
+        var existing = await Db.StringGetAsync(key).ConfigureAwait(false);
+        return existing.IsNull ? null : (AccountRecord?)new AccountRecord(existing.ToString(), false);
+    });
+
+    public Task<string?> GetDisplayNameAsync(string playerId, CancellationToken cancel) => Run(cancel, async () =>
+        (string?)await Db.HashGetAsync(names, playerId).ConfigureAwait(false));
+
+    public Task SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel) =>
+        Run(cancel, () => Db.HashSetAsync(names, playerId, displayName));
+
+    public Task AddSessionAsync(string ticketHash, SessionRecord session, CancellationToken cancel) => Run(cancel, async () =>
+    {
+        var value = $"{session.PlayerId} {session.Expires.ToUnixTimeMilliseconds()}";
+        // Redis expires keys by its own clock; the service decides expiry by its own, so the key outlives the ticket.
+        var keep = session.Expires + SessionRecord.KeptAfterExpiry - DateTimeOffset.UtcNow;
+        await Db.StringSetAsync(keys + "session:" + ticketHash, value, keep > TimeSpan.FromSeconds(1) ? keep : TimeSpan.FromSeconds(1)).ConfigureAwait(false);
+        return true;
+    });
+
+    public Task<SessionRecord?> FindSessionAsync(string ticketHash, CancellationToken cancel) => Run(cancel, async () =>
+    {
+        var value = await Db.StringGetAsync(keys + "session:" + ticketHash).ConfigureAwait(false);
+        if (value.IsNull) return null;
+        var parts = value.ToString().Split(' ');
+        return parts.Length == 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long expires)
+            ? new SessionRecord(parts[0], DateTimeOffset.FromUnixTimeMilliseconds(expires))
+            : throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "A session in Redis is damaged.");
+    });
+
+    public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Task.CompletedTask;
+
+    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
+    {
+        var boardKeys = new RedisKey[changes.Count];
+        var values = new RedisValue[changes.Count + 1];
+        values[0] = playerId;
+        for (int i = 0; i < changes.Count; i++)
+        {
+            boardKeys[i] = boards + changes[i].StatisticName;
+            values[i + 1] = changes[i].Value;
+        }
+        return Db.ScriptEvaluateAsync(AddScript, boardKeys, values);
+    });
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) => Run(cancel, async () =>
+    {
+        long last = (long)start + count - 1;
+        var rows = await Db.SortedSetRangeByRankWithScoresAsync(boards + statistic, start, last).ConfigureAwait(false);
+        return await EntriesAsync(start, rows.Select(r => (r.Element, r.Score)).ToList()).ConfigureAwait(false);
+    });
+
+    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) => Run(cancel, async () =>
+    {
+        var answer = (RedisResult[])(await Db.ScriptEvaluateAsync(AroundScript, [boards + statistic], [playerId, count]).ConfigureAwait(false))!;
+        if (answer.Length == 0) return (IReadOnlyList<LeaderboardEntry>)[];
+        var rows = new List<(RedisValue, double)>();
+        for (int i = 1; i + 1 < answer.Length; i += 2)
+            rows.Add(((RedisValue)answer[i], double.Parse(answer[i + 1].ToString(), CultureInfo.InvariantCulture)));
+        return await EntriesAsync((int)answer[0], rows).ConfigureAwait(false);
+    });
+
+    public void Dispose()
+    {
+        if (ownsConnection) redis.Dispose();
+    }
+
+    private async Task<IReadOnlyList<LeaderboardEntry>> EntriesAsync(int start, List<(RedisValue Player, double Score)> rows)
+    {
+        if (rows.Count == 0) return [];
+        var found = await Db.HashGetAsync(names, rows.Select(r => r.Player).ToArray()).ConfigureAwait(false);
+        var entries = new LeaderboardEntry[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+            entries[i] = new LeaderboardEntry(start + i, (string?)found[i], rows[i].Player.ToString(), (int)-rows[i].Score);
+        return entries;
+    }
+
+    private static async Task<T> Run<T>(CancellationToken cancel, Func<Task<T>> work)
+    {
+        cancel.ThrowIfCancellationRequested();
+        try
+        {
+            return await work().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+        {
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard's Redis failed: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Text.RegularExpressions;
+
+namespace BatoArena.Desktop.Tests;
+
+[Collection("window")]
+public class GalleryWindowTests
+{
+    [XvfbFact]
+    public void The_gallery_shows_every_screen_at_both_sizes_and_none_is_blank()
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-gallery-").FullName;
+        var run = WindowRun.Run(TimeSpan.FromMinutes(4), "--gallery", dir);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        string index = File.ReadAllText(Path.Combine(dir, "index.html"));
+        var pictures = Regex.Matches(index, "(?:src|href)=\"([^\"]+\\.png)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+        // Every fighter owned and locked, the dialogs, each phase of a duel, the result, the arenas.
+        foreach (var name in new[] { "menu-00-nyog-owned", "menu-18-taba-locked", "upgrade-box", "menu-refused-buy", "versus", "duel-pick",
+                     "duel-strike", "duel-strike-critical", "duel-knockout", "badge-victory", "board-defeat", "arena-7" })
+        {
+            Assert.Contains(name + "-540x960.png", pictures);
+            Assert.Contains(name + "-1080x1920.png", pictures);
+        }
+        Assert.True(pictures.Count >= 120, $"only {pictures.Count} pictures");
+        foreach (var file in pictures)
+        {
+            string path = Path.Combine(dir, file);
+            Assert.True(File.Exists(path), file + " is missing");
+            var png = Png.Read(path);
+            Assert.Equal(file.EndsWith("-540x960.png") ? (540, 960) : (1080, 1920), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 40, $"{file} looks blank ({png.DistinctColours()} colours)");
+        }
+    }
+}

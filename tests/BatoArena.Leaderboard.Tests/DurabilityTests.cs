@@ -1,0 +1,81 @@
+namespace BatoArena.Leaderboard.Tests;
+
+/// <summary>Acknowledged updates survive a killed server (and a killed Redis), and server processes on one Redis share everything.</summary>
+public sealed class DurabilityTests : IDisposable
+{
+    private const string Rating = "VORLAN_PLATFORM";
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "bato-lb-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task AcknowledgedUpdatesSurviveAKilledSqliteServer()
+    {
+        using var server = await ServerProcess.StartAsync($"--Leaderboard:SqlitePath={Path.Combine(folder, "leaderboard.db")}");
+        await ReportThenKillAndCheck(server, restartStorage: () => { });
+    }
+
+    [Fact]
+    public async Task AcknowledgedUpdatesSurviveAKilledRedisAndServer()
+    {
+        using var redis = RedisProcess.Start("--appendonly", "yes", "--appendfsync", "always");
+        using var server = await ServerProcess.StartAsync("--Leaderboard:Storage=redis", $"--Leaderboard:Redis={redis.ConnectionString}");
+        await ReportThenKillAndCheck(server, restartStorage: redis.KillAndRestart);
+    }
+
+    [Fact]
+    public async Task ClientsAlternatingBetweenTwoServersOnOneRedisSeeOneBoard()
+    {
+        using var redis = RedisProcess.Start();
+        string[] settings = ["--Leaderboard:Storage=redis", $"--Leaderboard:Redis={redis.ConnectionString}", "--Leaderboard:RedisPrefix=shared"];
+        using var first = await ServerProcess.StartAsync(settings);
+        using var second = await ServerProcess.StartAsync(settings);
+        using var a = first.Client();
+        using var b = second.Client();
+        var servers = new[] { a, b };
+
+        // Each player signs in on one server and goes on with the same ticket on the other.
+        var players = new List<SignInResult>();
+        for (int i = 0; i < 6; i++) players.Add(await servers[i % 2].SignInWithCustomIdAsync($"device-{i}", true));
+        Assert.Equal(players[0].PlayerId, (await b.SignInWithCustomIdAsync("device-0", true)).PlayerId);
+
+        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+        {
+            for (int round = 0; round < 20; round++)
+                await servers[(i + round) % 2].UpdateStatisticsAsync(p.SessionTicket, [new(Rating, i + 1)]);
+        })));
+        await b.UpdateDisplayNameAsync(players[5].SessionTicket, "Both Servers");
+
+        var fromFirst = await a.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 20);
+        var fromSecond = await b.GetLeaderboardAsync(players[1].SessionTicket, Rating, 0, 20);
+        Assert.Equal(fromFirst, fromSecond);
+        Assert.Equal(Enumerable.Range(0, 6).Reverse().Select(i => (players[i].PlayerId, 20 * (i + 1))), fromFirst.Select(e => (e.PlayerId, e.Value)));
+        Assert.Equal("Both Servers", fromFirst[0].DisplayName);
+    }
+
+    /// <summary>Acknowledged updates, then kill -9 of the server (and of the storage), a restart, and every update is there.</summary>
+    private static async Task ReportThenKillAndCheck(ServerProcess server, Action restartStorage)
+    {
+        SignInResult me;
+        using (var client = server.Client())
+        {
+            me = await client.SignInWithCustomIdAsync("device-durable", true);
+            await client.UpdateDisplayNameAsync(me.SessionTicket, "Still Here");
+            for (int i = 0; i < 25; i++) await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 3), new("playCount", 1)]);
+        }
+
+        server.Kill();
+        restartStorage();
+        await server.RestartAsync();
+
+        using var again = server.Client();
+        var signIn = await again.SignInWithCustomIdAsync("device-durable", false);
+        Assert.Equal(me.PlayerId, signIn.PlayerId);
+        Assert.Equal("Still Here", signIn.Profile.DisplayName);
+        Assert.Equal(75, Assert.Single(await again.GetLeaderboardAroundPlayerAsync(me.SessionTicket, Rating, 1)).Value);
+        Assert.Equal(25, Assert.Single(await again.GetLeaderboardAroundPlayerAsync(signIn.SessionTicket, "playCount", 1)).Value);
+    }
+}
