@@ -28,12 +28,17 @@ public sealed class Renderer : IDisposable
     /// <summary>Lets the picture's own motions follow the game at this moment without drawing (the gallery plays to a moment).</summary>
     public void Observe(GameHost host)
     {
-        time = (float)host.Time;
-        hash = 0;
-        HashNode(host.CanvasBackRoot, skipLive: false);
-        HashNode(host.WorldRoot, skipLive: false);
-        HashNode(host.CanvasRoot, skipLive: false);
+        time = (float)(host.Time % ClockWrap);
+        layerHash.Time = time;
+        layerHash.Of(host.CanvasBackRoot, skipLive: false);
+        layerHash.Of(host.WorldRoot, skipLive: false);
+        layerHash.Of(host.CanvasRoot, skipLive: false);
     }
+
+    public Renderer() => layerHash.Changing = LooksChanging;
+
+    // Through a method, so that the layer number always asks the looks of the present game.
+    private bool LooksChanging(SceneNode n, float t) => looks.Changing(n, t);
 
     /// <summary>Forgets the motions of an earlier game.</summary>
     public void Forget() => looks = new LiveLooks();
@@ -69,7 +74,6 @@ public sealed class Renderer : IDisposable
         layerHash.Time = time;
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
-        layerHash.Changing ??= looks.Changing;
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
         var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3);
