@@ -12,6 +12,8 @@ public static class Launch
     public const int BadCommandLine = 2;
     /// <summary>The command line is right but the run cannot happen here (no display, no save).</summary>
     public const int CannotRun = 1;
+    /// <summary>Another copy of the game runs with the same data folder.</summary>
+    public const int AlreadyRunning = 3;
 
     public static int Run(string[] args)
     {
@@ -55,6 +57,11 @@ public static class Launch
             Console.Error.WriteLine(e.Message);
             return CannotRun;
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return AlreadyRunning;
+        }
     }
 
     private static int WindowRun(DesktopOptions options)
@@ -86,10 +93,24 @@ public static class Launch
             Console.Error.WriteLine($"--print-prefs: nothing is saved in {dir} yet.");
             return CannotRun;
         }
-        using var store = PreferenceStore.Open(dir);
-        if (store.MovedAsideTo is { } aside) Console.Error.WriteLine($"The saved progress could not be read; it was kept aside as {aside}.");
-        foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
-        return 0;
+        // Read only: nothing in the data folder is created, moved or changed, a damaged save included.
+        try
+        {
+            using var store = PreferenceStore.ReadOnly(dir);
+            foreach (var problem in store.Problems) Console.Error.WriteLine(problem);
+            foreach (var kv in store.All()) Console.WriteLine($"{kv.Key}={kv.Value}");
+            return 0;
+        }
+        catch (DamagedSaveException e)
+        {
+            Console.Error.WriteLine("--print-prefs: " + e.Message);
+            return CannotRun;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--print-prefs: the save in {dir} cannot be read ({e.Message}).");
+            return CannotRun;
+        }
     }
 
     /// <summary>A refusal when a name given to --press is no control of the scene, else null.</summary>

@@ -67,7 +67,7 @@ public class PreferenceStoreTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProbePath());
+        start.ArgumentList.Add(Saves.ProbePath());
         start.ArgumentList.Add(dir.Path);
 
         int lastAck = 0;
@@ -92,82 +92,6 @@ public class PreferenceStoreTests
         Assert.True(reopened["CurrentMoney"] >= lastAck, $"acknowledged {lastAck}, found {reopened["CurrentMoney"]}");
     }
 
-    /// <summary>The probe is built with the tests, in the same configuration, beside this project.</summary>
-    private static string ProbePath()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = output.Name, configuration = output.Parent!.Name;
-        var testsDir = output.Parent.Parent!.Parent!.Parent!.FullName;
-        string probe = Path.Combine(testsDir, "BatoArena.StoreProbe", "bin", configuration, framework, "BatoArena.StoreProbe.dll");
-        Assert.True(File.Exists(probe), "the store probe was not built: " + probe);
-        return probe;
-    }
-
-    public static TheoryData<string, byte[]> NotAStore => new()
-    {
-        { "random bytes", RandomBytes() },
-        { "text", "CurrentMoney=1500\n"u8.ToArray() },
-        { "a prefs table of another shape", SqliteFile("CREATE TABLE prefs(name TEXT, amount INTEGER); INSERT INTO prefs VALUES('CurrentMoney', 5);") },
-        { "a prefs table with an extra column", SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY, value INTEGER, owner TEXT NOT NULL); INSERT INTO prefs VALUES('CurrentMoney', 5, 'x');") },
-    };
-
-    private static byte[] RandomBytes()
-    {
-        var bytes = new byte[8192];
-        new Random(11).NextBytes(bytes);
-        return bytes;
-    }
-
-    private static byte[] SqliteFile(string sql)
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"bato-shape-{Guid.NewGuid():N}.db");
-        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
-        var bytes = File.ReadAllBytes(path);
-        File.Delete(path);
-        return bytes;
-    }
-
-    [Theory]
-    [MemberData(nameof(NotAStore))]
-    public void A_file_that_is_not_a_store_is_moved_aside_untouched_and_a_fresh_store_starts(string kind, byte[] content)
-    {
-        using var dir = new TempDataDir();
-        File.WriteAllBytes(dir.Prefs, content);
-
-        using var store = PreferenceStore.Open(dir.Path);
-
-        Assert.True(store.MovedAsideTo != null && File.Exists(store.MovedAsideTo), kind + " was not moved aside");
-        Assert.NotEqual(dir.Prefs, store.MovedAsideTo);
-        Assert.Equal(content, File.ReadAllBytes(store.MovedAsideTo!)); // kept byte for byte
-        Assert.Equal(0, store["CurrentMoney"]);
-        store["CurrentMoney"] = 10;
-    }
-
-    [Fact]
-    public void A_second_unreadable_file_is_moved_under_yet_another_name()
-    {
-        using var dir = new TempDataDir();
-        File.WriteAllBytes(dir.Prefs, RandomBytes());
-        string first;
-        using (var store = PreferenceStore.Open(dir.Path)) first = store.MovedAsideTo!;
-
-        var second = "not a database either"u8.ToArray();
-        SqliteConnection.ClearAllPools();
-        File.Delete(dir.Prefs);
-        foreach (var extra in new[] { "-wal", "-shm" }) File.Delete(dir.Prefs + extra);
-        File.WriteAllBytes(dir.Prefs, second);
-        using var again = PreferenceStore.Open(dir.Path);
-
-        Assert.NotEqual(first, again.MovedAsideTo);
-        Assert.Equal(RandomBytes(), File.ReadAllBytes(first));
-        Assert.Equal(second, File.ReadAllBytes(again.MovedAsideTo!));
-    }
 }
 
 [Collection("game")]

@@ -66,6 +66,8 @@ public sealed class enemyHealthScrip : Component
         forSound.sound_LastHit();
         Log("YOU WIN! YOU WIN! YOU WIN!YOU WIN! YOU WIN!");
         StartGame.coinCounter = Random.Range(70, 100);
+        // Both win counters are saved together.
+        using var knockout = Prefs.Batch();
         int wins = Prefs.GetInt(PrefKeys.WinCount);
         if (wins <= WinCountCap - 1)
         {

@@ -11,6 +11,7 @@ public sealed partial class ChangePlayer
     public override void Start()
     {
         characterToPurchase = "nyog";
+        using var seeding = Prefs.Batch();
         Prefs.SetInt("nyog_character", 1);
         foreach (var f in Roster.All)
             if (Prefs.GetInt(f.LevelKey) <= 0) Prefs.SetInt(f.LevelKey, 1);

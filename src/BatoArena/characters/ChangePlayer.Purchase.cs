@@ -32,6 +32,8 @@ public sealed partial class ChangePlayer
         int balance = Balance();
         if (balance >= characterPrice)
         {
+            // Coins and fighter change together in the save, or not at all.
+            using var purchase = Prefs.Batch();
             toBuy.MinusMoney(characterPrice);
             Prefs.SetInt(characterToPurchase + "_character", 1);
             startButton_Tapal.Active = false;
@@ -74,6 +76,8 @@ public sealed partial class ChangePlayer
         int balance = Balance();
         if (balance >= upgradePrice && Prefs.GetInt(PrefKeys.YourLevel) <= Roster.MaxLevel - 1)
         {
+            // Coins and level change together in the save, or not at all.
+            using var upgrade = Prefs.Batch();
             toBuy.MinusMoney(upgradePrice);
             toBuy.updateMoney();
             upgradeArrow.Active = true;

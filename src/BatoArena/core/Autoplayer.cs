@@ -98,6 +98,13 @@ public sealed class Autoplayer
         double now = game.Time;
         nextActionAt = double.PositiveInfinity;
 
+        // A notice about the save is read and closed, as a player would (it covers everything else).
+        if (scene.saveNoticePanel.ActiveInHierarchy)
+        {
+            if (Ready(now)) Tap("saveNoticeOk");
+            return;
+        }
+
         // A first start asks for a name (whenever the sign-in answers): give one, as a new player would.
         if (scene.displayNameNode.ActiveInHierarchy)
         {

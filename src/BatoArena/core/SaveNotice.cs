@@ -2,20 +2,75 @@ using BatoArena.Platform;
 
 namespace BatoArena.Core;
 
-/// <summary>Tells the player, on the menu, when the saved progress could not be read and a new one was started.</summary>
+/// <summary>
+/// Tells the player, on the menu, what happened to the saved progress: kept aside because it could not be read,
+/// not being saved (and why), or being saved again. While it is up it covers the whole screen, so nothing under
+/// it can be pressed; news that comes during a duel waits for the menu, so it never stands over a duel.
+/// </summary>
 public sealed class SaveNotice : Component
 {
     public SceneNode panel = null!;
     public TextLabel message = null!;
+    /// <summary>The battle control: while it is shown the menu is up.</summary>
+    public SceneNode menuMarker = null!;
+
+    private string? pending;
+
+    private const float MenuCheckSeconds = 0.5f;
 
     public override void Start()
     {
-        if (Game.SaveMovedAsideTo is not { } aside)
+        panel.Active = false;
+        string? text = AtStart();
+        if (text != null) Offer(text);
+        Prefs.SavingChanged += reason => Offer(reason == null ? SavingAgainText : NotSavingText(reason));
+        Prefs.MovedAside += aside => Offer(MovedAsideText(aside));
+    }
+
+    public const string SavingAgainText = "Your progress is being saved again.";
+
+    public static string NotSavingText(string reason) =>
+        "Your progress is not being saved:\n" + reason + ".\nThe game keeps trying and will say when it works again.";
+
+    private static string MovedAsideText(string aside) =>
+        "Your saved progress could not be read.\nIt was kept as " + Path.GetFileName(aside) + "\nand a new game was started.";
+
+    private string? AtStart()
+    {
+        var lines = new List<string>();
+        if (Game.SaveMovedAsideTo is { } aside) lines.Add(MovedAsideText(aside));
+        else if (Prefs.Problems.Count > 0) lines.Add("Some saved values could not be read and start again from 0.");
+        if (Prefs.NotSavingReason is { } reason) lines.Add(NotSavingText(reason));
+        return lines.Count == 0 ? null : string.Join("\n", lines);
+    }
+
+    private bool InMenu => menuMarker.ActiveInHierarchy;
+
+    private void Offer(string text)
+    {
+        if (InMenu)
         {
-            panel.Active = false;
+            Show(text);
             return;
         }
-        message.text = "Your saved progress could not be read.\nIt was kept as " + Path.GetFileName(aside) + "\nand a new game was started.";
+        if (pending == null) InvokeRepeating(nameof(checkMenu), MenuCheckSeconds, MenuCheckSeconds);
+        pending = text;
+    }
+
+    /// <summary>Shows the news that waited for the menu, once the menu is back.</summary>
+    public void checkMenu()
+    {
+        if (pending == null || !InMenu) return;
+        CancelInvoke(nameof(checkMenu));
+        Show(pending);
+        pending = null;
+    }
+
+    private void Show(string text)
+    {
+        message.text = text;
+        // On top of everything else of the interface.
+        panel.SetParent(panel.Parent, keepWorld: false);
         panel.Active = true;
     }
 

@@ -94,6 +94,8 @@ public sealed partial class StartGame
     /// <summary>The result board's home control: rewards, progress, advertisements, and the menu back.</summary>
     public void HomeButton()
     {
+        // Everything the return home saves (coins, counters, the shown fighter's level) is one commit.
+        using var home = Prefs.Batch();
         Bags.OfferAtHome();
 
         Prefs.SetInt(PrefKeys.FirstRound, 0);

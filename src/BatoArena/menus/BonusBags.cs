@@ -68,6 +68,8 @@ public sealed class BonusBags
     public int Collect()
     {
         int amount = AmountToPay;
+        // Paid and forgotten in one commit: a bag is never paid twice, nor lost.
+        using var pay = Prefs.Batch();
         g.AddMoney(amount);
         Prefs.SetInt(PrefKeys.BonusBag, 0);
         return amount;

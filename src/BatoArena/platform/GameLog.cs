@@ -4,7 +4,7 @@ namespace BatoArena.Platform;
 public sealed class GameLog : IDisposable
 {
     private readonly List<string> lines = new();
-    private readonly StreamWriter? file;
+    private readonly LogFile? file;
     private readonly TextWriter? console;
     private int dropped;
 
@@ -13,14 +13,15 @@ public sealed class GameLog : IDisposable
         Keep = keep;
         if (filePath != null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
-            FilePath = filePath;
+            file = new LogFile(filePath);
+            FilePath = file.Path;
         }
         if (toConsole) console = Console.Out;
     }
 
     public string? FilePath { get; }
+    /// <summary>The log's file, when it has one.</summary>
+    public LogFile? File => file;
     public int Keep { get; }
     /// <summary>The lines kept in memory (the oldest are dropped past <see cref="Keep"/>).</summary>
     public IReadOnlyList<string> Lines => lines;
@@ -37,10 +38,13 @@ public sealed class GameLog : IDisposable
             dropped += cut;
         }
         lines.Add(line);
-        file?.WriteLine(line);
+        file?.Write(line);
         console?.WriteLine(line);
         LineWritten?.Invoke(line);
     }
+
+    /// <summary>A line for the file only (what was saved, the details of an error), not for the player's console.</summary>
+    public void WriteToFile(string line) => file?.Write(line);
 
     public bool Contains(string text)
     {
@@ -57,10 +61,10 @@ public sealed class GameLog : IDisposable
 
     public void Clear() { dropped += lines.Count; lines.Clear(); }
 
+    /// <summary>The file is written line by line already; this flushes the console.</summary>
     public void Flush()
     {
-        file?.Flush();
-        console?.Flush();
+        try { console?.Flush(); } catch (IOException) { }
     }
 
     public void Dispose()

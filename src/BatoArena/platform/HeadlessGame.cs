@@ -20,6 +20,8 @@ public sealed class GameOptions
     public GameSettings? Settings { get; init; }
     /// <summary>Builds the scene on the host; the game's own scene when null.</summary>
     public Action<GameHost>? Scene { get; init; }
+    /// <summary>Faults put into the save file (tests only).</summary>
+    public StoreFaults? SaveFaults { get; init; }
     /// <summary>Lines kept in memory by the log.</summary>
     public int LogKeep { get; init; } = 200_000;
 
@@ -54,41 +56,77 @@ public sealed class HeadlessGame : IDisposable
     {
         var host = new GameHost();
         var ctx = host.Context;
-        string? logPath = options.DataDir is null ? null : Path.Combine(options.DataDir, GameOptions.LogFileName);
-        ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep);
-        ctx.Random = new RandomSource(options.Seed);
-        var game = new HeadlessGame(host);
-
-        if (options.DataDir is null) ctx.Prefs = PreferenceStore.InMemory();
-        else
+        // One game per data folder: a second copy is refused before it reads or writes anything.
+        DataFolderLock? folderLock = null;
+        if (options.DataDir is { } dataDir)
         {
-            ctx.Prefs = PreferenceStore.Open(options.DataDir);
-            if (ctx.Prefs.MovedAsideTo is { } aside)
-            {
-                ctx.SaveMovedAsideTo = aside;
-                ctx.Log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started.");
-            }
+            Directory.CreateDirectory(dataDir);
+            folderLock = DataFolderLock.Acquire(dataDir);
         }
+        try
+        {
+            string? logPath = options.DataDir is null ? null : Path.Combine(options.DataDir, GameOptions.LogFileName);
+            ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep);
+            ctx.Random = new RandomSource(options.Seed);
+            var game = new HeadlessGame(host) { folderLock = folderLock };
 
-        ctx.DataDir = options.DataDir;
-        ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
-        if (options.Network is { } net) ctx.Network = net;
-        else ctx.Network = game.Network = new FixedReachability(options.Online);
-        ctx.Device = options.Device ?? (options.DataDir is null ? new FixedDeviceIdentity("headless-device") : new FileDeviceIdentity(options.DataDir));
-        ctx.Urls = options.Urls ?? new RecordingUrlOpener();
-        ctx.Ads = options.Ads ?? new HouseAdService();
-        if (options.Leaderboard is { } lb) ctx.Leaderboard = lb(ctx.Replies);
-        else ctx.Leaderboard = game.Leaderboard = new RecordingLeaderboardService(ctx.Replies);
-        if (options.Audio is { } audio) ctx.Audio = audio;
-        else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
+            ctx.Prefs = options.DataDir is null ? PreferenceStore.InMemory() : OpenSave(options.DataDir, options.SaveFaults, ctx);
+            ctx.DataDir = options.DataDir;
 
-        // Class-level state starts false or 0 at every launch.
-        Core.GameStatics.ResetAll();
-        Core.mirelTools.game = ctx;
-        if (options.Scene is { } scene) scene(host);
-        else game.Scene = BatoArena.Scene.GameScene.Build(host);
-        if (startScene) host.StartScene();
-        return game;
+            ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
+            if (options.Network is { } net) ctx.Network = net;
+            else ctx.Network = game.Network = new FixedReachability(options.Online);
+            ctx.Device = options.Device ?? (options.DataDir is null ? new FixedDeviceIdentity("headless-device") : new FileDeviceIdentity(options.DataDir));
+            ctx.Urls = options.Urls ?? new RecordingUrlOpener();
+            ctx.Ads = options.Ads ?? new HouseAdService();
+            if (options.Leaderboard is { } lb) ctx.Leaderboard = lb(ctx.Replies);
+            else ctx.Leaderboard = game.Leaderboard = new RecordingLeaderboardService(ctx.Replies);
+            if (options.Audio is { } audio) ctx.Audio = audio;
+            else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
+
+            // Class-level state starts false or 0 at every launch.
+            Core.GameStatics.ResetAll();
+            Core.mirelTools.game = ctx;
+            if (options.Scene is { } scene) scene(host);
+            else game.Scene = BatoArena.Scene.GameScene.Build(host);
+            if (startScene) host.StartScene();
+            return game;
+        }
+        catch
+        {
+            // A game that could not start lets go of the data folder (and its log) at once.
+            ctx.Log?.Dispose();
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    private DataFolderLock? folderLock;
+
+    /// <summary>Opens the save, says in the log what was found, and puts values out of their range back in it.</summary>
+    private static PreferenceStore OpenSave(string dataDir, StoreFaults? faults, GameContext ctx)
+    {
+        var log = ctx.Log;
+        var prefs = PreferenceStore.Open(dataDir, faults);
+        prefs.Journal = log.WriteToFile;
+        log.WriteToFile(prefs.Snapshot());
+        if (prefs.MovedAsideTo is { } aside)
+        {
+            ctx.SaveMovedAsideTo = aside;
+            log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started ({prefs.Damage}).");
+        }
+        else if (prefs.Damage is { } damage)
+            log.Write($"The saved progress looks damaged ({damage}) but could not be moved aside; it is left as it is.");
+        foreach (var problem in prefs.Problems) log.Write(problem);
+        if (prefs.NotSavingReason is { } reason) log.Write($"Progress is not being saved: {reason}.");
+        prefs.SavingChanged += why => log.Write(why == null ? "Progress is being saved again." : $"Progress is not being saved: {why}.");
+        prefs.MovedAside += to =>
+        {
+            ctx.SaveMovedAsideTo = to;
+            log.Write($"The save file was damaged while the game ran; it was kept aside as {to} and everything was written to a new one.");
+        };
+        Core.SavedValueRules.Repair(prefs, log.Write);
+        return prefs;
     }
 
     public T Component<T>() where T : Component => Host.Component<T>();
@@ -152,7 +190,9 @@ public sealed class HeadlessGame : IDisposable
     {
         // A leaderboard that holds a store or connections closes first, while the log still takes its lines.
         (Context.Leaderboard as IDisposable)?.Dispose();
-        Log.Dispose();
         Prefs.Dispose();
+        Log.Dispose();
+        folderLock?.Dispose();
+        folderLock = null;
     }
 }

@@ -1,76 +1,165 @@
+using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace BatoArena.Platform;
 
 /// <summary>
 /// The player's saved progress: 32-bit integers by key in a SQLite file. A missing key reads 0.
-/// Every write is committed before the call returns.
+/// The values live in memory; every write outside a <see cref="Batch"/> is committed before the call returns,
+/// and the writes of a batch are committed together when it ends. A write that cannot be committed never
+/// throws into the game: the value stays in memory, the store says it is not saving and why, and the value
+/// goes to the file with the next commit that works.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter upsertKey, upsertValue;
-    private readonly Dictionary<string, int> cache = new(StringComparer.Ordinal);
+    public const string FileName = "prefs.db";
 
-    private PreferenceStore(SqliteConnection connection, string? path)
+    private readonly Dictionary<string, int> cache = new(StringComparer.Ordinal);
+    // Keys written since the last commit, in the order they were first written.
+    private readonly List<string> dirty = new();
+    private readonly HashSet<string> dirtySet = new(StringComparer.Ordinal);
+    private readonly List<string> problems = new();
+    private readonly Stopwatch sinceFailure = new();
+    private readonly StoreFaults? faults;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteParameter? upsertKey, upsertValue;
+    // Whether the values in memory came from the file (or the file is new): only then may they be written back.
+    private bool mayWrite;
+    private int batchDepth;
+    private long sequence;
+    private bool lastFailureWasLock;
+
+    private PreferenceStore(string? path, StoreFaults? faults)
     {
-        this.connection = connection;
         FilePath = path;
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$k", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$v", SqliteType.Integer);
-        upsert.Prepare();
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT key, value FROM prefs";
-        using var r = read.ExecuteReader();
-        while (r.Read())
-        {
-            long v = r.GetInt64(1);
-            cache[r.GetString(0)] = (int)Math.Clamp(v, int.MinValue, int.MaxValue);
-        }
+        this.faults = faults;
     }
 
     /// <summary>The file behind the store, or null for a store kept in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Where an unreadable file was moved, when opening found one.</summary>
+    /// <summary>Where a damaged or foreign file was moved, when this run found one.</summary>
     public string? MovedAsideTo { get; private set; }
 
-    public const string FileName = "prefs.db";
+    /// <summary>Why progress is not being saved right now, or null while every write reaches the file.</summary>
+    public string? NotSavingReason { get; private set; }
+
+    public bool IsSaving => NotSavingReason == null;
+
+    /// <summary>Raised when saving stops (with the reason) and when it works again (null).</summary>
+    public event Action<string?>? SavingChanged;
+
+    /// <summary>Raised when a damaged file is moved aside while the game runs (the path it went to).</summary>
+    public event Action<string>? MovedAside;
+
+    /// <summary>What was wrong with single values at open (each such key reads as missing), one line each.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>Commits made to the file since it was created (kept in the file with the values).</summary>
+    public long Sequence => sequence;
+
+    /// <summary>Receives a line for every commit: its number and the values it wrote.</summary>
+    public Action<string>? Journal { get; set; }
+
+    /// <summary>What was wrong with the file, when it was moved aside or left alone as damaged.</summary>
+    public string? Damage { get; private set; }
+
+    /// <summary>Seconds between attempts to save again while another program holds the file locked.</summary>
+    public double LockRetrySeconds { get; set; } = 3;
 
     /// <summary>
-    /// Opens the store in the data folder. A file that cannot be opened as a store is moved aside under
-    /// a new name (never overwritten) and a fresh store is started; <see cref="MovedAsideTo"/> says where.
+    /// Opens the store in the data folder. Only a file that is damaged or not a save of this game is moved aside
+    /// (never overwritten), and a fresh store is started; <see cref="MovedAsideTo"/> says where. Any other trouble
+    /// (a full disk, a lock held by another program, a read-only file) keeps the file as it is: the values are read
+    /// if they can be, and <see cref="NotSavingReason"/> says why nothing is being saved.
     /// </summary>
-    public static PreferenceStore Open(string dataDir)
+    public static PreferenceStore Open(string dataDir, StoreFaults? faults = null)
     {
         Directory.CreateDirectory(dataDir);
-        string path = Path.Combine(dataDir, FileName);
-        try
-        {
-            return new PreferenceStore(Connect(path), path);
-        }
-        catch (SqliteException)
-        {
-            SqliteConnection.ClearAllPools();
-            string aside = FreeName(path);
-            File.Move(path, aside);
-            foreach (var extra in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
-            var store = new PreferenceStore(Connect(path), path) { MovedAsideTo = aside };
-            return store;
-        }
+        var store = new PreferenceStore(Path.Combine(dataDir, FileName), faults);
+        store.OpenFile();
+        return store;
+    }
+
+    /// <summary>
+    /// Reads the save without changing anything: no file is created, moved or written, not even SQLite's own
+    /// side files. Throws <see cref="DamagedSaveException"/> when the file is damaged or not ours.
+    /// </summary>
+    public static PreferenceStore ReadOnly(string dataDir)
+    {
+        var store = new PreferenceStore(Path.Combine(dataDir, FileName), null);
+        store.mayWrite = false;
+        store.NotSavingReason = "opened to read only";
+        if (!File.Exists(store.FilePath)) return store;
+        if (store.ReadCopy() is { } damage) throw new DamagedSaveException(damage);
+        return store;
     }
 
     /// <summary>A store that lives only as long as the process (for benchmarks and throwaway runs).</summary>
     public static PreferenceStore InMemory()
     {
+        var store = new PreferenceStore(null, null);
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
-        Prepare(c);
-        return new PreferenceStore(c, null);
+        store.Adopt(c, Inspect(c, store.cache, store.problems, out store.sequence));
+        return store;
+    }
+
+    // ---- opening ----
+
+    private void OpenFile()
+    {
+        string path = FilePath!;
+        bool existed = File.Exists(path);
+        SqliteConnection? c = null;
+        try
+        {
+            faults?.AtOpen?.Invoke();
+            c = Connect(path);
+            var verdict = Inspect(c, cache, problems, out sequence);
+            if (verdict.Damage is { } damage)
+            {
+                c.Dispose();
+                MoveAsideAndStartFresh(damage);
+                return;
+            }
+            Adopt(c, verdict);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            c?.Dispose();
+            MoveAsideAndStartFresh(e.Message);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            c?.Dispose();
+            // The file stays as it is. Read the values from a copy if we can, and play on without saving.
+            string reason = Reason(e);
+            mayWrite = true;
+            if (existed)
+            {
+                try
+                {
+                    if (ReadCopy() is { } damage)
+                    {
+                        // Damaged, but it could not be opened to be moved: leave it be, and never write over it.
+                        Damage = damage;
+                        cache.Clear();
+                        mayWrite = false;
+                    }
+                }
+                catch (Exception copyError) when (IsStorageTrouble(copyError))
+                {
+                    // Nothing could be read: this run must never write its fresh values over the player's save.
+                    cache.Clear();
+                    mayWrite = false;
+                    reason += "; the saved progress could not be read either, so this game starts from nothing";
+                }
+            }
+            Failed(e, reason);
+        }
     }
 
     private static SqliteConnection Connect(string path)
@@ -80,15 +169,12 @@ public sealed class PreferenceStore : IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // A lock held by another program is waited for a moment, not for half a minute.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             c.Open();
-            Prepare(c);
-            using var check = c.CreateCommand();
-            check.CommandText = "SELECT typeof(key), typeof(value) FROM prefs LIMIT 1";
-            using var r = check.ExecuteReader();
-            while (r.Read()) { }
             return c;
         }
         catch
@@ -98,23 +184,189 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static void Prepare(SqliteConnection c)
+    private readonly record struct Verdict(string? Damage, List<string>? BadKeys);
+
+    /// <summary>
+    /// Checks that the file is whole and is our save, then reads every value. A file with no tables becomes a
+    /// fresh save; a value that is not a whole number reads as missing (and is listed in <paramref name="problems"/>).
+    /// </summary>
+    private static Verdict Inspect(SqliteConnection c, Dictionary<string, int> into, List<string> problems, out long sequence)
     {
-        // Look before writing anything: a file of another shape is moved aside exactly as it was found.
-        using (var shape = c.CreateCommand())
+        sequence = 0;
+        using (var check = c.CreateCommand())
         {
-            shape.CommandText = "SELECT count(*), count(CASE WHEN name IN ('key','value') THEN 1 END) FROM pragma_table_info('prefs')";
-            using var r = shape.ExecuteReader();
-            r.Read();
-            long columns = r.GetInt64(0), ours = r.GetInt64(1);
-            if (columns != 0 && (columns != 2 || ours != 2))
-                throw new SqliteException("The prefs table has another shape.", 26);
+            check.CommandText = "PRAGMA quick_check";
+            string? first = check.ExecuteScalar() as string;
+            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null);
         }
-        using var cmd = c.CreateCommand();
-        // WAL with NORMAL sync survives a killed process: a write is in the log before the call returns.
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
-                          "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);";
-        cmd.ExecuteNonQuery();
+
+        // Look before writing anything: a file of another shape is moved aside exactly as it was found.
+        var objects = new List<string>();
+        using (var schema = c.CreateCommand())
+        {
+            schema.CommandText = "SELECT type || ' ' || name FROM sqlite_master WHERE name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var r = schema.ExecuteReader();
+            while (r.Read()) objects.Add(r.GetString(0));
+        }
+        if (objects.Count == 0)
+        {
+            using var create = c.CreateCommand();
+            create.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+        else if (objects.Count != 1 || objects[0] != "table prefs")
+        {
+            return new Verdict("it is not a save of this game (it holds " + string.Join(", ", objects) + ")", null);
+        }
+        else if (!HasOurColumns(c))
+        {
+            return new Verdict("its prefs table has another shape", null);
+        }
+
+        using (var version = c.CreateCommand())
+        {
+            version.CommandText = "PRAGMA user_version";
+            sequence = (long)version.ExecuteScalar()!;
+        }
+
+        into.Clear();
+        var bad = new List<string>();
+        using (var read = c.CreateCommand())
+        {
+            read.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.GetString(2) != "text")
+                {
+                    problems.Add("A saved value without a proper key was ignored.");
+                    continue;
+                }
+                string key = r.GetString(0);
+                string type = r.GetString(3);
+                if (type != "integer")
+                {
+                    string shown = r.IsDBNull(1) ? "nothing" : type + " '" + Shorten(r.GetValue(1)) + "'";
+                    problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
+                    bad.Add(key);
+                    continue;
+                }
+                long v = r.GetInt64(1);
+                if (v < int.MinValue || v > int.MaxValue)
+                {
+                    problems.Add($"The saved value of {key} ({v}) was too large and was cut to fit.");
+                    v = Math.Clamp(v, int.MinValue, int.MaxValue);
+                }
+                into[key] = (int)v;
+            }
+        }
+        return new Verdict(null, bad);
+    }
+
+    private static string Shorten(object value)
+    {
+        string s = value is byte[] b ? Convert.ToHexString(b) : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        return s.Length > 24 ? s[..24] + "…" : s;
+    }
+
+    private static bool HasOurColumns(SqliteConnection c)
+    {
+        using var shape = c.CreateCommand();
+        shape.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        using var r = shape.ExecuteReader();
+        var columns = new List<(string Name, long Pk)>();
+        while (r.Read()) columns.Add((r.GetString(0), r.GetInt64(1)));
+        return columns.Count == 2 && columns[0] == ("key", 1) && columns[1] == ("value", 0);
+    }
+
+    private void Adopt(SqliteConnection c, Verdict verdict)
+    {
+        // A file SQLite could open only for reading (write-protected, or on a read-only disk) takes no writes.
+        if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+            throw new SqliteException("attempt to write a readonly database", 8);
+        using (var cmd = c.CreateCommand())
+        {
+            // WAL with NORMAL sync survives a killed process: a commit is in the log before the call returns.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            cmd.ExecuteNonQuery();
+        }
+        // A key whose value was not a whole number reads 0 from now on; it is cleared so it is reported once.
+        if (verdict.BadKeys is { Count: > 0 } bad)
+        {
+            using var clear = c.CreateCommand();
+            clear.CommandText = "DELETE FROM prefs WHERE key = $k";
+            var k = clear.Parameters.Add("$k", SqliteType.Text);
+            foreach (var key in bad) { k.Value = key; clear.ExecuteNonQuery(); }
+        }
+        var u = c.CreateCommand();
+        u.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        upsertKey = u.Parameters.Add("$k", SqliteType.Text);
+        upsertValue = u.Parameters.Add("$v", SqliteType.Integer);
+        u.Prepare();
+        upsert = u;
+        connection = c;
+        mayWrite = true;
+    }
+
+    /// <summary>Reads the values from a copy of the file and its side files, leaving the originals untouched. Returns the damage found, or null.</summary>
+    private string? ReadCopy()
+    {
+        string path = FilePath!;
+        var temp = Directory.CreateTempSubdirectory("bato-save-");
+        try
+        {
+            string copy = Path.Combine(temp.FullName, FileName);
+            File.Copy(path, copy);
+            foreach (var extra in new[] { "-wal", "-journal" })
+                if (File.Exists(path + extra)) File.Copy(path + extra, copy + extra);
+            try
+            {
+                using var c = Connect(copy);
+                return Inspect(c, cache, problems, out sequence).Damage;
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                return e.Message;
+            }
+        }
+        finally
+        {
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private void MoveAsideAndStartFresh(string damage)
+    {
+        string path = FilePath!;
+        DropConnection();
+        cache.Clear();
+        Damage = damage;
+        string aside = FreeName(path);
+        try
+        {
+            File.Move(path, aside);
+            foreach (var extra in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            mayWrite = false;
+            Failed(e, "the damaged save could not be moved aside (" + e.Message + ")");
+            return;
+        }
+        MovedAsideTo = aside;
+        mayWrite = true;
+        SqliteConnection? c = null;
+        try
+        {
+            c = Connect(path);
+            Adopt(c, Inspect(c, cache, problems, out sequence));
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            c?.Dispose();
+            Failed(e, Reason(e));
+        }
     }
 
     private static string FreeName(string path)
@@ -126,6 +378,8 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    // ---- reading and writing ----
+
     public int GetInt(string key) => cache.TryGetValue(key, out var v) ? v : 0;
 
     public bool HasKey(string key) => cache.ContainsKey(key);
@@ -133,16 +387,190 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         if (cache.TryGetValue(key, out var old) && old == value) return;
-        upsertKey.Value = key;
-        upsertValue.Value = value;
-        upsert.ExecuteNonQuery();
         cache[key] = value;
+        if (dirtySet.Add(key)) dirty.Add(key);
+        if (batchDepth == 0) Commit();
     }
 
     public int this[string key]
     {
         get => GetInt(key);
         set => SetInt(key, value);
+    }
+
+    /// <summary>
+    /// Groups writes into one commit: <c>using (prefs.Batch()) { ... }</c>. The file gets every write of the batch
+    /// or none of them; batches inside batches commit with the outermost one.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly PreferenceStore store;
+        internal BatchScope(PreferenceStore store) => this.store = store;
+        public void Dispose() => store?.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (batchDepth == 0) return;
+        if (--batchDepth == 0) Commit();
+    }
+
+    /// <summary>Writes everything not yet in the file, in one transaction. Never throws; failure is reported through <see cref="NotSavingReason"/>.</summary>
+    public void Commit(bool force = false)
+    {
+        if (dirty.Count == 0 || !mayWrite) return;
+        if (FilePath == null)
+        {
+            if (connection != null) TryWrite(out _);
+            return;
+        }
+        // While another program holds the file, each attempt waits for it a moment: try again only now and then.
+        if (!force && lastFailureWasLock && sinceFailure.Elapsed.TotalSeconds < LockRetrySeconds) return;
+        if (connection == null && !Reconnect()) return;
+        if (TryWrite(out var failure)) return;
+        if (failure is SqliteException e && IsDamage(e))
+        {
+            // The file was damaged under us: keep it aside and write everything held into a fresh one.
+            StartAgainFromMemory(e.Message);
+            if (connection == null || TryWrite(out failure)) return;
+        }
+        Failed(failure!, Reason(failure!));
+        // A lock passes; any other failure drops the connection, so the next attempt opens the file afresh.
+        if (!lastFailureWasLock) DropConnection();
+    }
+
+    private bool Reconnect()
+    {
+        SqliteConnection? c = null;
+        try
+        {
+            c = Connect(FilePath!);
+            var fromFile = new Dictionary<string, int>(StringComparer.Ordinal);
+            var verdict = Inspect(c, fromFile, new List<string>(), out long fileSequence);
+            if (verdict.Damage is { } damage)
+            {
+                c.Dispose();
+                StartAgainFromMemory(damage);
+                return connection != null;
+            }
+            sequence = Math.Max(sequence, fileSequence);
+            Adopt(c, verdict);
+            return true;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            c?.Dispose();
+            StartAgainFromMemory(e.Message);
+            return connection != null;
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            c?.Dispose();
+            Failed(e, Reason(e));
+            return false;
+        }
+    }
+
+    /// <summary>The file went bad while the game ran: it is moved aside and every value held goes into a fresh file.</summary>
+    private void StartAgainFromMemory(string damage)
+    {
+        var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
+        MoveAsideAndStartFresh(damage);
+        foreach (var kv in kept)
+        {
+            cache[kv.Key] = kv.Value;
+            if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
+        }
+        if (MovedAsideTo is { } aside) MovedAside?.Invoke(aside);
+    }
+
+    private void Failed(Exception e, string reason)
+    {
+        lastFailureWasLock = e is SqliteException { SqliteErrorCode: 5 or 6 };
+        sinceFailure.Restart();
+        SetNotSaving(reason);
+    }
+
+    private void DropConnection()
+    {
+        upsert?.Dispose();
+        upsert = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private bool TryWrite(out Exception? failure)
+    {
+        failure = null;
+        var c = connection!;
+        SqliteTransaction? tx = null;
+        try
+        {
+            faults?.BeforeCommit?.Invoke();
+            tx = c.BeginTransaction();
+            upsert!.Transaction = tx;
+            foreach (var key in dirty)
+            {
+                faults?.BeforeWrite?.Invoke(key);
+                upsertKey!.Value = key;
+                upsertValue!.Value = cache[key];
+                upsert.ExecuteNonQuery();
+            }
+            using (var version = c.CreateCommand())
+            {
+                version.Transaction = tx;
+                version.CommandText = "PRAGMA user_version = " + (sequence + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                version.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            try { tx?.Rollback(); } catch (Exception r) when (IsStorageTrouble(r)) { }
+            tx?.Dispose();
+            failure = e;
+            return false;
+        }
+        tx.Dispose();
+        sequence++;
+        if (Journal is { } journal) journal(JournalLine());
+        dirty.Clear();
+        dirtySet.Clear();
+        lastFailureWasLock = false;
+        if (!IsSaving)
+        {
+            NotSavingReason = null;
+            SavingChanged?.Invoke(null);
+        }
+        return true;
+    }
+
+    private string JournalLine()
+    {
+        var sb = new StringBuilder("save ").Append(sequence).Append(':');
+        foreach (var key in dirty) sb.Append(' ').Append(key).Append('=').Append(cache[key]);
+        return sb.ToString();
+    }
+
+    /// <summary>Every value held, as one line (for the log at open).</summary>
+    public string Snapshot()
+    {
+        var sb = new StringBuilder("save ").Append(sequence).Append(" opened:");
+        foreach (var kv in All()) sb.Append(' ').Append(kv.Key).Append('=').Append(kv.Value);
+        return sb.ToString();
+    }
+
+    private void SetNotSaving(string reason)
+    {
+        if (NotSavingReason == reason) return;
+        NotSavingReason = reason;
+        SavingChanged?.Invoke(reason);
     }
 
     /// <summary>Every stored key and value, sorted by key.</summary>
@@ -153,9 +581,56 @@ public sealed class PreferenceStore : IDisposable
         return list;
     }
 
+    // ---- what the errors mean ----
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    private static bool IsStorageTrouble(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    /// <summary>A reason a player can read, from what SQLite or the file system said.</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is SqliteException s)
+        {
+            return (s.SqliteErrorCode & 0xFF) switch
+            {
+                13 => "the disk is full",
+                5 or 6 => "the save file is locked by another program",
+                8 => "the save file is read-only",
+                3 or 23 => "there is no permission to write the save file",
+                14 => "the save file cannot be opened",
+                10 => "the disk reported an error",
+                _ => "the save file refused the write (" + s.Message + ")",
+            };
+        }
+        if (e is UnauthorizedAccessException) return "there is no permission to write in the data folder";
+        return "the save file cannot be written (" + e.Message + ")";
+    }
+
     public void Dispose()
     {
-        upsert.Dispose();
-        connection.Dispose();
+        // A last attempt for values still in memory, whatever the retry pace.
+        batchDepth = 0;
+        Commit(force: true);
+        DropConnection();
     }
+}
+
+/// <summary>The save file is damaged or is not a save of this game.</summary>
+public sealed class DamagedSaveException : Exception
+{
+    public DamagedSaveException(string damage) : base("The saved progress is damaged or not a save of this game: " + damage + ".") { }
+}
+
+/// <summary>Faults put into the store by tests: each hook may throw the exception the disk would give.</summary>
+public sealed class StoreFaults
+{
+    public Action? AtOpen { get; set; }
+    public Action? BeforeCommit { get; set; }
+    public Action<string>? BeforeWrite { get; set; }
+
+    /// <summary>The exception SQLite gives for a full disk.</summary>
+    public static SqliteException DiskFull() => new("database or disk is full", 13);
+    public static SqliteException ReadOnlyFile() => new("attempt to write a readonly database", 8);
+    public static SqliteException Locked() => new("database is locked", 5);
 }

@@ -303,13 +303,13 @@ public sealed partial class GameScene
 
     private void BuildOverlays()
     {
-        DimBehind("saveNoticeDim", host.CanvasRoot, () => saveNoticePanel.Active);
-        saveNoticePanel = Ui("saveNotice", host.CanvasRoot, 0, 0, 940, 560, "panel", active: false);
-        Cover("saveNoticeBack", saveNoticePanel, 0, 0, 940, 560);
-        var message = Label("saveNoticeText", saveNoticePanel, 0, 60, "", 42, w: 880);
-        var ok = Ui("saveNoticeOk", saveNoticePanel, 0, -180, 300, 110, "button", artIndex: ButtonGreen);
+        // The notice about the save covers the whole screen: nothing under it can be pressed while it is up.
+        saveNoticePanel = Cover("saveNotice", host.CanvasRoot, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "dim", active: false);
+        var box = Ui("saveNoticeBox", saveNoticePanel, 0, 0, 940, 640, "panel");
+        var message = Label("saveNoticeText", box, 0, 80, "", 42, w: 880);
+        var ok = Ui("saveNoticeOk", box, 0, -210, 300, 110, "button", artIndex: ButtonGreen);
         ok.AddText("OK").FontSize = 56;
-        saveNotice = host.Add(saveNoticePanel, new SaveNotice { panel = saveNoticePanel, message = message });
+        saveNotice = host.Add(saveNoticePanel, new SaveNotice { panel = saveNoticePanel, message = message, menuMarker = battleButtonNode });
         ok.Control = new ControlBinding(saveNotice, nameof(SaveNotice.dismiss));
     }
 }

@@ -1,0 +1,334 @@
+using System.Diagnostics;
+using BatoArena.Core;
+using BatoArena.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace BatoArena.Tests;
+
+/// <summary>Saves made and spoilt on purpose, and a second process to open them.</summary>
+public static class Saves
+{
+    /// <summary>A save of a player some way into the game: every key of the game, a few pages long.</summary>
+    public static void Played(string dir)
+    {
+        using var store = PreferenceStore.Open(dir);
+        using (store.Batch())
+        {
+            int i = 0;
+            foreach (var key in PrefKeys.All()) store[key] = 1 + i++ % 7;
+            store[PrefKeys.CurrentMoney] = 4321;
+            // Enough rows that the table and its index run over several pages, as a long-played save does.
+            for (int k = 0; k < 300; k++) store["filler_key_of_some_length_" + k] = k;
+        }
+    }
+
+    public static byte[] SqliteFile(string sql)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"bato-shape-{Guid.NewGuid():N}.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
+    }
+
+    public static void Overwrite(string path, long offset, int count, int seed = 5)
+    {
+        var junk = new byte[count];
+        new Random(seed).NextBytes(junk);
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Write);
+        f.Seek(offset, SeekOrigin.Begin);
+        f.Write(junk);
+    }
+
+    /// <summary>The probe program, built with the tests, in the same configuration, beside this project.</summary>
+    public static string ProbePath()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name, configuration = output.Parent!.Name;
+        var testsDir = output.Parent.Parent!.Parent!.Parent!.FullName;
+        string probe = Path.Combine(testsDir, "BatoArena.StoreProbe", "bin", configuration, framework, "BatoArena.StoreProbe.dll");
+        Assert.True(File.Exists(probe), "the store probe was not built: " + probe);
+        return probe;
+    }
+
+    public static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>Starts the probe; as root it runs as the user nobody, so that file permissions really hold.</summary>
+    public static Process StartProbe(bool asNobody, params string[] args)
+    {
+        ProcessStartInfo start;
+        if (asNobody && IsRoot)
+        {
+            start = new ProcessStartInfo("setpriv");
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        else start = new ProcessStartInfo("dotnet");
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.Environment["HOME"] = Path.GetTempPath();
+        start.ArgumentList.Add(ProbePath());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
+}
+
+public class SaveDamageTests
+{
+    public static TheoryData<string, Action<string>, bool> DamagedSaves => new()
+    {
+        // kind, what is done to a played save, whether the file is moved aside
+        { "cut short", p => { using var f = new FileStream(p, FileMode.Open); f.SetLength(f.Length / 2 + 100); }, true },
+        { "random bytes at the start", p => Saves.Overwrite(p, 0, 512), true },
+        { "random bytes over a later page", p => Saves.Overwrite(p, 8192, 4096), true },
+        { "a foreign table", p => File.WriteAllBytes(p, Saves.SqliteFile("CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES('ann', 5);")), true },
+        { "our table beside a foreign one", p => File.WriteAllBytes(p, Saves.SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); CREATE TABLE notes(t TEXT);")), true },
+        { "a prefs table of another shape", p => File.WriteAllBytes(p, Saves.SqliteFile("CREATE TABLE prefs(name TEXT, amount INTEGER); INSERT INTO prefs VALUES('CurrentMoney', 5);")), true },
+        { "text, not a database", p => File.WriteAllText(p, "CurrentMoney=1500\n"), true },
+        // A single bad value costs that key only: it reads as missing, and the rest of the progress stays.
+        { "a NULL value", p => File.WriteAllBytes(p, Saves.SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER); INSERT INTO prefs VALUES('CurrentMoney', NULL), ('1stBattle', 12);")), false },
+        { "a text value", p => File.WriteAllBytes(p, Saves.SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO prefs VALUES('CurrentMoney', 'lots'), ('1stBattle', 12);")), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void A_damaged_save_is_moved_aside_byte_for_byte_and_a_bad_value_reads_as_missing(string kind, Action<string> spoil, bool movedAside)
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        spoil(dir.Prefs);
+        var spoilt = File.ReadAllBytes(dir.Prefs);
+
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.True(store.IsSaving, kind + ": " + store.NotSavingReason);
+            if (movedAside)
+            {
+                Assert.True(store.MovedAsideTo != null, kind + " was not moved aside");
+                Assert.Equal(spoilt, File.ReadAllBytes(store.MovedAsideTo!));
+                Assert.NotNull(store.Damage);
+                Assert.Empty(store.All());
+            }
+            else
+            {
+                Assert.Null(store.MovedAsideTo);
+                Assert.Equal(0, store[PrefKeys.CurrentMoney]);
+                Assert.False(store.HasKey(PrefKeys.CurrentMoney));
+                Assert.Equal(12, store[PrefKeys.FirstBattle]);
+                Assert.Contains(store.Problems, p => p.Contains("CurrentMoney") && p.Contains("not a whole number"));
+            }
+            // The fresh or mended save takes writes, and the game plays on with it at every later start.
+            store[PrefKeys.CurrentMoney] = 10;
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Null(again.MovedAsideTo);
+        Assert.Empty(again.Problems);
+        Assert.Equal(10, again[PrefKeys.CurrentMoney]);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_moved_under_yet_another_name()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.Prefs, "garbage");
+        string first;
+        using (var store = PreferenceStore.Open(dir.Path)) first = store.MovedAsideTo!;
+        foreach (var f in Directory.GetFiles(dir.Path, PreferenceStore.FileName + "*").Where(f => !f.Contains("unreadable"))) File.Delete(f);
+        File.WriteAllText(dir.Prefs, "more garbage");
+
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.NotEqual(first, again.MovedAsideTo);
+        Assert.Equal("garbage", File.ReadAllText(first));
+        Assert.Equal("more garbage", File.ReadAllText(again.MovedAsideTo!));
+    }
+
+    [Fact]
+    public void Reading_to_print_changes_nothing_and_refuses_a_damaged_save()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        var before = Directory.GetFiles(dir.Path).Order().ToArray();
+        var bytes = File.ReadAllBytes(dir.Prefs);
+
+        using (var store = PreferenceStore.ReadOnly(dir.Path))
+        {
+            Assert.Equal(4321, store[PrefKeys.CurrentMoney]);
+            store[PrefKeys.CurrentMoney] = 1; // held in memory only
+        }
+        Assert.Equal(before, Directory.GetFiles(dir.Path).Order().ToArray());
+        Assert.Equal(bytes, File.ReadAllBytes(dir.Prefs));
+
+        Saves.Overwrite(dir.Prefs, 8192, 4096);
+        var spoilt = File.ReadAllBytes(dir.Prefs);
+        Assert.Throws<DamagedSaveException>(() => PreferenceStore.ReadOnly(dir.Path));
+        Assert.Equal(before, Directory.GetFiles(dir.Path).Order().ToArray());
+        Assert.Equal(spoilt, File.ReadAllBytes(dir.Prefs));
+
+        using var empty = new TempDataDir();
+        using (var none = PreferenceStore.ReadOnly(empty.Path)) Assert.Empty(none.All());
+        Assert.Empty(Directory.GetFiles(empty.Path));
+    }
+}
+
+public class SaveTroubleTests
+{
+    public static TheoryData<string, string> OpenFaults => new()
+    {
+        { "full", "the disk is full" },
+        { "read-only", "the save file is read-only" },
+        { "locked", "locked by another program" },
+    };
+
+    private static SqliteException Fault(string kind) => kind switch
+    {
+        "full" => StoreFaults.DiskFull(),
+        "read-only" => StoreFaults.ReadOnlyFile(),
+        _ => StoreFaults.Locked(),
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenFaults))]
+    public void Trouble_at_open_keeps_the_file_plays_on_with_its_values_and_saves_once_it_can(string kind, string reason)
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        var bytes = File.ReadAllBytes(dir.Prefs);
+        bool broken = true;
+        var faults = new StoreFaults
+        {
+            AtOpen = () => throw Fault(kind),
+            BeforeCommit = () => { if (broken) throw Fault(kind); },
+        };
+
+        using (var store = PreferenceStore.Open(dir.Path, faults))
+        {
+            store.LockRetrySeconds = 0;
+            var said = new List<string?>();
+            store.SavingChanged += said.Add;
+            Assert.Null(store.MovedAsideTo);
+            Assert.Contains(reason, store.NotSavingReason);
+            Assert.Equal(4321, store[PrefKeys.CurrentMoney]);
+            Assert.Equal(bytes, File.ReadAllBytes(dir.Prefs));
+
+            store[PrefKeys.CurrentMoney] = 4400; // never throws; kept in memory
+            Assert.Equal(4400, store[PrefKeys.CurrentMoney]);
+            Assert.False(store.IsSaving);
+
+            broken = false;
+            store[PrefKeys.FirstBattle] = 99; // the next write that works takes the earlier one along
+            Assert.True(store.IsSaving);
+            Assert.Equal(new string?[] { null }, said);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal(4400, again[PrefKeys.CurrentMoney]);
+        Assert.Equal(99, again[PrefKeys.FirstBattle]);
+    }
+
+    [Fact]
+    public void A_failed_write_in_a_batch_leaves_the_file_as_before_and_the_whole_batch_goes_in_later()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        bool full = true;
+        var faults = new StoreFaults { BeforeWrite = key => { if (full && key == "golem_character") throw StoreFaults.DiskFull(); } };
+        using (var store = PreferenceStore.Open(dir.Path, faults))
+        {
+            string? said = "";
+            store.SavingChanged += r => said = r;
+            using (store.Batch())
+            {
+                store[PrefKeys.CurrentMoney] = 21;      // written first...
+                store["golem_character"] = 1;           // ...and the disk fills up here
+            }
+            Assert.Equal("the disk is full", said);
+            using (var look = PreferenceStore.ReadOnly(dir.Path))
+            {
+                Assert.Equal(4321, look[PrefKeys.CurrentMoney]);
+                Assert.NotEqual(1, look["golem_character"]);
+            }
+            full = false;
+            store["trial"] = 10;
+            Assert.Null(said);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal((21, 1, 10), (again[PrefKeys.CurrentMoney], again["golem_character"], again["trial"]));
+    }
+
+    [Fact]
+    public void A_save_locked_by_another_program_is_read_kept_and_written_once_the_lock_goes()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        using var other = new SqliteConnection($"Data Source={dir.Prefs};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            // Another program takes the file for itself and keeps it.
+            hold.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'trial';";
+            hold.ExecuteNonQuery();
+        }
+
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.LockRetrySeconds = 0;
+            Assert.Null(store.MovedAsideTo);
+            Assert.Contains("locked", store.NotSavingReason);
+            Assert.Equal(4321, store[PrefKeys.CurrentMoney]);
+            store[PrefKeys.CurrentMoney] = 5000;
+            Assert.False(store.IsSaving);
+
+            using (var release = other.CreateCommand()) { release.CommandText = "COMMIT; PRAGMA locking_mode=NORMAL; SELECT count(*) FROM prefs;"; release.ExecuteNonQuery(); }
+            other.Close();
+            store[PrefKeys.FirstBattle] = 77;
+            Assert.True(store.IsSaving, store.NotSavingReason);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal(5000, again[PrefKeys.CurrentMoney]);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_save_is_kept_as_it_is_and_the_game_plays_on()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        // A folder others may write in, holding a save nobody may write.
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var bytes = File.ReadAllBytes(dir.Prefs);
+
+        using var probe = Saves.StartProbe(asNobody: true, dir.Path, "report");
+        string output = probe.StandardOutput.ReadToEnd();
+        string error = probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        Assert.True(probe.ExitCode == 0, output + error);
+
+        Assert.Contains("opened: CurrentMoney=4321 saving=the save file is read-only moved=no", output);
+        Assert.Contains("written: CurrentMoney=4322 saving=the save file is read-only moved=no", output);
+        Assert.Equal(bytes, File.ReadAllBytes(dir.Prefs));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_in_a_folder_nobody_may_write_is_read_and_kept()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var files = Directory.GetFiles(dir.Path).Order().ToArray();
+
+        using var probe = Saves.StartProbe(asNobody: true, dir.Path, "report");
+        string output = probe.StandardOutput.ReadToEnd() + probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        Assert.True(probe.ExitCode == 0, output);
+        Assert.Contains("opened: CurrentMoney=4321 saving=", output);
+        Assert.DoesNotContain("saving=yes", output);
+        Assert.Equal(files, Directory.GetFiles(dir.Path).Order().ToArray());
+    }
+}
