@@ -44,9 +44,23 @@ public static class WindowRun
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {
+        // Many runs share the machine: a display taken by another run at the same moment is tried again on another.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(timeout, args);
+            bool lostDisplay = result.Error.Contains("Failed to open display", StringComparison.Ordinal)
+                || result.Error.Contains("cannot be reached", StringComparison.Ordinal);
+            if (!lostDisplay || attempt == 3) return result;
+        }
+    }
+
+    private static Result RunOnce(TimeSpan timeout, string[] args)
+    {
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
+        // Start the search for a free display at a number of our own, so parallel runs rarely reach for the same one.
+        string server = Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
