@@ -38,14 +38,15 @@ public sealed class DesktopApp : IDisposable
     public void Open(bool unthrottled = false)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
-        if (!unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        paced = !unthrottled;
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(unthrottled ? 0 : 60);
+        Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
@@ -101,6 +102,8 @@ public sealed class DesktopApp : IDisposable
             renderer.Draw(game.Host, v);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            Harvest();
+            if (paced) WaitForNextFrame();
             audio?.Update();
             game.Log.Flush();
             frame++;
@@ -129,25 +132,81 @@ public sealed class DesktopApp : IDisposable
         game.Host.NotifyPause(now);
     }
 
+    private readonly PointerClicks clicks = new();
+    private readonly List<InputEvent> events = new(64);
+    private bool paced;
+    private double nextFrameAt;
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>
+    /// Takes what the window reported since it was last asked: button edges and keys, in order. Called after
+    /// every poll of the window, so that a click shorter than a frame still has its press and its release.
+    /// </summary>
+    private void Harvest()
+    {
+        var at = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerDown, at, 0));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerUp, at, 0));
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
+    }
+
+    /// <summary>Waits out the rest of the frame, asking the window for input every millisecond or so.</summary>
+    private void WaitForNextFrame()
+    {
+        double now = Raylib.GetTime();
+        nextFrameAt = now - nextFrameAt > 0.25 || nextFrameAt == 0 ? now + FrameSeconds : nextFrameAt + FrameSeconds;
+        while (Raylib.GetTime() < nextFrameAt - 0.0012)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            Harvest();
+        }
+        while (Raylib.GetTime() < nextFrameAt) Thread.SpinWait(20);
+    }
+
     private void HandleInput(View v)
     {
-        var mouse = Raylib.GetMousePosition();
-        var canvas = v.ScreenToCanvas(mouse);
-        var hit = game.Host.HitTest(canvas);
-        renderer.Hovered = hit?.Control != null ? hit : null;
-        renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) game.Host.QueuePointer(canvas);
+        if (events.Count == 0) Harvest();
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    clicks.Down(game.Host.HitTest(v.ScreenToCanvas(e.Position)));
+                    break;
+                case InputEventKind.PointerUp:
+                    if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
+                    break;
+                case InputEventKind.Key:
+                    Key((KeyboardKey)e.Key);
+                    break;
+            }
+        }
+        events.Clear();
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) game.Host.QueueKey("Left");
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) game.Host.QueueKey("Right");
-        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) game.Host.QueueKey("1");
-        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) game.Host.QueueKey("2");
-        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) game.Host.QueueKey("3");
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen();
+        var hit = game.Host.HitTest(v.ScreenToCanvas(Raylib.GetMousePosition()));
+        renderer.Hovered = hit?.Control != null ? hit : null;
+        // A control shows pressed while the button is held on it and the pointer is still over it.
+        renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) && clicks.Pressed != null && ReferenceEquals(clicks.Pressed, renderer.Hovered);
+    }
+
+    private void Key(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Left: game.Host.QueueKey("Left"); break;
+            case KeyboardKey.Right: game.Host.QueueKey("Right"); break;
+            case KeyboardKey.One or KeyboardKey.Kp1: game.Host.QueueKey("1"); break;
+            case KeyboardKey.Two or KeyboardKey.Kp2: game.Host.QueueKey("2"); break;
+            case KeyboardKey.Three or KeyboardKey.Kp3: game.Host.QueueKey("3"); break;
+            case KeyboardKey.Backspace: game.Host.QueueKey("Backspace"); break;
+            case KeyboardKey.Space: game.Host.QueueKey("Space"); break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter: game.Host.QueueKey("Enter"); break;
+            case KeyboardKey.Escape: game.Host.QueueKey("Escape"); break;
+            case KeyboardKey.F11: game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen(); break;
+        }
     }
 
     /// <summary>Saves the frame drawn so far (called before the frame is presented).</summary>

@@ -307,7 +307,8 @@ public class AdMomentTests
     {
         using var d = DuelDriver.Veteran();
         var ads = (HouseAdService)d.Game.Ads;
-        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds" }, ads.Calls);
+        // The menu's banner at scene start, and the climb's own request for one.
+        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds", "RequestBanner" }, ads.Calls);
 
         ads.Calls.Clear();
         d.Game.Random.ForceNext(1);
@@ -339,7 +340,8 @@ public class HouseAdTests
     {
         using var d = DuelDriver.Veteran();
         Assert.True(d.Scene.adBanner.ActiveInHierarchy);
-        Assert.Equal(HouseAds.Catalogue[0].Title, d.Scene.houseAds.bannerTitle.text);
+        int first = d.Scene.houseAds.BannerAd;
+        Assert.Equal(HouseAds.Catalogue[first].Title, d.Scene.houseAds.bannerTitle.text);
         d.OpenDuel();
         Assert.False(d.Scene.adBanner.Active);
         d.PlayToKnockout();
@@ -347,7 +349,7 @@ public class HouseAdTests
         Assert.False(d.Scene.adBanner.Active);
         d.GoHome();
         Assert.True(d.Scene.adBanner.Active);
-        Assert.Equal(HouseAds.Catalogue[1].Title, d.Scene.houseAds.bannerTitle.text);
+        Assert.Equal(HouseAds.Catalogue[(first + 1) % HouseAds.Catalogue.Length].Title, d.Scene.houseAds.bannerTitle.text);
     }
 
     [Fact]

@@ -70,6 +70,8 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     public bool Moves { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
+    /// <summary>The art shows the pointer over it and pressing it itself; other controls get a ring.</summary>
+    public bool ShowsHover { get; init; }
     /// <summary>How the node's text is drawn, when this art draws it its own way (null: the plain outlined label).</summary>
     public TextStyle? Text { get; init; }
     public bool Live { get; init; }
@@ -79,20 +81,20 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
 
 /// <summary>
 /// The table of every kind of art the renderer knows. A node's <see cref="SceneNode.Art"/> names its row.
-/// A new kind is one row here (its drawing may live in a file of its own under Art/); a test checks
-/// that every art the scene uses has a row.
+/// A new kind is one row here or in another part of this class (the climb's rows are in their own file;
+/// the drawing may live in a file of its own under Art/); a test checks that every art the scene uses has a row.
 /// </summary>
-public static class ArtKinds
+public static partial class ArtKinds
 {
-    private static readonly Dictionary<string, ArtKind> table = Build(
+    private static readonly Dictionary<string, ArtKind> table = Build(ClimbRows(), 
         new("fighter", Fighter) { Moves = true, Live = true },
         new("ko", d => FighterArt.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
         new("particles", Particles) { Moves = true, Live = true, Reach = 2f },
-        new("card", Card) { Reach = 1.6f },
+        new("card", Card) { Reach = 1.6f, ShowsHover = true },
         new("emblem", d => UiArt.DrawEmblem((EmblemKind)Math.Clamp(d.Node.ArtIndex, 0, 2), d.Centre, MathF.Min(d.W, d.H), d.Alpha)) { Reach = 1.2f },
         new("coin", Coin) { Reach = 1.1f },
         new("panel", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("button", Button) { Reach = 1.2f },
+        new("button", Button) { Reach = 1.2f, ShowsHover = true },
         new("nameplate", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("wallet", d => Paint.Pill(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("cover", d => Paint.Cover(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
@@ -103,7 +105,7 @@ public static class ArtKinds
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
-        new("arrow", Arrow) { Reach = 1.3f },
+        new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
         new("menu-bg", d => Backdrops.Menu(d.Box, d.Time, d.Alpha)) { Moves = true },
         new("versus-bg", d => Backdrops.Versus(d.Box, d.Time, d.Alpha)) { Moves = true },
@@ -141,10 +143,10 @@ public static class ArtKinds
         new("notice", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f }
     );
 
-    private static Dictionary<string, ArtKind> Build(params ArtKind[] kinds)
+    private static Dictionary<string, ArtKind> Build(ArtKind[] more, params ArtKind[] kinds)
     {
         var d = new Dictionary<string, ArtKind>(StringComparer.Ordinal);
-        foreach (var k in kinds)
+        foreach (var k in kinds.Concat(more))
             if (!d.TryAdd(k.Name, k)) throw new InvalidOperationException($"The art '{k.Name}' has two rows.");
         return d;
     }
@@ -224,7 +226,8 @@ public static class ArtKinds
 
     private static void Arrow(ArtDraw d)
     {
-        var r = d.BoxAt(d.Centre + new Vector2(0, d.Pressed ? 6 * d.S : 0), d.W, d.H);
+        float grow = d.Hovered && !d.Pressed ? 1.08f : 1f;
+        var r = d.BoxAt(d.Centre + new Vector2(0, d.Pressed ? 6 * d.S : 0), d.W * grow, d.H * grow);
         Paint.Arrow(r, d.Node.ArtIndex != 0, d.S, d.Alpha);
     }
 

@@ -341,7 +341,15 @@ public sealed class Renderer : IDisposable
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
             if (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == kind.Live)
+            {
                 DrawArt(kind, n, centre, unit, scale, rotation, alpha);
+                // Controls with no look of their own for the pointer get a ring when it is over them, darker while pressed.
+                if (n.Control != null && ReferenceEquals(n, Hovered) && !kind.ShowsHover)
+                {
+                    float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+                    Paint.HoverRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha, PointerDown);
+                }
+            }
         }
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {

@@ -93,6 +93,8 @@ public sealed class SceneNode
 
     /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
     public List<CollisionShape> Colliders { get; } = new();
+    /// <summary>The physics body on this node, if it has one.</summary>
+    public PhysicsBody? Body { get; internal set; }
 
     /// <summary>
     /// Whether the control looks ready to use; one that does not is drawn greyed but still takes presses,
@@ -379,12 +381,4 @@ public sealed class TextInputField
         int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
         Text = text[..^cut];
     }
-}
-
-/// <summary>A collision shape of the physics, two- or three-dimensional, that can be switched off.</summary>
-public sealed class CollisionShape
-{
-    public CollisionShape(bool is2D) => Is2D = is2D;
-    public bool Is2D { get; }
-    public bool enabled { get; set; } = true;
 }
