@@ -13,7 +13,7 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that each need a virtual display.</summary>
+/// <summary>A table of window cases: skipped like <see cref="XvfbFactAttribute"/> when there is no xvfb-run.</summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
     public XvfbTheoryAttribute()
@@ -44,13 +44,15 @@ public static class WindowRun
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {
-        // Many runs share the machine: a display taken by another run at the same moment is tried again on another.
+        // xvfb-run -a picks a display number that another run starting at the same moment may take first;
+        // the game then finds no display. That run is tried again, on another number.
         for (int attempt = 1; ; attempt++)
         {
             var result = RunOnce(timeout, args);
-            bool lostDisplay = result.Error.Contains("Failed to open display", StringComparison.Ordinal)
-                || result.Error.Contains("cannot be reached", StringComparison.Ordinal);
-            if (!lostDisplay || attempt == 3) return result;
+            string said = result.Output + result.Error;
+            bool lostDisplay = said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached", StringComparison.Ordinal);
+            if (attempt >= 3 || !lostDisplay) return result;
+            Thread.Sleep(500 * attempt);
         }
     }
 

@@ -265,6 +265,19 @@ public class BonusBagMenuTests
         Assert.Equal(before + 1500, d.Game.Prefs[PrefKeys.CurrentMoney]);
     }
 
+    [Fact]
+    public void A_waiting_bag_is_away_during_the_climb_and_back_at_home()
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
+        var g = game.Component<StartGame>();
+        game.Prefs[PrefKeys.WinCount] = 15;
+        g.HomeButton();
+        g.StartButton();
+        Assert.False(g.bagOfCoins.Active);
+        g.HomeButton();
+        Assert.True(g.bagOfCoins.Active);
+    }
+
     [Theory]
     [InlineData(15, 7, 1500, BonusBags.Caption1500)]
     [InlineData(3, 2, 10000, BonusBags.Caption10000)]

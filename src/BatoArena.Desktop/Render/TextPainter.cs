@@ -35,12 +35,13 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Load(string? fontFile, Action<string> log)
     {
-        string? path = fontFile ?? FindSystemFont();
+        string? path = fontFile;
         if (fontFile != null && !File.Exists(fontFile))
         {
-            log($"Font '{fontFile}' was not found; using the built-in font.");
+            log($"Font '{fontFile}' was not found; using the game's own font.");
             path = null;
         }
+        path ??= ShippedFont() ?? FindSystemFont();
         if (path != null)
         {
             // Latin letters, digits, punctuation and a few symbols the game writes.
@@ -53,13 +54,22 @@ public sealed unsafe class TextPainter : IDisposable
             {
                 font = f;
                 ownFont = true;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // Mipmaps keep the small captions of a small window crisp instead of grainy.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontDescription = path;
                 return;
             }
             log($"Font '{path}' could not be loaded; using the built-in font.");
         }
         font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font that ships with the game (DejaVu Sans Bold, its licence beside it), so every system reads alike.</summary>
+    public static string? ShippedFont()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>A bold sans-serif font through fontconfig, when the system has one.</summary>

@@ -21,6 +21,8 @@ public sealed partial class StartGame
         foreach (var n in new[] { button_leaderboard, username_holder, Leaderboard_Box, settingBoard, settingButton, credits, note,
                      title, leftArrow, rightArrow, startButton, mainBG, coinHolder })
             n.Active = false;
+        // A waiting bonus bag belongs to the menu; the return home shows it again.
+        Bags.MenuClosed();
     }
 
     public void disableTapLeftTapRight()
