@@ -12,6 +12,7 @@ public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
+    private readonly TextEntry textEntry = new();
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
@@ -32,6 +33,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
+    public Action? FirstFramePresented { get; set; }
+
     /// <summary>Game time moves by 1/60 s a frame whatever the clock says (autoplay, replays).</summary>
     public bool FixedStep { get; set; }
 
@@ -51,8 +55,11 @@ public sealed class DesktopApp : IDisposable
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        textEntry.Collect(game.Host.CanvasRoot);
+        textEntry.Script = options.Type;
         foreach (var l in lines) game.Log.Write(l);
         var settings = game.Context.Settings;
         audio?.Follow(settings);
@@ -102,6 +109,7 @@ public sealed class DesktopApp : IDisposable
             renderer.Draw(game.Host, v);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (frame == 0) FirstFramePresented?.Invoke();
             Harvest();
             if (paced) WaitForNextFrame();
             audio?.Update();
@@ -149,6 +157,9 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerUp, at, 0));
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
+        // Backspace held down in a text field repeats.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.Add(new InputEvent(InputEventKind.Key, at, (int)KeyboardKey.Backspace));
+        textEntry.Harvest();
     }
 
     /// <summary>Waits out the rest of the frame, asking the window for input every millisecond or so.</summary>
@@ -168,6 +179,10 @@ public sealed class DesktopApp : IDisposable
     private void HandleInput(View v)
     {
         if (events.Count == 0) Harvest();
+        // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
+        var field = textEntry.Focused;
+        renderer.FocusedInput = field;
+        textEntry.TypePending(game.Host, field);
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -180,7 +195,7 @@ public sealed class DesktopApp : IDisposable
                     if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
                     break;
                 case InputEventKind.Key:
-                    Key((KeyboardKey)e.Key);
+                    if (field == null || !textEntry.Key(game.Host, field, (KeyboardKey)e.Key)) Key((KeyboardKey)e.Key);
                     break;
             }
         }

@@ -61,10 +61,14 @@ public sealed class GameCommandLine
         Flag("--offline", "behave as if the network were unreachable", RunMode.Game | RunMode.Gallery, o => o.Offline = true);
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
             "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
+        Text("--type", "TEXT", "type TEXT into the first text field that is shown (a closing \\n presses Enter)", RunMode.Window, (o, v) => o.Type = v);
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
         Flag("--fixed-step", "game time moves 1/60 s a frame whatever the clock says, so frame N looks the same every run", RunMode.Window, o => o.FixedStep = true);
+        Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
+        Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",
+            "game or bare", ReadStartupKind, RunMode.Window, (o, v) => o.Startup = v);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
     }
 
@@ -108,6 +112,12 @@ public sealed class GameCommandLine
             return values;
         };
         Add(option, modes, (pr, o) => set(o, pr.GetValue(option) ?? Array.Empty<string>()));
+    }
+
+    private static bool ReadStartupKind(string text, out string kind)
+    {
+        kind = text;
+        return text is "game" or "bare";
     }
 
     private static T ReadOne<T>(ArgumentResult r, string name, string needs, Reader<T> read, Func<string, bool> isOptionName)

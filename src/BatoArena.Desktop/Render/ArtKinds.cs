@@ -28,6 +28,8 @@ public readonly struct ArtDraw
     /// <summary>The pointer is over this node, and is held down on it.</summary>
     public bool Hovered { get; init; }
     public bool Pressed { get; init; }
+    /// <summary>The node's text field takes the typing.</summary>
+    public bool Focused { get; init; }
     public int WindowWidth { get; init; }
     public int WindowHeight { get; init; }
     /// <summary>The figure sprites, or null when drawing everything afresh.</summary>
@@ -136,11 +138,13 @@ public static partial class ArtKinds
         new("bar-frame", BarFrame) { Reach = 1.3f },
         new("bar-fill", BarFill) { Settles = true, Reach = 1.1f },
         // The online windows: the name plate and field, the rows of the board, the notice without a network.
-        new("username-plate", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("text-field", TextField) { Reach = 1.2f },
-        new("board-row", d => Paint.Plate(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("own-row", d => Paint.Pill(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("notice", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f }
+        new("username-plate", d => OnlineArt.NamePlate(d.Box, d.S, d.Alpha, d.Hovered, d.Pressed)) { Reach = 1.2f, ShowsHover = true },
+        // The field moves: its caret blinks while it takes the typing.
+        new("text-field", d => OnlineArt.TextField(d.Box, d.S, d.Alpha, d.Focused)) { Moves = true, Reach = 1.2f },
+        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex)) { Reach = 1.2f },
+        new("own-row", d => OnlineArt.OwnRow(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("notice", d => OnlineArt.Notice(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
+        new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed)) { Moves = true, Reach = 1.3f }
     );
 
     private static Dictionary<string, ArtKind> Build(ArtKind[] more, params ArtKind[] kinds)
@@ -333,13 +337,6 @@ public static partial class ArtKinds
         float s = d.S;
         Raylib.DrawRectangleRounded(new Rectangle(r.X - 5 * s, r.Y - 5 * s, r.Width + 10 * s, r.Height + 10 * s), 0.5f, 8, Paint.A(Paint.Outline, d.Alpha));
         Raylib.DrawRectangleRounded(r, 0.5f, 8, Paint.A(new Color(50, 40, 70, 255), d.Alpha));
-    }
-
-    private static void TextField(ArtDraw d)
-    {
-        var r = d.Box;
-        Raylib.DrawRectangleRounded(r, 0.3f, 8, Paint.A(new Color(250, 246, 255, 255), d.Alpha));
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(1, 5 * d.S), Paint.A(Paint.Outline, d.Alpha));
     }
 
     private static void BarFill(ArtDraw d)

@@ -16,6 +16,8 @@ public sealed class LayerHash
     public float Time { get; set; }
     public SceneNode? Hovered { get; set; }
     public bool PointerDown { get; set; }
+    /// <summary>The text field that takes the typing (it is drawn otherwise).</summary>
+    public TextInputField? FocusedInput { get; set; }
     /// <summary>Whether the look of a node that settles after a change is still moving at this moment.</summary>
     public Func<SceneNode, float, bool>? Changing { get; set; }
 
@@ -62,7 +64,7 @@ public sealed class LayerHash
             if (n.Fade is { } f) Mix(f.alpha);
             if (n.Text is { } t) { Mix(t.text); Mix(t.color); Mix(t.FontSize); Mix((ulong)t.Align); Mix(t.Outline); }
             if (n.Image is { } img) { Mix(img.color); Mix(img.fillAmount); Mix((ulong)img.Fill); }
-            if (n.Input is { } input) { Mix(input.Text); Mix(input.Placeholder); Mix((ulong)(uint)input.CharacterLimit); }
+            if (n.Input is { } input) { Mix(ReferenceEquals(input, FocusedInput)); Mix(input.Text); Mix(input.Placeholder); Mix((ulong)(uint)input.CharacterLimit); }
         }
         else
         {

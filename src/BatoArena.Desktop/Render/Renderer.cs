@@ -18,6 +18,8 @@ public sealed class Renderer : IDisposable
     public TextPainter Text => text;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
+    /// <summary>The text field that takes the typing; it shows a blinking caret.</summary>
+    public TextInputField? FocusedInput { get; set; }
     public bool PointerDown { get; set; }
 
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
@@ -65,7 +67,6 @@ public sealed class Renderer : IDisposable
             DrawTree(host.WorldRoot, world: true);
             DrawTree(host.CanvasRoot, world: false);
             Letterbox(v);
-            text.EndFrame();
             return;
         }
         // The backdrop and the interface change far less often than they are drawn: they are kept in
@@ -74,6 +75,7 @@ public sealed class Renderer : IDisposable
         layerHash.Time = time;
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
+        layerHash.FocusedInput = FocusedInput;
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
         var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3);
@@ -94,7 +96,6 @@ public sealed class Renderer : IDisposable
             front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
         }
         Letterbox(v);
-        text.EndFrame();
     }
 
     private static readonly Color Bars = new(10, 6, 22, 255);
@@ -373,6 +374,20 @@ public sealed class Renderer : IDisposable
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+        if (n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
+    }
+
+    /// <summary>The caret after the typed text, blinking twice a second.</summary>
+    private void DrawCaret(TextInputField input, Vector2 scale, float alpha)
+    {
+        if (time * 2 % 2 >= 1.2f || input.TextComponent is not { } label) return;
+        var node = label.Node;
+        var p = node.Position;
+        var at = view.CanvasToScreen(p.X, p.Y);
+        float px = label.FontSize * view.Scale * MathF.Abs(scale.Y);
+        float box = node.Size.X * view.Scale * MathF.Abs(scale.X);
+        float x = at.X - box / 2 + text.Width(label, px, box) + 3 * view.Scale;
+        OnlineArt.Caret(new Vector2(x, at.Y), px, view.Scale, alpha);
     }
 
     private static Color ToColor(Color4 c) => Paint.ToColor(c);
@@ -398,6 +413,7 @@ public sealed class Renderer : IDisposable
             WindowHeight = view.WindowHeight,
             Sprites = Uncached ? null : sprites,
             Looks = looks,
+            Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),
         });
     }
 

@@ -15,18 +15,10 @@ public sealed unsafe class TextPainter : IDisposable
         public string Text = "";
         public byte[] Utf8 = Array.Empty<byte>();
         public Vector2 Size; // measured at BaseSize
-        public long LastUsed;
     }
 
-    private readonly Dictionary<TextLabel, Cached> cache = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> unused = new();
-    private long frame;
-
-    /// <summary>A label not drawn for this many frames is forgotten (copies of labels come and go).</summary>
-    public const int KeepFrames = 300;
-
-    /// <summary>How many labels are kept encoded.</summary>
-    public int CachedCount => cache.Count;
+    // Keyed weakly: labels of rows made and dropped again (the leaderboard's) leave the table with their rows.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, Cached> cache = new();
     private Font font;
     private bool ownFont;
     public const int BaseSize = 96;
@@ -151,12 +143,11 @@ public sealed unsafe class TextPainter : IDisposable
         if (!cache.TryGetValue(label, out var c))
         {
             c = new Cached();
-            cache[label] = c;
+            cache.AddOrUpdate(label, c);
             Encode(c, label.text);
         }
         else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
         else c.Text = label.text;
-        c.LastUsed = frame;
         return c;
     }
 
@@ -171,6 +162,16 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     private static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>How wide a label is drawn at this size in a box of this width (it shrinks to fit the box).</summary>
+    public float Width(TextLabel label, float pixelSize, float boxWidth)
+    {
+        if (label.text.Length == 0) return 0;
+        var c = Get(label);
+        float k = pixelSize / BaseSize;
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        return c.Size.X * k;
+    }
 
     /// <summary>Where a text lands: the top-left corner, the drawn size, the pixel size after fitting its box.</summary>
     private static (Vector2 Pos, Vector2 Size, float PixelSize) Layout(Cached c, TextAlign align, Vector2 at, float pixelSize, float boxWidth)
@@ -225,17 +226,6 @@ public sealed unsafe class TextPainter : IDisposable
             }
             Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, spacing, Paint.A(colour, alpha));
         }
-    }
-
-    /// <summary>Ends a frame; now and then forgets the labels that have not been drawn for a while.</summary>
-    public void EndFrame()
-    {
-        frame++;
-        if (frame % 60 != 0) return;
-        foreach (var (label, c) in cache)
-            if (frame - c.LastUsed > KeepFrames) unused.Add(label);
-        for (int i = 0; i < unused.Count; i++) cache.Remove(unused[i]);
-        unused.Clear();
     }
 
     public void Dispose()

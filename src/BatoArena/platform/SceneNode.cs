@@ -348,8 +348,28 @@ public sealed class TextInputField
             if (value.Length > CharacterLimit) value = value[..CharacterLimit];
             if (value == text) return;
             text = value;
+            ShowText();
             OnValueChanged?.Call();
         }
+    }
+
+    /// <summary>The label that shows the typed text, and the one that shows the hint while nothing is typed.</summary>
+    public TextLabel? TextComponent { get; private set; }
+    public TextLabel? PlaceholderLabel { get; private set; }
+
+    /// <summary>Gives the field its two labels and shows the current text in them.</summary>
+    public void UseLabels(TextLabel text, TextLabel placeholder)
+    {
+        TextComponent = text;
+        PlaceholderLabel = placeholder;
+        placeholder.text = Placeholder;
+        ShowText();
+    }
+
+    private void ShowText()
+    {
+        if (TextComponent != null) TextComponent.text = text;
+        if (PlaceholderLabel != null) PlaceholderLabel.Node.Active = text.Length == 0;
     }
 
     public int CharacterLimit { get; set; } = 24;

@@ -35,7 +35,7 @@ public sealed partial class GameScene
         Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
 
         // The bag waits in the menu, beside the fighter, under every panel.
-        bagOfCoinsNode = Ui("bagOfCoins", root, 320, 505, 230, 230, "bag", active: false);
+        bagOfCoinsNode = Ui("bagOfCoins", root, 320, 505, 230, 230, "bonus-bag", active: false);
         bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -128, "", 40, Gold, w: 380);
 
         BuildBanner(root);
