@@ -63,7 +63,7 @@ public sealed class DesktopApp : IDisposable
         foreach (var l in lines) game.Log.Write(l);
         var settings = game.Context.Settings;
         audio?.Follow(settings);
-        speed = options.SpeedGiven ? options.Speed : settings.Speed;
+        speed = StartSpeed(options, settings);
         ApplyFullscreen(settings.Fullscreen);
         settings.Changed += s =>
         {
@@ -74,6 +74,9 @@ public sealed class DesktopApp : IDisposable
         renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
     }
+
+    /// <summary>Game time's pace at start: --speed for this run when given, else the fast-play setting.</summary>
+    public static float StartSpeed(DesktopOptions options, GameSettings settings) => options.SpeedGiven ? options.Speed : settings.Speed;
 
     /// <summary>Fullscreen fills the monitor with a borderless window; off, the window is as it was.</summary>
     private void ApplyFullscreen(bool on)

@@ -165,7 +165,8 @@ public static class ArenaArt
             Raylib.DrawLineEx(P(r, x, y), P(r, x + 0.12f, y), 3, Paint.A(new Color(255, 255, 255, 120), alpha));
         }
         // The outrigger boat.
-        var boat = P(r, 0.7f, 0.5f);
+        // Between the two fighters, so neither hides it.
+        var boat = P(r, 0.5f, 0.5f + MathF.Sin(time * 1.2f) * 0.004f);
         float bw = r.Width * 0.14f;
         Raylib.DrawEllipse((int)boat.X, (int)boat.Y, bw, bw * 0.14f, Paint.A(C(0x8a4b22), alpha));
         Raylib.DrawLineEx(new Vector2(boat.X - bw * 0.8f, boat.Y + bw * 0.3f), new Vector2(boat.X + bw * 0.8f, boat.Y + bw * 0.3f), 4, Paint.A(C(0x5a3014), alpha));
@@ -260,13 +261,13 @@ public static class ArenaArt
             Raylib.DrawLineEx(a, a - new Vector2(r.Width * 0.12f, r.Height * 0.045f), 3, Paint.A(new Color(255, 255, 255, 200), alpha * (1 - t / 0.8f)));
         }
         // The lander and its flag on the near ridge.
-        var pad = P(r, 0.2f, 0.61f);
+        var pad = P(r, 0.46f, 0.61f);
         float u = r.Width * 0.05f;
         Raylib.DrawLineEx(pad + new Vector2(-u, 0), pad + new Vector2(-u * 0.5f, -u * 0.8f), 3, Paint.A(C(0xbfbfbf), alpha));
         Raylib.DrawLineEx(pad + new Vector2(u, 0), pad + new Vector2(u * 0.5f, -u * 0.8f), 3, Paint.A(C(0xbfbfbf), alpha));
         Raylib.DrawRectangleRec(new Rectangle(pad.X - u * 0.6f, pad.Y - u * 1.4f, u * 1.2f, u * 0.7f), Paint.A(C(0xd9a03a), alpha));
         Raylib.DrawRectangleRec(new Rectangle(pad.X - u * 0.4f, pad.Y - u * 1.9f, u * 0.8f, u * 0.5f), Paint.A(C(0xdedede), alpha));
-        var pole = P(r, 0.33f, 0.62f);
+        var pole = P(r, 0.57f, 0.62f);
         Raylib.DrawLineEx(pole, pole - new Vector2(0, u * 2.2f), 3, Paint.A(C(0xdedede), alpha));
         Raylib.DrawRectangleRec(new Rectangle(pole.X, pole.Y - u * 2.2f, u * 1.1f, u * 0.65f), Paint.A(C(0xd23b3b), alpha));
         Paint.Star(new Vector2(pole.X + u * 0.55f, pole.Y - u * 1.87f), u * 0.2f, new Color(255, 255, 255, 255), alpha);

@@ -84,18 +84,18 @@ public static class OnlineArt
         Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 8, MathF.Max(1, 3 * s), A(Paint.GoldEdge, alpha));
     }
 
-    /// <summary>The connection notice: a dark plate with a red rim and a crossed-out signal at its left.</summary>
+    /// <summary>The connection notice: a dark plate with a red rim and a crossed-out signal above the words.</summary>
     public static void Notice(Rectangle r, float s, float alpha)
     {
         float radius = 30 * s;
         Paint.Shadow(r, radius, s, alpha);
-        Raylib.DrawRectangleRounded(r, Round(r, radius), 10, A(new Color(34, 18, 48, 245), alpha));
+        Raylib.DrawRectangleRounded(r, Round(r, radius), 10, A(new Color(34, 18, 48, 255), alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, Round(r, radius), 10, MathF.Max(1, 5 * s), A(new Color(230, 70, 80, 255), alpha));
-        var c = new Vector2(r.X + 80 * s, r.Y + r.Height / 2);
-        float u = 26 * s;
+        float u = 16 * s;
+        var c = new Vector2(r.X + r.Width / 2, r.Y + 44 * s);
         var arc = A(new Color(200, 190, 230, 255), alpha);
-        for (int i = 1; i <= 3; i++) Raylib.DrawRing(c + new Vector2(0, u), u * 0.55f * i, u * 0.55f * i + 5 * s, 225, 315, 16, arc);
-        Raylib.DrawCircleV(c + new Vector2(0, u), 6 * s, arc);
-        Raylib.DrawLineEx(c + new Vector2(-u * 1.3f, -u * 1.1f), c + new Vector2(u * 1.3f, u * 1.5f), 7 * s, A(new Color(230, 70, 80, 255), alpha));
+        for (int i = 1; i <= 3; i++) Raylib.DrawRing(c + new Vector2(0, u), u * 0.55f * i, u * 0.55f * i + 4 * s, 225, 315, 16, arc);
+        Raylib.DrawCircleV(c + new Vector2(0, u), 4 * s, arc);
+        Raylib.DrawLineEx(c + new Vector2(-u * 1.2f, -u * 0.9f), c + new Vector2(u * 1.2f, u * 1.5f), 5 * s, A(new Color(230, 70, 80, 255), alpha));
     }
 }

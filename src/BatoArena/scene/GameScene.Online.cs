@@ -122,8 +122,10 @@ public sealed partial class GameScene
     /// <summary>The connection notice, over everything else.</summary>
     private void BuildCheckNet()
     {
-        var n = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 230, "notice", active: false);
+        var n = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 260, "notice", active: false);
         checkNetLabel = n.AddText(CheckNetWording);
-        checkNetLabel.FontSize = 46;
+        checkNetLabel.FontSize = 44;
+        // The words sit under the notice's signal mark, inside its rim.
+        n.Size = new Vector2(860, 260);
     }
 }
