@@ -49,13 +49,14 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
+        Art.GameIcon.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
         if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         textEntry.Collect(game.Host.CanvasRoot);

@@ -42,13 +42,16 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunProgram(timeout, new[] { "dotnet", DesktopDll }, args);
+
+    /// <summary>Runs another build of the game (a release folder) in a window.</summary>
+    public static Result RunProgram(TimeSpan timeout, string[] program, params string[] args)
     {
         // xvfb-run -a picks a display number that another run starting at the same moment may take first;
         // the game then finds no display. That run is tried again, on another number.
         for (int attempt = 1; ; attempt++)
         {
-            var result = RunOnce(timeout, args);
+            var result = RunOnce(timeout, program, args);
             string said = result.Output + result.Error;
             bool lostDisplay = said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached", StringComparison.Ordinal);
             if (attempt >= 3 || !lostDisplay) return result;
@@ -56,13 +59,14 @@ public static class WindowRun
         }
     }
 
-    private static Result RunOnce(TimeSpan timeout, string[] args)
+    private static Result RunOnce(TimeSpan timeout, string[] program, string[] args)
     {
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Start the search for a free display at a number of our own, so parallel runs rarely reach for the same one.
         string server = Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in program) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
