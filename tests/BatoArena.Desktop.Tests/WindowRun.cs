@@ -53,7 +53,7 @@ public static class WindowRun
         {
             var result = RunOnce(timeout, program, args);
             string said = result.Output + result.Error;
-            bool lostDisplay = said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached", StringComparison.Ordinal);
+            bool lostDisplay = said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached (it refused", StringComparison.Ordinal);
             if (attempt >= 3 || !lostDisplay) return result;
             Thread.Sleep(500 * attempt);
         }
