@@ -28,6 +28,8 @@ public readonly struct ArtDraw
     /// <summary>The pointer is over this node, and is held down on it.</summary>
     public bool Hovered { get; init; }
     public bool Pressed { get; init; }
+    /// <summary>The window, the canvas in it and the camera.</summary>
+    public View View { get; init; }
     /// <summary>The node's text field takes the typing.</summary>
     public bool Focused { get; init; }
     public int WindowWidth { get; init; }
@@ -172,8 +174,8 @@ public static partial class ArtKinds
     private static void Fighter(ArtDraw d)
     {
         var (pose, t) = PoseOf(d.Node.Animator);
-        if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha);
-        else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha);
+        if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
+        else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 
     private static (FighterPose, float) PoseOf(CharacterAnimator? a)

@@ -16,6 +16,8 @@ public sealed class LayerHash
     public float Time { get; set; }
     public SceneNode? Hovered { get; set; }
     public bool PointerDown { get; set; }
+    /// <summary>Where the camera looks: world art is placed from it.</summary>
+    public System.Numerics.Vector2 Camera { get; set; }
     /// <summary>The text field that takes the typing (it is drawn otherwise).</summary>
     public TextInputField? FocusedInput { get; set; }
     /// <summary>Whether the look of a node that settles after a change is still moving at this moment.</summary>
@@ -27,6 +29,8 @@ public sealed class LayerHash
         hash = 14695981039346656037UL;
         moves = false;
         Mix(seed);
+        Mix(Camera.X);
+        Mix(Camera.Y);
         Node(root, skipLive);
         return (hash, moves);
     }

@@ -57,6 +57,9 @@ public sealed class Renderer : IDisposable
 
     public void Draw(GameHost host, View v)
     {
+        var camera = host.Camera.Node.Position;
+        v.CameraX = camera.X;
+        v.CameraY = camera.Y;
         view = v;
         this.host = host;
         time = (float)(host.Time % ClockWrap);
@@ -76,6 +79,7 @@ public sealed class Renderer : IDisposable
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
+        layerHash.Camera = new Vector2(v.CameraX, v.CameraY);
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
         var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3);
@@ -413,6 +417,7 @@ public sealed class Renderer : IDisposable
             WindowHeight = view.WindowHeight,
             Sprites = Uncached ? null : sprites,
             Looks = looks,
+            View = view,
             Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),
         });
     }
