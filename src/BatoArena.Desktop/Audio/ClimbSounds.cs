@@ -16,8 +16,11 @@ internal static class ClimbSounds
         var noise = new Noise(1401);
         var low = new Svf(500, 0.7f);
         var band = new Svf(900, 2.5f);
-        // The wind: filtered noise whose colour and level swell three times a loop, so the loop joins smoothly.
-        for (int i = 0; i < outp.Length; i++)
+        // The wind: filtered noise whose colour and level swell three times a loop. It runs on a little past the
+        // loop's end, and that tail fades in over the start, so the end flows straight into the beginning.
+        int fade = Mix.Samples(0.5);
+        var wind = new float[outp.Length + fade];
+        for (int i = 0; i < wind.Length; i++)
         {
             double t = i / (double)Sr;
             float swell = 0.55f + 0.45f * Sine.Of(t * 3 / seconds);
@@ -25,7 +28,12 @@ internal static class ClimbSounds
             float n = noise.Next();
             low.Process(n);
             band.Process(n);
-            outp[i] = (low.Low * 0.5f + band.Band * 0.35f) * swell * 0.22f;
+            wind[i] = (low.Low * 0.5f + band.Band * 0.35f) * swell * 0.22f;
+        }
+        for (int i = 0; i < outp.Length; i++)
+        {
+            float k = i < fade ? i / (float)fade : 1f;
+            outp[i] = wind[i] * k + (i < fade ? wind[outp.Length + i] * (1 - k) : 0);
         }
         // The pad: C3 and G3 with slow beating, very quiet.
         double[] pad = { Mix.MidiToHz(48), Mix.MidiToHz(55), Mix.MidiToHz(60) };
@@ -41,10 +49,11 @@ internal static class ClimbSounds
             }
             outp[i] += v * 0.025f;
         }
-        // The chimes: notes of C major pentatonic, two octaves up, at uneven moments; the last ones ring on over the loop's start.
+        // The chimes: notes of C major pentatonic, two octaves up, at uneven moments; the last has died away
+        // before the loop comes round, so only the soft wind and pad run through the join.
         int[] scale = { 84, 86, 88, 91, 93, 96 };
         var pick = new Noise(1402);
-        for (double at = 0.4; at < seconds; at += 1.1 + 1.4 * pick.Next01())
+        for (double at = 0.4; at < seconds - 2.7; at += 1.1 + 1.4 * pick.Next01())
         {
             int midi = scale[(int)(pick.Next01() * scale.Length) % scale.Length];
             float gain = 0.25f + 0.25f * pick.Next01();
