@@ -2,8 +2,8 @@ namespace BatoArena.Desktop;
 
 /// <summary>
 /// Which of the game's log lines a player who started the game from a terminal sees there without
-/// --verbose: warnings and errors, and what a tester asked for (a screenshot saved, a press that could
-/// not be made). Everything else (what was loaded, the duel's own chatter) is in the log file.
+/// --verbose: warnings and errors, and what the player or a tester asked for (a name saved, a screenshot
+/// saved, a press that could not be made). Everything else (what was loaded, the duel's own chatter) is in the log file.
 /// </summary>
 public static class ConsoleLines
 {
@@ -12,7 +12,8 @@ public static class ConsoleLines
     {
         "error", "could not", "cannot", "can't", "failed", "fails", "not found", "not being saved", "is being saved again",
         "kept aside", "unreadable", "no sound device", "refused", "not opening", "warning", "is in use", "too ",
-        "screenshot saved", "--press ", "--type ",
+        // What the player or a tester asked for, done.
+        "screenshot saved", "updated display name", "--press ", "--type ",
     };
 
     public static bool ForPlayer(string line)

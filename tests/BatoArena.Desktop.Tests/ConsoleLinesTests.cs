@@ -10,6 +10,7 @@ public class ConsoleLinesTests
     [InlineData("Screenshot saved to /tmp/menu.png", true)]
     [InlineData("--press battleButton: that control cannot be pressed now (hidden or covered), at frame 3.", true)]
     [InlineData("Error while logging in/creating account!", true)]
+    [InlineData("Updated display name!", true)]
     [InlineData("cuurentHealth is1", false)]
     [InlineData("Font: /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", false)]
     [InlineData("enemy LEVEL 3", false)]
