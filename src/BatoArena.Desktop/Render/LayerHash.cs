@@ -24,10 +24,20 @@ public sealed class LayerHash
     public Func<SceneNode, float, bool>? Changing { get; set; }
 
     /// <summary>The number of a tree; <paramref name="skipLive"/> leaves out live figures (they are drawn apart).</summary>
-    public (ulong Hash, bool Moves) Of(SceneNode root, bool skipLive, ulong seed = 0)
+    public (ulong Hash, bool Moves) Of(SceneNode root, bool skipLive, ulong seed = 0) => Of(root, skipLive, seed, null);
+
+    /// <summary>
+    /// The number of what a layer shows without its moving art: every node that moves by itself (or is settling)
+    /// goes into <paramref name="moving"/> with its whole branch, and nothing of that branch goes into the number,
+    /// so the still rest can stay kept while the moving branches are drawn over it each frame.
+    /// </summary>
+    public (ulong Hash, bool Moves) Of(SceneNode root, bool skipLive, ulong seed, HashSet<SceneNode>? moving)
     {
         hash = 14695981039346656037UL;
         moves = false;
+        this.moving = moving;
+        moving?.Clear();
+        quiet = 0;
         Mix(seed);
         Mix(Camera.X);
         Mix(Camera.Y);
@@ -35,7 +45,11 @@ public sealed class LayerHash
         return (hash, moves);
     }
 
-    private void Mix(ulong v) { hash ^= v; hash *= 1099511628211UL; }
+    private HashSet<SceneNode>? moving;
+    // Above zero inside a moving branch that is left out of the number.
+    private int quiet;
+
+    private void Mix(ulong v) { if (quiet > 0) return; hash ^= v; hash *= 1099511628211UL; }
     private void Mix(float f) => Mix((ulong)(uint)BitConverter.SingleToInt32Bits(f));
     private void Mix(bool b) => Mix(b ? 1UL : 2UL);
     private void Mix(string s) => Mix((ulong)(uint)s.GetHashCode());
@@ -47,9 +61,23 @@ public sealed class LayerHash
         Mix(shown);
         if (!shown) return;
         Mix((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n));
+        bool leave = false;
         var kind = ArtKinds.Find(n.Art);
         if (!(skipLive && kind is { Live: true }))
         {
+            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time));
+            if (moved)
+            {
+                moves = true;
+                if (moving != null && quiet == 0)
+                {
+                    // Only that it is there: what it shows is drawn afresh each frame.
+                    moving.Add(n);
+                    Mix(7UL);
+                    quiet++;
+                    leave = true;
+                }
+            }
             var p = n.LocalPosition; Mix(p.X); Mix(p.Y); Mix(p.Z);
             var sc = n.LocalScale; Mix(sc.X); Mix(sc.Y); Mix(sc.Z);
             Mix(n.LocalRotation);
@@ -58,11 +86,7 @@ public sealed class LayerHash
             Mix((ulong)(uint)n.ArtIndex);
             Mix(n.Tint);
             Mix(ReferenceEquals(n, Hovered) ? (PointerDown ? 3UL : 4UL) : 5UL);
-            if (kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)))
-            {
-                Mix(Time);
-                moves = true;
-            }
+            if (moved) Mix(Time);
             if (n.LooksEnabled is { } enabled) Mix(enabled());
             if (n.TextFrom is { } from) Mix(from.text);
             if (n.Fade is { } f) Mix(f.alpha);
@@ -79,5 +103,6 @@ public sealed class LayerHash
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Node(children[i], skipLive);
+        if (leave) quiet--;
     }
 }

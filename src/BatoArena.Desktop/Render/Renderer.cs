@@ -82,7 +82,7 @@ public sealed class Renderer : IDisposable
         layerHash.Camera = new Vector2(v.CameraX, v.CameraY);
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
-        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3);
+        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3, moving);
         CollectLive(host.WorldRoot);
         if (!backState.Moves && !worldState.Moves && !frontState.Moves && !FrontOverlapsLive(host.CanvasRoot))
         {
@@ -97,7 +97,26 @@ public sealed class Renderer : IDisposable
         {
             back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
             DrawTree(host.WorldRoot, world: true);
-            front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
+            if (frontState.Moves && CanLift(host.CanvasRoot))
+            {
+                // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
+                // moving branches are drawn afresh over the picture they lie on.
+                for (int k = 0; k <= segments; k++)
+                {
+                    if (stillIn[k] > 0)
+                    {
+                        drawSegment = k;
+                        parts[k].Present(this, Layer.Front, v, frontState.Hash * 31 ^ structure * (ulong)(k + 7), moves: false);
+                        drawSegment = -1;
+                    }
+                    for (int i = 0; i < lifted.Count; i++)
+                    {
+                        var l = lifted[i];
+                        if (l.Segment == k) DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
+                    }
+                }
+            }
+            else front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
         }
         Letterbox(v);
     }
@@ -163,6 +182,106 @@ public sealed class Renderer : IDisposable
             }
             CollectLive(c, cm, cs);
         }
+    }
+
+    // The interface's branches that move, found by the layer number, and where they hang when drawn apart.
+    private readonly HashSet<SceneNode> moving = new(ReferenceEqualityComparer.Instance);
+    private readonly record struct Lifted(SceneNode Node, Matrix4x4 Parent, Vector2 Scale, float Rotation, float Alpha, int Segment);
+    private readonly List<Lifted> lifted = new();
+    private readonly List<Rectangle> movingBoxes = new();
+    // Which kept picture each still node of the interface is drawn in; a new one starts where still art covers moving art.
+    private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
+    private const int MaxParts = 4;
+    private readonly LayerCache[] parts = [new(opaque: false), new(opaque: false), new(opaque: false), new(opaque: false)];
+    private readonly int[] stillIn = new int[MaxParts];
+    private int segments, drawSegment = -1;
+    private ulong structure;
+
+    /// <summary>
+    /// Cuts the interface into kept pictures of still art with the moving branches between them: no still art
+    /// or text reaches into a moving branch drawn before it within its picture. False when it would take too many.
+    /// </summary>
+    private bool CanLift(SceneNode root)
+    {
+        lifted.Clear();
+        movingBoxes.Clear();
+        segmentOf.Clear();
+        Array.Clear(stillIn);
+        segments = 0;
+        structure = 14695981039346656037UL;
+        if (!root.Active) return false;
+        var children = root.Children;
+        var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
+        for (int i = 0; i < children.Count; i++)
+            if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
+        return lifted.Count > 0;
+    }
+
+    private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
+    {
+        if (!n.Active || (n.ShownWhen is { } when && !when())) return true;
+        var m = n.LocalMatrix * parent;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        float rotation = parentRotation + n.LocalRotation;
+        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+        if (alpha <= 0.003f) return true;
+        if (!inMoving && moving.Contains(n))
+        {
+            lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments));
+            inMoving = true;
+        }
+        var at = view.CanvasToScreen(m.M41, m.M42);
+        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+        bool drawn = false, covers = false;
+        if (n.Art != null && !flat)
+        {
+            var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
+            float w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X), h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
+            if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
+            drawn = true;
+            covers |= Reach(at, w, h, rotation, inMoving);
+        }
+        if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+        {
+            var box = text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
+            var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+            drawn = true;
+            covers |= Reach(centre, box.Width, box.Height, rotation, inMoving);
+        }
+        if (drawn && !inMoving)
+        {
+            if (covers)
+            {
+                // Still art over moving art below it: the still art goes into the next picture.
+                if (++segments >= MaxParts) return false;
+                movingBoxes.Clear();
+            }
+            segmentOf[n] = segments;
+            stillIn[segments]++;
+            structure = (structure ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n) ^ (ulong)segments << 40) * 1099511628211UL;
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
+        return true;
+    }
+
+    /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
+    private bool Reach(Vector2 centre, float w, float h, float degrees, bool inMoving)
+    {
+        if (!(w > 0 && h > 0)) return false;
+        if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h))
+        {
+            if (inMoving) { movingBoxes.Add(new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f)); return false; }
+            return movingBoxes.Count > 0;
+        }
+        float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+        float bw = w * cos + h * sin, bh = w * sin + h * cos;
+        var r = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
+        if (inMoving) { movingBoxes.Add(r); return false; }
+        for (int k = 0; k < movingBoxes.Count; k++)
+            if (Raylib.CheckCollisionRecs(r, movingBoxes[k])) return true;
+        return false;
     }
 
     private bool FrontOverlapsLive(SceneNode root)
@@ -330,6 +449,7 @@ public sealed class Renderer : IDisposable
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
         if (!n.Active) return;
+        if (drawSegment >= 0 && moving.Contains(n)) return;
         if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -342,7 +462,9 @@ public sealed class Renderer : IDisposable
 
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
         bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
-        if (n.Art != null && !flat)
+        // Drawing one kept picture of the interface: only this picture's own nodes, their branches go on.
+        bool own = drawSegment < 0 || (segmentOf.TryGetValue(n, out int part) && part == drawSegment);
+        if (n.Art != null && !flat && own)
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
             if (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == kind.Live)
@@ -356,7 +478,7 @@ public sealed class Renderer : IDisposable
                 }
             }
         }
-        if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+        if (n.Text != null && own && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
             var kind = ArtKinds.Find(n.Art);
@@ -378,7 +500,7 @@ public sealed class Renderer : IDisposable
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
-        if (n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
+        if (own && n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
     }
 
     /// <summary>The caret after the typed text, blinking twice a second.</summary>
@@ -428,6 +550,7 @@ public sealed class Renderer : IDisposable
         combined.Unload();
         back.Unload();
         front.Unload();
+        foreach (var p in parts) p.Unload();
         text.Dispose();
     }
 }
