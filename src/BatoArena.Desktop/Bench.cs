@@ -15,6 +15,8 @@ public static class Bench
     {
         // The same duels every run, unless a seed is asked for.
         o.Seed ??= 1;
+        // Starts first, each in a process of its own, before this one's window takes the machine's attention.
+        var startup = StartupFigures.Run(o);
         using var app = new DesktopApp(o);
         app.Open(unthrottled: true);
         var host = app.Game.Host;
@@ -55,6 +57,7 @@ public static class Bench
         }
         var (duel, bareDuel) = Compare(frames, DuelFrame, Bare, BetweenDuels);
         renderer.Dispose();
+        foreach (string line in startup) Console.WriteLine(line);
         Print("menu", menu, bare);
         Print("duel", duel, bareDuel);
         // The last line: the duel against its bare frames, the harder of the two.

@@ -12,6 +12,7 @@ public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
+    private readonly TextEntry textEntry = new();
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
@@ -31,30 +32,37 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
+    public Action? FirstFramePresented { get; set; }
+
     /// <summary>Game time moves by 1/60 s a frame whatever the clock says (autoplay, replays).</summary>
     public bool FixedStep { get; set; }
 
     public void Open(bool unthrottled = false)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
-        if (!unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        paced = !unthrottled;
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(unthrottled ? 0 : 60);
+        Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        textEntry.Collect(game.Host.CanvasRoot);
+        textEntry.Script = options.Type;
         foreach (var l in lines) game.Log.Write(l);
         var settings = game.Context.Settings;
         audio?.Follow(settings);
-        speed = options.SpeedGiven ? options.Speed : settings.Speed;
+        speed = StartSpeed(options, settings);
         ApplyFullscreen(settings.Fullscreen);
         settings.Changed += s =>
         {
@@ -65,6 +73,9 @@ public sealed class DesktopApp : IDisposable
         renderer.Uncached = options.DrawDirect;
         game.Log.Write("Font: " + renderer.Text.FontDescription);
     }
+
+    /// <summary>Game time's pace at start: --speed for this run when given, else the fast-play setting.</summary>
+    public static float StartSpeed(DesktopOptions options, GameSettings settings) => options.SpeedGiven ? options.Speed : settings.Speed;
 
     /// <summary>Fullscreen fills the monitor with a borderless window; off, the window is as it was.</summary>
     private void ApplyFullscreen(bool on)
@@ -100,6 +111,9 @@ public sealed class DesktopApp : IDisposable
             renderer.Draw(game.Host, v);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
+            if (frame == 0) FirstFramePresented?.Invoke();
+            Harvest();
+            if (paced) WaitForNextFrame();
             audio?.Update();
             game.Log.Flush();
             frame++;
@@ -128,25 +142,88 @@ public sealed class DesktopApp : IDisposable
         game.Host.NotifyPause(now);
     }
 
+    private readonly PointerClicks clicks = new();
+    private readonly List<InputEvent> events = new(64);
+    private bool paced;
+    private double nextFrameAt;
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>
+    /// Takes what the window reported since it was last asked: button edges and keys, in order. Called after
+    /// every poll of the window, so that a click shorter than a frame still has its press and its release.
+    /// </summary>
+    private void Harvest()
+    {
+        var at = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerDown, at, 0));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(new InputEvent(InputEventKind.PointerUp, at, 0));
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
+        // Backspace held down in a text field repeats.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.Add(new InputEvent(InputEventKind.Key, at, (int)KeyboardKey.Backspace));
+        textEntry.Harvest();
+    }
+
+    /// <summary>Waits out the rest of the frame, asking the window for input every millisecond or so.</summary>
+    private void WaitForNextFrame()
+    {
+        double now = Raylib.GetTime();
+        nextFrameAt = now - nextFrameAt > 0.25 || nextFrameAt == 0 ? now + FrameSeconds : nextFrameAt + FrameSeconds;
+        while (Raylib.GetTime() < nextFrameAt - 0.0012)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            Harvest();
+        }
+        while (Raylib.GetTime() < nextFrameAt) Thread.SpinWait(20);
+    }
+
     private void HandleInput(View v)
     {
-        var mouse = Raylib.GetMousePosition();
-        var canvas = v.ScreenToCanvas(mouse);
-        var hit = game.Host.HitTest(canvas);
-        renderer.Hovered = hit?.Control != null ? hit : null;
-        renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) game.Host.QueuePointer(canvas);
+        if (events.Count == 0) Harvest();
+        // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
+        var field = textEntry.Focused;
+        renderer.FocusedInput = field;
+        textEntry.TypePending(game.Host, field);
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    clicks.Down(game.Host.HitTest(v.ScreenToCanvas(e.Position)));
+                    break;
+                case InputEventKind.PointerUp:
+                    if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
+                    break;
+                case InputEventKind.Key:
+                    if (field == null || !textEntry.Key(game.Host, field, (KeyboardKey)e.Key)) Key((KeyboardKey)e.Key);
+                    break;
+            }
+        }
+        events.Clear();
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) game.Host.QueueKey("Left");
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) game.Host.QueueKey("Right");
-        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) game.Host.QueueKey("1");
-        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) game.Host.QueueKey("2");
-        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) game.Host.QueueKey("3");
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) game.Host.QueueKey("Backspace");
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) game.Host.QueueKey("Space");
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) game.Host.QueueKey("Enter");
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) game.Host.QueueKey("Escape");
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen();
+        var hit = game.Host.HitTest(v.ScreenToCanvas(Raylib.GetMousePosition()));
+        renderer.Hovered = hit?.Control != null ? hit : null;
+        // A control shows pressed while the button is held on it and the pointer is still over it.
+        renderer.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) && clicks.Pressed != null && ReferenceEquals(clicks.Pressed, renderer.Hovered);
+    }
+
+    private void Key(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Left: game.Host.QueueKey("Left"); break;
+            case KeyboardKey.Right: game.Host.QueueKey("Right"); break;
+            case KeyboardKey.One or KeyboardKey.Kp1: game.Host.QueueKey("1"); break;
+            case KeyboardKey.Two or KeyboardKey.Kp2: game.Host.QueueKey("2"); break;
+            case KeyboardKey.Three or KeyboardKey.Kp3: game.Host.QueueKey("3"); break;
+            case KeyboardKey.Backspace: game.Host.QueueKey("Backspace"); break;
+            case KeyboardKey.Space: game.Host.QueueKey("Space"); break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter: game.Host.QueueKey("Enter"); break;
+            case KeyboardKey.Escape: game.Host.QueueKey("Escape"); break;
+            case KeyboardKey.F11: game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen(); break;
+        }
     }
 
     /// <summary>Saves the frame drawn so far (called before the frame is presented).</summary>

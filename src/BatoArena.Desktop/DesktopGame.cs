@@ -30,7 +30,7 @@ public static class DesktopGame
             Leaderboard = replies => choice.Open(replies, dataDir, timeout, early.Add, o.Offline),
             Audio = audio,
             Ads = new HouseAdService(),
-            Device = new FileDeviceIdentity(dataDir),
+            Device = new FileDeviceIdentity(dataDir, early.Add),
             Urls = urls,
         };
         var game = HeadlessGame.Start(options);

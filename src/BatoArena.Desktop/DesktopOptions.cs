@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool Offline { get; set; }
     /// <summary>The leaderboard server's address (--leaderboard); null leaves the choice to the environment and the settings.</summary>
     public string? LeaderboardUrl { get; set; }
+    /// <summary>Text typed into the first text field that is shown (--type); a closing \n presses Enter.</summary>
+    public string? Type { get; set; }
     public bool Help { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();
@@ -32,6 +34,10 @@ public sealed class DesktopOptions
 
     /// <summary>Echo the whole log, and the window and sound libraries' own messages, to the console.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Run silent without opening the sound device.</summary>
+    public bool NoSound { get; set; }
+    /// <summary>Time the start and exit: "game" or "bare" (a bare window, to compare).</summary>
+    public string? Startup { get; set; }
 
     /// <summary>The help text (--help).</summary>
     public static string Usage => GameCommandLine.Help();

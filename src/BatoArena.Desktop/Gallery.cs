@@ -32,7 +32,7 @@ public static class Gallery
         {
             foreach (var shot in GalleryShots.All())
             {
-                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = false }, startScene: false);
+                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
                 shot.Saves?.Invoke(game.Prefs);
                 game.Host.StartScene();
                 game.Host.Update(0);

@@ -52,18 +52,22 @@ public sealed class GameCommandLine
         Valued<string>("--screenshot", "PATH", "save the last frame as a PNG before exiting", "a file name ending in .png", ReadPng, RunMode.Window, (o, v) => o.Screenshot = v);
         Flag("--print-prefs", "print every saved key and value, sorted, one key=value a line, then exit", RunMode.PrintPrefs, o => o.PrintPrefs = true);
         Whole("--bench", "N", "draw N frames of the menu and of a duel unthrottled, against bare frames, and print the timings", 1, RunMode.Bench, (o, v) => o.Bench = v);
-        Text("--font", "FILE", "the TrueType font for texts (default: found through fontconfig)", RunMode.Window | RunMode.Bench | RunMode.Gallery, (o, v) => o.Font = v);
+        Text("--font", "FILE", "the TrueType font for texts (default: the game's own DejaVu Sans Bold)", RunMode.Window | RunMode.Bench | RunMode.Gallery, (o, v) => o.Font = v);
         Text("--gallery", "DIR", "save a picture of every screen at 540x960 and 1080x1920 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
         Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
-        Flag("--offline", "behave as if the network were unreachable", RunMode.Game, o => o.Offline = true);
+        Flag("--offline", "behave as if the network were unreachable", RunMode.Game | RunMode.Gallery, o => o.Offline = true);
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
             "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
+        Text("--type", "TEXT", "type TEXT into the first text field that is shown (a closing \\n presses Enter)", RunMode.Window, (o, v) => o.Type = v);
         Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
+        Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
+        Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",
+            "game or bare", ReadStartupKind, RunMode.Window, (o, v) => o.Startup = v);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
     }
 
@@ -107,6 +111,12 @@ public sealed class GameCommandLine
             return values;
         };
         Add(option, modes, (pr, o) => set(o, pr.GetValue(option) ?? Array.Empty<string>()));
+    }
+
+    private static bool ReadStartupKind(string text, out string kind)
+    {
+        kind = text;
+        return text is "game" or "bare";
     }
 
     private static T ReadOne<T>(ArgumentResult r, string name, string needs, Reader<T> read, Func<string, bool> isOptionName)

@@ -104,6 +104,7 @@ public static class Launch
             if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
             if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
             if (options.Headless) return HeadlessRun.Run(options);
+            if (options.Startup is string kind) return StartupFigures.Probe(options, kind);
             return WindowRun(options);
         }
         catch (WindowUnavailableException e)

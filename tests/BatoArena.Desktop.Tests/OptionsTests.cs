@@ -49,6 +49,9 @@ public class OptionsTests
     [InlineData("--bench 5 --headless", "--headless does not go with --bench; leave one of them out.")]
     [InlineData("--bench 5 --screenshot a.png", "--screenshot does not go with --bench; leave one of them out.")]
     [InlineData("--print-prefs --seed 3", "--seed does not go with --print-prefs; leave one of them out.")]
+    [InlineData("--startup loud", "--startup needs game or bare, not 'loud'.")]
+    [InlineData("--headless --no-sound", "--no-sound does not go with --headless; leave one of them out.")]
+    [InlineData("--bench 5 --startup game", "--startup does not go with --bench; leave one of them out.")]
     public void Wrong_command_lines_are_refused_in_one_line(string line, string says)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));

@@ -13,6 +13,16 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases: skipped like <see cref="XvfbFactAttribute"/> when there is no xvfb-run.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (WindowRun.XvfbRun == null && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+    }
+}
+
 /// <summary>Runs the real executable in a window under Xvfb.</summary>
 public static class WindowRun
 {
@@ -33,6 +43,18 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Output, string Error);
 
     public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        // xvfb-run -a picks a display number that another run starting at the same moment may take first;
+        // the game then finds no display. That run is tried again, on another number.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(timeout, args);
+            if (attempt >= 3 || !(result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal)) return result;
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static Result RunOnce(TimeSpan timeout, string[] args)
     {
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -265,6 +265,19 @@ public class BonusBagMenuTests
         Assert.Equal(before + 1500, d.Game.Prefs[PrefKeys.CurrentMoney]);
     }
 
+    [Fact]
+    public void A_waiting_bag_is_away_during_the_climb_and_back_at_home()
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
+        var g = game.Component<StartGame>();
+        game.Prefs[PrefKeys.WinCount] = 15;
+        g.HomeButton();
+        g.StartButton();
+        Assert.False(g.bagOfCoins.Active);
+        g.HomeButton();
+        Assert.True(g.bagOfCoins.Active);
+    }
+
     [Theory]
     [InlineData(15, 7, 1500, BonusBags.Caption1500)]
     [InlineData(3, 2, 10000, BonusBags.Caption10000)]
@@ -307,7 +320,8 @@ public class AdMomentTests
     {
         using var d = DuelDriver.Veteran();
         var ads = (HouseAdService)d.Game.Ads;
-        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds" }, ads.Calls);
+        // The menu's banner at scene start, and the climb's own request for one.
+        Assert.Equal(new[] { "RequestBanner", "ShowBannerAds", "RequestBanner" }, ads.Calls);
 
         ads.Calls.Clear();
         d.Game.Random.ForceNext(1);
@@ -339,7 +353,8 @@ public class HouseAdTests
     {
         using var d = DuelDriver.Veteran();
         Assert.True(d.Scene.adBanner.ActiveInHierarchy);
-        Assert.Equal(HouseAds.Catalogue[0].Title, d.Scene.houseAds.bannerTitle.text);
+        int first = d.Scene.houseAds.BannerAd;
+        Assert.Equal(HouseAds.Catalogue[first].Title, d.Scene.houseAds.bannerTitle.text);
         d.OpenDuel();
         Assert.False(d.Scene.adBanner.Active);
         d.PlayToKnockout();
@@ -347,7 +362,7 @@ public class HouseAdTests
         Assert.False(d.Scene.adBanner.Active);
         d.GoHome();
         Assert.True(d.Scene.adBanner.Active);
-        Assert.Equal(HouseAds.Catalogue[1].Title, d.Scene.houseAds.bannerTitle.text);
+        Assert.Equal(HouseAds.Catalogue[(first + 1) % HouseAds.Catalogue.Length].Title, d.Scene.houseAds.bannerTitle.text);
     }
 
     [Fact]

@@ -12,14 +12,14 @@ public static class ArenaArt
     {
         switch (index)
         {
-            case 0: Stadium(r, alpha); break;
-            case 1: Moon(r, time, alpha); break;
-            case 2: Sparta(r, alpha); break;
-            case 3: Lava(r, time, alpha); break;
-            case 4: Snow(r, time, alpha); break;
-            case 5: Desert(r, alpha); break;
-            case 6: Isla(r, time, alpha); break;
-            default: Pageant(r, time, alpha); break;
+            case 0: Stadium(r, alpha); StadiumLife(r, time, alpha); break;
+            case 1: Moon(r, time, alpha); MoonLife(r, time, alpha); break;
+            case 2: Sparta(r, alpha); SpartaLife(r, time, alpha); break;
+            case 3: Lava(r, time, alpha); LavaLife(r, time, alpha); break;
+            case 4: Snow(r, time, alpha); SnowLife(r, time, alpha); break;
+            case 5: Desert(r, alpha); DesertLife(r, time, alpha); break;
+            case 6: Isla(r, time, alpha); IslaLife(r, time, alpha); break;
+            default: Pageant(r, time, alpha); PageantLife(r, time, alpha); break;
         }
     }
 
@@ -97,7 +97,9 @@ public static class ArenaArt
     private static void Lava(Rectangle r, float time, float alpha)
     {
         Sky(r, 0x1a0d12, 0x4a1410, alpha);
-        Paint.Triangle(P(r, 0.1f, 0.62f), P(r, 0.45f, 0.16f), P(r, 0.9f, 0.62f), Paint.A(C(0x2b1a1a), alpha));
+        Paint.Triangle(P(r, 0.55f, 0.62f), P(r, 0.85f, 0.34f), P(r, 1.15f, 0.62f), Paint.A(C(0x3a2020), alpha));
+        Paint.Triangle(P(r, 0.1f, 0.62f), P(r, 0.45f, 0.16f), P(r, 0.9f, 0.62f), Paint.A(C(0x5a3028), alpha));
+        Paint.Triangle(P(r, 0.1f, 0.62f), P(r, 0.45f, 0.16f), P(r, 0.38f, 0.62f), Paint.A(C(0x6e3c30), alpha));
         Paint.Triangle(P(r, 0.40f, 0.2f), P(r, 0.5f, 0.2f), P(r, 0.45f, 0.16f), Paint.A(C(0xff7a1a), alpha));
         Raylib.DrawLineEx(P(r, 0.45f, 0.18f), P(r, 0.35f, 0.62f), r.Width * 0.018f, Paint.A(C(0xff5a10), alpha));
         Raylib.DrawLineEx(P(r, 0.46f, 0.2f), P(r, 0.62f, 0.62f), r.Width * 0.014f, Paint.A(C(0xffa020), alpha));
@@ -163,7 +165,8 @@ public static class ArenaArt
             Raylib.DrawLineEx(P(r, x, y), P(r, x + 0.12f, y), 3, Paint.A(new Color(255, 255, 255, 120), alpha));
         }
         // The outrigger boat.
-        var boat = P(r, 0.7f, 0.5f);
+        // Between the two fighters, so neither hides it.
+        var boat = P(r, 0.5f, 0.5f + MathF.Sin(time * 1.2f) * 0.004f);
         float bw = r.Width * 0.14f;
         Raylib.DrawEllipse((int)boat.X, (int)boat.Y, bw, bw * 0.14f, Paint.A(C(0x8a4b22), alpha));
         Raylib.DrawLineEx(new Vector2(boat.X - bw * 0.8f, boat.Y + bw * 0.3f), new Vector2(boat.X + bw * 0.8f, boat.Y + bw * 0.3f), 4, Paint.A(C(0x5a3014), alpha));
@@ -201,5 +204,236 @@ public static class ArenaArt
         for (int k = -1; k <= 1; k++) Paint.Triangle(new Vector2(c.X + k * u - u * 0.5f, c.Y), new Vector2(c.X + k * u + u * 0.5f, c.Y), new Vector2(c.X + k * u, c.Y - u * (k == 0 ? 1.3f : 0.9f)), Paint.A(Paint.GoldEdge, alpha));
         Band(r, 0.62f, 1f, 0x3a0f40, 0x1a0620, alpha);
         Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.7f), r.Width * 0.55f, r.Height * 0.05f, Paint.A(new Color(255, 230, 160, 70), alpha));
+    }
+
+    // ---- what moves in each arena, drawn over its still picture ----
+
+    private static void Cloud(Vector2 c, float u, Color col)
+    {
+        Raylib.DrawEllipse((int)c.X, (int)c.Y, u * 1.6f, u * 0.5f, col);
+        Raylib.DrawCircleV(c + new Vector2(-u * 0.5f, -u * 0.25f), u * 0.55f, col);
+        Raylib.DrawCircleV(c + new Vector2(u * 0.35f, -u * 0.35f), u * 0.7f, col);
+    }
+
+    /// <summary>A pennant on a pole that waves in the wind.</summary>
+    private static void Pennant(Vector2 foot, float h, Color cloth, float time, float phase, float alpha)
+    {
+        var top = foot - new Vector2(0, h);
+        Raylib.DrawLineEx(foot, top, MathF.Max(2, h * 0.05f), Paint.A(C(0x3a2618), alpha));
+        float wave = MathF.Sin(time * 4 + phase) * h * 0.08f;
+        Paint.Triangle(top, top + new Vector2(0, h * 0.3f), top + new Vector2(h * 0.55f, h * 0.15f + wave), Paint.A(cloth, alpha));
+    }
+
+    private static void StadiumLife(Rectangle r, float time, float alpha)
+    {
+        // The setting sun and slow clouds over the rim of the colosseum.
+        var sun = P(r, 0.25f, 0.3f);
+        Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r.Width * 0.16f, Paint.A(new Color(255, 230, 150, 200), alpha), Paint.A(new Color(255, 180, 90, 0), alpha));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (Hash(i + 11) + time * 0.01f * (1 + i % 2)) % 1.2f - 0.1f;
+            Cloud(P(r, x, 0.08f + i * 0.05f), r.Width * (0.06f + Hash(i) * 0.04f), Paint.A(new Color(255, 210, 200, 150), alpha));
+        }
+        Band(r, 0.285f, 0.31f, 0xa07a50, 0x7a5a38, alpha);
+        for (int i = 0; i < 9; i++) Pennant(P(r, 0.06f + i * 0.11f, 0.29f), r.Height * 0.06f, i % 2 == 0 ? C(0xd23b3b) : C(0xf2c14e), time, i, alpha);
+        // The crowd in the arches, cheering.
+        for (int tier = 0; tier < 2; tier++)
+            for (int i = 0; i < 8; i++)
+            {
+                var top = P(r, (i + 0.5f) / 8, 0.33f + tier * 0.14f);
+                float w = r.Width / 8 * 0.55f;
+                for (int k = 0; k < 3; k++)
+                {
+                    float bob = MathF.Max(0, MathF.Sin(time * 6 + i * 1.3f + k * 2 + tier)) * r.Height * 0.006f;
+                    var head = new Vector2(top.X - w * 0.3f + k * w * 0.3f, top.Y + w * 0.75f - bob);
+                    Raylib.DrawCircleV(head, w * 0.12f, Paint.A(Hash(i * 3 + k + tier * 40) > 0.5f ? C(0xe8b07a) : C(0x9a6a44), alpha));
+                }
+            }
+    }
+
+    private static void MoonLife(Rectangle r, float time, float alpha)
+    {
+        // A shooting star every few seconds.
+        float t = time % 6f;
+        if (t < 0.8f)
+        {
+            var a = P(r, 0.1f + t * 0.5f, 0.05f + t * 0.18f);
+            Raylib.DrawLineEx(a, a - new Vector2(r.Width * 0.12f, r.Height * 0.045f), 3, Paint.A(new Color(255, 255, 255, 200), alpha * (1 - t / 0.8f)));
+        }
+        // The lander and its flag on the near ridge.
+        var pad = P(r, 0.46f, 0.61f);
+        float u = r.Width * 0.05f;
+        Raylib.DrawLineEx(pad + new Vector2(-u, 0), pad + new Vector2(-u * 0.5f, -u * 0.8f), 3, Paint.A(C(0xbfbfbf), alpha));
+        Raylib.DrawLineEx(pad + new Vector2(u, 0), pad + new Vector2(u * 0.5f, -u * 0.8f), 3, Paint.A(C(0xbfbfbf), alpha));
+        Raylib.DrawRectangleRec(new Rectangle(pad.X - u * 0.6f, pad.Y - u * 1.4f, u * 1.2f, u * 0.7f), Paint.A(C(0xd9a03a), alpha));
+        Raylib.DrawRectangleRec(new Rectangle(pad.X - u * 0.4f, pad.Y - u * 1.9f, u * 0.8f, u * 0.5f), Paint.A(C(0xdedede), alpha));
+        var pole = P(r, 0.57f, 0.62f);
+        Raylib.DrawLineEx(pole, pole - new Vector2(0, u * 2.2f), 3, Paint.A(C(0xdedede), alpha));
+        Raylib.DrawRectangleRec(new Rectangle(pole.X, pole.Y - u * 2.2f, u * 1.1f, u * 0.65f), Paint.A(C(0xd23b3b), alpha));
+        Paint.Star(new Vector2(pole.X + u * 0.55f, pole.Y - u * 1.87f), u * 0.2f, new Color(255, 255, 255, 255), alpha);
+    }
+
+    private static void SpartaLife(Rectangle r, float time, float alpha)
+    {
+        // The temple's roof over the columns.
+        Paint.Triangle(P(r, -0.02f, 0.18f), P(r, 1.02f, 0.18f), P(r, 0.5f, 0.06f), Paint.A(C(0xe9e0cf), alpha));
+        Paint.Triangle(P(r, 0.1f, 0.17f), P(r, 0.9f, 0.17f), P(r, 0.5f, 0.09f), Paint.A(C(0xc8bca4), alpha));
+        Paint.Star(P(r, 0.5f, 0.14f), r.Width * 0.025f, new Color(200, 140, 50, 255), alpha);
+        // Torches between the columns, their flames flickering.
+        for (int i = 0; i < 2; i++)
+        {
+            var foot = P(r, i == 0 ? 0.04f : 0.96f, 0.62f);
+            float h = r.Height * 0.14f;
+            Raylib.DrawLineEx(foot, foot - new Vector2(0, h), r.Width * 0.018f, Paint.A(C(0x5a3d2b), alpha));
+            var bowl = foot - new Vector2(0, h);
+            Raylib.DrawCircleSector(bowl, r.Width * 0.03f, 0, 180, 10, Paint.A(C(0x8a5a1c), alpha));
+            float flick = 1 + 0.18f * MathF.Sin(time * 13 + i * 2) + 0.1f * MathF.Sin(time * 23 + i);
+            float fw = r.Width * 0.028f;
+            Paint.Triangle(bowl + new Vector2(-fw, 0), bowl + new Vector2(fw, 0), bowl + new Vector2(MathF.Sin(time * 7 + i) * fw * 0.4f, -fw * 2.6f * flick), Paint.A(C(0xff7a1a), alpha));
+            Paint.Triangle(bowl + new Vector2(-fw * 0.5f, 0), bowl + new Vector2(fw * 0.5f, 0), bowl + new Vector2(0, -fw * 1.6f * flick), Paint.A(C(0xffe070), alpha));
+        }
+        // The banners stir in the breeze.
+        for (int i = 1; i < 6; i += 2)
+        {
+            var top = P(r, (i + 0.5f) / 6, 0.24f);
+            float w = r.Width * 0.07f;
+            float sway = MathF.Sin(time * 2 + i) * w * 0.15f;
+            var tip = new Vector2(top.X + w * 1.45f + sway, top.Y + r.Height * 0.03f + r.Height * 0.2f);
+            Paint.Triangle(new Vector2(top.X + w * 0.9f, tip.Y - r.Height * 0.02f), new Vector2(top.X + w * 2f, tip.Y - r.Height * 0.02f), tip, Paint.A(C(0xb3202a), alpha));
+        }
+    }
+
+    private static void LavaLife(Rectangle r, float time, float alpha)
+    {
+        // Smoke rising from the crater.
+        for (int i = 0; i < 6; i++)
+        {
+            float k = (time * 0.12f + i / 6f) % 1f;
+            var c = P(r, 0.45f + MathF.Sin(k * 4 + i) * 0.03f + k * 0.08f, 0.16f - k * 0.14f);
+            Raylib.DrawCircleV(c, r.Width * (0.03f + k * 0.07f), Paint.A(new Color((byte)70, (byte)60, (byte)60, (byte)(150 * (1 - k))), alpha));
+        }
+        // The crater glows and the river of lava flows in the foreground.
+        float glow = 0.6f + 0.4f * MathF.Sin(time * 2.5f);
+        Raylib.DrawCircleGradient((int)P(r, 0.45f, 0.17f).X, (int)P(r, 0.45f, 0.17f).Y, r.Width * 0.12f, Paint.A(new Color((byte)255, (byte)120, (byte)30, (byte)(140 * glow)), alpha), Paint.A(new Color(255, 80, 20, 0), alpha));
+        var river = new Rectangle(r.X, r.Y + r.Height * 0.84f, r.Width, r.Height * 0.05f);
+        Raylib.DrawRectangleGradientV((int)river.X, (int)river.Y, (int)river.Width, (int)river.Height, Paint.A(C(0xff5a10), alpha), Paint.A(C(0xc03a08), alpha));
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (Hash(i + 90) + time * 0.05f) % 1f;
+            Raylib.DrawLineEx(P(r, x, 0.855f + (i % 3) * 0.01f), P(r, x + 0.07f, 0.855f + (i % 3) * 0.01f), 3, Paint.A(new Color(255, 220, 90, 200), alpha));
+        }
+    }
+
+    private static void SnowLife(Rectangle r, float time, float alpha)
+    {
+        // The moon, a sleigh crossing it now and then, chimney smoke and blinking lights.
+        var moon = P(r, 0.8f, 0.12f);
+        Raylib.DrawCircleV(moon, r.Width * 0.07f, Paint.A(new Color(255, 250, 225, 255), alpha));
+        Raylib.DrawCircleV(moon + new Vector2(r.Width * 0.025f, -r.Width * 0.01f), r.Width * 0.06f, Paint.A(C(0x1c2f62), alpha));
+        float t = time % 12f;
+        if (t < 6f)
+        {
+            var sl = P(r, 1.1f - t * 0.22f, 0.2f - MathF.Sin(t) * 0.02f);
+            float u = r.Width * 0.02f;
+            for (int k = 0; k < 2; k++) Raylib.DrawEllipse((int)(sl.X - u * (2.2f + k * 1.6f)), (int)(sl.Y - u * 0.2f), u * 0.7f, u * 0.35f, Paint.A(C(0x2a1a10), alpha));
+            Raylib.DrawRectangleRounded(new Rectangle(sl.X, sl.Y - u * 0.6f, u * 2.2f, u * 0.9f), 0.4f, 6, Paint.A(C(0xd23b3b), alpha));
+            Raylib.DrawLineEx(sl + new Vector2(-u * 0.5f, u * 0.4f), sl + new Vector2(u * 2.5f, u * 0.4f), 2, Paint.A(C(0x2a1a10), alpha));
+        }
+        for (int i = 0; i < 5; i += 2)
+        {
+            var chimney = P(r, 0.1f + i * 0.2f + 0.04f, 0.43f);
+            for (int k = 0; k < 4; k++)
+            {
+                float f = (time * 0.25f + k / 4f) % 1f;
+                Raylib.DrawCircleV(chimney + new Vector2(MathF.Sin(f * 6 + i) * 6, -f * r.Height * 0.08f), r.Width * (0.01f + f * 0.015f), Paint.A(new Color((byte)220, (byte)225, (byte)240, (byte)(160 * (1 - f))), alpha));
+            }
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            var b = P(r, 0.1f + i * 0.2f, 0.5f);
+            float w = r.Width * 0.16f;
+            for (int k = 0; k < 4; k++)
+            {
+                bool lit = ((int)(time * 2) + k + i) % 2 == 0;
+                Raylib.DrawCircleV(new Vector2(b.X - w * 0.45f + k * w * 0.3f, b.Y + 4), 4, Paint.A(lit ? (k % 2 == 0 ? new Color(255, 230, 90, 255) : new Color(255, 90, 90, 255)) : new Color(90, 60, 60, 255), alpha));
+            }
+            Raylib.DrawRectangleRec(new Rectangle(b.X - w * 0.12f, b.Y + r.Height * 0.04f, w * 0.24f, w * 0.2f), Paint.A(new Color(255, 210, 120, 255), alpha));
+        }
+    }
+
+    private static void DesertLife(Rectangle r, float time, float alpha)
+    {
+        // Heat shimmer over the dunes, a circling bird, a cactus and drifting sand.
+        for (int i = 0; i < 5; i++)
+        {
+            float y = 0.52f + i * 0.018f;
+            float wave = MathF.Sin(time * 3 + i * 1.7f) * 0.02f;
+            Raylib.DrawLineEx(P(r, 0.05f + wave, y), P(r, 0.45f + wave, y), 2, Paint.A(new Color(255, 255, 255, 40), alpha));
+        }
+        float a = time * 0.6f;
+        var bird = P(r, 0.55f + MathF.Cos(a) * 0.12f, 0.22f + MathF.Sin(a) * 0.04f);
+        float flap = MathF.Sin(time * 8) * r.Width * 0.012f;
+        float bw = r.Width * 0.03f;
+        Raylib.DrawLineEx(bird, bird + new Vector2(-bw, -flap), 3, Paint.A(C(0x4a3020), alpha));
+        Raylib.DrawLineEx(bird, bird + new Vector2(bw, -flap), 3, Paint.A(C(0x4a3020), alpha));
+        var cactus = P(r, 0.86f, 0.64f);
+        float u = r.Width * 0.025f;
+        var green = Paint.A(C(0x3f8a3a), alpha);
+        Raylib.DrawRectangleRounded(new Rectangle(cactus.X - u * 0.5f, cactus.Y - u * 5, u, u * 5), 1, 8, green);
+        Raylib.DrawRectangleRounded(new Rectangle(cactus.X - u * 1.8f, cactus.Y - u * 3.4f, u * 0.8f, u * 1.8f), 1, 8, green);
+        Raylib.DrawRectangleRec(new Rectangle(cactus.X - u * 1.4f, cactus.Y - u * 2f, u, u * 0.7f), green);
+        Raylib.DrawRectangleRounded(new Rectangle(cactus.X + u, cactus.Y - u * 4f, u * 0.8f, u * 1.8f), 1, 8, green);
+        Raylib.DrawRectangleRec(new Rectangle(cactus.X + u * 0.4f, cactus.Y - u * 2.6f, u, u * 0.7f), green);
+        for (int i = 0; i < 20; i++)
+        {
+            float x = (Hash(i + 200) + time * (0.04f + Hash(i + 210) * 0.05f)) % 1f;
+            Raylib.DrawCircleV(P(r, x, 0.66f + Hash(i + 220) * 0.3f), 1.5f + Hash(i) * 1.5f, Paint.A(new Color(255, 240, 200, 120), alpha));
+        }
+    }
+
+    private static void IslaLife(Rectangle r, float time, float alpha)
+    {
+        // The sun, slow clouds and gulls over the sea.
+        var sun = P(r, 0.3f, 0.12f);
+        Raylib.DrawCircleV(sun, r.Width * 0.09f, Paint.A(new Color(255, 240, 160, 120), alpha));
+        Raylib.DrawCircleV(sun, r.Width * 0.06f, Paint.A(new Color(255, 230, 110, 255), alpha));
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (Hash(i + 31) + time * 0.012f) % 1.3f - 0.15f;
+            Cloud(P(r, x, 0.2f + i * 0.06f), r.Width * (0.07f + Hash(i) * 0.03f), Paint.A(new Color(255, 255, 255, 210), alpha));
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var gull = P(r, (0.2f + i * 0.35f + time * 0.02f) % 1f, 0.33f + i * 0.04f);
+            float f = MathF.Sin(time * 6 + i * 2) * r.Width * 0.01f, gw = r.Width * 0.025f;
+            Raylib.DrawLineEx(gull, gull + new Vector2(-gw, -f), 3, Paint.A(new Color(250, 250, 250, 255), alpha));
+            Raylib.DrawLineEx(gull, gull + new Vector2(gw, -f), 3, Paint.A(new Color(250, 250, 250, 255), alpha));
+        }
+        // Foam where the sea meets the sand.
+        for (int i = 0; i < 12; i++)
+        {
+            float x = i / 11f, y = 0.62f + MathF.Sin(time * 1.5f + i) * 0.004f;
+            Raylib.DrawEllipse((int)P(r, x, y).X, (int)P(r, x, y).Y, r.Width * 0.06f, r.Height * 0.006f, Paint.A(new Color(255, 255, 255, 180), alpha));
+        }
+    }
+
+    private static void PageantLife(Rectangle r, float time, float alpha)
+    {
+        // The curtain's valance, the runway and sparkles around the crown.
+        for (int i = 0; i < 10; i++)
+        {
+            var c = P(r, (i + 0.5f) / 10, 0.02f);
+            Raylib.DrawCircleSector(c, r.Width * 0.06f, 0, 180, 12, Paint.A(C(0x8a0f28), alpha));
+        }
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.02f), Paint.A(C(0x6a0a1e), alpha));
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + r.Height * 0.018f, r.Width, r.Height * 0.006f), Paint.A(Paint.GoldEdge, alpha));
+        Paint.Triangle(P(r, 0.4f, 0.62f), P(r, 0.6f, 0.62f), P(r, 0.75f, 1f), Paint.A(C(0xc8a0d0), alpha * 0.35f));
+        Paint.Triangle(P(r, 0.4f, 0.62f), P(r, 0.75f, 1f), P(r, 0.25f, 1f), Paint.A(C(0xc8a0d0), alpha * 0.35f));
+        for (int i = 0; i < 14; i++)
+        {
+            float tw = MathF.Max(0, MathF.Sin(time * 3 + i * 1.9f));
+            var p = P(r, 0.5f + (Hash(i + 400) - 0.5f) * 0.5f, 0.12f + Hash(i + 410) * 0.2f);
+            Paint.Star(p, r.Width * 0.012f * (0.3f + tw), new Color(255, 245, 200, 255), alpha * tw);
+        }
     }
 }

@@ -114,4 +114,29 @@ public static class MenuArt
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(2, 10 * s), A(Paint.Outline, alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(1, 5 * s), A(Paint.GoldEdge, alpha));
     }
+
+    /// <summary>The waiting bonus bag: a sack of coins that bobs and glints so the player sees it can be tapped.</summary>
+    public static void BonusBag(Vector2 c, float size, float s, float alpha, float time, bool pressed)
+    {
+        float u = size / 2;
+        var at = c + new Vector2(0, MathF.Sin(time * 3) * 6 * s + (pressed ? 6 * s : 0));
+        Raylib.DrawCircleGradient((int)at.X, (int)at.Y, u * 1.05f, A(new Color(255, 220, 90, 110), alpha), A(new Color(255, 220, 90, 0), alpha));
+        Raylib.DrawEllipse((int)c.X, (int)(c.Y + u * 0.85f), u * 0.7f, u * 0.14f, A(new Color(0, 0, 0, 80), alpha));
+        var body = at + new Vector2(0, u * 0.15f);
+        Raylib.DrawCircleV(body, u * 0.72f, A(Paint.Outline, alpha));
+        Raylib.DrawCircleGradient((int)body.X, (int)body.Y, u * 0.66f, A(new Color(200, 140, 80, 255), alpha), A(new Color(140, 85, 40, 255), alpha));
+        var neck = new Rectangle(at.X - u * 0.26f, at.Y - u * 0.62f, u * 0.52f, u * 0.2f);
+        Raylib.DrawRectangleRounded(new Rectangle(neck.X - 3 * s, neck.Y - 3 * s, neck.Width + 6 * s, neck.Height + 6 * s), 0.5f, 6, A(Paint.Outline, alpha));
+        Raylib.DrawRectangleRounded(neck, 0.5f, 6, A(new Color(226, 72, 72, 255), alpha));
+        Paint.Triangle(at + new Vector2(-u * 0.3f, -u * 0.6f), at + new Vector2(u * 0.3f, -u * 0.6f), at + new Vector2(0, -u * 0.95f), A(new Color(170, 110, 60, 255), alpha));
+        for (int i = 0; i < 3; i++)
+            UiArt.DrawCoin(at + new Vector2((i - 1) * u * 0.3f, -u * 0.78f + MathF.Abs(i - 1) * u * 0.1f), u * 0.16f, alpha);
+        UiArt.DrawCoin(body + new Vector2(0, u * 0.05f), u * 0.3f, alpha);
+        for (int i = 0; i < 3; i++)
+        {
+            float tw = MathF.Max(0, MathF.Sin(time * 4 + i * 2.1f));
+            var p = at + new Vector2(MathF.Cos(i * 2.2f) * u * 0.85f, MathF.Sin(i * 2.2f) * u * 0.7f);
+            Paint.Star(p, u * 0.12f * (0.4f + tw), new Color(255, 250, 210, 255), alpha * tw);
+        }
+    }
 }

@@ -34,6 +34,9 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     /// <summary>Requests sent and not yet answered or timed out.</summary>
     public int Waiting => Volatile.Read(ref waiting);
     private int waiting;
+    /// <summary>Requests sent since the start.</summary>
+    public int Sent => Volatile.Read(ref sent);
+    private int sent;
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
         Send(async cancel =>
@@ -91,6 +94,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     {
         var answer = new Answer<T>(this, onSuccess, onError);
         Interlocked.Increment(ref waiting);
+        Interlocked.Increment(ref sent);
         lock (gate)
         {
             if (disposed) { answer.Fail(new ServiceError("The leaderboard is closed.", Kind: ServiceErrorKind.Unreachable)); return; }

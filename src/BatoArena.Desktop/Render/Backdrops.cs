@@ -21,7 +21,8 @@ public static class Backdrops
 
     public static void Menu(Rectangle r, float time, float alpha)
     {
-        Sky(r, 0x2b1f66, 0x120c2e, alpha);
+        // A veil over the chosen arena, which shows through it faintly.
+        Sky(r, 0x2b1f66, 0x120c2e, alpha * 0.84f);
         // Slow light rays from behind the fighter.
         var c = P(r, 0.5f, 0.36f);
         for (int i = 0; i < 12; i++)

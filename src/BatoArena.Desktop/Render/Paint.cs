@@ -54,6 +54,14 @@ public static class Paint
         Raylib.DrawRectangleRoundedLinesEx(r, Round(r, radius), 10, MathF.Max(1, 4 * s), A(GoldEdge, alpha));
     }
 
+    /// <summary>The pointer over a control: a light ring; held down on it, a shade as well.</summary>
+    public static void HoverRing(Rectangle r, float s, float alpha, bool pressed)
+    {
+        var ring = new Rectangle(r.X - 4 * s, r.Y - 4 * s, r.Width + 8 * s, r.Height + 8 * s);
+        if (pressed) Raylib.DrawRectangleRounded(r, 0.3f, 10, A(new Color(0, 0, 0, 70), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 10, MathF.Max(1, 4 * s), A(new Color(255, 255, 255, pressed ? 110 : 170), alpha));
+    }
+
     /// <summary>A key of the keyboard, for the hints beside the controls.</summary>
     public static void KeyCap(Rectangle r, float s, float alpha)
     {

@@ -18,6 +18,8 @@ public sealed class Renderer : IDisposable
     public TextPainter Text => text;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
+    /// <summary>The text field that takes the typing; it shows a blinking caret.</summary>
+    public TextInputField? FocusedInput { get; set; }
     public bool PointerDown { get; set; }
 
     public void LoadFont(string? file, Action<string> log) => text.Load(file, log);
@@ -328,7 +330,8 @@ public sealed class Renderer : IDisposable
     private static bool IsAnimated(string art) => art switch
     {
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
-        "arena" or "arena-icon" or "arena-preview" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
+        "arena" or "arena-icon" or "arena-preview" or "bonus-bag" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
+        "text-field" => true,
         _ => false,
     };
 
@@ -356,7 +359,12 @@ public sealed class Renderer : IDisposable
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
         bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
         if (n.Art != null && !flat && (!world || filter == WorldFilter.All || (filter == WorldFilter.LiveOnly) == IsLive(n.Art)))
+        {
             DrawArt(n, centre, unit, scale, rotation, alpha);
+            // Controls with no look of their own for the pointer get a ring when it is over them, darker while pressed.
+            if (n.Control != null && ReferenceEquals(n, Hovered) && n.Art is not ("button" or "arrow" or "card"))
+                Paint.HoverRing(RectAround(centre, n.Size.X * unit * MathF.Abs(scale.X), n.Size.Y * unit * MathF.Abs(scale.Y)), view.Scale, alpha, PointerDown);
+        }
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
@@ -368,6 +376,20 @@ public sealed class Renderer : IDisposable
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+        if (n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
+    }
+
+    /// <summary>The caret after the typed text, blinking twice a second.</summary>
+    private void DrawCaret(TextInputField input, Vector2 scale, float alpha)
+    {
+        if (time * 2 % 2 >= 1.2f || input.TextComponent is not { } label) return;
+        var node = label.Node;
+        var p = node.Position;
+        var at = view.CanvasToScreen(p.X, p.Y);
+        float px = label.FontSize * view.Scale * MathF.Abs(scale.Y);
+        float box = node.Size.X * view.Scale * MathF.Abs(scale.X);
+        float x = at.X - box / 2 + text.Width(label, px, box) + 3 * view.Scale;
+        OnlineArt.Caret(new Vector2(x, at.Y), px, view.Scale, alpha);
     }
 
     private static Color ToColor(Color4 c) => new(
@@ -433,7 +455,8 @@ public sealed class Renderer : IDisposable
             case "arrow":
                 {
                     bool pressed = PointerDown && ReferenceEquals(Hovered, n);
-                    var r = RectAround(c + new Vector2(0, pressed ? 6 * s : 0), w, h);
+                    float grow = ReferenceEquals(Hovered, n) && !pressed ? 1.08f : 1f;
+                    var r = RectAround(c + new Vector2(0, pressed ? 6 * s : 0), w * grow, h * grow);
                     Paint.Arrow(r, n.ArtIndex != 0, s, alpha);
                     break;
                 }
@@ -532,10 +555,16 @@ public sealed class Renderer : IDisposable
             case "emoji-button": MenuArt.EmojiButton(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "emoji-holder": MenuArt.Holder(c, MathF.Min(w, h), s, alpha, time); break;
             case "menu-icon": MenuArt.RoundIcon(n.ArtIndex, c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "username-plate": OnlineArt.NamePlate(RectAround(c, w, h), s, alpha, ReferenceEquals(Hovered, n), PointerDown && ReferenceEquals(Hovered, n)); break;
+            case "text-field": OnlineArt.TextField(RectAround(c, w, h), s, alpha, n.Input != null && ReferenceEquals(n.Input, FocusedInput)); break;
+            case "board-row": OnlineArt.BoardRow(RectAround(c, w, h), s, alpha, n.SiblingIndex); break;
+            case "own-row": OnlineArt.OwnRow(RectAround(c, w, h), s, alpha); break;
+            case "notice": OnlineArt.Notice(RectAround(c, w, h), s, alpha); break;
             case "close": MenuArt.Close(c, MathF.Min(w, h), s, alpha, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "hint": MenuArt.Hint(RectAround(c, w, h), s, alpha, time); break;
             case "ad-banner": AdArt.Banner(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
             case "ad-full": AdArt.Poster(n.ArtIndex, RectAround(c, w, h), s, alpha, time); break;
+            case "bonus-bag": MenuArt.BonusBag(c, MathF.Min(w, h), s, alpha, time, PointerDown && ReferenceEquals(Hovered, n)); break;
             case "arena-preview": MenuArt.ArenaPreview(n.ArtIndex, RectAround(c, w, h), s, time, alpha); break;
             case "title":
                 {

@@ -17,7 +17,8 @@ public sealed unsafe class TextPainter : IDisposable
         public Vector2 Size; // measured at BaseSize
     }
 
-    private readonly Dictionary<TextLabel, Cached> cache = new(ReferenceEqualityComparer.Instance);
+    // Keyed weakly: labels of rows made and dropped again (the leaderboard's) leave the table with their rows.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, Cached> cache = new();
     private Font font;
     private bool ownFont;
     public const int BaseSize = 96;
@@ -26,12 +27,13 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Load(string? fontFile, Action<string> log)
     {
-        string? path = fontFile ?? FindSystemFont();
+        string? path = fontFile;
         if (fontFile != null && !File.Exists(fontFile))
         {
-            log($"Font '{fontFile}' was not found; using the built-in font.");
+            log($"Font '{fontFile}' was not found; using the game's own font.");
             path = null;
         }
+        path ??= ShippedFont() ?? FindSystemFont();
         if (path != null)
         {
             // Latin letters, digits, punctuation and a few symbols the game writes.
@@ -44,13 +46,22 @@ public sealed unsafe class TextPainter : IDisposable
             {
                 font = f;
                 ownFont = true;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // Mipmaps keep the small captions of a small window crisp instead of grainy.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontDescription = path;
                 return;
             }
             log($"Font '{path}' could not be loaded; using the built-in font.");
         }
         font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font that ships with the game (DejaVu Sans Bold, its licence beside it), so every system reads alike.</summary>
+    public static string? ShippedFont()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>A bold sans-serif font through fontconfig, when the system has one.</summary>
@@ -132,7 +143,7 @@ public sealed unsafe class TextPainter : IDisposable
         if (!cache.TryGetValue(label, out var c))
         {
             c = new Cached();
-            cache[label] = c;
+            cache.AddOrUpdate(label, c);
             Encode(c, label.text);
         }
         else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
@@ -151,6 +162,16 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     private static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>How wide a label is drawn at this size in a box of this width (it shrinks to fit the box).</summary>
+    public float Width(TextLabel label, float pixelSize, float boxWidth)
+    {
+        if (label.text.Length == 0) return 0;
+        var c = Get(label);
+        float k = pixelSize / BaseSize;
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        return c.Size.X * k;
+    }
 
     /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
     public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)

@@ -14,5 +14,6 @@ internal static class GameStaticsRegistry
         GameStatics.Register(BatoArena.Battle.playerScript.ResetStatics);
         GameStatics.Register(BatoArena.Battle.healthScript.ResetStatics);
         GameStatics.Register(BatoArena.Battle.enemyHealthScrip.ResetStatics);
+        GameStatics.Register(BatoArena.Minigame.Bird.ResetStatics);
     }
 }

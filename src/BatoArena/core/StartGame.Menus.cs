@@ -63,10 +63,8 @@ public sealed partial class StartGame
 
     private void GoEmoji(int number)
     {
-        var all = Taunt.Emojis;
-        for (int i = 0; i < all.Length; i++) all[i].Active = i == number - 1;
-        Invoke(nameof(disableAllEmoji), EmojiTaunt.ShowSeconds);
         Taunt.Show(number);
+        Invoke(nameof(disableAllEmoji), EmojiTaunt.ShowSeconds);
     }
 
     public void disableAllEmoji() => Taunt.Clear();

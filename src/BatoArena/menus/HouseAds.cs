@@ -72,13 +72,13 @@ public sealed class HouseAds : Component
         actionControl.Active = ad.Action != null;
         actionText.text = ad.Action ?? "";
         count = CloseAfter;
-        countText.text = NumberFormatText(count);
+        countText.text = CloseInText(count);
         countText.Node.Active = true;
         closeControl.Active = false;
         InvokeRepeating(nameof(countDown), 1, 1);
     }
 
-    private static string NumberFormatText(int seconds) => "CLOSE IN " + Core.NumberFormat.Int(seconds);
+    private static string CloseInText(int seconds) => "CLOSE IN " + Core.NumberFormat.Int(seconds);
 
     /// <summary>One second of the interstitial's count; at 0 its close control appears.</summary>
     public void countDown()
@@ -86,7 +86,7 @@ public sealed class HouseAds : Component
         count--;
         if (count > 0)
         {
-            countText.text = NumberFormatText(count);
+            countText.text = CloseInText(count);
             return;
         }
         CancelInvoke(nameof(countDown));

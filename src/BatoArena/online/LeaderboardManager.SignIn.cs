@@ -108,8 +108,8 @@ public sealed partial class LeaderboardManager
     /// <summary>The wording of the notice when a name was not saved.</summary>
     public static string NameNotSavedText(ServiceError error) => error.Kind switch
     {
-        ServiceErrorKind.Refused => "Your name was not saved: " + error.ErrorMessage,
-        _ => "Your name was not saved: no connection to the leaderboard. Check your internet and try again.",
+        ServiceErrorKind.Refused => "Your name was not saved:\n" + error.ErrorMessage,
+        _ => "Your name was not saved:\nno connection to the leaderboard.",
     };
 
     private void NameNotSaved(string submitted, string previous, ServiceError error)

@@ -52,6 +52,12 @@ public abstract class Component
 public interface IFrameUpdate
 {
     void FrameUpdate(float dt);
+
+    /// <summary>
+    /// Whether the game must run frames for this update's sake while nothing else happens. An update that
+    /// only answers input, physics or scheduled calls says no, and a wait without them is one frame.
+    /// </summary>
+    bool NeedsFrames => true;
 }
 
 /// <summary>A component that hears when the application is paused (true) or resumed (false).</summary>

@@ -20,6 +20,10 @@ public sealed class GameContext
     public LeaderboardService Leaderboard { get; internal set; } = null!;
     public AudioOutput Audio { get; internal set; } = null!;
     public ReplyQueue Replies { get; internal set; } = null!;
+    public PhysicsWorld Physics { get; internal set; } = null!;
+    /// <summary>The primary pointer in the current frame.</summary>
+    public Pointer Pointer { get; internal set; } = null!;
+    public MainCamera Camera { get; internal set; } = null!;
     public GameSettings Settings { get; internal set; } = new();
     /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
     public string? DataDir { get; internal set; }
@@ -36,7 +40,9 @@ public sealed class GameHost
     private readonly List<IFrameUpdate> updaters = new();
     private readonly List<CharacterAnimator> animators = new();
     private readonly Queue<SceneNode> presses = new();
+    private readonly Queue<Vector2> taps = new();
     private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> tapKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
     private bool started;
 
@@ -49,6 +55,12 @@ public sealed class GameHost
         WorldRoot = new SceneNode("World", NodeSpace.World);
         CanvasBackRoot = new SceneNode("CanvasBack", NodeSpace.CanvasBack);
         CanvasRoot = new SceneNode("Canvas", NodeSpace.Canvas);
+        Context.Physics = new PhysicsWorld();
+        Context.Pointer = new Pointer();
+        // The camera looks at the world from in front of it, at the middle of the view.
+        var cameraNode = new SceneNode("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
+        WorldRoot.Add(cameraNode);
+        Context.Camera = new MainCamera(this, cameraNode);
     }
 
     public GameContext Context { get; }
@@ -72,8 +84,7 @@ public sealed class GameHost
     /// <summary>Half the height the camera shows, in world units; the camera keeps its visible width when this follows the aspect.</summary>
     public float OrthographicSize { get; set; } = 2.814208f / (CanvasWidth / CanvasHeight);
 
-    /// <summary>Physics step and its contact callbacks (step 2), set by the game part that has physics.</summary>
-    public Action<float>? PhysicsStep { get; set; }
+    public MainCamera Camera => Context.Camera;
 
     public IReadOnlyList<Component> Components => components;
     public IReadOnlyList<CharacterAnimator> Animators => animators;
@@ -134,6 +145,9 @@ public sealed class GameHost
     /// <summary>A key that presses the first of these controls that can be pressed now (the topmost first).</summary>
     public void BindKey(string key, params SceneNode[] controls) => keys[key] = controls;
 
+    /// <summary>A key that taps the world at a canvas point whenever its control (if any) cannot be pressed and nothing covers the point.</summary>
+    public void BindTapKey(string key, Vector2 canvasPoint) => tapKeys[key] = canvasPoint;
+
     /// <summary>Runs every component's start routine once.</summary>
     public void StartScene()
     {
@@ -155,23 +169,35 @@ public sealed class GameHost
     /// <summary>Queues the press that a key stands for; unbound keys do nothing.</summary>
     public bool QueueKey(string key)
     {
-        if (!keys.TryGetValue(key, out var nodes)) return false;
-        foreach (var node in nodes)
+        if (keys.TryGetValue(key, out var nodes))
         {
-            if (!IsPressable(node)) continue;
-            presses.Enqueue(node);
-            return true;
+            foreach (var node in nodes)
+            {
+                if (!IsPressable(node)) continue;
+                presses.Enqueue(node);
+                return true;
+            }
         }
-        return false;
+        // A key that stands for a tap does what a tap there would do to the world, and nothing when something covers it.
+        if (!tapKeys.TryGetValue(key, out var point) || HitTest(point) != null) return false;
+        taps.Enqueue(point);
+        return true;
     }
 
-    /// <summary>Queues a pointer press at a canvas point: the topmost control or cover there takes it.</summary>
+    /// <summary>
+    /// Queues a pointer press at a canvas point: the topmost control or cover there takes it; where there is
+    /// none, the press goes to the world as a tap (one tap a frame, in order).
+    /// </summary>
     public SceneNode? QueuePointer(Vector2 canvasPoint)
     {
         var hit = HitTest(canvasPoint);
         if (hit?.Control != null) presses.Enqueue(hit);
+        else if (hit == null) taps.Enqueue(canvasPoint);
         return hit;
     }
+
+    /// <summary>Queues a tap of the world at a canvas point, past any control there (a key that stands for a tap).</summary>
+    public void QueueTap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
 
     /// <summary>A control that is shown and not under a cover at its centre.</summary>
     public bool IsPressable(SceneNode node)
@@ -222,8 +248,11 @@ public sealed class GameHost
             var node = presses.Dequeue();
             if (node.Control != null && node.ActiveInHierarchy) node.Control.Call();
         }
+        var pointer = Context.Pointer;
+        pointer.PressedThisFrame = taps.Count > 0;
+        if (pointer.PressedThisFrame) pointer.Position = taps.Dequeue();
         // 2. physics
-        PhysicsStep?.Invoke(fdt);
+        Context.Physics.Advance(dt);
         // 3. per-frame updates
         for (int i = 0; i < updaters.Count; i++) updaters[i].FrameUpdate(fdt);
         // 4. scheduled calls
@@ -239,8 +268,10 @@ public sealed class GameHost
     /// <summary>Seconds until the next thing that can change the game by itself, or +infinity.</summary>
     public double TimeToNextEvent()
     {
-        if (!Context.Replies.IsEmpty || presses.Count > 0) return 0;
-        if (updaters.Count > 0 || PhysicsStep != null) return 1.0 / 60;
+        if (!Context.Replies.IsEmpty || presses.Count > 0 || taps.Count > 0) return 0;
+        if (Context.Physics.IsActive) return PhysicsWorld.FixedStep;
+        for (int i = 0; i < updaters.Count; i++)
+            if (updaters[i].NeedsFrames) return 1.0 / 60;
         double next = Math.Min(Context.Scheduler.NextDue, Context.Tweener.NextEvent) - Time;
         for (int i = 0; i < animators.Count; i++) next = Math.Min(next, animators[i].TimeToNextEvent);
         return Math.Max(0, next);

@@ -145,6 +145,16 @@ public sealed class HeadlessGame : IDisposable
         Host.Update(0);
     }
 
+    /// <summary>
+    /// Taps the screen at a canvas point (origin at the centre, y up), as a player would: a control there takes
+    /// the tap, elsewhere it reaches the world. Runs one frame without moving time.
+    /// </summary>
+    public void Tap(float canvasX, float canvasY = 0)
+    {
+        Host.QueuePointer(new System.Numerics.Vector2(canvasX, canvasY));
+        Host.Update(0);
+    }
+
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool pause) => Host.NotifyPause(pause);
 

@@ -93,6 +93,8 @@ public sealed class SceneNode
 
     /// <summary>The collision shapes on this node (the climb's bodies and walls).</summary>
     public List<CollisionShape> Colliders { get; } = new();
+    /// <summary>The physics body on this node, if it has one.</summary>
+    public PhysicsBody? Body { get; internal set; }
 
     /// <summary>
     /// Whether the control looks ready to use; one that does not is drawn greyed but still takes presses,
@@ -346,8 +348,28 @@ public sealed class TextInputField
             if (value.Length > CharacterLimit) value = value[..CharacterLimit];
             if (value == text) return;
             text = value;
+            ShowText();
             OnValueChanged?.Call();
         }
+    }
+
+    /// <summary>The label that shows the typed text, and the one that shows the hint while nothing is typed.</summary>
+    public TextLabel? TextComponent { get; private set; }
+    public TextLabel? PlaceholderLabel { get; private set; }
+
+    /// <summary>Gives the field its two labels and shows the current text in them.</summary>
+    public void UseLabels(TextLabel text, TextLabel placeholder)
+    {
+        TextComponent = text;
+        PlaceholderLabel = placeholder;
+        placeholder.text = Placeholder;
+        ShowText();
+    }
+
+    private void ShowText()
+    {
+        if (TextComponent != null) TextComponent.text = text;
+        if (PlaceholderLabel != null) PlaceholderLabel.Node.Active = text.Length == 0;
     }
 
     public int CharacterLimit { get; set; } = 24;
@@ -379,12 +401,4 @@ public sealed class TextInputField
         int cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
         Text = text[..^cut];
     }
-}
-
-/// <summary>A collision shape of the physics, two- or three-dimensional, that can be switched off.</summary>
-public sealed class CollisionShape
-{
-    public CollisionShape(bool is2D) => Is2D = is2D;
-    public bool Is2D { get; }
-    public bool enabled { get; set; } = true;
 }

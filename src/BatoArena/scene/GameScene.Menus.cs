@@ -35,8 +35,8 @@ public sealed partial class GameScene
         Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
 
         // The bag waits in the menu, beside the fighter, under every panel.
-        bagOfCoinsNode = Ui("bagOfCoins", root, 330, 450, 260, 260, "bag", active: false);
-        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -150, "", 40, Gold, w: 380);
+        bagOfCoinsNode = Ui("bagOfCoins", root, 320, 505, 230, 230, "bonus-bag", active: false);
+        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -128, "", 40, Gold, w: 380);
 
         BuildBanner(root);
         BuildChooser(root);
@@ -167,7 +167,7 @@ public sealed partial class GameScene
     {
         // The button is part of the duel's interface, so it is there whenever the duel screen is.
         emojiButtonNode = Ui("emojiButton", hud, -440, -560, 120, 120, "emoji-button");
-        emojiChoicesNode = Ui("emojiChoices", hud, 0, -415, 1000, 150, "panel", active: false);
+        emojiChoicesNode = Ui("emojiChoices", hud, 0, -335, 1000, 150, "panel", active: false);
         for (int i = 0; i < 8; i++)
             emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -427 + i * 122, 0, 112, 112, "emoji", artIndex: i);
         emojiIconHolderNode = Ui("emojiIconHolder", hud, -320, 120, 190, 190, "emoji-holder", active: false);

@@ -18,6 +18,7 @@ public sealed partial class GameScene
     public const float BoardRowStep = 46f;
 
     private static readonly Color4 Caption = Color4.FromBytes(200, 200, 230);
+    private static readonly Color4 FieldInk = Color4.FromBytes(30, 20, 60), FieldHint = Color4.FromBytes(140, 130, 170);
 
     partial void WireOnline()
     {
@@ -70,6 +71,11 @@ public sealed partial class GameScene
         nameInputField = nameInputNode.AddInput();
         nameInputField.Placeholder = NameHint;
         nameInputField.CharacterLimit = 25;
+        var hint = Label("nameInputHint", nameInputNode, 0, 0, "", 46, FieldHint, w: 640);
+        var typed = Label("nameInputText", nameInputNode, 0, 0, "", 46, FieldInk, w: 640);
+        hint.Align = typed.Align = TextAlign.Left;
+        hint.Outline = typed.Outline = false;
+        nameInputField.UseLabels(typed, hint);
         Label("nameRule", w, 0, -70, "At least 6 characters", 32, Caption);
         submitNameNode = Ui("submitName", w, 0, -200, 380, 120, "button", artIndex: ButtonGreen);
         submitNameNode.AddText("SAVE").FontSize = 60;
@@ -86,7 +92,10 @@ public sealed partial class GameScene
         name.Align = TextAlign.Left;
         Label("ratingCaption", w, 320, 525, "RATING", 30, Caption, w: 160);
 
+        // Until the board has rows (a new game's board is empty) the window says why it is bare.
+        var empty = Label("boardEmpty", w, 0, 120, "No ratings yet.\nWin a duel to get on the board!", 40, Caption, w: 760);
         rowsParentNode = Ui("rowsParent", w, 0, BoardTop, 0, 0);
+        empty.Node.ShownWhen = () => rowsParentNode.Children.Count == 0;
         rowsParentNode.StackStep = new Vector2(0, -BoardRowStep);
         rowTemplateNode = BoardRow("rowTemplate", w, 0, "board-row");
 
@@ -113,8 +122,10 @@ public sealed partial class GameScene
     /// <summary>The connection notice, over everything else.</summary>
     private void BuildCheckNet()
     {
-        var n = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 230, "notice", active: false);
+        var n = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 260, "notice", active: false);
         checkNetLabel = n.AddText(CheckNetWording);
-        checkNetLabel.FontSize = 46;
+        checkNetLabel.FontSize = 44;
+        // The words sit under the notice's signal mark, inside its rim.
+        n.Size = new Vector2(860, 260);
     }
 }

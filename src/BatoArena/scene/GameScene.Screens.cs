@@ -43,7 +43,7 @@ public sealed partial class GameScene
     public SceneNode cardCover = null!, endTurnNode = null!, resetCardNode = null!;
     public TextLabel timerLabel = null!;
 
-    public SceneNode victoryBadge = null!, defeatBadge = null!, dimBackdrop = null!, scoreBoard = null!, homeButton = null!;
+    public SceneNode victoryBadge = null!, defeatBadge = null!, dimBackdrop = null!, scoreBoard = null!, homeButton = null!, duelResult = null!;
     public TextLabel ratingLabel = null!, coinsLabel = null!;
     public SceneNode bagOfCoinsNode = null!;
     public TextLabel bagCaption = null!;
@@ -100,7 +100,6 @@ public sealed partial class GameScene
             e.Art = "fighter"; e.ArtIndex = f.Index; e.Animator = enemyAnimator; e.Size = new Vector2(1.5f, 2.1f);
             enemySlots[f.Index] = e;
         }
-        obstaclesNode = World("Obstacles", host.WorldRoot, 0, 0, active: false);
     }
 
     private void BuildMenu()
@@ -163,7 +162,7 @@ public sealed partial class GameScene
         Label("battleCoverText", battleCover, 40, -2, "BUY TO PLAY", 50, Color4.FromBytes(225, 220, 235));
 
         // The climb's start control stands with the battle control, so it is away whenever the battle control is.
-        startButtonNode = Ui("startButton", battleButtonNode, 400, -180, 200, 90, "button", active: false, artIndex: ButtonPurple);
+        startButtonNode = Ui("startButton", battleButtonNode, 432, 0, 196, 130, "button", artIndex: ButtonPurple);
         startButtonNode.AddText("CLIMB").FontSize = 44;
         leaderboardButton = Ui("button_leaderboard", root, -430, 700, 0, 0);
         usernameHolder = Ui("username_holder", root, 0, 680, 0, 0);
@@ -285,11 +284,13 @@ public sealed partial class GameScene
         Cover("scoreBoardBack", scoreBoard, 0, 0, 860, 900);
         var title = Label("scoreTitle", scoreBoard, 0, 340, "RESULT", 84, Gold);
         BoardTitles(scoreBoard, title.Node);
-        Label("ratingCaption", scoreBoard, -180, 160, "RATING", 48, Color4.FromBytes(200, 200, 230));
-        Label("coinsCaption", scoreBoard, -180, 10, "COINS", 48, Color4.FromBytes(200, 200, 230));
-        ratingLabel = Label("plusRatingText", scoreBoard, 180, 160, "0", 72, Gold);
-        Ui("scoreCoin", scoreBoard, 70, 10, 80, 80, "coin");
-        coinsLabel = Label("coinText", scoreBoard, 200, 10, "0", 72, Gold);
+        // What the board shows of a duel; a climb shows its own results in their place.
+        duelResult = Ui("duelResult", scoreBoard, 0, 0);
+        Label("ratingCaption", duelResult, -180, 160, "RATING", 48, Color4.FromBytes(200, 200, 230));
+        Label("coinsCaption", duelResult, -180, 10, "COINS", 48, Color4.FromBytes(200, 200, 230));
+        ratingLabel = Label("plusRatingText", duelResult, 180, 160, "0", 72, Gold);
+        Ui("scoreCoin", duelResult, 70, 10, 80, 80, "coin");
+        coinsLabel = Label("coinText", duelResult, 200, 10, "0", 72, Gold);
         homeButton = Ui("homeButton", scoreBoard, 0, -300, 460, 140, "button", artIndex: ButtonGreen);
         homeButton.AddText("HOME").FontSize = 68;
     }

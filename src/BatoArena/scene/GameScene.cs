@@ -57,9 +57,8 @@ public sealed partial class GameScene
         changePlayer = host.Add(Node("ChangePlayer", systems), new ChangePlayer());
         music = host.Add(Node("forMusic", systems), new forMusic());
         leaderboardManager = host.Add(Node("LeaderboardManager", systems), new LeaderboardManager());
-        bird = host.Add(Node("Bird", systems), new Bird());
-        cameraBar = host.Add(Node("camera_Bar", systems), new camera_Bar());
         CreateBattleComponents();
+        CreateClimbComponents(systems);
 
         BuildBackdrops();
         BuildFighters();
@@ -70,8 +69,10 @@ public sealed partial class GameScene
         BuildPanels();
         BuildClimbHints();
         BuildOverlays();
+        BuildClimb();
 
         WireStartGame();
+        WireClimb();
         WireChangePlayer();
         WireBattle();
         WireAudio();
@@ -87,6 +88,9 @@ public sealed partial class GameScene
     partial void WireBattle();
     partial void WireAudio();
     partial void WireOnline();
+    partial void CreateClimbComponents(SceneNode systems);
+    partial void BuildClimb();
+    partial void WireClimb();
 
     // ---- node helpers -------------------------------------------------------------------------
 

@@ -1,0 +1,199 @@
+using System.Collections.Concurrent;
+using BatoArena.Desktop.Online;
+using BatoArena.Leaderboard;
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop.Tests;
+
+/// <summary>A leaderboard client whose every call first awaits a hook the test chooses, and records what it was asked.</summary>
+internal sealed class ScriptedClient : ILeaderboardClient
+{
+    public ConcurrentQueue<string> Calls { get; } = new();
+    /// <summary>Awaited at the start of every call, with the call's name.</summary>
+    public Func<string, CancellationToken, Task> Hook { get; set; } = (_, _) => Task.CompletedTask;
+    public int SignIns;
+
+    private async Task Enter(string call, string? ticket, CancellationToken cancel)
+    {
+        Calls.Enqueue(ticket == null ? call : $"{call} {ticket}");
+        await Hook(call, cancel);
+    }
+
+    public async Task<SignInResult> SignInWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancel = default)
+    {
+        await Enter("signIn " + customId, null, cancel);
+        int n = Interlocked.Increment(ref SignIns);
+        return new SignInResult("player-1", "ticket-" + n, DateTimeOffset.UtcNow.AddDays(1), n == 1, new PlayerProfile("player-1", "Bato Fan"));
+    }
+
+    public async Task<PlayerProfile> GetProfileAsync(string ticket, CancellationToken cancel = default)
+    {
+        await Enter("profile", ticket, cancel);
+        return new PlayerProfile("player-1", "Bato Fan");
+    }
+
+    public Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default) => Enter("name " + displayName, ticket, cancel);
+
+    public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default) =>
+        Enter("stats " + string.Join(",", changes.Select(c => $"{c.StatisticName}={c.Value}")), ticket, cancel);
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string ticket, string statisticName, int startPosition, int maxResults, CancellationToken cancel = default)
+    {
+        await Enter($"top {statisticName} {startPosition} {maxResults}", ticket, cancel);
+        return new[] { new LeaderboardEntry(0, "Bato Fan", "player-1", 31), new LeaderboardEntry(1, null, "player-2", -4) };
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults, CancellationToken cancel = default)
+    {
+        await Enter($"around {statisticName} {maxResults}", ticket, cancel);
+        return new[] { new LeaderboardEntry(0, "Bato Fan", "player-1", 31) };
+    }
+}
+
+/// <summary>What the adapter answers, gathered on the "main thread" of the test as the game would.</summary>
+internal sealed class Answers
+{
+    public readonly ReplyQueue Replies = new();
+    public readonly List<string> Got = new();
+    public readonly List<ServiceError> Errors = new();
+
+    public Action<T> Ok<T>(string what) => result => Got.Add(what + ": " + result);
+    public Action<ServiceError> Err(string what) => e => { Got.Add(what + " failed: " + e.ErrorMessage); Errors.Add(e); };
+
+    /// <summary>Delivers replies until <paramref name="count"/> have come, or fails after a generous wall-clock bound.</summary>
+    public void WaitFor(int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Got.Count < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"only {Got.Count} of {count} answers came: " + string.Join(" | ", Got));
+            Replies.Deliver();
+            Thread.Sleep(5);
+        }
+        Replies.Deliver();
+    }
+}
+
+public class ClientLeaderboardServiceTests
+{
+    private static ClientLeaderboardService Service(ScriptedClient client, Answers a, double timeoutSeconds = 10) =>
+        new(client, a.Replies, TimeSpan.FromSeconds(timeoutSeconds));
+
+    private static void SignIn(ClientLeaderboardService s, Answers a) =>
+        s.LoginWithCustomId(new LoginWithCustomIdRequest("device-1", true, true), a.Ok<LoginResult>("signIn"), a.Err("signIn"));
+
+    [Fact]
+    public void Answers_come_only_through_the_reply_queue_and_requests_carry_the_sign_ins_ticket_in_the_order_sent()
+    {
+        var client = new ScriptedClient();
+        var a = new Answers();
+        using var s = Service(client, a);
+        SignIn(s, a);
+        s.UpdateDisplayName(new UpdateDisplayNameRequest("Mang Kanor"), a.Ok<UpdateDisplayNameResult>("name"), a.Err("name"));
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("VORLAN_PLATFORM", 16) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        s.GetLeaderboard(new GetLeaderboardRequest("VORLAN_PLATFORM", 0, 20), r => a.Got.Add("top " + string.Join(";", r.Leaderboard)), a.Err("top"));
+        s.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest("VORLAN_PLATFORM", 1), r => a.Got.Add("around " + r.Leaderboard.Count), a.Err("around"));
+        Assert.Empty(a.Got);
+        a.WaitFor(5);
+
+        Assert.Equal(new[]
+        {
+            "signIn device-1", "name Mang Kanor ticket-1", "stats VORLAN_PLATFORM=16 ticket-1",
+            "top VORLAN_PLATFORM 0 20 ticket-1", "around VORLAN_PLATFORM 1 ticket-1",
+        }, client.Calls);
+        Assert.Equal("signIn: " + new LoginResult("player-1", new PlayerProfileInfo("Bato Fan"), true), a.Got[0]);
+        Assert.Equal("top " + new BoardEntry(0, "Bato Fan", "player-1", 31) + ";" + new BoardEntry(1, null, "player-2", -4), a.Got[3]);
+        Assert.Equal("around 1", a.Got[4]);
+        Assert.Equal(0, s.Waiting);
+    }
+
+    [Fact]
+    public void A_request_before_the_sign_in_is_refused_as_not_signed_in()
+    {
+        var a = new Answers();
+        using var s = Service(new ScriptedClient(), a);
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("playCount", 1) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        a.WaitFor(1);
+        var e = Assert.Single(a.Errors);
+        Assert.Equal((ClientLeaderboardService.NotSignedIn, ServiceErrorKind.Refused), (e.ErrorMessage, e.Kind));
+    }
+
+    [Fact]
+    public void A_request_returns_at_once_while_the_client_is_stuck_and_fails_once_as_a_timeout()
+    {
+        var stuck = new ManualResetEventSlim();
+        // The client blocks its thread and ignores the cancellation: the time limit must still hold.
+        var client = new ScriptedClient { Hook = (_, _) => { stuck.Wait(TimeSpan.FromSeconds(30)); return Task.CompletedTask; } };
+        var a = new Answers();
+        using var s = Service(client, a, timeoutSeconds: 0.3);
+        SignIn(s, a);
+        s.GetLeaderboard(new GetLeaderboardRequest("VORLAN_PLATFORM", 0, 20), a.Ok<GetLeaderboardResult>("top"), a.Err("top"));
+        Assert.False(stuck.IsSet);
+        a.WaitFor(2);
+        Assert.All(a.Errors, e => Assert.Equal(ServiceErrorKind.Timeout, e.Kind));
+        Assert.Equal(2, a.Errors.Count);
+
+        // The late answers of the stuck client are dropped: nothing more arrives.
+        stuck.Set();
+        Thread.Sleep(200);
+        a.Replies.Deliver();
+        Assert.Equal(2, a.Got.Count);
+    }
+
+    public static TheoryData<Exception, ServiceErrorKind, string> Failures => new()
+    {
+        { new LeaderboardException(LeaderboardErrorCode.InvalidDisplayName, "A display name has 3 to 25 characters."), ServiceErrorKind.Refused, "A display name has 3 to 25 characters.\nInvalidDisplayName" },
+        { new LeaderboardException(LeaderboardErrorCode.RateLimited, "Too many requests."), ServiceErrorKind.Refused, "Too many requests.\nRateLimited" },
+        { new LeaderboardException(LeaderboardErrorCode.Unavailable, "The server sent garbage."), ServiceErrorKind.Unreachable, "The server sent garbage.\nUnavailable" },
+        { new LeaderboardException(LeaderboardErrorCode.Timeout, "No answer in 5 s."), ServiceErrorKind.Timeout, "No answer in 5 s.\nTimeout" },
+        { new HttpRequestException("Connection refused"), ServiceErrorKind.Unreachable, "Could not reach the leaderboard: Connection refused\nHttpRequestException" },
+        { new NullReferenceException("a fault of the client"), ServiceErrorKind.Unreachable, "The leaderboard failed: a fault of the client\nNullReferenceException" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Every_failure_reaches_the_error_handler_once_with_its_kind_and_report(Exception thrown, ServiceErrorKind kind, string report)
+    {
+        var client = new ScriptedClient { Hook = (call, _) => call.StartsWith("name", StringComparison.Ordinal) ? Task.FromException(thrown) : Task.CompletedTask };
+        var a = new Answers();
+        using var s = Service(client, a);
+        SignIn(s, a);
+        s.UpdateDisplayName(new UpdateDisplayNameRequest("Mang Kanor"), a.Ok<UpdateDisplayNameResult>("name"), a.Err("name"));
+        a.WaitFor(2);
+        var e = Assert.Single(a.Errors);
+        Assert.Equal((kind, report), (e.Kind, e.GenerateErrorReport()));
+    }
+
+    [Fact]
+    public void An_expired_ticket_is_renewed_by_a_new_sign_in_and_the_request_asked_once_more()
+    {
+        int refusals = 0;
+        var client = new ScriptedClient
+        {
+            Hook = (call, _) => call.StartsWith("stats", StringComparison.Ordinal) && Interlocked.Increment(ref refusals) == 1
+                ? Task.FromException(new LeaderboardException(LeaderboardErrorCode.ExpiredTicket, "The session ticket has expired: sign in again."))
+                : Task.CompletedTask,
+        };
+        var a = new Answers();
+        using var s = Service(client, a);
+        SignIn(s, a);
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("OLATS", 1) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        a.WaitFor(2);
+        Assert.Empty(a.Errors);
+        Assert.Equal(new[] { "signIn device-1", "stats OLATS=1 ticket-1", "signIn device-1", "stats OLATS=1 ticket-2" }, client.Calls);
+    }
+
+    [Fact]
+    public void Closing_fails_what_is_still_waiting_once_and_refuses_what_comes_after()
+    {
+        var client = new ScriptedClient { Hook = (_, cancel) => Task.Delay(Timeout.Infinite, cancel) };
+        var a = new Answers();
+        var s = Service(client, a);
+        SignIn(s, a);
+        s.Dispose();
+        s.GetLeaderboard(new GetLeaderboardRequest("VORLAN_PLATFORM", 0, 20), a.Ok<GetLeaderboardResult>("top"), a.Err("top"));
+        a.WaitFor(2);
+        Assert.Equal(2, a.Errors.Count);
+        Assert.All(a.Errors, e => Assert.Equal(ServiceErrorKind.Unreachable, e.Kind));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+
+namespace BatoArena.Desktop.Tests;
+
+/// <summary>
+/// A test that listens to the real game: skipped with the reason where a virtual display or PulseAudio is
+/// missing, failed instead on CI.
+/// </summary>
+public sealed class SoundCaptureFactAttribute : FactAttribute
+{
+    public SoundCaptureFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return;
+        if (PrivatePulse.Missing() is { } missing)
+            Skip = $"{missing} is not installed, so the game's sound cannot be recorded here (apt-get install xvfb pulseaudio pulseaudio-utils).";
+    }
+}
+
+/// <summary>
+/// A PulseAudio server of the test's own, on a socket in a temporary folder, with one null sink whose monitor
+/// records whatever the game plays. Started and ended (by its process id) by the test.
+/// </summary>
+public sealed class PrivatePulse : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bato-pulse-").FullName;
+    private readonly Process server;
+
+    public string Server => "unix:" + Path.Combine(dir, "native");
+
+    public static string? Missing()
+    {
+        foreach (var tool in new[] { "xvfb-run", "pulseaudio", "parec", "pactl" })
+            if (Find(tool) == null) return tool;
+        return null;
+    }
+
+    private static string? Find(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    public PrivatePulse()
+    {
+        Assert.True(Missing() == null, $"{Missing()} is needed to record the game's sound (apt-get install xvfb pulseaudio pulseaudio-utils).");
+        Directory.CreateDirectory(Path.Combine(dir, "home"));
+        var run = Directory.CreateDirectory(Path.Combine(dir, "run"));
+        if (!OperatingSystem.IsWindows()) run.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        server = Start("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
+            "--load=module-native-protocol-unix socket=" + Path.Combine(dir, "native"),
+            "--load=module-null-sink sink_name=cap rate=44100");
+        var ready = Stopwatch.StartNew();
+        while (!Ask("pactl", "info"))
+        {
+            if (server.HasExited || ready.Elapsed > TimeSpan.FromSeconds(15))
+                Assert.Fail("The private PulseAudio server did not start: " + server.StandardError.ReadToEnd());
+            Thread.Sleep(100);
+        }
+        Assert.True(Ask("pactl", "set-default-sink", "cap"), "the null sink is missing");
+    }
+
+    /// <summary>A process that talks to this server only.</summary>
+    public Process Start(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = Path.Combine(dir, "home");
+        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(dir, "run");
+        psi.Environment["PULSE_SERVER"] = Server;
+        psi.Environment["PULSE_SINK"] = "cap";
+        return Process.Start(psi)!;
+    }
+
+    private bool Ask(string tool, params string[] args)
+    {
+        using var p = Start(tool, args);
+        p.StandardOutput.ReadToEnd();
+        return p.WaitForExit(10_000) && p.ExitCode == 0;
+    }
+
+    /// <summary>Records the sink while the action runs: 16-bit stereo samples at 44100 Hz.</summary>
+    public short[] Record(Action during)
+    {
+        using var rec = Start("parec", "-d", "cap.monitor", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=50");
+        var bytes = new MemoryStream();
+        var copy = rec.StandardOutput.BaseStream.CopyToAsync(bytes);
+        try
+        {
+            during();
+            // The last sound's tail reaches the monitor a moment later.
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            rec.Kill();
+            rec.WaitForExit(5_000);
+        }
+        copy.Wait(5_000);
+        var raw = bytes.ToArray();
+        var samples = new short[raw.Length / 2];
+        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 2);
+        return samples;
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5_000);
+        server.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public class SoundCaptureTests
+{
+    private static (double RmsDb, int Peak, string Log) PlayDuel(PrivatePulse pulse, bool muted)
+    {
+        string data = Directory.CreateTempSubdirectory("bato-capture-").FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), muted ? "{ \"muted\": true }" : "{ \"musicVolume\": 0.8, \"effectsVolume\": 1 }");
+        string log = "";
+        var samples = pulse.Record(() =>
+        {
+            using var game = pulse.Start(WindowRun.XvfbRun!, "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll,
+                "--data-dir", data, "--seed", "3", "--offline", "--autoplay", "1", "--speed", "8");
+            var output = game.StandardOutput.ReadToEndAsync();
+            var error = game.StandardError.ReadToEndAsync();
+            if (!game.WaitForExit(TimeSpan.FromMinutes(2))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within two minutes."); }
+            game.WaitForExit();
+            log = output.Result + error.Result;
+            Assert.True(game.ExitCode == 0, log);
+        });
+        Assert.True(samples.Length > 44100 * 2, $"only {samples.Length} samples were recorded");
+        double sum = 0;
+        int peak = 0;
+        foreach (short s in samples) { sum += (double)s * s; peak = Math.Max(peak, Math.Abs((int)s)); }
+        return (10 * Math.Log10(sum / samples.Length / (32768.0 * 32768.0) + 1e-12), peak, log);
+    }
+
+    [SoundCaptureFact]
+    public void A_duel_in_the_real_game_is_heard_and_mute_silences_it()
+    {
+        using var pulse = new PrivatePulse();
+
+        var heard = PlayDuel(pulse, muted: false);
+        Assert.Contains("duel 1: ", heard.Log);
+        Assert.DoesNotContain("No sound device", heard.Log);
+        // Every voice line and effect of the duel loaded.
+        Assert.DoesNotContain("could not be", heard.Log);
+        Assert.True(heard.RmsDb > -45, $"the duel was nearly silent ({heard.RmsDb:F1} dB RMS)");
+        // The limiter keeps a pile of loud effects under full scale.
+        Assert.True(heard.Peak < 32700, $"the mix reached full scale ({heard.Peak})");
+
+        var muted = PlayDuel(pulse, muted: true);
+        Assert.Contains("duel 1: ", muted.Log);
+        Assert.True(muted.Peak < 40, $"a muted game was heard (peak {muted.Peak}, {muted.RmsDb:F1} dB RMS)");
+    }
+}
