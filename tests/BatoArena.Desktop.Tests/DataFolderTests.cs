@@ -40,14 +40,7 @@ public class DataFolderTests
         return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
     }
 
-    private static void AssertOneLine(WindowRun.Result run, int code, string says)
-    {
-        Assert.True(run.ExitCode == code, $"exit {run.ExitCode}:\n{run.Output}{run.Error}");
-        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(lines.Length == 1, "expected one line, got:\n" + run.Error);
-        Assert.Contains(says, lines[0]);
-        Assert.DoesNotContain("   at ", run.Output + run.Error);
-    }
+    private static void AssertOneLine(WindowRun.Result run, int code, string says) => RefusalTests.AssertRefused(run, code, says);
 
     public static TheoryData<string, string, string> BadFolders => new()
     {
