@@ -48,6 +48,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
         Raylib.SetWindowMinSize(270, 480);
+        Art.GameIcon.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();

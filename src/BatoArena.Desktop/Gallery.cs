@@ -25,6 +25,9 @@ public static class Gallery
         Art.UiArt.Prepare();
         var renderer = new Renderer { Uncached = true };
         renderer.LoadFont(o.Font, line => Console.WriteLine(line));
+        var icon = Art.GameIcon.Render(256);
+        Raylib.ExportImage(icon, Path.Combine(dir, Art.GameIcon.FileName));
+        Raylib.UnloadImage(icon);
         var targets = Sizes.Select(s => Raylib.LoadRenderTexture(s.W, s.H)).ToArray();
         var made = new List<(GalleryShot Shot, string[] Files)>();
         var failed = new List<(GalleryShot Shot, string Why)>();

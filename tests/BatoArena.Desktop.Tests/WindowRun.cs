@@ -42,23 +42,27 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunProgram(timeout, new[] { "dotnet", DesktopDll }, args);
+
+    /// <summary>Runs another build of the game (a release folder) in a window.</summary>
+    public static Result RunProgram(TimeSpan timeout, string[] program, params string[] args)
     {
         // xvfb-run -a picks a display number that another run starting at the same moment may take first;
         // the game then finds no display. That run is tried again, on another number.
         for (int attempt = 1; ; attempt++)
         {
-            var result = RunOnce(timeout, args);
+            var result = RunOnce(timeout, program, args);
             if (attempt >= 3 || !(result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal)) return result;
             Thread.Sleep(500 * attempt);
         }
     }
 
-    private static Result RunOnce(TimeSpan timeout, string[] args)
+    private static Result RunOnce(TimeSpan timeout, string[] program, string[] args)
     {
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in program) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
