@@ -55,7 +55,7 @@ public sealed class DesktopApp : IDisposable
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
         if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         textEntry.Collect(game.Host.CanvasRoot);
