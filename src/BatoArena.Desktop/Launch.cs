@@ -131,6 +131,16 @@ public static class Launch
             autoplayer.DuelLine += line => Console.WriteLine(line);
             return app.Run(autoplayer.Tick, () => autoplayer.Done);
         }
+        if (options.AutoplayClimb is int climbs)
+        {
+            // Climbs in the window, frame by frame of 1/60 s: the same seed climbs as it does headless.
+            var climber = new ClimbAutoplayer(app.Game, climbs);
+            app.FixedStep = true;
+            climber.ClimbLine += line => Console.WriteLine(line);
+            int code = app.Run(climber.Tick, () => climber.Done);
+            Console.WriteLine(new ClimbReport(climber.Climbs, TimeSpan.Zero, null).Summary());
+            return code;
+        }
         return app.Run();
     }
 
