@@ -22,11 +22,14 @@ var settings = new LeaderboardSettings();
 Console.WriteLine($"leaderboard load: {options.Clients} clients on loopback, {options.Players} players on the board, " +
     $"phases of at most {options.PhaseTime.TotalSeconds:0} s or {options.PhaseOperations} operations, {Environment.ProcessorCount} cores");
 var summary = new List<string>();
+// The figures are only as quiet as the machine: say how busy it was.
+static string Load() => File.Exists("/proc/loadavg") ? "load average " + string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "load average unknown";
+Console.WriteLine($"at start: {Load()}");
 
 if (options.Backend is "sqlite" or "both") await SqliteAsync();
 if (options.Backend is "redis" or "both") await RedisAsync();
 
-Console.WriteLine();
+Console.WriteLine($"\nat the end: {Load()}");
 foreach (var line in summary) Console.WriteLine(line);
 return 0;
 

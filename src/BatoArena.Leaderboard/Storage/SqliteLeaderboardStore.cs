@@ -47,6 +47,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Only a second owner can make the file busy: say so at once instead of retrying for half a minute.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
