@@ -51,6 +51,12 @@ public static class Launch
             return CannotRun;
         }
 
+        // An error on another thread (sound, leaderboard) ends the game the same way: logged whole, one line, exit 4.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options)));
+        };
+
         // Headless autoplay keeps its saves in memory; the other test runs get a folder of their own.
         string? temporary = null;
         if (options.DataDir == null && DataFolder.KeepsAwayFromThePlayer(mode, options)) options.DataDir = temporary = DataFolder.MakeTemporary();
