@@ -26,19 +26,8 @@ public static class BenchScreens
         var results = new List<Result>();
         foreach (var shot in GalleryShots.All())
         {
-            using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
-            shot.Saves?.Invoke(game.Prefs);
-            game.Host.StartScene();
-            game.Host.Update(0);
-            renderer.Forget();
-            try
-            {
-                shot.Setup(new GalleryStage(game, () => renderer.Observe(game.Host)));
-            }
-            catch (InvalidOperationException)
-            {
-                continue;
-            }
+            using var game = GalleryStage.Play(shot, o, renderer, out string? why);
+            if (why != null) continue;
             var host = game.Host;
             void Frame()
             {

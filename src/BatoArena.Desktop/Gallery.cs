@@ -35,20 +35,11 @@ public static class Gallery
         {
             foreach (var shot in GalleryShots.All())
             {
-                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
-                shot.Saves?.Invoke(game.Prefs);
-                game.Host.StartScene();
-                game.Host.Update(0);
-                renderer.Forget();
-                var stage = new GalleryStage(game, () => renderer.Observe(game.Host));
-                try
+                using var game = GalleryStage.Play(shot, o, renderer, out string? why);
+                if (why != null)
                 {
-                    shot.Setup(stage);
-                }
-                catch (InvalidOperationException e)
-                {
-                    failed.Add((shot, e.Message));
-                    Console.WriteLine($"gallery: {shot.Name}: {e.Message}");
+                    failed.Add((shot, why));
+                    Console.WriteLine($"gallery: {shot.Name}: {why}");
                     continue;
                 }
                 var files = new string[Sizes.Length];
