@@ -55,7 +55,7 @@ public sealed class DesktopApp : IDisposable
 
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName));
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
         if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         textEntry.Collect(game.Host.CanvasRoot);
@@ -192,8 +192,14 @@ public sealed class DesktopApp : IDisposable
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
-                    clicks.Down(game.Host.HitTest(v.ScreenToCanvas(e.Position)));
-                    break;
+                    {
+                        var canvas = v.ScreenToCanvas(e.Position);
+                        var down = game.Host.HitTest(canvas);
+                        clicks.Down(down);
+                        // Where no control or cover is, the press is a tap of the world (the climb's jumps), at once.
+                        if (down == null) game.Host.QueueTap(canvas);
+                        break;
+                    }
                 case InputEventKind.PointerUp:
                     if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
                     break;

@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     /// <summary>The folder for a picture of every screen.</summary>
     public string? Gallery { get; set; }
     public int? Autoplay { get; set; }
+    /// <summary>Climbs the game plays by itself (--autoplay-climb).</summary>
+    public int? AutoplayClimb { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
     /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>

@@ -190,6 +190,7 @@ public static class GalleryShots
             p => { Veteran(p); p[PrefKeys.SeventhWin] = 1; }));
         shots.Add(new("duel-emoji", "Duel", "The emoji taunts", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.4); }, Veteran));
         shots.Add(new("duel-emoji-shown", "Duel", "A taunt shown", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.3); s.Press("emojiChoice3"); s.Wait(0.4); }, Veteran));
+        shots.AddRange(ClimbGalleryShots.All());
         return shots;
     }
 }

@@ -55,6 +55,7 @@ public sealed class GameCommandLine
         Text("--font", "FILE", "the TrueType font for texts (default: the game's own DejaVu Sans Bold)", RunMode.Window | RunMode.Bench | RunMode.Gallery, (o, v) => o.Font = v);
         Text("--gallery", "DIR", "save a picture of every screen at 540x960 and 1080x1920 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
+        Whole("--autoplay-climb", "N", "the game plays N climbs by itself and prints one line per climb and the scores", 1, RunMode.Window | RunMode.Headless, (o, v) => o.AutoplayClimb = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
         Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
@@ -206,6 +207,8 @@ public sealed class GameCommandLine
         foreach (var d in declared)
             if (Given(result, d.Option)) d.Set(result, options);
 
+        if (options.Autoplay != null && options.AutoplayClimb != null)
+            throw new ArgumentException("--autoplay and --autoplay-climb do not go together; leave one of them out.");
         var (mode, modeName) = ModeOf(options);
         foreach (var d in declared)
             if (Given(result, d.Option) && (d.Modes & mode) == 0)

@@ -8,6 +8,7 @@ public static class HeadlessRun
     public static int Run(DesktopOptions o)
     {
         if (o.Autoplay is int duels) return Autoplay(o, duels);
+        if (o.AutoplayClimb is int climbs) return AutoplayClimbs(o, climbs);
         // Without autoplay nothing happens by itself: run the frames asked for and stop.
         using var game = DesktopGame.Start(o, new SilentAudioOutput());
         var script = new TesterScript(o.Presses);
@@ -23,13 +24,33 @@ public static class HeadlessRun
         return script.ExitCode;
     }
 
+    /// <summary>Plays the climbs in simulated time, a line a climb and the scores; the saves stay in memory unless --data-dir is given.</summary>
+    private static int AutoplayClimbs(DesktopOptions o, int climbs)
+    {
+        using var game = HeadlessGame.Start(AutoplayOptions(o));
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var report = ClimbAutoplayer.RunHeadless(game, climbs, line => output.WriteLine(line));
+        output.WriteLine(report.Summary());
+        output.Flush();
+        return report.Stopped == null ? 0 : 1;
+    }
+
     /// <summary>
     /// Plays the duels in simulated time and prints a line a duel and the summary. The saves are kept in
     /// memory unless --data-dir names a folder, so a balance run never touches the player's own progress.
     /// </summary>
     private static int Autoplay(DesktopOptions o, int duels)
     {
-        var options = new GameOptions
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var report = Core.Autoplayer.RunHeadless(AutoplayOptions(o), duels, line => output.WriteLine(line));
+        output.WriteLine(report.Summary());
+        output.Flush();
+        return report.Stopped == null ? 0 : 1;
+    }
+
+    /// <summary>A game for autoplay: the seed asked for (1 by default), no console log, no sound, no leaderboard.</summary>
+    private static GameOptions AutoplayOptions(DesktopOptions o) =>
+        new()
         {
             DataDir = o.DataDir,
             Seed = o.Seed ?? 1,
@@ -39,10 +60,4 @@ public static class HeadlessRun
             Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
             Audio = new SilentAudioOutput(),
         };
-        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var report = Core.Autoplayer.RunHeadless(options, duels, line => output.WriteLine(line));
-        output.WriteLine(report.Summary());
-        output.Flush();
-        return report.Stopped == null ? 0 : 1;
-    }
 }

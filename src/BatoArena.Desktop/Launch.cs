@@ -80,6 +80,16 @@ public static class Launch
             Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
             return code;
         }
+        if (options.AutoplayClimb is int climbs)
+        {
+            // Climbs in the window, frame by frame of 1/60 s: the same seed climbs as it does headless.
+            var climber = new ClimbAutoplayer(app.Game, climbs);
+            app.FixedStep = true;
+            climber.ClimbLine += line => Console.WriteLine(line);
+            int code = app.Run(climber.Tick, () => climber.Done);
+            Console.WriteLine(new ClimbReport(climber.Climbs, TimeSpan.Zero, null).Summary());
+            return code;
+        }
         return app.Run();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using BatoArena.Leaderboard.Storage;
 
 namespace BatoArena.Leaderboard;
@@ -10,11 +11,15 @@ namespace BatoArena.Leaderboard;
 public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
 {
     private static readonly TimeSpan PurgeEvery = TimeSpan.FromHours(1);
+    private const int MaxCachedSessions = 100_000;
 
     private readonly ILeaderboardStore store;
     private readonly bool ownsStore;
     private readonly HashSet<string> statistics;
     private long lastPurgeTicks = long.MinValue;
+    // A session never changes once made (there is no sign-out), so every process may keep the ones it has seen;
+    // the expiry is checked on each use all the same. Emptied when full, which only costs a store read per ticket.
+    private readonly ConcurrentDictionary<string, SessionRecord> sessions = new(StringComparer.Ordinal);
 
     public LeaderboardServiceCore(ILeaderboardStore store, LeaderboardSettings? settings = null, bool ownsStore = true)
     {
@@ -57,8 +62,14 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "A session ticket is required: sign in first.");
         if (ticket.Length > LeaderboardRules.MaxTicket)
             throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
-        var session = await store.FindSessionAsync(Secrets.HashTicket(Settings.GameId, ticket), cancel).ConfigureAwait(false)
-            ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
+        var hash = Secrets.HashTicket(Settings.GameId, ticket);
+        if (!sessions.TryGetValue(hash, out var session))
+        {
+            session = await store.FindSessionAsync(hash, cancel).ConfigureAwait(false)
+                ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
+            if (sessions.Count >= MaxCachedSessions) sessions.Clear();
+            sessions[hash] = session;
+        }
         if (Settings.Clock.GetUtcNow() >= session.Expires)
             throw new LeaderboardException(LeaderboardErrorCode.ExpiredTicket, "The session ticket has expired: sign in again.");
         return session.PlayerId;

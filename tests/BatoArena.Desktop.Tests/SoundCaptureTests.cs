@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BatoArena.Platform;
 
 namespace BatoArena.Desktop.Tests;
 
@@ -45,7 +46,7 @@ public sealed class PrivatePulse : IDisposable
         var run = Directory.CreateDirectory(Path.Combine(dir, "run"));
         if (!OperatingSystem.IsWindows()) run.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         server = Start("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
-            "--load=module-native-protocol-unix socket=" + Path.Combine(dir, "native"),
+            "--load=module-native-protocol-unix auth-anonymous=1 socket=" + Path.Combine(dir, "native"),
             "--load=module-null-sink sink_name=cap rate=44100");
         var ready = Stopwatch.StartNew();
         while (!Ask("pactl", "info"))
@@ -151,5 +152,86 @@ public class SoundCaptureTests
         var muted = PlayDuel(pulse, muted: true);
         Assert.Contains("duel 1: ", muted.Log);
         Assert.True(muted.Peak < 40, $"a muted game was heard (peak {muted.Peak}, {muted.RmsDb:F1} dB RMS)");
+    }
+}
+
+[Collection("window")]
+public class SilentRunWindowTests
+{
+    [XvfbFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_the_sound_libraries_say_nothing()
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-silent-").FullName;
+        var run = WindowRun.Run(TimeSpan.FromMinutes(1), "--data-dir", dir, "--offline", "--frames", "3");
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        var said = (run.Output + run.Error).Split('\n');
+        // Where this machine does have a device, the game plays and says nothing about it either.
+        Assert.InRange(said.Count(l => l.Contains("No sound device", StringComparison.Ordinal)), 0, 1);
+        Assert.DoesNotContain(said, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        var log = File.ReadAllLines(Path.Combine(dir, "bato-arena.log"));
+        Assert.Equal(said.Count(l => l.Contains("No sound device", StringComparison.Ordinal)), log.Count(l => l.Contains("No sound device", StringComparison.Ordinal)));
+        Assert.True(log.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", log));
+    }
+}
+
+/// <summary>The sound output itself on a real (private, null) device in this process.</summary>
+public class SoundDeviceTests
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    [SoundCaptureFact]
+    public void Mute_stops_what_is_sounding_and_a_long_session_keeps_only_the_recent_voice_lines_loaded()
+    {
+        using var pulse = new PrivatePulse();
+        // The sound library reads the server's address from the process's own environment.
+        string? before = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        Assert.Equal(0, SetEnv("PULSE_SERVER", pulse.Server, 1));
+        var log = new List<string>();
+        var output = Audio.RaylibAudioOutput.TryOpen(log.Add);
+        if (before is null) UnsetEnv("PULSE_SERVER");
+        else SetEnv("PULSE_SERVER", before, 1);
+        Assert.True(output != null, string.Join("\n", log));
+        using (output)
+        {
+            var settings = new GameSettings();
+            output.Follow(settings);
+            var voice = output.CreateChannel("voice");
+            var music = output.CreateChannel("music");
+            music.Clip = new AudioClipRef("MM_music");
+            music.Loop = true;
+            music.Play();
+
+            voice.PlayOneShot(new AudioClipRef("golem3"), 0.7575f);
+            voice.PlayOneShot(new AudioClipRef("golem3"), 0.7575f);
+            Assert.True(output.OneShotsPlaying);
+            settings.Muted = true;
+            settings.NotifyChanged();
+            Assert.False(output.OneShotsPlaying);
+            voice.PlayOneShot(new AudioClipRef("elsa1"), 0.7575f);
+            Assert.False(output.OneShotsPlaying);
+
+            // Twenty different lines, each cut short by the mute: at most sixteen stay loaded.
+            foreach (string clip in Audio.VoiceClips.Names.Take(20))
+            {
+                settings.Muted = false;
+                settings.NotifyChanged();
+                voice.PlayOneShot(new AudioClipRef(clip), 0.7575f);
+                Assert.True(output.OneShotsPlaying, clip);
+                settings.Muted = true;
+                settings.NotifyChanged();
+            }
+            Assert.InRange(output.VoicesLoaded, 1, 16);
+
+            // The menu music comes once it is rendered, and plays on through all of it.
+            var waited = Stopwatch.StartNew();
+            while (!music.IsPlaying && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+            output.Update();
+            Assert.True(music.IsPlaying);
+            Assert.Empty(log);
+        }
     }
 }

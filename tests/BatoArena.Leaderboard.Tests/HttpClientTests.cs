@@ -61,3 +61,30 @@ public class HttpClientTests
             Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, type) });
     }
 }
+
+public class HttpClientAddressTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/v1/sign-in")]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/v1/sign-in")]
+    [InlineData("https://example.com/leaderboard", "https://example.com/leaderboard/v1/sign-in")]
+    [InlineData("https://example.com/leaderboard/", "https://example.com/leaderboard/v1/sign-in")]
+    public async Task RequestsGoBelowTheConfiguredAddress(string address, string expected)
+    {
+        var seen = new SeenRequest();
+        using var http = new HttpClient(seen) { BaseAddress = new Uri(address) };
+        using var client = new LeaderboardHttpClient(http);
+        await Assert.ThrowsAsync<LeaderboardException>(() => client.SignInWithCustomIdAsync("device", true));
+        Assert.Equal(expected, seen.Uri?.ToString());
+    }
+
+    private sealed class SeenRequest : HttpMessageHandler
+    {
+        public Uri? Uri { get; private set; }
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Uri = request.RequestUri;
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable));
+        }
+    }
+}

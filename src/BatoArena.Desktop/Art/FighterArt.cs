@@ -46,14 +46,16 @@ public static partial class FighterArt
 
     private const float OutlineUnits = 0.021f;
 
-    public static void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    /// <param name="rotation">Turn of the whole figure about its feet, degrees counter-clockwise; a turned figure casts no shadow.</param>
+    public static void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
     {
         if (alpha <= 0f || unit <= 0f) return;
         index = ((index % Count) + Count) % Count;
         _build = BuildOf(index);
         R = MakeRig(_build, pose, t);
-        var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X, feet.Y);
-        DrawShadow(baseFrame, alpha, ShadowWidth(index), 0f);
+        float cos = MathF.Cos(rotation * (MathF.PI / 180f)), sin = MathF.Sin(rotation * (MathF.PI / 180f));
+        var baseFrame = new Affine(unit * scaleX * cos, -unit * scaleY * sin, -unit * scaleX * sin, -unit * scaleY * cos, feet.X, feet.Y);
+        if (rotation == 0f) DrawShadow(baseFrame, alpha, ShadowWidth(index), 0f);
         _world = baseFrame;
         _base = baseFrame;
         DrawFigure(index, alpha);

@@ -58,6 +58,8 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         {
             if (disposed) return;
             foreach (var c in channels) c.ApplyVolume();
+            // Mute means quiet now, not once the sounds already playing have ended.
+            if (Volumes.EffectsLevel == 0) StopOneShots();
         };
     }
 
@@ -69,10 +71,17 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// <paramref name="cacheFolder"/> when one is given; voice lines are read from <paramref name="voiceFolder"/>
     /// (the game's own assets by default).
     /// </summary>
-    public static RaylibAudioOutput? TryOpen(Action<string> log, string? cacheFolder = null, string? voiceFolder = null)
+    public static RaylibAudioOutput? TryOpen(Action<string> log, string? cacheFolder = null, string? voiceFolder = null, bool verbose = false)
     {
         ArgumentNullException.ThrowIfNull(log);
+        // Looking for a device that is not there makes the libraries complain at length; the game says it in one line.
+        if (!verbose)
+        {
+            QuietAlsa.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        }
         Raylib.InitAudioDevice();
+        if (!verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No sound device: the game runs silent.");
@@ -170,7 +179,11 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// <summary>A voice line's sounds, loaded from its file the first time it is spoken; null (logged once) if it will not load.</summary>
     private SoundVoices? Voice(string clip)
     {
-        if (voiceBanks.TryGetValue(clip, out var v)) return v;
+        if (voiceBanks.TryGetValue(clip, out var v))
+        {
+            if (v != null) Used(clip);
+            return v;
+        }
         string path = VoiceClips.PathOf(clip, voiceFolder);
         Sound sound = default;
         if (File.Exists(path)) sound = Raylib.LoadSound(path);
@@ -181,7 +194,44 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             log($"The voice line \"{clip}\" could not be loaded from {path}.");
         }
         voiceBanks[clip] = v;
+        if (v != null) Used(clip);
         return v;
+    }
+
+    /// <summary>How many voice lines are loaded now (for tests).</summary>
+    internal int VoicesLoaded => voiceBanks.Count(v => v.Value != null);
+
+    /// <summary>Whether any effect or voice line is sounding (for tests).</summary>
+    internal bool OneShotsPlaying => voiceBanks.Values.Any(v => v?.Playing == true) || banks.Values.Any(b => b.Playing);
+
+    private void StopOneShots()
+    {
+        foreach (var b in banks.Values) b.Stop();
+        foreach (var v in voiceBanks.Values) v?.Stop();
+    }
+
+    /// <summary>
+    /// Voice lines kept loaded at most: a duel's two fighters and a stroll through the browser fit, and the
+    /// one spoken longest ago (and not speaking) makes room, so a long session does not hold every line.
+    /// </summary>
+    private const int VoicesKept = 16;
+    private readonly LinkedList<string> voiceUse = new();
+
+    private void Used(string clip)
+    {
+        voiceUse.Remove(clip);
+        voiceUse.AddFirst(clip);
+        for (var node = voiceUse.Last; voiceUse.Count > VoicesKept && node != null;)
+        {
+            var before = node.Previous;
+            if (voiceBanks.TryGetValue(node.Value, out var v) && v != null && !v.Playing)
+            {
+                v.Unload();
+                voiceBanks.Remove(node.Value);
+                voiceUse.Remove(node);
+            }
+            node = before;
+        }
     }
 
     private static Music LoadMusic(NativeWav wav)
@@ -240,6 +290,13 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
 
         public bool Valid => v.All(x => Raylib.IsSoundValid(x));
+
+        public bool Playing => v.Any(x => Raylib.IsSoundPlaying(x));
+
+        public void Stop()
+        {
+            foreach (var x in v) Raylib.StopSound(x);
+        }
 
         public void Play(float volume)
         {
@@ -306,6 +363,13 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             if (!v.Valid) { v.Unload(); broken[level] = true; return null; }
             return v;
         }
+
+        public void Stop()
+        {
+            foreach (var v in voices) v?.Stop();
+        }
+
+        public bool Playing => voices.Any(v => v?.Playing == true);
 
         public void Unload()
         {

@@ -46,6 +46,9 @@ public sealed class Renderer : IDisposable
 
     public void Draw(GameHost host, View v)
     {
+        var camera = host.Camera.Node.Position;
+        v.CameraX = camera.X;
+        v.CameraY = camera.Y;
         view = v;
         time = (float)host.Time;
         if (Uncached)
@@ -332,6 +335,7 @@ public sealed class Renderer : IDisposable
         "loading" or "level-up" or "versus-mark" or "badge-victory" or "particles" or "fighter" or "ko" => true,
         "arena" or "arena-icon" or "arena-preview" or "bonus-bag" or "emoji-holder" or "hint" or "ad-banner" or "ad-full" => true,
         "text-field" => true,
+        "climb-sky" or "climb-checkpoint" or "tap-hint" or "hand" or "confetti" => true,
         _ => false,
     };
 
@@ -407,8 +411,8 @@ public sealed class Renderer : IDisposable
             case "fighter":
                 {
                     var (pose, t) = PoseOf(n.Animator);
-                    if (Uncached) FighterArt.Draw(n.ArtIndex, pose, t, c, unit, scale.X, scale.Y, alpha);
-                    else sprites.DrawFighter(n.ArtIndex, pose, t, n.Animator?.CurrentLength ?? 1f, c, unit, scale.X, scale.Y, alpha);
+                    if (Uncached) FighterArt.Draw(n.ArtIndex, pose, t, c, unit, scale.X, scale.Y, alpha, rotation);
+                    else sprites.DrawFighter(n.ArtIndex, pose, t, n.Animator?.CurrentLength ?? 1f, c, unit, scale.X, scale.Y, alpha, rotation);
                     break;
                 }
             case "ko":
@@ -596,6 +600,21 @@ public sealed class Renderer : IDisposable
                     Raylib.DrawRectangleRounded(new Rectangle(part.X + 4 * s, part.Y + 3 * s, MathF.Max(0, part.Width - 8 * s), part.Height * 0.35f), 0.5f, 8, Paint.A(new Color(255, 255, 255, 70), alpha));
                     break;
                 }
+            case "climb-sky": ClimbArt.Sky(view.CanvasRect, view.CameraY, unit, time, alpha); break;
+            case "climb-wall":
+                {
+                    var canvas = view.CanvasRect;
+                    ClimbArt.Wall(new Rectangle(c.X - w / 2, canvas.Y, w, canvas.Height), n.ArtIndex == 0, view.WorldToScreen(0, 0).Y, unit, s, alpha);
+                    break;
+                }
+            case "climb-landing": ClimbArt.Landing(RectAround(c, w, h), s, alpha); break;
+            case "climb-bar": ClimbArt.Bar(RectAround(c, w, h), n.ArtIndex, s, alpha); break;
+            case "climb-cube": ClimbArt.Cube(RectAround(c, w, h), n.ArtIndex, s, alpha); break;
+            case "climb-checkpoint": ClimbArt.Checkpoint(RectAround(c, w, h), s, time, alpha); break;
+            case "climb-hud": ClimbArt.Hud(RectAround(c, w, h), s, alpha); break;
+            case "tap-hint": ClimbArt.TapHint(RectAround(c, w, h), s, time, alpha); break;
+            case "hand": ClimbArt.Hand(c, MathF.Min(w, h), s, time, alpha); break;
+            case "confetti": ClimbArt.Confetti(view.CanvasRect, time, alpha); break;
             case "particles":
                 for (int i = 0; i < 12; i++)
                 {

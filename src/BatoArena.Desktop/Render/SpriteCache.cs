@@ -57,7 +57,8 @@ public sealed class SpriteCache : IDisposable
 
     public const float FramesPerSecond = 30f;
 
-    public void DrawFighter(int index, FighterPose pose, float t, float stateSeconds, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    /// <param name="rotation">Turn of the figure about its feet, degrees counter-clockwise.</param>
+    public void DrawFighter(int index, FighterPose pose, float t, float stateSeconds, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
     {
         if (MathF.Abs(scaleX) < 0.01f || MathF.Abs(scaleY) < 0.01f || alpha <= 0) return;
         // Idle loops; the other poses play once and hold.
@@ -76,7 +77,18 @@ public sealed class SpriteCache : IDisposable
             e.Content = ContentOf(e.Target.Texture);
         }
         e.LastUsed = clock;
+        if (rotation == 0f)
+        {
+            Blit(e, box, feet, unit, scaleX, scaleY, alpha);
+            return;
+        }
+        // The window's y runs down, so a counter-clockwise turn is a negative angle there.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(feet.X, feet.Y, 0);
+        Rlgl.Rotatef(-rotation, 0, 0, 1);
+        Rlgl.Translatef(-feet.X, -feet.Y, 0);
         Blit(e, box, feet, unit, scaleX, scaleY, alpha);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>The screen box a figure standing on <paramref name="feet"/> covers.</summary>

@@ -10,6 +10,8 @@ public struct View
     public float OffsetX, OffsetY;
     public float PixelsPerWorldUnit; // canvas units per world unit
     public int WindowWidth, WindowHeight;
+    /// <summary>The world point at the middle of the view (the camera's place).</summary>
+    public float CameraX, CameraY;
 
     public static View For(int windowWidth, int windowHeight, float cameraHalfWidth)
     {
@@ -32,5 +34,8 @@ public struct View
     public readonly Vector2 ScreenToCanvas(Vector2 p) =>
         new((p.X - OffsetX) / Scale - GameHost.CanvasWidth / 2, GameHost.CanvasHeight / 2 - (p.Y - OffsetY) / Scale);
 
-    public readonly Vector2 WorldToScreen(float x, float y) => CanvasToScreen(x * PixelsPerWorldUnit, y * PixelsPerWorldUnit);
+    public readonly Vector2 WorldToScreen(float x, float y) => CanvasToScreen((x - CameraX) * PixelsPerWorldUnit, (y - CameraY) * PixelsPerWorldUnit);
+
+    /// <summary>The canvas on the screen.</summary>
+    public readonly Raylib_cs.Rectangle CanvasRect => new(OffsetX, OffsetY, GameHost.CanvasWidth * Scale, GameHost.CanvasHeight * Scale);
 }

@@ -19,7 +19,7 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
     private readonly bool ownsHttp;
     private readonly TimeSpan timeout;
 
-    /// <summary>A client of the server at <paramref name="baseAddress"/> (for example http://127.0.0.1:5080/).</summary>
+    /// <summary>A client of the server at <paramref name="baseAddress"/> (for example http://127.0.0.1:5080, or https://example.com/leaderboard/ behind a proxy).</summary>
     public LeaderboardHttpClient(Uri baseAddress, TimeSpan? timeout = null)
         : this(new HttpClient { BaseAddress = baseAddress }, timeout, ownsHttp: true) { }
 
@@ -29,6 +29,7 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
     private LeaderboardHttpClient(HttpClient http, TimeSpan? timeout, bool ownsHttp)
     {
         if (http.BaseAddress is null) throw new ArgumentException("The HttpClient needs the server's address as its BaseAddress.", nameof(http));
+        http.BaseAddress = AsFolder(http.BaseAddress);
         this.http = http;
         this.ownsHttp = ownsHttp;
         this.timeout = timeout ?? DefaultTimeout;
@@ -72,6 +73,10 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
     {
         if (ownsHttp) http.Dispose();
     }
+
+    /// <summary>The address with a closing slash, so that the service's paths go below a path prefix instead of replacing it.</summary>
+    private static Uri AsFolder(Uri address) =>
+        address.AbsolutePath.EndsWith('/') ? address : new UriBuilder(address) { Path = address.AbsolutePath + "/" }.Uri;
 
     private async Task<IReadOnlyList<LeaderboardEntry>> EntriesAsync(string path, string ticket, CancellationToken cancel)
     {

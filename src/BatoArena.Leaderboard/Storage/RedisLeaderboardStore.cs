@@ -9,12 +9,13 @@ namespace BatoArena.Leaderboard.Storage;
 /// <list type="bullet">
 /// <item><c>P:G:account:{hash}</c> — string, the player id of a hashed custom identifier (made with SET NX);</item>
 /// <item><c>P:G:session:{hash}</c> — string "playerId expiresMs", expiring by itself a day after the ticket;</item>
-/// <item><c>P:G:names</c> — hash, player id → display name;</item>
+/// <item><c>P:{G}:names</c> — hash, player id → display name;</item>
 /// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value.</item>
 /// </list>
 /// Negated scores make Redis's own order (score ascending, then member bytes ascending) the board order: value
-/// descending, then player id ascending. The boards of one game share the hash tag {G}, so on a Redis cluster they sit
-/// in one slot and one update of several statistics stays one atomic script.
+/// descending, then player id ascending. The boards and names of one game share the hash tag {G}, so on a Redis
+/// cluster they sit in one slot: one update of several statistics stays one atomic script, and a page of a board
+/// comes with its names in one script.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
@@ -32,18 +33,26 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return #KEYS
         """;
 
-    // The window of ARGV[2] rows around player ARGV[1], read at one moment: {first position, member, score, member, score, ...}.
-    private const string AroundScript = """
-        local rank = redis.call('ZRANK', KEYS[1], ARGV[1])
-        if not rank then return {} end
-        local size = redis.call('ZCARD', KEYS[1])
+    // Rows of board KEYS[1] with their names from KEYS[2], read at one moment: {first position, {member, score, ...}, {name, ...}}.
+    // ARGV[1] is the first position, or the player to centre when ARGV[3] is "around"; ARGV[2] the row count.
+    private const string RowsScript = """
         local count = tonumber(ARGV[2])
-        local start = rank - math.floor((count - 1) / 2)
-        if start + count > size then start = size - count end
-        if start < 0 then start = 0 end
+        local start
+        if ARGV[3] == 'around' then
+            local rank = redis.call('ZRANK', KEYS[1], ARGV[1])
+            if not rank then return {} end
+            local size = redis.call('ZCARD', KEYS[1])
+            start = rank - math.floor((count - 1) / 2)
+            if start + count > size then start = size - count end
+            if start < 0 then start = 0 end
+        else
+            start = tonumber(ARGV[1])
+        end
         local rows = redis.call('ZRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
-        table.insert(rows, 1, start)
-        return rows
+        if #rows == 0 then return {} end
+        local players = {}
+        for i = 1, #rows, 2 do players[#players + 1] = rows[i] end
+        return {start, rows, redis.call('HMGET', KEYS[2], unpack(players))}
         """;
 
     private readonly IConnectionMultiplexer redis;
@@ -59,7 +68,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         this.ownsConnection = ownsConnection;
         keys = $"{prefix}:{gameId}:";
         boards = $"{prefix}:{{{gameId}}}:board:";
-        names = keys + "names";
+        names = $"{prefix}:{{{gameId}}}:names";
     }
 
     /// <summary>Connects with a StackExchange.Redis configuration string ("127.0.0.1:6379", "a:6379,b:6379,password=…"),
@@ -124,37 +133,33 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return Db.ScriptEvaluateAsync(AddScript, boardKeys, values);
     });
 
-    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) => Run(cancel, async () =>
-    {
-        long last = (long)start + count - 1;
-        var rows = await Db.SortedSetRangeByRankWithScoresAsync(boards + statistic, start, last).ConfigureAwait(false);
-        return await EntriesAsync(start, rows.Select(r => (r.Element, r.Score)).ToList()).ConfigureAwait(false);
-    });
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) =>
+        RowsAsync(statistic, start, count, around: false, cancel);
 
-    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) => Run(cancel, async () =>
-    {
-        var answer = (RedisResult[])(await Db.ScriptEvaluateAsync(AroundScript, [boards + statistic], [playerId, count]).ConfigureAwait(false))!;
-        if (answer.Length == 0) return (IReadOnlyList<LeaderboardEntry>)[];
-        var rows = new List<(RedisValue, double)>();
-        for (int i = 1; i + 1 < answer.Length; i += 2)
-            rows.Add(((RedisValue)answer[i], double.Parse(answer[i + 1].ToString(), CultureInfo.InvariantCulture)));
-        return await EntriesAsync((int)answer[0], rows).ConfigureAwait(false);
-    });
+    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) =>
+        RowsAsync(statistic, playerId, count, around: true, cancel);
 
     public void Dispose()
     {
         if (ownsConnection) redis.Dispose();
     }
 
-    private async Task<IReadOnlyList<LeaderboardEntry>> EntriesAsync(int start, List<(RedisValue Player, double Score)> rows)
+    private Task<IReadOnlyList<LeaderboardEntry>> RowsAsync(string statistic, RedisValue from, int count, bool around, CancellationToken cancel) => Run(cancel, async () =>
     {
-        if (rows.Count == 0) return [];
-        var found = await Db.HashGetAsync(names, rows.Select(r => r.Player).ToArray()).ConfigureAwait(false);
-        var entries = new LeaderboardEntry[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
-            entries[i] = new LeaderboardEntry(start + i, (string?)found[i], rows[i].Player.ToString(), (int)-rows[i].Score);
+        var answer = (RedisResult[])(await Db.ScriptEvaluateAsync(RowsScript, [boards + statistic, names],
+            [from, count, around ? "around" : "range"]).ConfigureAwait(false))!;
+        if (answer.Length == 0) return (IReadOnlyList<LeaderboardEntry>)[];
+        long start = (long)answer[0];
+        var rows = (RedisResult[])answer[1]!;
+        var found = (RedisResult[])answer[2]!;
+        var entries = new LeaderboardEntry[rows.Length / 2];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            double score = double.Parse(rows[2 * i + 1].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture);
+            entries[i] = new LeaderboardEntry((int)(start + i), found[i].IsNull ? null : found[i].ToString(), rows[2 * i].ToString(), (int)-score);
+        }
         return entries;
-    }
+    });
 
     private static async Task<T> Run<T>(CancellationToken cancel, Func<Task<T>> work)
     {

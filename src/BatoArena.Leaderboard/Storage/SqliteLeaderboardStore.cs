@@ -12,7 +12,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private readonly SqliteConnection connection;
     private readonly string gameId;
+    // The file's connection is used under the gate, one operation at a time (SQLite writes one at a time anyway).
+    // The in-memory boards and names have their own lock: readers share it and wait only for the moment a committed
+    // change is applied, never for a commit to reach the disk. Only code holding the gate changes them.
     private readonly Lock gate = new();
+    private readonly ReaderWriterLockSlim memory = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
     private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
@@ -43,6 +47,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Only a second owner can make the file busy: say so at once instead of retrying for half a minute.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
@@ -94,7 +100,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return (AccountRecord?)new AccountRecord(newPlayerId, true);
     });
 
-    public Task<string?> GetDisplayNameAsync(string playerId, CancellationToken cancel) => Run(cancel, () =>
+    public Task<string?> GetDisplayNameAsync(string playerId, CancellationToken cancel) => Read(cancel, () =>
         names.TryGetValue(playerId, out var name) ? name : null);
 
     public Task SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel) => Run(cancel, () =>
@@ -102,7 +108,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         setName.Parameters["$name"].Value = displayName;
         setName.Parameters["$player"].Value = playerId;
         setName.ExecuteNonQuery();
-        names[playerId] = displayName;
+        Apply(() => names[playerId] = displayName);
         return true;
     });
 
@@ -136,11 +142,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
     {
         // The new values are worked out first and reach the index only after the commit, so a failed write changes nothing.
+        // Reading the boards needs no lock here: only the holder of the gate changes them.
         var updated = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var change in changes)
         {
             int current = updated.TryGetValue(change.StatisticName, out int pending) ? pending
-                : Board(change.StatisticName).TryGetValue(playerId, out int stored) ? stored
+                : boards.TryGetValue(change.StatisticName, out var board) && board.TryGetValue(playerId, out int stored) ? stored
                 : 0;
             updated[change.StatisticName] = Statistic.Add(current, change.Value);
         }
@@ -156,16 +163,23 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
             transaction.Commit();
         }
-        foreach (var (statistic, value) in updated) Board(statistic).Set(playerId, value);
+        Apply(() =>
+        {
+            foreach (var (statistic, value) in updated)
+            {
+                if (!boards.TryGetValue(statistic, out var board)) boards[statistic] = board = new RankIndex();
+                board.Set(playerId, value);
+            }
+        });
         return true;
     });
 
-    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) =>
-        Run(cancel, () => Rows(Board(statistic), start, count));
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) => Read(cancel, () =>
+        boards.TryGetValue(statistic, out var board) ? Rows(board, start, count) : []);
 
-    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) => Run(cancel, () =>
+    public Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string statistic, string playerId, int count, CancellationToken cancel) => Read(cancel, () =>
     {
-        var board = Board(statistic);
+        if (!boards.TryGetValue(statistic, out var board)) return [];
         int rank = board.RankOf(playerId);
         return rank < 0 ? [] : Rows(board, (int)BoardWindow.Start(rank, board.Count, count), count);
     });
@@ -178,6 +192,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 command.Dispose();
             connection.Dispose();
         }
+        memory.Dispose();
     }
 
     private IReadOnlyList<LeaderboardEntry> Rows(RankIndex board, int start, int count)
@@ -189,11 +204,40 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return entries;
     }
 
-    private RankIndex Board(string statistic)
+    /// <summary>Reads the boards and names, alongside other readers.</summary>
+    private Task<T> Read<T>(CancellationToken cancel, Func<T> read)
     {
-        if (!boards.TryGetValue(statistic, out var board))
-            boards[statistic] = board = new RankIndex();
-        return board;
+        cancel.ThrowIfCancellationRequested();
+        try
+        {
+            memory.EnterReadLock();
+        }
+        catch (ObjectDisposedException e)
+        {
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.", e);
+        }
+        try
+        {
+            return Task.FromResult(read());
+        }
+        finally
+        {
+            memory.ExitReadLock();
+        }
+    }
+
+    /// <summary>Applies a committed change to the boards or names, while no one reads them.</summary>
+    private void Apply(Action change)
+    {
+        memory.EnterWriteLock();
+        try
+        {
+            change();
+        }
+        finally
+        {
+            memory.ExitWriteLock();
+        }
     }
 
     private void LoadIndex(IReadOnlyList<string> statistics)

@@ -58,7 +58,10 @@ public sealed class ClimbControls : Component
         climbResult.Active = false;
     }
 
-    /// <summary>The figure at rest at its start, the camera at the bottom, every obstacle down at its first height (its x kept).</summary>
+    /// <summary>
+    /// The figure at rest at its start, the camera at the bottom, and every obstacle back at its first height
+    /// with a new place across, drawn from its range as at the start of the game, so no two climbs are alike.
+    /// </summary>
     public void PlaceForNextRun()
     {
         climber.Position = climberStart;
@@ -67,6 +70,8 @@ public sealed class ClimbControls : Component
         bird.rb.angularVelocity = 0;
         Game.Camera.Node.Position = new System.Numerics.Vector3(0, 0, -10);
         var obstacles = cameraBar.Obstacles;
-        for (int i = 0; i < obstacles.Length; i++) mirelTools.setNodeY(obstacles[i], camera_Bar.Places[i].StartY, false);
+        var places = camera_Bar.Places;
+        for (int i = 0; i < obstacles.Length; i++) mirelTools.setNodeY(obstacles[i], places[i].StartY, false);
+        for (int i = 0; i < obstacles.Length; i++) mirelTools.setNodeX(obstacles[i], Random.Range(places[i].MinX, places[i].MaxX), false);
     }
 }

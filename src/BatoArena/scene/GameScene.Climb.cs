@@ -21,7 +21,9 @@ public sealed partial class GameScene
 
     // The climb's layout, in world units. The corridor between the walls is 2 x CorridorHalfWidth wide.
     public const float CorridorHalfWidth = 2.3f, WallWidth = 0.6f;
-    public const float ClimbGravity = 11f;
+    /// <summary>The walls' solid part: from <see cref="WallFoot"/> up this far (a climb scores about 4 points every 10 units).</summary>
+    public const float WallHeight = 20000f, WallFoot = -10f;
+    public const float ClimbGravity = 16f;
     public const float BarThickness = 0.3f, BarGap = 1.4f, BarArm = 3.4f, CubeSize = 0.6f;
     /// <summary>How far right of its placed point each obstacle's visible part stands, so the random places fall in the corridor.</summary>
     public const float Bar1GapOffset = 8.85f, Bar2GapOffset = 9.635f, CubeOffset = 6.14f;
@@ -44,12 +46,6 @@ public sealed partial class GameScene
         physics.AddBody(cameraZone, isKinematic: true);
         physics.AddShape(cameraZone, CollisionShape.Box(40, ZoneHeight, trigger: true));
         cameraBar = host.Add(cameraZone, new camera_Bar());
-        // The walls go up with the camera: the corridor has no top.
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var wall = World("wall", camera, side * (CorridorHalfWidth + WallWidth / 2), 0);
-            physics.AddShape(wall, CollisionShape.Box(WallWidth, 16, 0, 0));
-        }
 
         battleComponent = host.Add(Node("Battle", systems), new Minigame.Battle());
         climbControls = host.Add(Node("climbControls", systems), new ClimbControls());
@@ -75,20 +71,23 @@ public sealed partial class GameScene
         (bar2Node, checkPoint2Node) = Bar("bar2", "barULEFT", "barURIGHT", ClimbNames.CheckPoint2, ClimbNames.BarUp, Bar2GapOffset, 1);
         for (int i = 2; i < 4; i++) cubeNodes[i] = Cube(i);
 
-        // The walls' stones are drawn over the ends of the bars.
+        // The walls stand from below the landing to far above any climb, so a falling figure always comes down
+        // between them; their stones are drawn down the whole view, over the ends of the bars.
         foreach (float side in new[] { -1f, 1f })
         {
-            var art = World(side < 0 ? "wallLeft" : "wallRight", obstaclesNode, side * (CorridorHalfWidth + WallWidth / 2), 0);
-            art.Art = "climb-wall";
-            art.ArtIndex = side < 0 ? 0 : 1;
-            art.Size = new Vector2(WallWidth, 10);
+            var wall = World(ClimbNames.Wall, obstaclesNode, side * (CorridorHalfWidth + WallWidth / 2), 0);
+            wall.Art = "climb-wall";
+            wall.ArtIndex = side < 0 ? 0 : 1;
+            wall.Size = new Vector2(WallWidth, 10);
+            physics.AddShape(wall, CollisionShape.Box(WallWidth, WallHeight, 0, WallHeight / 2 + WallFoot));
         }
 
         // The figure: the player's fighter, small, in front of the climb's world.
         climberBody = World("Bird", obstaclesNode, ClimberStartX, ClimberStartY);
         climberFigure = World("Player", climberBody, 0, 0);
         climberFigure.LocalScale = new Vector3(Bird.FigureScaleInMenu, Bird.FigureScaleInMenu, 1);
-        climberArt = World("climberArt", climberFigure, 0, 0.5f);
+        // The fighter's feet are a little below the body's middle, so a tilt turns it about its middle.
+        climberArt = World("climberArt", climberFigure, 0, -1.05f);
         climberArt.LocalScale = new Vector3(1.1f, 1.1f, 1);
         climberArt.Art = "fighter";
         climberArt.Animator = playerAnimator;
@@ -97,7 +96,7 @@ public sealed partial class GameScene
         rb.useGravity = false;
         physics.AddShape(climberBody, new CollisionShape(is2D: false)
         {
-            Size = new Vector2(0.36f, 0.56f), Offset = new Vector2(0, 0.15f), Density = 5f, friction = 0.6f, bounciness = 0.3f,
+            Size = new Vector2(0.36f, 0.56f), Offset = new Vector2(0, 0.02f), Density = 5f, friction = 0.6f, bounciness = 0.3f,
         });
         bird = host.Add(climberBody, new Bird());
 
@@ -116,6 +115,7 @@ public sealed partial class GameScene
         climbBoardScore = Label("scoreBoard_Score", climbResultNode, 180, 190, "+0", 72, Gold);
         Label("climbBestCaption", climbResultNode, -180, 60, "BEST", 48, Color4.FromBytes(200, 200, 230));
         climbBoardBest = Label("scoreBoard_HighScore", climbResultNode, 180, 60, "0", 72, Gold);
+        Label("climbCoinsCaption", climbResultNode, -180, -70, "COINS", 48, Color4.FromBytes(200, 200, 230));
         Ui("climbCoin", climbResultNode, 70, -70, 80, 80, "coin");
         climbMoneyLabel = Label("climbMoneyText", climbResultNode, 200, -70, "0", 72, Gold);
 
@@ -205,7 +205,7 @@ public sealed partial class GameScene
         k.climberArt = climberArt;
         k.changePlayer = changePlayer;
         k.menuFigure = characterHolder;
-        k.duelControls = new[] { battleButtonNode, battleCover, statsPanel, upgradeButtonNode, buyButtonNode, maxLevelNode, classHolderNode, bgIconNode, upgradeArrowNode };
+        k.duelControls = new[] { charAcName, battleButtonNode, battleCover, statsPanel, upgradeButtonNode, buyButtonNode, maxLevelNode, classHolderNode, bgIconNode, upgradeArrowNode };
         k.startButton = startButtonNode;
         k.duelResult = duelResult;
         k.climbResult = climbResultNode;

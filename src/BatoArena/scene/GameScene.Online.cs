@@ -60,6 +60,9 @@ public sealed partial class GameScene
         usernameHolder.Size = new Vector2(470, 84);
         usernameHolder.Art = "username-plate";
         userNameLabel = Label("userName", usernameHolder, -20, 0, "", 44, w: 360);
+        // Until the player has a name, the plate says what a press on it does.
+        var unnamed = Label("userNameHint", usernameHolder, -20, 0, "SET YOUR NAME", 36, FieldHint, w: 360);
+        unnamed.Node.ShownWhen = () => userNameLabel.text.Length == 0;
     }
 
     // The windows' frames (back, title, close control) are the menu panels'; these are their contents.
