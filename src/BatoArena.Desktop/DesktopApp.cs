@@ -27,6 +27,7 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options)
     {
         this.options = options;
+        FixedStep = options.FixedStep;
         script = new TesterScript(options.Presses);
     }
 

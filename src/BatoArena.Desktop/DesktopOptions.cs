@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     /// <summary>Draw every layer straight each frame, without the layer and sprite caches (for comparing).</summary>
     public bool DrawDirect { get; set; }
 
+    /// <summary>Game time moves by 1/60 s a frame in the window whatever the clock says (repeatable screenshots).</summary>
+    public bool FixedStep { get; set; }
     /// <summary>Echo the whole log, and the window and sound libraries' own messages, to the console.</summary>
     public bool Verbose { get; set; }
     /// <summary>Run silent without opening the sound device.</summary>

@@ -163,6 +163,10 @@ public static class Launch
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
+        // Held open for the run: a virtual display resets when its last client leaves, and a window
+        // asked for during that reset is refused.
+        private static IntPtr held;
+
         public static bool CanOpen(string display, out string? why)
         {
             why = null;
@@ -174,7 +178,8 @@ public static class Launch
                     why = "it refused the connection or is not running";
                     return false;
                 }
-                XCloseDisplay(d);
+                if (held != IntPtr.Zero) XCloseDisplay(held);
+                held = d;
                 return true;
             }
             catch (DllNotFoundException)

@@ -52,7 +52,9 @@ public static class WindowRun
         for (int attempt = 1; ; attempt++)
         {
             var result = RunOnce(timeout, program, args);
-            if (attempt >= 3 || !(result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal)) return result;
+            string said = result.Output + result.Error;
+            bool lostDisplay = said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached (it refused", StringComparison.Ordinal);
+            if (attempt >= 3 || !lostDisplay) return result;
             Thread.Sleep(500 * attempt);
         }
     }
@@ -61,7 +63,9 @@ public static class WindowRun
     {
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+        // Start the search for a free display at a number of our own, so parallel runs rarely reach for the same one.
+        string server = Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
         foreach (var a in program) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -113,32 +113,68 @@ public class AutoplayWindowTests
 [Collection("window")]
 public class PictureCacheWindowTests
 {
-    [XvfbFact]
-    public void The_picture_caches_draw_the_same_menu_as_drawing_everything_afresh()
+    /// <summary>A frame of a fresh game on a fixed clock, so that the same frame shows the same moment in every run.</summary>
+    private static Png Shot(int frames, bool direct, params string[] presses)
     {
-        Png Shot(params string[] extra)
-        {
-            string dir = Directory.CreateTempSubdirectory("bato-cache-").FullName;
-            string shot = Path.Combine(dir, "menu.png");
-            // Offline: whether a first start's name window is up by the first frame would depend on the sign-in's speed.
-            var args = new List<string> { "--data-dir", dir, "--offline", "--frames", "1", "--screenshot", shot };
-            args.AddRange(extra);
-            var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
-            Assert.True(run.ExitCode == 0, run.Output + run.Error);
-            return Png.Read(shot);
-        }
-        var cached = Shot();
-        var direct = Shot("--draw-direct");
-        Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
+        string dir = Directory.CreateTempSubdirectory("bato-cache-").FullName;
+        string shot = Path.Combine(dir, "frame.png");
+        // Offline: whether a first start's name window is up at a frame would depend on the sign-in's speed.
+        var args = new List<string> { "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
+        foreach (var p in presses) { args.Add("--press"); args.Add(p); }
+        if (direct) args.Add("--draw-direct");
+        var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        return Png.Read(shot);
+    }
+
+    /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, outside an optional box that is left out.</summary>
+    private static int Differing(Png a, Png b, int by = 26, (int X0, int Y0, int X1, int Y1)? outside = null)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differing = 0;
-        for (int y = 0; y < cached.Height; y++)
-            for (int x = 0; x < cached.Width; x++)
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
             {
-                var (r1, g1, b1) = cached.At(x, y);
-                var (r2, g2, b2) = direct.At(x, y);
-                if (Math.Abs(r1 - r2) > 26 || Math.Abs(g1 - g2) > 26 || Math.Abs(b1 - b2) > 26) differing++;
+                if (outside is var (x0, y0, x1, y1) && x >= x0 && x < x1 && y >= y0 && y < y1) continue;
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Abs(r1 - r2) > by || Math.Abs(g1 - g2) > by || Math.Abs(b1 - b2) > by) differing++;
             }
+        return differing;
+    }
+
+    [XvfbTheory]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(240)]
+    public void The_picture_caches_draw_the_same_menu_as_drawing_everything_afresh(int frame)
+    {
+        var cached = Shot(frame, direct: false);
+        var direct = Shot(frame, direct: true);
         // Only the soft edges of the figure may round a little differently through its sprite.
-        Assert.True(differing < cached.Width * cached.Height / 200, $"{differing} pixels differ");
+        int differing = Differing(cached, direct);
+        Assert.True(differing < cached.Width * cached.Height / 200, $"frame {frame}: {differing} pixels differ");
+    }
+
+    [XvfbTheory]
+    [InlineData(90)]
+    [InlineData(420)]
+    public void The_picture_caches_draw_the_same_versus_screen_and_duel_as_drawing_afresh(int frame)
+    {
+        var cached = Shot(frame, direct: false, "battleButton");
+        var direct = Shot(frame, direct: true, "battleButton");
+        // Two figures now, each with its soft edges.
+        int differing = Differing(cached, direct);
+        Assert.True(differing < 2 * cached.Width * cached.Height / 200, $"frame {frame}: {differing} pixels differ");
+    }
+
+    [XvfbFact]
+    public void The_menu_backdrop_moves_in_the_window()
+    {
+        // The rays turn and the stars twinkle: two moments differ well outside the fighter and its pedestal.
+        var early = Shot(30, direct: false);
+        var later = Shot(240, direct: false);
+        int moved = Differing(early, later, by: 3, outside: (130, 110, 410, 440));
+        Assert.True(moved > 5_000, $"only {moved} pixels of the backdrop changed between frames 30 and 240");
     }
 }

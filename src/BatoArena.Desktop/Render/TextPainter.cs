@@ -173,6 +173,34 @@ public sealed unsafe class TextPainter : IDisposable
         return c.Size.X * k;
     }
 
+    /// <summary>Where a text lands: the top-left corner, the drawn size, the pixel size after fitting its box.</summary>
+    private static (Vector2 Pos, Vector2 Size, float PixelSize) Layout(Cached c, TextAlign align, Vector2 at, float pixelSize, float boxWidth)
+    {
+        float k = pixelSize / BaseSize;
+        // A text wider than its box is made smaller to fit it.
+        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
+        var size = c.Size * k;
+        float x = align switch
+        {
+            TextAlign.Left => at.X - boxWidth / 2,
+            TextAlign.Right => at.X + boxWidth / 2 - size.X,
+            _ => at.X - size.X / 2,
+        };
+        if (align == TextAlign.Left && boxWidth <= 0) x = at.X;
+        return (new Vector2(x, at.Y - size.Y / 2), size, k * BaseSize);
+    }
+
+    private static float OutlineWidth(float pixelSize) => MathF.Max(1.5f, pixelSize * 0.07f);
+
+    /// <summary>The window rectangle a label covers when drawn as <see cref="Draw"/> draws it, outline included.</summary>
+    public Rectangle Measure(TextLabel label, Vector2 at, float pixelSize, float boxWidth)
+    {
+        if (pixelSize < 1 || label.text.Length == 0) return default;
+        var (pos, size, px) = Layout(Get(label), label.Align, at, pixelSize, boxWidth);
+        float o = label.Outline ? OutlineWidth(px) : 0;
+        return new Rectangle(pos.X - o, pos.Y - o, size.X + 2 * o, size.Y + 2.4f * o);
+    }
+
     /// <summary>Draws a label centred (or aligned) on a screen point, at a pixel size, with an outline.</summary>
     public void Draw(TextLabel label, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
     {
@@ -182,25 +210,14 @@ public sealed unsafe class TextPainter : IDisposable
 
     private void DrawEncoded(Cached c, TextAlign align, Vector2 at, float pixelSize, float boxWidth, Color colour, float alpha, bool outline)
     {
-        float k = pixelSize / BaseSize;
-        // A text wider than its box is made smaller to fit it.
-        if (boxWidth > 0 && c.Size.X * k > boxWidth) k = boxWidth / c.Size.X;
-        pixelSize = k * BaseSize;
-        var size = c.Size * k;
-        float x = align switch
-        {
-            TextAlign.Left => at.X - boxWidth / 2,
-            TextAlign.Right => at.X + boxWidth / 2 - size.X,
-            _ => at.X - size.X / 2,
-        };
-        if (align == TextAlign.Left && boxWidth <= 0) x = at.X;
-        var pos = new Vector2(x, at.Y - size.Y / 2);
+        var (pos, _, px) = Layout(c, align, at, pixelSize, boxWidth);
+        pixelSize = px;
         float spacing = Spacing(pixelSize);
         fixed (byte* p = c.Utf8)
         {
             if (outline)
             {
-                float o = MathF.Max(1.5f, pixelSize * 0.07f);
+                float o = OutlineWidth(pixelSize);
                 var dark = Paint.A(new Color(20, 12, 36, 255), alpha * (colour.A / 255f));
                 Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(0, o * 1.4f), pixelSize, spacing, dark);
                 Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(-o, 0), pixelSize, spacing, dark);

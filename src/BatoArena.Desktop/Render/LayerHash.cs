@@ -1,0 +1,83 @@
+using BatoArena.Platform;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>
+/// What a layer of the scene shows, as one number: a cached layer is drawn again when its number changes.
+/// Every value of a node that drawing reads goes in (placement, box, art, colours, texts and their
+/// alignment and outline, image fill, fade, the pointer over it), and the clock for art that moves.
+/// </summary>
+public sealed class LayerHash
+{
+    private ulong hash;
+    private bool moves;
+
+    /// <summary>The animation clock, as the art is drawn with it.</summary>
+    public float Time { get; set; }
+    public SceneNode? Hovered { get; set; }
+    public bool PointerDown { get; set; }
+    /// <summary>Where the camera looks: world art is placed from it.</summary>
+    public System.Numerics.Vector2 Camera { get; set; }
+    /// <summary>The text field that takes the typing (it is drawn otherwise).</summary>
+    public TextInputField? FocusedInput { get; set; }
+    /// <summary>Whether the look of a node that settles after a change is still moving at this moment.</summary>
+    public Func<SceneNode, float, bool>? Changing { get; set; }
+
+    /// <summary>The number of a tree; <paramref name="skipLive"/> leaves out live figures (they are drawn apart).</summary>
+    public (ulong Hash, bool Moves) Of(SceneNode root, bool skipLive, ulong seed = 0)
+    {
+        hash = 14695981039346656037UL;
+        moves = false;
+        Mix(seed);
+        Mix(Camera.X);
+        Mix(Camera.Y);
+        Node(root, skipLive);
+        return (hash, moves);
+    }
+
+    private void Mix(ulong v) { hash ^= v; hash *= 1099511628211UL; }
+    private void Mix(float f) => Mix((ulong)(uint)BitConverter.SingleToInt32Bits(f));
+    private void Mix(bool b) => Mix(b ? 1UL : 2UL);
+    private void Mix(string s) => Mix((ulong)(uint)s.GetHashCode());
+    private void Mix(Color4 c) { Mix(c.R); Mix(c.G); Mix(c.B); Mix(c.A); }
+
+    private void Node(SceneNode n, bool skipLive)
+    {
+        bool shown = n.Active && (n.ShownWhen?.Invoke() ?? true);
+        Mix(shown);
+        if (!shown) return;
+        Mix((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n));
+        var kind = ArtKinds.Find(n.Art);
+        if (!(skipLive && kind is { Live: true }))
+        {
+            var p = n.LocalPosition; Mix(p.X); Mix(p.Y); Mix(p.Z);
+            var sc = n.LocalScale; Mix(sc.X); Mix(sc.Y); Mix(sc.Z);
+            Mix(n.LocalRotation);
+            Mix(n.Size.X); Mix(n.Size.Y);
+            Mix(n.Art ?? "");
+            Mix((ulong)(uint)n.ArtIndex);
+            Mix(n.Tint);
+            Mix(ReferenceEquals(n, Hovered) ? (PointerDown ? 3UL : 4UL) : 5UL);
+            if (kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)))
+            {
+                Mix(Time);
+                moves = true;
+            }
+            if (n.LooksEnabled is { } enabled) Mix(enabled());
+            if (n.TextFrom is { } from) Mix(from.text);
+            if (n.Fade is { } f) Mix(f.alpha);
+            if (n.Text is { } t) { Mix(t.text); Mix(t.color); Mix(t.FontSize); Mix((ulong)t.Align); Mix(t.Outline); }
+            if (n.Image is { } img) { Mix(img.color); Mix(img.fillAmount); Mix((ulong)img.Fill); }
+            if (n.Input is { } input) { Mix(ReferenceEquals(input, FocusedInput)); Mix(input.Text); Mix(input.Placeholder); Mix((ulong)(uint)input.CharacterLimit); }
+        }
+        else
+        {
+            // A live figure is drawn apart, but where it stands moves its children.
+            var p = n.LocalPosition; Mix(p.X); Mix(p.Y);
+            var sc = n.LocalScale; Mix(sc.X); Mix(sc.Y);
+            Mix(n.LocalRotation);
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Node(children[i], skipLive);
+    }
+}
