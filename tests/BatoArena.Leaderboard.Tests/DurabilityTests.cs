@@ -79,3 +79,29 @@ public sealed class DurabilityTests : IDisposable
         Assert.Equal(25, Assert.Single(await again.GetLeaderboardAroundPlayerAsync(signIn.SessionTicket, "playCount", 1)).Value);
     }
 }
+
+public sealed class RedisOutageTests
+{
+    [Fact]
+    public async Task WhileRedisIsDownRequestsAreUnavailableAndTheServerRecovers()
+    {
+        using var redis = RedisProcess.Start();
+        await using var server = await ServerFixture.StartAsync("--Leaderboard:Storage=redis",
+            $"--Leaderboard:Redis={redis.ConnectionString}");
+        using var client = server.Client();
+        var me = await client.SignInWithCustomIdAsync("device-outage", true);
+
+        redis.Kill();
+        var refusal = await Assert.ThrowsAsync<LeaderboardException>(() => client.UpdateStatisticsAsync(me.SessionTicket, [new("playCount", 1)]));
+        Assert.Equal(LeaderboardErrorCode.Unavailable, refusal.Code);
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, (await server.Http.GetAsync("health")).StatusCode);
+
+        redis.StartAgain();
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while ((await server.Http.GetAsync("health")).StatusCode != System.Net.HttpStatusCode.OK && deadline.Elapsed < TimeSpan.FromSeconds(20))
+            await Task.Delay(100);
+        // Nothing was kept (no persistence on this Redis), but the server serves again without a restart of its own.
+        var again = await client.SignInWithCustomIdAsync("device-outage", true);
+        await client.UpdateStatisticsAsync(again.SessionTicket, [new("playCount", 1)]);
+    }
+}

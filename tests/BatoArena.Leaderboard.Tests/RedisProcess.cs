@@ -54,8 +54,21 @@ public sealed class RedisProcess : IDisposable
     /// <summary>Ends the server at once, as a crash or power cut would (kill -9), and starts it again on the same port and folder.</summary>
     public void KillAndRestart()
     {
+        Kill();
+        StartAgain();
+    }
+
+    /// <summary>kill -9 of the server.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
         process.Kill();
         process.WaitForExit();
+    }
+
+    /// <summary>Starts the killed server again on the same port and folder.</summary>
+    public void StartAgain()
+    {
         process.Dispose();
         process = Launch(Port, Folder, Settings);
         if (!WaitForPing(Port, process)) throw new InvalidOperationException("redis-server did not come back.");

@@ -157,8 +157,8 @@ public sealed class ServerTests : IAsyncLifetime
 
         var fresh = await client.SignInWithCustomIdAsync("device-me", true);
         await client.UpdateStatisticsAsync(fresh.SessionTicket, [new(Rating, 1)]);
-        var garbage = await Assert.ThrowsAsync<LeaderboardException>(() => client.GetProfileAsync("forged-ticket"));
-        Assert.Equal(LeaderboardErrorCode.InvalidTicket, garbage.Code);
+        foreach (var forged in new[] { "forged-ticket", "tické", "line\nbreak" })
+            Assert.Equal(LeaderboardErrorCode.InvalidTicket, (await Assert.ThrowsAsync<LeaderboardException>(() => client.GetProfileAsync(forged))).Code);
     }
 
     [Fact]

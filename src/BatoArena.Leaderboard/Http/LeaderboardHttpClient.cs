@@ -95,7 +95,7 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
         if (ticket is not null)
         {
             // A ticket that cannot travel in a header is not one the server issued; let the server say so.
-            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (ticket.Any(char.IsControl) ? "-" : ticket));
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (ticket.Any(c => c is < ' ' or > '~') ? "-" : ticket));
         }
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         try

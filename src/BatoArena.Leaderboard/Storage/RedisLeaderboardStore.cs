@@ -77,6 +77,10 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     {
         var options = ConfigurationOptions.Parse(configuration);
         options.AbortOnConnectFail = false;
+        // While Redis is away requests fail at once (the game only logs a failure) instead of queueing for seconds,
+        // and the connection is back within a second of Redis returning.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        options.ReconnectRetryPolicy = new LinearRetry(1000);
         return new RedisLeaderboardStore(ConnectionMultiplexer.Connect(options), prefix, gameId, ownsConnection: true);
     }
 
