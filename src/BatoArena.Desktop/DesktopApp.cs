@@ -13,6 +13,7 @@ public sealed class DesktopApp : IDisposable
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
     private readonly TextEntry textEntry = new();
+    private readonly FrameTimes frameTimes = new();
     private RaylibAudioOutput? audio;
     private HeadlessGame game = null!;
     private bool minimised;
@@ -99,6 +100,7 @@ public sealed class DesktopApp : IDisposable
             if (Raylib.WindowShouldClose()) { LeaveGame(); break; }
             bool last = options.Frames is int n && frame + 1 >= n || (finished?.Invoke() ?? false);
 
+            if (frame > 0) frameTimes.Begin();
             TrackMinimise();
             var v = CurrentView();
             HandleInput(v);
@@ -115,6 +117,7 @@ public sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
             if (frame == 0) FirstFramePresented?.Invoke();
             Harvest();
+            if (frame > 0) frameTimes.End();
             if (paced) WaitForNextFrame();
             audio?.Update();
             game.Log.Flush();
@@ -122,6 +125,7 @@ public sealed class DesktopApp : IDisposable
             if (last) break;
         }
         if (options.DumpScene) TesterScript.DumpScene(game.Host, Console.Out);
+        game.Log.Write(frameTimes.Summary());
         return script.ExitCode;
     }
 
