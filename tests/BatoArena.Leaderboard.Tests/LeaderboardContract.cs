@@ -257,6 +257,23 @@ public abstract class LeaderboardContract : IDisposable
     }
 
     [Fact]
+    public async Task ConcurrentRequestsLoseNothing()
+    {
+        // One new device signing in many times at once still gets one account.
+        var signIns = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => service.SignInWithCustomIdAsync("device-race", true))));
+        Assert.Single(signIns.Select(s => s.PlayerId).Distinct());
+        Assert.Equal(1, signIns.Count(s => s.NewlyCreated));
+
+        var players = await Task.WhenAll(Enumerable.Range(0, 5).Select(i => service.SignInWithCustomIdAsync($"device-{i}", true)));
+        await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(0, 40).Select(_ => Task.Run(() =>
+            service.UpdateStatisticsAsync(p.SessionTicket, [new(Rating, i + 1), new("playCount", 1)])))));
+
+        var rows = await service.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 10);
+        Assert.Equal(Enumerable.Range(0, 5).Reverse().Select(i => (players[i].PlayerId, 40 * (i + 1))), rows.Select(r => (r.PlayerId, r.Value)));
+        foreach (var p in players) Assert.Equal(40, await ValueOf(p, "playCount"));
+    }
+
+    [Fact]
     public async Task EverythingIsThereAfterARestart()
     {
         var players = await SeedBoard([7, 9, 8]);

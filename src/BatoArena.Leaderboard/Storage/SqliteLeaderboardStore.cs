@@ -1,12 +1,14 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace BatoArena.Leaderboard.Storage;
 
 /// <summary>
 /// The default store: one SQLite file in WAL mode with full synchronous commits, so an acknowledged write is on disk
-/// before the call returns. The boards are also kept in memory as <see cref="RankIndex"/>es, rebuilt from the file at
-/// start, so rank queries never scan the table. The file is opened exclusively: one process owns it, which keeps the
-/// in-memory index the only writer's view.
+/// before the call returns. Writes that arrive together share one transaction and one flush to disk (a group commit)
+/// and are all answered after it. The boards are also kept in memory as <see cref="RankIndex"/>es, rebuilt from the
+/// file at start, so rank queries never scan the table. The file is opened exclusively: one process owns it, which
+/// keeps the in-memory index the only writer's view.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
@@ -20,6 +22,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
     private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writer;
+    private const int MaxBatch = 256;
 
     private SqliteLeaderboardStore(SqliteConnection connection, string gameId, IReadOnlyList<string> statistics)
     {
@@ -35,6 +40,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             ON CONFLICT (game, statistic, player_id) DO UPDATE SET value = excluded.value
             """, "$stat", "$player", "$value");
         LoadIndex(statistics);
+        writer = Task.Factory.StartNew(WriteLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     /// <summary>Opens (creating when missing) the store file for one game and rebuilds its boards in memory.</summary>
@@ -88,31 +94,35 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return ping.ExecuteScalar();
     });
 
-    public Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel) => Run(cancel, () =>
+    public async Task<AccountRecord?> FindOrCreateAccountAsync(string customIdHash, string? newPlayerId, CancellationToken cancel)
     {
-        findAccount.Parameters["$hash"].Value = customIdHash;
-        if (findAccount.ExecuteScalar() is string existing) return new AccountRecord(existing, false);
-        if (newPlayerId is null) return null;
-        insertAccount.Parameters["$hash"].Value = customIdHash;
-        insertAccount.Parameters["$player"].Value = newPlayerId;
-        insertAccount.Parameters["$now"].Value = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        insertAccount.ExecuteNonQuery();
-        return (AccountRecord?)new AccountRecord(newPlayerId, true);
-    });
+        var existing = await Run(cancel, () => FindAccount(customIdHash)).ConfigureAwait(false);
+        if (existing is not null || newPlayerId is null) return existing is null ? null : new AccountRecord(existing, false);
+        // Looked up again inside the write: another sign-in of the same device may have made the account meanwhile.
+        return await Write(cancel, _ =>
+        {
+            if (FindAccount(customIdHash) is { } made) return new AccountRecord(made, false);
+            insertAccount.Parameters["$hash"].Value = customIdHash;
+            insertAccount.Parameters["$player"].Value = newPlayerId;
+            insertAccount.Parameters["$now"].Value = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            insertAccount.ExecuteNonQuery();
+            return (AccountRecord?)new AccountRecord(newPlayerId, true);
+        }).ConfigureAwait(false);
+    }
 
     public Task<string?> GetDisplayNameAsync(string playerId, CancellationToken cancel) => Read(cancel, () =>
         names.TryGetValue(playerId, out var name) ? name : null);
 
-    public Task SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel) => Run(cancel, () =>
+    public Task SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel) => Write(cancel, batch =>
     {
         setName.Parameters["$name"].Value = displayName;
         setName.Parameters["$player"].Value = playerId;
         setName.ExecuteNonQuery();
-        Apply(() => names[playerId] = displayName);
+        batch.Names[playerId] = displayName;
         return true;
     });
 
-    public Task AddSessionAsync(string ticketHash, SessionRecord session, CancellationToken cancel) => Run(cancel, () =>
+    public Task AddSessionAsync(string ticketHash, SessionRecord session, CancellationToken cancel) => Write(cancel, _ =>
     {
         insertSession.Parameters["$hash"].Value = ticketHash;
         insertSession.Parameters["$player"].Value = session.PlayerId;
@@ -130,7 +140,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             : null;
     });
 
-    public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Run(cancel, () =>
+    public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Write(cancel, _ =>
     {
         using var purge = connection.CreateCommand();
         purge.CommandText = "DELETE FROM sessions WHERE expires_at < $before";
@@ -139,38 +149,24 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return true;
     });
 
-    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
+    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Write(cancel, batch =>
     {
-        // The new values are worked out first and reach the index only after the commit, so a failed write changes nothing.
-        // Reading the boards needs no lock here: only the holder of the gate changes them.
-        var updated = new Dictionary<string, int>(StringComparer.Ordinal);
+        // The new values reach the boards only after the commit, so a failed write changes nothing; until then the
+        // batch holds them, so that a later write of the same batch adds to them. Reading the boards needs no lock
+        // here: only the writer changes them.
         foreach (var change in changes)
         {
-            int current = updated.TryGetValue(change.StatisticName, out int pending) ? pending
+            var key = (change.StatisticName, playerId);
+            int current = batch.Values.TryGetValue(key, out int pending) ? pending
                 : boards.TryGetValue(change.StatisticName, out var board) && board.TryGetValue(playerId, out int stored) ? stored
                 : 0;
-            updated[change.StatisticName] = Statistic.Add(current, change.Value);
+            int value = Statistic.Add(current, change.Value);
+            upsertStat.Parameters["$stat"].Value = change.StatisticName;
+            upsertStat.Parameters["$player"].Value = playerId;
+            upsertStat.Parameters["$value"].Value = value;
+            upsertStat.ExecuteNonQuery();
+            batch.Values[key] = value;
         }
-        using (var transaction = connection.BeginTransaction())
-        {
-            upsertStat.Transaction = transaction;
-            foreach (var (statistic, value) in updated)
-            {
-                upsertStat.Parameters["$stat"].Value = statistic;
-                upsertStat.Parameters["$player"].Value = playerId;
-                upsertStat.Parameters["$value"].Value = value;
-                upsertStat.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        Apply(() =>
-        {
-            foreach (var (statistic, value) in updated)
-            {
-                if (!boards.TryGetValue(statistic, out var board)) boards[statistic] = board = new RankIndex();
-                board.Set(playerId, value);
-            }
-        });
         return true;
     });
 
@@ -186,6 +182,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public void Dispose()
     {
+        writes.Writer.TryComplete();
+        writer.Wait(TimeSpan.FromSeconds(30));
         lock (gate)
         {
             foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
@@ -226,18 +224,99 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
-    /// <summary>Applies a committed change to the boards or names, while no one reads them.</summary>
-    private void Apply(Action change)
+    private string? FindAccount(string customIdHash)
+    {
+        findAccount.Parameters["$hash"].Value = customIdHash;
+        return findAccount.ExecuteScalar() as string;
+    }
+
+    /// <summary>Queues a write for the next group commit; answered once that commit is on disk.</summary>
+    private Task<T> Write<T>(CancellationToken cancel, Func<Batch, T> work)
+    {
+        cancel.ThrowIfCancellationRequested();
+        var write = new PendingWrite(batch => work(batch));
+        if (!writes.Writer.TryWrite(write))
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.");
+        return Answer<T>(write.Done.Task);
+    }
+
+    private static async Task<T> Answer<T>(Task<object?> done) => (T)(await done.ConfigureAwait(false))!;
+
+    /// <summary>The writer: takes every write waiting, runs them in one transaction, commits once, then applies them to memory.</summary>
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var write)) batch.Add(write);
+            var results = new object?[batch.Count];
+            Exception? failure = null;
+            lock (gate)
+            {
+                var changes = new Batch();
+                try
+                {
+                    using var transaction = connection.BeginTransaction();
+                    SetTransaction(transaction);
+                    for (int i = 0; i < batch.Count; i++) results[i] = batch[i].Work(changes);
+                    transaction.Commit();
+                    ApplyToMemory(changes);
+                }
+                catch (Exception e)
+                {
+                    // The whole batch is rolled back: each of its writes is refused, memory is as before, and the writer goes on.
+                    failure = new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
+                }
+                finally
+                {
+                    SetTransaction(null);
+                }
+            }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (failure is null) batch[i].Done.TrySetResult(results[i]);
+                else batch[i].Done.TrySetException(failure);
+            }
+        }
+    }
+
+    private void SetTransaction(SqliteTransaction? transaction)
+    {
+        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+            command.Transaction = transaction;
+    }
+
+    /// <summary>Applies a committed batch to the boards and names, while no one reads them.</summary>
+    private void ApplyToMemory(Batch changes)
     {
         memory.EnterWriteLock();
         try
         {
-            change();
+            foreach (var ((statistic, playerId), value) in changes.Values)
+            {
+                if (!boards.TryGetValue(statistic, out var board)) boards[statistic] = board = new RankIndex();
+                board.Set(playerId, value);
+            }
+            foreach (var (playerId, name) in changes.Names) names[playerId] = name;
         }
         finally
         {
             memory.ExitWriteLock();
         }
+    }
+
+    /// <summary>What the writes of one transaction changed, to reach memory once it is committed.</summary>
+    private sealed class Batch
+    {
+        public Dictionary<(string Statistic, string PlayerId), int> Values { get; } = [];
+        public Dictionary<string, string> Names { get; } = new(StringComparer.Ordinal);
+    }
+
+    private sealed class PendingWrite(Func<Batch, object?> work)
+    {
+        public Func<Batch, object?> Work { get; } = work;
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private void LoadIndex(IReadOnlyList<string> statistics)
