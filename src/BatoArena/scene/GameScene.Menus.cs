@@ -127,7 +127,11 @@ public sealed partial class GameScene
         "Nineteen heroes of stories old and new",
         "",
         "#MUSIC AND SOUND",
-        "Made by the game itself, note by note",
+        "Played by the game itself, note by note",
+        "Voices spoken with espeak-ng, shaped with SoX",
+        "",
+        "#MADE WITH",
+        ".NET, Raylib, Aether.Physics2D, SQLite",
         "",
         "Salamat sa paglalaro! Thank you for playing!",
     };
