@@ -32,3 +32,25 @@ public class ArenaWindowTests
         Assert.True(changed > 100, $"only {changed} sampled pixels of the arena changed in a second");
     }
 }
+
+[Collection("window")]
+public class SettingsWindowTests
+{
+    [XvfbFact]
+    public void Fullscreen_from_the_settings_board_fills_the_screen_and_is_kept_for_the_next_start()
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-fullscreen-").FullName;
+        string shot = Path.Combine(dir, "full.png");
+        var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "20", "--screenshot", shot,
+            "--press", "settingButton", "--press", "settingFullscreen");
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 1024), (png.Width, png.Height)); // the virtual screen, not the 540 x 960 window
+        Assert.Contains("\"fullscreen\": true", File.ReadAllText(Path.Combine(dir, "settings.json")));
+
+        string again = Path.Combine(dir, "again.png");
+        run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "5", "--screenshot", again);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        Assert.Equal(1280, Png.Read(again).Width);
+    }
+}
