@@ -110,6 +110,10 @@ public sealed class PrivatePulse : IDisposable
     }
 }
 
+[CollectionDefinition("sound device", DisableParallelization = true)]
+public class SoundDeviceCollection { }
+
+[Collection("sound device")]
 public class SoundCaptureTests
 {
     private static (double RmsDb, int Peak, string Log) PlayDuel(PrivatePulse pulse, bool muted)
@@ -117,22 +121,33 @@ public class SoundCaptureTests
         string data = Directory.CreateTempSubdirectory("bato-capture-").FullName;
         File.WriteAllText(Path.Combine(data, "settings.json"), muted ? "{ \"muted\": true }" : "{ \"musicVolume\": 0.8, \"effectsVolume\": 1 }");
         string log = "";
-        var samples = pulse.Record(() =>
+        short[] samples = Array.Empty<short>();
+        // xvfb-run -a may pick a display number another run takes first; that run is tried again.
+        for (int attempt = 1; attempt <= 3; attempt++)
         {
-            using var game = pulse.Start(WindowRun.XvfbRun!, "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll,
-                "--data-dir", data, "--seed", "3", "--offline", "--autoplay", "1", "--speed", "8");
-            var output = game.StandardOutput.ReadToEndAsync();
-            var error = game.StandardError.ReadToEndAsync();
-            if (!game.WaitForExit(TimeSpan.FromMinutes(2))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within two minutes."); }
-            game.WaitForExit();
-            log = output.Result + error.Result;
-            Assert.True(game.ExitCode == 0, log);
-        });
+            samples = pulse.Record(() => log = Run(pulse, data));
+            if (!log.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            Thread.Sleep(500 * attempt);
+        }
+        Assert.Contains("duel 1: ", log);
         Assert.True(samples.Length > 44100 * 2, $"only {samples.Length} samples were recorded");
         double sum = 0;
         int peak = 0;
         foreach (short s in samples) { sum += (double)s * s; peak = Math.Max(peak, Math.Abs((int)s)); }
         return (10 * Math.Log10(sum / samples.Length / (32768.0 * 32768.0) + 1e-12), peak, log);
+    }
+
+    private static string Run(PrivatePulse pulse, string data)
+    {
+        using var game = pulse.Start(WindowRun.XvfbRun!, "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll,
+            "--data-dir", data, "--seed", "3", "--offline", "--autoplay", "1", "--speed", "8");
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(2))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within two minutes."); }
+        game.WaitForExit();
+        string log = output.Result + error.Result;
+        Assert.True(game.ExitCode == 0 || log.Contains("Failed to open display", StringComparison.Ordinal), log);
+        return log;
     }
 
     [SoundCaptureFact]
@@ -175,6 +190,7 @@ public class SilentRunWindowTests
 }
 
 /// <summary>The sound output itself on a real (private, null) device in this process.</summary>
+[Collection("sound device")]
 public class SoundDeviceTests
 {
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]

@@ -79,7 +79,9 @@ internal sealed class SynthLibrary : IDisposable
             }
             if (clips[next].IsValueCreated) continue;
             int before = Volatile.Read(ref renders);
-            _ = clips[next].Value;
+            // A clip that fails to render fails again, in plain view, where the game asks for it; this thread goes on.
+            try { _ = clips[next].Value; }
+            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
             if (Volatile.Read(ref renders) == before) continue;
             // A render's scratch buffers are large objects, which only a full collection gives back; one in
             // the background after each clip keeps the game's memory near what it holds.
