@@ -26,7 +26,7 @@ public static class Bench
 
         void Game()
         {
-            var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.CameraHalfWidth);
+            var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Camera);
             host.Update(1f / 60);
             Raylib.BeginDrawing();
             renderer.Draw(host, v);

@@ -89,7 +89,7 @@ public sealed class DesktopApp : IDisposable
         game.Log.Write(on ? "Fullscreen on." : "Fullscreen off.");
     }
 
-    private View CurrentView() => View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Host.CameraHalfWidth);
+    private View CurrentView() => View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game.Host.Camera);
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run(Action? perFrame = null, Func<bool>? finished = null)

@@ -66,7 +66,7 @@ public static class Gallery
 
     private static void Capture(Renderer renderer, GameHost host, RenderTexture2D target, (int W, int H) size, string path)
     {
-        var view = View.For(size.W, size.H, host.CameraHalfWidth);
+        var view = View.For(size.W, size.H, host.Camera);
         Raylib.BeginTextureMode(target);
         renderer.Draw(host, view);
         Raylib.EndTextureMode();

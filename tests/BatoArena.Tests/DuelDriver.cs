@@ -44,8 +44,13 @@ public sealed class DuelDriver : IDisposable
         Assert.True(Start.IsOnGame, "the duel screen should be open");
     }
 
-    /// <summary>Picks a card by its control: 0 rock, 1 paper, 2 scissors.</summary>
-    public void Pick(int card) => Game.Press(CardName(card));
+    /// <summary>Picks a card by its control: 0 rock, 1 paper, 2 scissors; a card still to be dealt is waited for, as a player would.</summary>
+    public void Pick(int card)
+    {
+        string name = CardName(card);
+        for (int i = 0; i < 180 && !Game.CanPress(name); i++) Game.Host.Update(1.0 / 60);
+        Game.Press(name);
+    }
 
     public static string CardName(int card) => card switch { 0 => "card_rock", 1 => "card_paper", _ => "card_scissor" };
 

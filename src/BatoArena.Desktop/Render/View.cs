@@ -13,7 +13,14 @@ public struct View
     /// <summary>The world point at the middle of the view (the camera's place).</summary>
     public float CameraX, CameraY;
 
-    public static View For(int windowWidth, int windowHeight, float cameraHalfWidth)
+    /// <summary>The view of a window on the game's camera: the aspect follows the window, the world's scale follows the camera.</summary>
+    public static View For(int windowWidth, int windowHeight, MainCamera camera)
+    {
+        camera.aspect = windowWidth / (float)Math.Max(1, windowHeight);
+        return Fit(windowWidth, windowHeight, camera.PixelsPerUnit);
+    }
+
+    private static View Fit(int windowWidth, int windowHeight, float canvasUnitsPerWorldUnit)
     {
         float s = MathF.Min(windowWidth / GameHost.CanvasWidth, windowHeight / GameHost.CanvasHeight);
         return new View
@@ -21,7 +28,7 @@ public struct View
             Scale = s,
             OffsetX = (windowWidth - GameHost.CanvasWidth * s) / 2,
             OffsetY = (windowHeight - GameHost.CanvasHeight * s) / 2,
-            PixelsPerWorldUnit = GameHost.CanvasWidth / (2 * cameraHalfWidth),
+            PixelsPerWorldUnit = canvasUnitsPerWorldUnit,
             WindowWidth = windowWidth,
             WindowHeight = windowHeight,
         };

@@ -209,8 +209,10 @@ public sealed class mirelTools : Component
     public static void tweenPosition(SceneNode node, float time, float x, float y, float delay, string easeType, bool isEaseOut, bool isLocal, string tweenName)
     {
         var ease = EaseFor(easeType, isEaseOut);
-        if (isLocal) Ctx.Tweener.MoveLocal(node, x, y, time, delay, ease);
-        else Ctx.Tweener.MoveWorld(node, x, y, time, delay, ease);
+        // "none" leaves the tween without a name.
+        string? name = tweenName == "none" ? null : tweenName;
+        if (isLocal) Ctx.Tweener.MoveLocal(node, x, y, time, delay, ease, name: name);
+        else Ctx.Tweener.MoveWorld(node, x, y, time, delay, ease, name: name);
     }
 
     public static void tweenRotation2D(SceneNode node, float time, float angle) => Ctx.Tweener.RotateTo(node, angle, time);
@@ -220,15 +222,16 @@ public sealed class mirelTools : Component
     /// <summary>After the delay, calls the operation of that name on the node's first component that has it.</summary>
     public static void delayCall(float delay, string functionName, SceneNode node)
     {
-        Action? call = null;
+        Component? target = null;
         foreach (var c in node.Components)
         {
-            try { call = c.Operation(functionName); break; }
+            try { c.Operation(functionName); target = c; break; }
             catch (ArgumentException) { }
         }
-        if (call == null) throw new ArgumentException($"No component on '{node.Name}' has an operation '{functionName}'.", nameof(functionName));
-        // A scale tween of length 0 that ends on the call.
-        Ctx.Tweener.To(node, TweenProperty.ScaleZ, node.LocalScale.Z, 0, delay, Ease.Linear, call);
+        if (target == null) throw new ArgumentException($"No component on '{node.Name}' has an operation '{functionName}'.", nameof(functionName));
+        // Through the scheduler, not as a zero-length tween: a second tween of the same node would replace the
+        // first and drop its call, and the tween would write the node's scale back when it ends.
+        Ctx.Scheduler.Invoke(target, functionName, delay);
     }
 
     // ---- interface rectangles ----
@@ -279,13 +282,13 @@ public sealed class mirelTools : Component
 
     public static void InitializeAutoAdjustCamera()
     {
-        Ctx.Host.OrthographicSize = 2.814208f / Ctx.Host.Aspect;
+        Ctx.Host.Camera.orthographicSize = 2.814208f / Ctx.Host.Camera.aspect;
         Ctx.Log.Write("Auto adjust camera initiated..");
     }
 
     public static void InitializeAutoAdjustCameraIPAD()
     {
-        Ctx.Host.OrthographicSize = 3.75f / Ctx.Host.Aspect;
+        Ctx.Host.Camera.orthographicSize = 3.75f / Ctx.Host.Camera.aspect;
         Ctx.Log.Write("Auto adjust camera initiated..");
     }
 }

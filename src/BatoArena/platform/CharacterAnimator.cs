@@ -22,11 +22,19 @@ public sealed class CharacterAnimator
 
     public string Name { get; }
     public string CurrentState => current?.Name ?? "";
-    public float NormalizedTime { get; private set; }
+    // Kept in double: in single precision a looping state's clock drifts within a day and stops within a week.
+    private double stateSeconds, normalized;
+
+    /// <summary>
+    /// How far the current state has played (1.0 = one full play). A looping state's count of whole plays
+    /// wraps at <see cref="WrapPlays"/>, so its fraction keeps its precision however long it runs.
+    /// </summary>
+    public float NormalizedTime => current is { Loop: true } ? (float)(normalized % WrapPlays) : (float)normalized;
+    public const double WrapPlays = 1024;
     /// <summary>Length in seconds of one play of the current state.</summary>
     public float CurrentLength => current?.Length ?? 1f;
     /// <summary>Seconds since the current state was started.</summary>
-    public float StateTime { get; private set; }
+    public float StateTime => (float)stateSeconds;
 
     internal void Attach(GameLog gameLog) => log = gameLog;
 
@@ -57,8 +65,8 @@ public sealed class CharacterAnimator
             return;
         }
         current = s;
-        NormalizedTime = 0;
-        StateTime = 0;
+        normalized = 0;
+        stateSeconds = 0;
         // Events at the very start fire on the next step, as the state begins to play.
         pendingStart = true;
     }
@@ -72,7 +80,7 @@ public sealed class CharacterAnimator
         {
             if (current == null || current.Events.Count == 0) return double.PositiveInfinity;
             double best = double.PositiveInfinity;
-            float t = NormalizedTime;
+            double t = normalized;
             foreach (var e in current.Events)
             {
                 double at = e.At;
@@ -94,12 +102,12 @@ public sealed class CharacterAnimator
     {
         if (current == null) return;
         var state = current;
-        float before = NormalizedTime;
+        double before = normalized;
         bool fromStart = pendingStart;
         pendingStart = false;
-        StateTime += dt;
-        NormalizedTime = StateTime / state.Length;
-        float after = NormalizedTime;
+        stateSeconds += dt;
+        normalized = stateSeconds / state.Length;
+        double after = normalized;
         if (state.Events.Count == 0) return;
         // Fire every event passed in (before, after]; an event at 0 fires when the state starts.
         for (int i = 0; i < state.Events.Count; i++)
@@ -112,7 +120,7 @@ public sealed class CharacterAnimator
                 for (double at = first; at <= after; at += 1)
                 {
                     e.Call();
-                    if (!ReferenceEquals(current, state) || NormalizedTime != after) return;
+                    if (!ReferenceEquals(current, state) || normalized != after) return;
                 }
             }
             else
@@ -121,7 +129,7 @@ public sealed class CharacterAnimator
                 if (!passed) continue;
                 e.Call();
                 // An event that started another state ends this one's events.
-                if (!ReferenceEquals(current, state) || NormalizedTime != after) return;
+                if (!ReferenceEquals(current, state) || normalized != after) return;
             }
         }
     }

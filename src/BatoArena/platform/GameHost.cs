@@ -76,13 +76,10 @@ public sealed class GameHost
     public SceneNode CanvasRoot { get; }
 
     public const float CanvasWidth = 1080f, CanvasHeight = 1920f;
-    /// <summary>Camera half-width in world units; the orthographic half-height follows the window's aspect.</summary>
-    public float CameraHalfWidth { get; set; } = 2.814208f;
-    /// <summary>The camera's orthographic half-height: half-width divided by the aspect (width / height).</summary>
-    public float CameraHalfHeight => CameraHalfWidth / Aspect;
-    public float Aspect { get; set; } = CanvasWidth / CanvasHeight;
-    /// <summary>Half the height the camera shows, in world units; the camera keeps its visible width when this follows the aspect.</summary>
-    public float OrthographicSize { get; set; } = 2.814208f / (CanvasWidth / CanvasHeight);
+    /// <summary>Half the width of the world the window shows (the camera's size times the window's aspect).</summary>
+    public float CameraHalfWidth => Camera.HalfWidth;
+    /// <summary>The camera's orthographic half-height.</summary>
+    public float CameraHalfHeight => Camera.orthographicSize;
 
     public MainCamera Camera => Context.Camera;
 
@@ -232,6 +229,8 @@ public sealed class GameHost
         var c = node.Position;
         var s = node.LossyScale;
         float hw = MathF.Abs(node.Size.X * s.X) / 2, hh = MathF.Abs(node.Size.Y * s.Y) / 2;
+        // A control squeezed to nothing (a card waiting at scale 0) is not there to be pressed.
+        if (!(hw > 0.5f && hh > 0.5f)) return false;
         return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
     }
 

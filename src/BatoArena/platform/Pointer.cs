@@ -28,8 +28,36 @@ public sealed class MainCamera
 
     public SceneNode Node { get; }
 
-    /// <summary>Canvas units per world unit: the canvas width over the camera's visible width.</summary>
-    public float PixelsPerUnit => GameHost.CanvasWidth / (2 * host.CameraHalfWidth);
+    /// <summary>
+    /// Half the height of the world the camera shows across the window, in world units: the one value the
+    /// picture is drawn from. It starts at what the 9:16 canvas was made for, 2 x 2.814208 units across.
+    /// </summary>
+    public float orthographicSize { get; set; } = 2.814208f / (GameHost.CanvasWidth / GameHost.CanvasHeight);
+
+    /// <summary>The window's width over its height; the desktop keeps it up to date.</summary>
+    public float aspect
+    {
+        get => aspectValue;
+        set => aspectValue = value > 0 && float.IsFinite(value) ? value : aspectValue;
+    }
+    private float aspectValue = GameHost.CanvasWidth / GameHost.CanvasHeight;
+
+    /// <summary>Half the width of the world the window shows.</summary>
+    public float HalfWidth => orthographicSize * aspect;
+
+    /// <summary>
+    /// Canvas units per world unit. The canvas is fitted into the window: a wider window shows its full
+    /// height, a taller one more height than the canvas has; the camera's height spans the window's.
+    /// </summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            const float canvasAspect = GameHost.CanvasWidth / GameHost.CanvasHeight;
+            float windowHeightInCanvas = aspect >= canvasAspect ? GameHost.CanvasHeight : GameHost.CanvasWidth / aspect;
+            return windowHeightInCanvas / (2 * orthographicSize);
+        }
+    }
 
     /// <summary>The world point under a canvas point, on the camera's plane (z 0).</summary>
     public Vector3 ScreenToWorldPoint(Vector2 canvasPoint)

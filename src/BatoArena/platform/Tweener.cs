@@ -70,6 +70,7 @@ public sealed class Tweener
         public bool Started;
         public Ease Ease;
         public Action? OnComplete;
+        public string? Name;
     }
 
     private readonly List<Tween> running = new();
@@ -81,7 +82,7 @@ public sealed class Tweener
     public int RunningCount => running.Count;
 
     /// <summary>Starts a tween of one property; a running tween of the same property of the same node is replaced.</summary>
-    public void To(SceneNode node, TweenProperty property, float target, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null)
+    public void To(SceneNode node, TweenProperty property, float target, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null, string? name = null)
     {
         for (int i = 0; i < running.Count; i++)
         {
@@ -96,20 +97,35 @@ public sealed class Tweener
         var tw = pool.Count > 0 ? pool.Pop() : new Tween();
         tw.Node = node; tw.Property = property; tw.To = target;
         tw.Start = now() + Math.Max(0f, delay); tw.Duration = Math.Max(0f, duration);
-        tw.Started = false; tw.Ease = ease; tw.OnComplete = onComplete;
+        tw.Started = false; tw.Ease = ease; tw.OnComplete = onComplete; tw.Name = name;
         running.Add(tw);
     }
 
-    public void MoveLocal(SceneNode node, float x, float y, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null)
+    /// <summary>Stops every running or waiting tween of that name where it stands; returns how many were stopped.</summary>
+    public int StopByName(string name)
     {
-        To(node, TweenProperty.LocalX, x, duration, delay, ease);
-        To(node, TweenProperty.LocalY, y, duration, delay, ease, onComplete);
+        int stopped = 0;
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var tw = running[i];
+            if (tw.Name != name) continue;
+            running.RemoveAt(i);
+            Recycle(tw);
+            stopped++;
+        }
+        return stopped;
     }
 
-    public void MoveWorld(SceneNode node, float x, float y, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null)
+    public void MoveLocal(SceneNode node, float x, float y, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null, string? name = null)
     {
-        To(node, TweenProperty.WorldX, x, duration, delay, ease);
-        To(node, TweenProperty.WorldY, y, duration, delay, ease, onComplete);
+        To(node, TweenProperty.LocalX, x, duration, delay, ease, name: name);
+        To(node, TweenProperty.LocalY, y, duration, delay, ease, onComplete, name);
+    }
+
+    public void MoveWorld(SceneNode node, float x, float y, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null, string? name = null)
+    {
+        To(node, TweenProperty.WorldX, x, duration, delay, ease, name: name);
+        To(node, TweenProperty.WorldY, y, duration, delay, ease, onComplete, name);
     }
 
     public void ScaleTo(SceneNode node, float x, float y, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null)
@@ -171,7 +187,7 @@ public sealed class Tweener
 
     private void Recycle(Tween t)
     {
-        t.Node = null!; t.OnComplete = null;
+        t.Node = null!; t.OnComplete = null; t.Name = null;
         pool.Push(t);
     }
 
