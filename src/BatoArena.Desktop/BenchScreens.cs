@@ -31,7 +31,7 @@ public static class BenchScreens
             var host = game.Host;
             void Frame()
             {
-                var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.CameraHalfWidth);
+                var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Camera);
                 host.Update(1f / 60);
                 Raylib.BeginDrawing();
                 renderer.Draw(host, v);
