@@ -184,6 +184,20 @@ public class ClientLeaderboardServiceTests
     }
 
     [Fact]
+    public void Closing_lets_a_last_report_arrive_before_it_closes_the_client()
+    {
+        var slowish = new ScriptedClient { Hook = (call, cancel) => call.StartsWith("stats", StringComparison.Ordinal) ? Task.Delay(100, cancel) : Task.CompletedTask };
+        var a = new Answers();
+        var s = Service(slowish, a);
+        SignIn(s, a);
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("umexit", 1) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        s.Dispose();
+        a.WaitFor(2);
+        Assert.Empty(a.Errors);
+        Assert.Contains("stats umexit=1 ticket-1", slowish.Calls);
+    }
+
+    [Fact]
     public void Closing_fails_what_is_still_waiting_once_and_refuses_what_comes_after()
     {
         var client = new ScriptedClient { Hook = (_, cancel) => Task.Delay(Timeout.Infinite, cancel) };

@@ -12,6 +12,8 @@ namespace BatoArena.Desktop.Online;
 public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
 {
     public const string NotSignedIn = "The game is not signed in to the leaderboard yet.";
+    /// <summary>How long closing waits for the requests still under way before cutting them off.</summary>
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
     private readonly ILeaderboardClient client;
     private readonly ReplyQueue replies;
@@ -193,9 +195,11 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
             disposed = true;
             last = tail;
         }
+        // What was sent last (the rating lost by closing the window during a duel) gets a moment to arrive;
+        // then whatever still waits is cut off, so closing the game never hangs on a dead server.
+        try { last.Wait(CloseGrace); } catch (AggregateException) { }
         closing.Cancel();
-        // Give a request that is writing a moment to finish, so the store closes cleanly; never wait long.
-        try { last.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        try { last.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
         (client as IDisposable)?.Dispose();
         closing.Dispose();
     }
