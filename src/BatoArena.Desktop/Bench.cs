@@ -39,9 +39,27 @@ public static class Bench
             Raylib.EndDrawing();
         }
         var (menu, bare) = Compare(frames, Game, Bare);
+        var start = app.Game.Component<Core.StartGame>();
+
+        // A climb in progress, played by itself: only frames drawn while the figure is in the air are counted.
+        var climber = new ClimbAutoplayer(app.Game, int.MaxValue);
+        var bird = app.Game.Scene!.bird;
+        bool Climbing() => Core.StartGame.isStartGame && !start.ScoreBoard.Active && bird.rb.useGravity;
+        void BetweenClimbs()
+        {
+            while (!Climbing()) { climber.Tick(); host.Update(1f / 60); }
+        }
+        void ClimbFrame()
+        {
+            climber.Tick();
+            Game();
+        }
+        var (climb, bareClimb) = Compare(frames, ClimbFrame, Bare, BetweenClimbs);
+        // Back to the menu for the duels.
+        climber.Stop();
+        while (!climber.Done) { climber.Tick(); host.Update(1f / 60); }
 
         // A duel in progress: the game plays itself; only frames drawn while the duel runs are counted.
-        var start = app.Game.Component<Core.StartGame>();
         var autoplayer = new Core.Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
         int guard = 0;
         while (!start.IsOnGame && guard++ < 100_000) { autoplayer.Tick(); Game(); }
@@ -63,6 +81,7 @@ public static class Bench
         foreach (string line in BenchScreens.Lines(screens)) Console.WriteLine(line);
         Console.WriteLine($"bench memory: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", CultureInfo.InvariantCulture)}");
         Print("menu", menu, bare);
+        Print("climb", climb, bareClimb);
         Print("duel", duel, bareDuel);
         // The last line: the duel against its bare frames, the harder of the two.
         Console.WriteLine(Line(duel, bareDuel));

@@ -25,7 +25,7 @@ public sealed class ClimbAutoplayer
     private readonly HeadlessGame game;
     private readonly GameScene scene;
     private readonly StartGame start;
-    private readonly int climbsWanted;
+    private int climbsWanted;
     private readonly List<ClimbRecord> records = new();
     private int framesToWait;
     private int taps;
@@ -45,6 +45,9 @@ public sealed class ClimbAutoplayer
 
     public IReadOnlyList<ClimbRecord> Climbs => records;
     public bool Done => records.Count >= climbsWanted;
+
+    /// <summary>No new climb after the one under way: done once it is back at the menu.</summary>
+    public void Stop() => climbsWanted = climbing ? records.Count + 1 : records.Count;
     public event Action<string>? ClimbLine;
 
     /// <summary>Frames the session has been told about.</summary>

@@ -9,13 +9,14 @@ public class SoundSynthTests
     private static readonly string[] music =
     {
         "MM_music", "gamePlayMusic_2", "gamePlayMusic_sparta", "gamePlayMusic_snow", "gamePlayMusic_desert",
-        "gamePlayMusic_isla", "victory_music", "lose_music", "fetchingMusic",
+        "gamePlayMusic_isla", "victory_music", "lose_music", "fetchingMusic", "climbMusic",
     };
 
     private static readonly string[] effects =
     {
         "sword_sound", "hit1", "criticalStrike", "lastHit", "cardSound", "levelUp", "crowd", "buySuccess",
         "notEnoughMoney", "buttonClip1", "buttonClip2",
+        "flap", "hitWall", "hitLanding", "scoreSound", "alangPera", "nabiliSound",
     };
 
     public static TheoryData<string, bool> Clips()

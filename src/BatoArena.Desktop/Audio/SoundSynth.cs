@@ -35,6 +35,13 @@ public static class SoundSynth
         ("notEnoughMoney", false, Effects.NotEnoughMoney),
         ("buttonClip1", false, Effects.ButtonSoft),
         ("buttonClip2", false, Effects.ButtonWood),
+        ("climbMusic", true, ClimbSounds.Music),
+        ("flap", false, ClimbSounds.Flap),
+        ("hitWall", false, ClimbSounds.HitWall),
+        ("hitLanding", false, ClimbSounds.HitLanding),
+        ("scoreSound", false, ClimbSounds.ScoreSound),
+        ("alangPera", false, ClimbSounds.AlangPera),
+        ("nabiliSound", false, ClimbSounds.NabiliSound),
     };
 
     public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(clips.Select(c => c.Name).ToArray());

@@ -32,7 +32,7 @@ public class GameBenchmarks
         var config = ManualConfig.CreateMinimumViable()
             .AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance))
             .WithOptions(ConfigOptions.DisableOptimizationsValidator);
-        BenchmarkSwitcher.FromTypes(new[] { typeof(GameBenchmarks) }).Run(args, config);
+        BenchmarkSwitcher.FromTypes(new[] { typeof(GameBenchmarks), typeof(ClimbBenchmarks) }).Run(args, config);
         return 0;
     }
 }

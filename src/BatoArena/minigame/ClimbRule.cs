@@ -25,11 +25,11 @@ public static class ClimbRule
         var world = new Obstacles(scene);
         float best = float.PositiveInfinity;
         (int, float) choice = (me.X <= 0 ? 1 : -1, Waits[1]);
-        foreach (int side in new[] { 1, -1 })
-            foreach (float wait in Waits)
+        for (int side = 1; side >= -1; side -= 2)
+            for (int w = 0; w < Waits.Length; w++)
             {
-                float cost = Leg(world, me.X, me.Y, side, wait, Depth - 1);
-                if (cost < best) { best = cost; choice = (side, wait); }
+                float cost = Leg(world, me.X, me.Y, side, Waits[w], Depth - 1);
+                if (cost < best) { best = cost; choice = (side, Waits[w]); }
             }
         return choice;
     }
@@ -49,51 +49,52 @@ public static class ClimbRule
         }
         if (depth == 0) return MathF.Abs(x - world.GapAbove(y)) - 0.3f * y;
         float best = float.PositiveInfinity;
-        foreach (int next in new[] { 1, -1 })
-            foreach (float wait in Waits)
-                best = MathF.Min(best, Leg(world, x, y, next, wait, depth - 1));
+        for (int next = 1; next >= -1; next -= 2)
+            for (int w = 0; w < Waits.Length; w++)
+                best = MathF.Min(best, Leg(world, x, y, next, Waits[w], depth - 1));
         return best;
     }
 
-    /// <summary>Where the obstacles are now, read once for a plan.</summary>
+    /// <summary>Where the obstacles are now, read once for a plan (four cubes and two bars, no heap).</summary>
     private readonly struct Obstacles
     {
-        private readonly float[] cubeX, cubeY, gapX, barY;
+        private readonly float c1x, c1y, c2x, c2y, c3x, c3y, c4x, c4y, g1x, b1y, g2x, b2y;
 
         public Obstacles(GameScene scene)
         {
-            cubeX = new float[scene.cubeNodes.Length];
-            cubeY = new float[scene.cubeNodes.Length];
-            for (int i = 0; i < cubeX.Length; i++)
-            {
-                var p = scene.cubeNodes[i].Position;
-                (cubeX[i], cubeY[i]) = (p.X + GameScene.CubeOffset, p.Y);
-            }
+            (c1x, c1y) = Cube(scene.cubeNodes[0]);
+            (c2x, c2y) = Cube(scene.cubeNodes[1]);
+            (c3x, c3y) = Cube(scene.cubeNodes[2]);
+            (c4x, c4y) = Cube(scene.cubeNodes[3]);
             SceneNode b1 = scene.bar1Node, b2 = scene.bar2Node;
-            gapX = new[] { b1.Position.X + GameScene.Bar1GapOffset, b2.Position.X + GameScene.Bar2GapOffset };
-            barY = new[] { b1.Position.Y, b2.Position.Y };
+            (g1x, b1y) = (b1.Position.X + GameScene.Bar1GapOffset, b1.Position.Y);
+            (g2x, b2y) = (b2.Position.X + GameScene.Bar2GapOffset, b2.Position.Y);
         }
 
-        public bool Hits(float x, float y)
+        private static (float, float) Cube(SceneNode cube)
         {
-            if (MathF.Abs(x) > GameScene.CorridorHalfWidth - HalfWidth) return true;
-            for (int i = 0; i < cubeX.Length; i++)
-                if (MathF.Abs(x - cubeX[i]) < GameScene.CubeSize / 2 + HalfWidth && MathF.Abs(y - cubeY[i]) < GameScene.CubeSize / 2 + HalfHeight) return true;
-            for (int i = 0; i < barY.Length; i++)
-                if (MathF.Abs(y - barY[i]) < GameScene.BarThickness / 2 + HalfHeight && MathF.Abs(x - gapX[i]) > GameScene.BarGap / 2 - HalfWidth) return true;
-            return false;
+            var p = cube.Position;
+            return (p.X + GameScene.CubeOffset, p.Y);
         }
+
+        private static bool HitsCube(float x, float y, float cx, float cy) =>
+            MathF.Abs(x - cx) < GameScene.CubeSize / 2 + HalfWidth && MathF.Abs(y - cy) < GameScene.CubeSize / 2 + HalfHeight;
+
+        private static bool HitsBar(float x, float y, float gapX, float barY) =>
+            MathF.Abs(y - barY) < GameScene.BarThickness / 2 + HalfHeight && MathF.Abs(x - gapX) > GameScene.BarGap / 2 - HalfWidth;
+
+        public bool Hits(float x, float y) =>
+            MathF.Abs(x) > GameScene.CorridorHalfWidth - HalfWidth
+            || HitsCube(x, y, c1x, c1y) || HitsCube(x, y, c2x, c2y) || HitsCube(x, y, c3x, c3y) || HitsCube(x, y, c4x, c4y)
+            || HitsBar(x, y, g1x, b1y) || HitsBar(x, y, g2x, b2y);
 
         /// <summary>The middle of the gap of the nearest bar above a height.</summary>
         public float GapAbove(float y)
         {
-            float best = float.PositiveInfinity, x = 0;
-            for (int i = 0; i < barY.Length; i++)
-            {
-                float dy = barY[i] - y;
-                if (dy > -0.3f && dy < best) { best = dy; x = gapX[i]; }
-            }
-            return x;
+            float d1 = b1y - y, d2 = b2y - y;
+            bool above1 = d1 > -0.3f, above2 = d2 > -0.3f;
+            if (above1 && (!above2 || d1 <= d2)) return g1x;
+            return above2 ? g2x : 0;
         }
     }
 }

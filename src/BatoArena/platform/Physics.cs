@@ -385,6 +385,10 @@ public sealed class CollisionShape
     public float Density { get; init; } = 1f;
     public float friction { get; init; } = 0.6f;
     public float bounciness { get; init; }
+    /// <summary>The shape's layer, 0 to 30.</summary>
+    public int layer { get; init; }
+    /// <summary>The layers the shape meets, one bit a layer (every layer by default); two shapes meet when each meets the other's layer.</summary>
+    public int meetsLayers { get; init; } = -1;
 
     /// <summary>The node the shape sits on, once the physics has it.</summary>
     public SceneNode? Node { get; private set; }
@@ -394,11 +398,12 @@ public sealed class CollisionShape
         get => isEnabled;
         set
         {
+            // The engine refilters the shape's contacts on every change; a change to the same is none.
+            if (isEnabled == value && fixture != null) return;
             isEnabled = value;
             if (fixture == null) return;
-            var filter = value ? Category.All : Category.None;
-            fixture.CollisionCategories = value ? Category.Cat1 : Category.None;
-            fixture.CollidesWith = filter;
+            fixture.CollisionCategories = value ? (Category)(1 << Math.Clamp(layer, 0, 30)) : Category.None;
+            fixture.CollidesWith = value ? (Category)meetsLayers : Category.None;
         }
     }
 
@@ -406,6 +411,8 @@ public sealed class CollisionShape
     {
         Node = node;
         fixture = f;
-        enabled = isEnabled;
+        bool on = isEnabled;
+        isEnabled = !on;
+        enabled = on;
     }
 }

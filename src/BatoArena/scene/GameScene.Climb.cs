@@ -33,6 +33,8 @@ public sealed partial class GameScene
     public const float LandingTop = -3f, LandingThickness = 0.8f;
     /// <summary>The camera's zone sits below the view: an obstacle whose marker it meets has left the view.</summary>
     public const float ZoneY = -5.9f, ZoneHeight = 1.5f;
+    /// <summary>The physics layer of the markers and the zone that looks for them.</summary>
+    public const int MarkerLayer = 1;
 
     partial void CreateClimbComponents(SceneNode systems)
     {
@@ -44,7 +46,11 @@ public sealed partial class GameScene
         cameraControler = host.Add(camera, new CameraControler());
         cameraZone = World("camera_Bar", camera, 0, ZoneY);
         physics.AddBody(cameraZone, isKinematic: true);
-        physics.AddShape(cameraZone, CollisionShape.Box(40, ZoneHeight, trigger: true));
+        // The zone is there for the markers only: it does not even look at the walls it overlaps.
+        physics.AddShape(cameraZone, new CollisionShape(is2D: false)
+        {
+            Size = new Vector2(40, ZoneHeight), isTrigger = true, layer = MarkerLayer, meetsLayers = 1 << MarkerLayer,
+        });
         cameraBar = host.Add(cameraZone, new camera_Bar());
 
         battleComponent = host.Add(Node("Battle", systems), new Minigame.Battle());
@@ -142,9 +148,15 @@ public sealed partial class GameScene
         checkPoint.Size = new Vector2(BarGap, 0.5f);
         physics.AddShape(checkPoint, CollisionShape.Box(8, 0.6f, trigger: true));
         var marker = World(markerName, bar, 0, 0);
-        physics.AddShape(marker, CollisionShape.Box(0.1f, 0.1f, trigger: true));
+        physics.AddShape(marker, Marker());
         return (bar, checkPoint);
     }
+
+    /// <summary>A marker: a speck that only the camera's zone meets.</summary>
+    private static CollisionShape Marker() => new(is2D: false)
+    {
+        Size = new Vector2(0.1f, 0.1f), isTrigger = true, layer = MarkerLayer, meetsLayers = 1 << MarkerLayer,
+    };
 
     private SceneNode Cube(int i)
     {
@@ -156,7 +168,7 @@ public sealed partial class GameScene
         part.Size = new Vector2(CubeSize, CubeSize);
         physics.AddShape(part, CollisionShape.Box(CubeSize, CubeSize));
         var marker = World("CUBE_" + (i + 1), cube, 0, 0);
-        physics.AddShape(marker, CollisionShape.Box(0.1f, 0.1f, trigger: true));
+        physics.AddShape(marker, Marker());
         return cube;
     }
 
