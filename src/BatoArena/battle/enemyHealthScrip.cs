@@ -32,27 +32,18 @@ public sealed class enemyHealthScrip : Component
     }
 
     /// <summary>A new opponent: the bar full and green, its health as the number.</summary>
-    public void startHealth()
-    {
-        healthP1.fillAmount = 1;
-        enemy_healthOnBar.text = NumberFormat.Whole(playerScript.enemyHealth);
-        healthColor.color = healthScript.Healthy;
-    }
+    public void startHealth() => HealthBar.Fill(healthP1, healthColor, enemy_healthOnBar, playerScript.enemyHealth);
 
     /// <summary>The player's hit lands on the opponent.</summary>
     public void MinusHealthENEMY()
     {
-        damageOnCanvas = playerScript.damage_player / playerScript.default_enemyHealth;
-        healthP1.fillAmount = currentHealth - damageOnCanvas;
-        currentHealth -= damageOnCanvas;
-        playerScript.enemyHealth -= playerScript.damage_player;
-        playerScript.isCritical = false;
-        enemy_healthOnBar.text = NumberFormat.Whole(playerScript.enemyHealth);
-        if (playerScript.enemyHealth <= 0) KnockedOut();
-        if (healthP1.fillAmount <= 0.5f)
+        var hit = HealthBar.Take(healthP1, enemy_healthOnBar, ref currentHealth, ref damageOnCanvas, ref playerScript.enemyHealth,
+            playerScript.damage_player, playerScript.default_enemyHealth);
+        if (hit.KnockedOut) KnockedOut();
+        if (hit.AtHalfOrLess)
         {
             Log("70% na lang");
-            healthColor.color = healthScript.Low;
+            healthColor.color = HealthBar.Low;
         }
     }
 

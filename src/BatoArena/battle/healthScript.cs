@@ -17,7 +17,7 @@ public sealed class healthScript : Component
     public LeaderboardManager leaderboard = null!;
 
     /// <summary>A full or healthy bar, and a bar at half or less.</summary>
-    public static readonly Color4 Healthy = Color4.FromBytes(0, 200, 10, 255), Low = Color4.FromBytes(180, 0, 0, 255);
+    public static readonly Color4 Healthy = HealthBar.Healthy, Low = HealthBar.Low;
 
     // The bar's fraction (1 = full), the fraction the last hit took, and the rating lost in the last defeat.
     public static float maxHealth = 1, currentHealth, damageOnCanvas;
@@ -38,24 +38,15 @@ public sealed class healthScript : Component
     }
 
     /// <summary>A new match: the bar full and green, the player's health as its number.</summary>
-    public void startHealth()
-    {
-        healthP1.fillAmount = 1;
-        player_healthOnBar.text = NumberFormat.Whole(playerScript.playerHealth);
-        healthColor.color = Healthy;
-    }
+    public void startHealth() => HealthBar.Fill(healthP1, healthColor, player_healthOnBar, playerScript.playerHealth);
 
     /// <summary>The opponent's hit lands on the player.</summary>
     public void MinusHealthP1()
     {
-        damageOnCanvas = playerScript.damage_enemy / playerScript.default_playerHealth;
-        healthP1.fillAmount = currentHealth - damageOnCanvas;
-        currentHealth -= damageOnCanvas;
-        playerScript.playerHealth -= playerScript.damage_enemy;
-        playerScript.isCritical = false;
-        player_healthOnBar.text = NumberFormat.Whole(playerScript.playerHealth);
-        if (playerScript.playerHealth <= 0) KnockedOut();
-        if (healthP1.fillAmount <= 0.5f) healthColor.color = Low;
+        var hit = HealthBar.Take(healthP1, player_healthOnBar, ref currentHealth, ref damageOnCanvas, ref playerScript.playerHealth,
+            playerScript.damage_enemy, playerScript.default_playerHealth);
+        if (hit.KnockedOut) KnockedOut();
+        if (hit.AtHalfOrLess) healthColor.color = Low;
     }
 
     private void KnockedOut()

@@ -5,30 +5,27 @@ namespace BatoArena.Battle;
 
 public sealed partial class playerScript
 {
-    // The opponent's base health and attack of each fighter at level 1. They equal the player's roster values,
-    // except taba, which as an opponent has 562 health instead of 560.
-    private int wamok_health = 390, wamok_attack = 132;
-    private int abdul_health = 357, abdul_attack = 162;
-    private int hylos_health = 510, hylos_attack = 115;
-    private int pharsa_health = 366, pharsa_attack = 163;
-    private int golem_health = 520, golem_attack = 105;
-    private int zorvik_health = 415, zorvik_attack = 145;
-    private int dorven_health = 406, dorven_attack = 148;
-    private int elsa_health = 370, elsa_attack = 177;
-    private int ado_health = 410, ado_attack = 140;
-    private int dragon_health = 415, dragon_attack = 147;
-    private int strange_health = 375, strange_attack = 177;
-    private int darna_health = 400, darna_attack = 150;
-    private int happy_health = 360, happy_attack = 171;
-    private int gaara_health = 400, gaara_attack = 145;
-    private int cat_health = 380, cat_attack = 180;
-    private int maui_health = 550, maui_attack = 120;
-    private int emi_health = 512, emi_attack = 122;
-    private int panday_health = 420, panday_attack = 160;
-    private int taba_health = 562, taba_attack = 123;
-
-    /// <summary>The opponent's critical chance shown at level 1, per slot in scan order.</summary>
-    private static readonly int[] EnemyCriticalBase = { 20, 25, 21, 27, 20, 24, 23, 25, 25, 27, 27, 25, 23, 21, 28, 29, 29, 28, 31 };
+    // The opponent's base health and attack of each fighter at level 1, from the roster and the duel's own
+    // values (taba has 562 health as an opponent instead of 560).
+    private int wamok_health = EnemyStart(0).Health, wamok_attack = EnemyStart(0).Attack;
+    private int abdul_health = EnemyStart(1).Health, abdul_attack = EnemyStart(1).Attack;
+    private int hylos_health = EnemyStart(2).Health, hylos_attack = EnemyStart(2).Attack;
+    private int pharsa_health = EnemyStart(3).Health, pharsa_attack = EnemyStart(3).Attack;
+    private int golem_health = EnemyStart(4).Health, golem_attack = EnemyStart(4).Attack;
+    private int zorvik_health = EnemyStart(5).Health, zorvik_attack = EnemyStart(5).Attack;
+    private int dorven_health = EnemyStart(6).Health, dorven_attack = EnemyStart(6).Attack;
+    private int elsa_health = EnemyStart(7).Health, elsa_attack = EnemyStart(7).Attack;
+    private int ado_health = EnemyStart(8).Health, ado_attack = EnemyStart(8).Attack;
+    private int dragon_health = EnemyStart(9).Health, dragon_attack = EnemyStart(9).Attack;
+    private int strange_health = EnemyStart(10).Health, strange_attack = EnemyStart(10).Attack;
+    private int darna_health = EnemyStart(11).Health, darna_attack = EnemyStart(11).Attack;
+    private int happy_health = EnemyStart(12).Health, happy_attack = EnemyStart(12).Attack;
+    private int gaara_health = EnemyStart(13).Health, gaara_attack = EnemyStart(13).Attack;
+    private int cat_health = EnemyStart(14).Health, cat_attack = EnemyStart(14).Attack;
+    private int maui_health = EnemyStart(15).Health, maui_attack = EnemyStart(15).Attack;
+    private int emi_health = EnemyStart(16).Health, emi_attack = EnemyStart(16).Attack;
+    private int panday_health = EnemyStart(17).Health, panday_attack = EnemyStart(17).Attack;
+    private int taba_health = EnemyStart(18).Health, taba_attack = EnemyStart(18).Attack;
 
     // Two fighters do not simply gain one point a level: zorvik holds at level 6, panday at level 8.
     private static readonly int[] ZorvikCritical = { 24, 25, 26, 27, 28, 28, 29, 30, 31, 32 };
@@ -63,7 +60,8 @@ public sealed partial class playerScript
     {
         ZorvikSlot => ZorvikCritical[level - 1],
         PandaySlot => PandayCritical[level - 1],
-        _ => EnemyCriticalBase[slot] + (level - 1),
+        // Everyone else starts from the roster's critical chance.
+        _ => Roster.All[slot].BaseCritical + (level - 1),
     };
 
     /// <summary>The range the opponent's level is drawn from for a "yourLevel", or null above 10 (no draw).</summary>

@@ -16,30 +16,41 @@ public sealed record CombatantSlot(string Slot, string Key, string Code, string 
 /// </summary>
 public sealed partial class playerScript : Component
 {
-    /// <summary>The fighter slots in scan order. The codes do not follow the slots: elsa is p9, ado p10, dragon p8.</summary>
-    public static readonly IReadOnlyList<CombatantSlot> Fighters = new CombatantSlot[]
+    /// <summary>
+    /// What only the duel knows beyond the roster, by roster key: the name a fighter goes by as the opponent
+    /// and its base health as the opponent, where they differ from the roster.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (string? EnemyDisplayName, int? EnemyHealth)> DuelOnly =
+        new Dictionary<string, (string?, int?)>(StringComparer.Ordinal)
+        {
+            ["abdul"] = ("Aboo Asul", null),
+            ["taba"] = (null, 562),
+        };
+
+    /// <summary>
+    /// The fighter slots in scan order, the roster's order: slot, key, code, names and class from the roster,
+    /// the opponent's name from <see cref="DuelOnly"/>. The codes do not follow the slots: elsa is p9, ado p10, dragon p8.
+    /// </summary>
+    public static readonly IReadOnlyList<CombatantSlot> Fighters = BuildSlots();
+
+    private static CombatantSlot[] BuildSlots()
     {
-        //  slot       roster key  code   player name          enemy name           class
-        new("wamok",   "nyog",    "p1",  "Bibeng Duck",       "Bibeng Duck",       CharacterClass.Fighter),
-        new("abdul",   "abdul",   "p2",  "Aboo Abdul",        "Aboo Asul",         CharacterClass.Mage),
-        new("hylos",   "hylos",   "p3",  "Centaur",           "Centaur",           CharacterClass.Tank),
-        new("pharsa",  "pharsa",  "p4",  "Enchanting Witch",  "Enchanting Witch",  CharacterClass.Mage),
-        new("golem",   "golem",   "p5",  "Batota",            "Batota",            CharacterClass.Tank),
-        new("zorvik",  "zorvik",  "p6",  "Zorvik",            "Zorvik",            CharacterClass.Fighter),
-        new("dorven",  "dorven",  "p7",  "Batang Ninja",      "Batang Ninja",      CharacterClass.Fighter),
-        new("elsa",    "elsa",    "p9",  "Serena",            "Serena",            CharacterClass.Mage),
-        new("ado",     "ado",     "p10", "Two Punch Man",     "Two Punch Man",     CharacterClass.Fighter),
-        new("dragon",  "dragon",  "p8",  "Karag",             "Karag",             CharacterClass.Fighter),
-        new("strange", "strange", "p11", "Wizard Surfer",     "Wizard Surfer",     CharacterClass.Mage),
-        new("darna",   "darna",   "p12", "Narda",             "Narda",             CharacterClass.Fighter),
-        new("happy",   "happy",   "p13", "Happy",             "Happy",             CharacterClass.Mage),
-        new("gaara",   "gaara",   "p14", "Boy Paltek",        "Boy Paltek",        CharacterClass.Fighter),
-        new("cat",     "cat",     "p15", "Miss Lava",         "Miss Lava",         CharacterClass.Mage),
-        new("maui",    "maui",    "p16", "Taong Tabon",       "Taong Tabon",       CharacterClass.Tank),
-        new("emi",     "emi",     "p17", "Chanak",            "Chanak",            CharacterClass.Tank),
-        new("panday",  "panday",  "p18", "Panday",            "Panday",            CharacterClass.Fighter),
-        new("taba",    "taba",    "p19", "Taba",              "Taba",              CharacterClass.Tank),
-    };
+        var slots = new CombatantSlot[Roster.Count];
+        foreach (var f in Roster.All)
+        {
+            string enemyName = DuelOnly.TryGetValue(f.Key, out var d) && d.EnemyDisplayName is { } n ? n : f.DisplayName;
+            slots[f.Index] = new CombatantSlot(f.Slot, f.Key, f.Code, f.DisplayName, enemyName, f.Class);
+        }
+        return slots;
+    }
+
+    /// <summary>The opponent's base health and attack of a slot at level 1: the roster's, unless the duel says otherwise.</summary>
+    private static (int Health, int Attack) EnemyStart(int slot)
+    {
+        var f = Roster.All[slot];
+        int health = DuelOnly.TryGetValue(f.Key, out var d) && d.EnemyHealth is int h ? h : f.BaseHealth;
+        return (health, f.BaseAttack);
+    }
 
     public const int SlotCount = 19;
 

@@ -200,6 +200,9 @@ public sealed class HeadlessGame : IDisposable
     {
         // A leaderboard that holds a store or connections closes first, while the log still takes its lines.
         (Context.Leaderboard as IDisposable)?.Dispose();
+        // The other services the game was given are shut down with it: the sound device, the advertisements.
+        (Context.Audio as IDisposable)?.Dispose();
+        (Context.Ads as IDisposable)?.Dispose();
         Prefs.Dispose();
         Log.Dispose();
         folderLock?.Dispose();
