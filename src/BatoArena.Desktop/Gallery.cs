@@ -13,7 +13,8 @@ namespace BatoArena.Desktop;
 /// </summary>
 public static class Gallery
 {
-    public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920) };
+    /// <summary>The phone's two sizes, and a landscape window where the arena goes on beside the game.</summary>
+    public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920), (1280, 720) };
 
     public static int Run(DesktopOptions o, string dir)
     {
@@ -68,7 +69,10 @@ public static class Gallery
     {
         var view = View.For(size.W, size.H, host.Camera);
         Raylib.BeginTextureMode(target);
+        renderer.Target = target;
+        renderer.SmoothDirect = true;
         renderer.Draw(host, view);
+        renderer.Target = null;
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
