@@ -125,7 +125,7 @@ public sealed class GalleryStage
 }
 
 /// <summary>Every screen and state a player can reach, in the order of a session.</summary>
-public static class GalleryShots
+public static partial class GalleryShots
 {
     private static void Veteran(PreferenceStore p) { p[PrefKeys.Trial] = 10; p[PrefKeys.FirstBattle] = 10; }
 
@@ -191,6 +191,7 @@ public static class GalleryShots
         shots.Add(new("duel-emoji", "Duel", "The emoji taunts", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.4); }, Veteran));
         shots.Add(new("duel-emoji-shown", "Duel", "A taunt shown", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.3); s.Press("emojiChoice3"); s.Wait(0.4); }, Veteran));
         shots.AddRange(ClimbGalleryShots.All());
+        shots.AddRange(OnlineShots());
         return shots;
     }
 }
