@@ -153,9 +153,10 @@ public class SoundCaptureTests
     [SoundCaptureFact]
     public void A_duel_in_the_real_game_is_heard_and_mute_silences_it()
     {
-        using var pulse = new PrivatePulse();
-
-        var heard = PlayDuel(pulse, muted: false);
+        // Each run gets a sound server of its own: a fresh server cannot hand the muted run the last
+        // moments of the loud run before it.
+        (double RmsDb, int Peak, string Log) heard, muted;
+        using (var pulse = new PrivatePulse()) heard = PlayDuel(pulse, muted: false);
         Assert.Contains("duel 1: ", heard.Log);
         Assert.DoesNotContain("No sound device", heard.Log);
         // Every voice line and effect of the duel loaded.
@@ -164,7 +165,7 @@ public class SoundCaptureTests
         // The limiter keeps a pile of loud effects under full scale.
         Assert.True(heard.Peak < 32700, $"the mix reached full scale ({heard.Peak})");
 
-        var muted = PlayDuel(pulse, muted: true);
+        using (var pulse = new PrivatePulse()) muted = PlayDuel(pulse, muted: true);
         Assert.Contains("duel 1: ", muted.Log);
         Assert.True(muted.Peak < 40, $"a muted game was heard (peak {muted.Peak}, {muted.RmsDb:F1} dB RMS)");
     }
