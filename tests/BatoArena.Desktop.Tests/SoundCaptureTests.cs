@@ -126,7 +126,7 @@ public class SoundCaptureTests
         for (int attempt = 1; attempt <= 3; attempt++)
         {
             samples = pulse.Record(() => log = Run(pulse, data));
-            if (!log.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            if (!DisplayTaken(log)) break;
             Thread.Sleep(500 * attempt);
         }
         Assert.Contains("duel 1: ", log);
@@ -146,9 +146,13 @@ public class SoundCaptureTests
         if (!game.WaitForExit(TimeSpan.FromMinutes(2))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within two minutes."); }
         game.WaitForExit();
         string log = output.Result + error.Result;
-        Assert.True(game.ExitCode == 0 || log.Contains("Failed to open display", StringComparison.Ordinal), log);
+        Assert.True(game.ExitCode == 0 || DisplayTaken(log), log);
         return log;
     }
+
+    private static bool DisplayTaken(string log) =>
+        log.Contains("Failed to open display", StringComparison.Ordinal) || log.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || log.Contains("cannot be reached", StringComparison.Ordinal);
 
     [SoundCaptureFact]
     public void A_duel_in_the_real_game_is_heard_and_mute_silences_it()
@@ -160,8 +164,9 @@ public class SoundCaptureTests
         Assert.Contains("duel 1: ", heard.Log);
         Assert.DoesNotContain("No sound device", heard.Log);
         // Every voice line and effect of the duel loaded.
-        Assert.DoesNotContain("could not be", heard.Log);
-        Assert.True(heard.RmsDb > -45, $"the duel was nearly silent ({heard.RmsDb:F1} dB RMS)");
+        Assert.DoesNotContain("Sound clip \"", heard.Log);
+        Assert.DoesNotContain("The voice line \"", heard.Log);
+        Assert.True(heard.RmsDb > -45, $"the duel was nearly silent ({heard.RmsDb:F1} dB RMS); the game said:\n{heard.Log}");
         // The limiter keeps a pile of loud effects under full scale.
         Assert.True(heard.Peak < 32700, $"the mix reached full scale ({heard.Peak})");
 

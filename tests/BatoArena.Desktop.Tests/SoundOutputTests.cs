@@ -118,6 +118,11 @@ public class SynthCacheTests : IDisposable
         using var second = new SynthLibrary(Array.Empty<string>(), new SynthCache(dir, "build1"));
         // The stored "hit1" is really the card sound: proof that it came from the file, not the synthesiser.
         Assert.Equal(SoundSynth.Render("cardSound"), second.Get("hit1"));
+        // Let go of (once the music stream has its own copy), a clip is loaded again when asked for.
+        second.Forget("hit1");
+        Assert.False(second.IsReady("hit1"));
+        Assert.Equal(SoundSynth.Render("cardSound"), second.Get("hit1"));
+        Assert.True(second.IsReady("hit1"));
     }
 }
 

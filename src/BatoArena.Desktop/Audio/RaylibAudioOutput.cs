@@ -158,9 +158,17 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         return false;
     }
 
+    /// <summary>A music clip can start now: its stream's copy exists, or its samples are rendered.</summary>
+    private bool CanStream(string clip) => wavs.ContainsKey(clip) || synth.IsReady(clip);
+
     private NativeWav Wav(string clip)
     {
-        if (!wavs.TryGetValue(clip, out var w)) wavs[clip] = w = new NativeWav(synth.Get(clip));
+        if (!wavs.TryGetValue(clip, out var w))
+        {
+            wavs[clip] = w = new NativeWav(synth.Get(clip));
+            // The stream plays from its own copy; the samples need not be kept twice.
+            synth.Forget(clip);
+        }
         return w;
     }
 
@@ -421,7 +429,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
                 return;
             }
             playing = true;
-            if (streams.ContainsKey(clip) || owner.synth.IsReady(clip))
+            if (streams.ContainsKey(clip) || owner.CanStream(clip))
             {
                 StopCurrent();
                 playing = true;
@@ -475,7 +483,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         public void Update()
         {
             if (!playing) return;
-            if (waiting is { } next && owner.synth.IsReady(next))
+            if (waiting is { } next && owner.CanStream(next))
             {
                 StopCurrent();
                 playing = true;

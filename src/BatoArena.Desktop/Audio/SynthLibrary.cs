@@ -19,11 +19,7 @@ internal sealed class SynthLibrary : IDisposable
     public SynthLibrary(IEnumerable<string> order, SynthCache? cache = null)
     {
         this.cache = cache;
-        foreach (string name in SoundSynth.ClipNames)
-        {
-            string n = name;
-            clips[n] = new Lazy<short[]>(() => Load(n), LazyThreadSafetyMode.ExecutionAndPublication);
-        }
+        foreach (string name in SoundSynth.ClipNames) clips[name] = Fresh(name);
         foreach (string name in order.Distinct())
             if (clips.ContainsKey(name)) queue.AddLast(name);
         worker = new Thread(Work) { IsBackground = true, Name = "sound renderer", Priority = ThreadPriority.BelowNormal };
@@ -32,7 +28,23 @@ internal sealed class SynthLibrary : IDisposable
 
     public bool Knows(string clip) => clips.ContainsKey(clip);
 
-    public bool IsReady(string clip) => clips[clip].IsValueCreated;
+    private Lazy<short[]> Fresh(string clip) => new(() => Load(clip), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private Lazy<short[]> Entry(string clip)
+    {
+        lock (gate) return clips[clip];
+    }
+
+    public bool IsReady(string clip) => Entry(clip).IsValueCreated;
+
+    /// <summary>Lets go of a clip's samples once the output holds a copy of its own (a music stream's); asked for again, it loads again.</summary>
+    public void Forget(string clip)
+    {
+        lock (gate)
+        {
+            if (clips[clip].IsValueCreated) clips[clip] = Fresh(clip);
+        }
+    }
 
     /// <summary>Puts a clip not yet rendered at the front of the queue.</summary>
     public void Hurry(string clip)
@@ -47,7 +59,7 @@ internal sealed class SynthLibrary : IDisposable
     }
 
     /// <summary>The clip's samples, now: rendered here if no one has started it, waited for if the worker has.</summary>
-    public short[] Get(string clip) => clips[clip].Value;
+    public short[] Get(string clip) => Entry(clip).Value;
 
     private bool idle;
 
@@ -65,6 +77,7 @@ internal sealed class SynthLibrary : IDisposable
         while (!stopping)
         {
             string next;
+            Lazy<short[]> job;
             lock (gate)
             {
                 while (queue.First == null)
@@ -76,11 +89,12 @@ internal sealed class SynthLibrary : IDisposable
                 }
                 next = queue.First.Value;
                 queue.RemoveFirst();
+                job = clips[next];
             }
-            if (clips[next].IsValueCreated) continue;
+            if (job.IsValueCreated) continue;
             int before = Volatile.Read(ref renders);
             // A clip that fails to render fails again, in plain view, where the game asks for it; this thread goes on.
-            try { _ = clips[next].Value; }
+            try { _ = job.Value; }
             catch (Exception e) when (e is not OutOfMemoryException) { continue; }
             if (Volatile.Read(ref renders) == before) continue;
             // A render's scratch buffers are large objects, which only a full collection gives back; one in
