@@ -60,7 +60,7 @@ public static class Bench
         while (!climber.Done) { climber.Tick(); host.Update(1f / 60); }
 
         // A duel in progress: the game plays itself; only frames drawn while the duel runs are counted.
-        var autoplayer = new Core.Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
+        var autoplayer = new Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
         int guard = 0;
         while (!start.IsOnGame && guard++ < 100_000) { autoplayer.Tick(); Game(); }
         // Between duels the game runs on without drawing and outside the timing, so every timed frame shows a duel.

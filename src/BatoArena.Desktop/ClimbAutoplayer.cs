@@ -107,7 +107,7 @@ public sealed class ClimbAutoplayer
         if (scene.saveNoticePanel.ActiveInHierarchy) return Press("saveNoticeOk");
         if (scene.displayNameNode.ActiveInHierarchy)
         {
-            if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = Core.Autoplayer.AutoplayName;
+            if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = Autoplayer.AutoplayName;
             return Press(scene.submitNameNode.Name);
         }
         if (scene.adInterstitial.ActiveInHierarchy) return Press(scene.adClose.Name);

@@ -42,7 +42,8 @@ public sealed class DesktopApp : IDisposable
 
     public void Open(bool unthrottled = false)
     {
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The window library's own chatter stays out of the console unless asked for.
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
@@ -58,6 +59,7 @@ public sealed class DesktopApp : IDisposable
         var lines = new List<string>();
         string dataDir = options.DataDir ?? DataPaths.Default();
         audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
+        if (!options.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.None);
         if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
         game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
         textEntry.Collect(game.Host.CanvasRoot);

@@ -23,6 +23,8 @@ public static class DesktopGame
             DataDir = dataDir,
             Seed = o.Seed,
             LogToConsole = logToConsole,
+            // The whole log goes to its file; the terminal gets what a player wants there, or everything with --verbose.
+            ConsoleFilter = o.Verbose ? null : ConsoleLines.ForPlayer,
             // The window needs no long memory of the log: it is in the file and on standard output.
             LogKeep = 2_000,
             Settings = settings,

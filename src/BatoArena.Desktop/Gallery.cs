@@ -19,7 +19,8 @@ public static class Gallery
     public static int Run(DesktopOptions o, string dir)
     {
         Directory.CreateDirectory(dir);
-        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The window library's own chatter stays out of the console unless asked for.
+        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(360, 640, "Bato Arena gallery");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window library could not open a window for the gallery.");

@@ -42,7 +42,7 @@ public static class HeadlessRun
     private static int Autoplay(DesktopOptions o, int duels)
     {
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var report = Core.Autoplayer.RunHeadless(AutoplayOptions(o), duels, line => output.WriteLine(line));
+        var report = Autoplayer.RunHeadless(AutoplayOptions(o), duels, line => output.WriteLine(line));
         output.WriteLine(report.Summary());
         output.Flush();
         return report.Stopped == null ? 0 : 1;

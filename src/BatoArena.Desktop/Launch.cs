@@ -72,7 +72,7 @@ public static class Launch
         if (options.Autoplay is int duels)
         {
             // The game plays by itself in the window; a line a duel, and the window closes when all are played.
-            var autoplayer = new Core.Autoplayer(app.Game, duels, options.Seed ?? 1);
+            var autoplayer = new Autoplayer(app.Game, duels, options.Seed ?? 1);
             app.FixedStep = true;
             autoplayer.DuelLine += line => Console.WriteLine(line);
             int code = app.Run(autoplayer.Tick, () => autoplayer.Done);

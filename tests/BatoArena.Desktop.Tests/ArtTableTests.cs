@@ -18,7 +18,7 @@ public class ArtTableTests
             foreach (var c in n.Children) Walk(c);
         }
         using var game = HeadlessGame.Start(new GameOptions { Seed = 4 });
-        var autoplayer = new Core.Autoplayer(game, 2, 4);
+        var autoplayer = new Autoplayer(game, 2, 4);
         for (int frame = 0; frame < 60 * 60 * 10 && !autoplayer.Done; frame++)
         {
             autoplayer.Tick();

@@ -58,7 +58,7 @@ public class ReleaseBuildTests
         string data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
         string shot = Path.Combine(work, "menu.png");
         var run = WindowRun.RunProgram(TimeSpan.FromMinutes(2), new[] { "env", "DOTNET_ROOT=/nonexistent", Path.Combine(game, "BatoArena.Desktop") },
-            "--data-dir", data, "--frames", "8", "--screenshot", shot);
+            "--data-dir", data, "--frames", "8", "--screenshot", shot, "--verbose");
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         Assert.Contains(Path.Combine(game, "Assets", "Fonts", "DejaVuSans-Bold.ttf"), run.Output);
         Assert.True(Png.Read(shot).DistinctColours() > 60, "the release drew no menu");

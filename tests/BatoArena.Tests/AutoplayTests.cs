@@ -1,4 +1,5 @@
 using BatoArena.Core;
+using BatoArena.Desktop;
 using BatoArena.Platform;
 
 namespace BatoArena.Tests;

@@ -1,5 +1,6 @@
 using BatoArena.Battle;
 using BatoArena.Core;
+using BatoArena.Desktop;
 using BatoArena.Menus;
 using BatoArena.Platform;
 

@@ -1,5 +1,6 @@
 using BatoArena.Characters;
 using BatoArena.Core;
+using BatoArena.Desktop;
 using BatoArena.Platform;
 
 namespace BatoArena.Tests;

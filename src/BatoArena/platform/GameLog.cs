@@ -8,9 +8,13 @@ public sealed class GameLog : IDisposable
     private readonly TextWriter? console;
     private int dropped;
 
-    public GameLog(string? filePath, bool toConsole, int keep = 200_000)
+    private readonly Func<string, bool>? forConsole;
+
+    /// <param name="forConsole">Which lines also go to standard output (null: all of them); the file gets every line.</param>
+    public GameLog(string? filePath, bool toConsole, int keep = 200_000, Func<string, bool>? forConsole = null)
     {
         Keep = keep;
+        this.forConsole = forConsole;
         if (filePath != null)
         {
             file = new LogFile(filePath);
@@ -39,7 +43,7 @@ public sealed class GameLog : IDisposable
         }
         lines.Add(line);
         file?.Write(line);
-        console?.WriteLine(line);
+        if (console != null && (forConsole?.Invoke(line) ?? true)) console.WriteLine(line);
         LineWritten?.Invoke(line);
     }
 

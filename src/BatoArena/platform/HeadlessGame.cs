@@ -8,6 +8,8 @@ public sealed class GameOptions
     public int? Seed { get; init; }
     /// <summary>Echo every log line to standard output.</summary>
     public bool LogToConsole { get; init; }
+    /// <summary>With <see cref="LogToConsole"/>: which lines go to standard output (null: every line).</summary>
+    public Func<string, bool>? ConsoleFilter { get; init; }
     /// <summary>Whether the network is reachable, when no <see cref="Network"/> is given.</summary>
     public bool Online { get; init; } = true;
     public NetworkReachability? Network { get; init; }
@@ -66,7 +68,7 @@ public sealed class HeadlessGame : IDisposable
         try
         {
             string? logPath = options.DataDir is null ? null : Path.Combine(options.DataDir, GameOptions.LogFileName);
-            ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep);
+            ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep, options.ConsoleFilter);
             ctx.Random = new RandomSource(options.Seed);
             var game = new HeadlessGame(host) { folderLock = folderLock };
 

@@ -5,7 +5,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
-namespace BatoArena.Desktop.Benchmarks;
+namespace BatoArena.Benchmarks;
 
 /// <summary>The game's own work per frame, without drawing: what the frame loop costs the processor and the heap.</summary>
 [MemoryDiagnoser]

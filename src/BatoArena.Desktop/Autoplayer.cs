@@ -3,9 +3,10 @@ using System.Text;
 using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Platform;
+using BatoArena.Core;
 using BatoArena.Scene;
 
-namespace BatoArena.Core;
+namespace BatoArena.Desktop;
 
 /// <summary>One finished duel of an autoplay session.</summary>
 public sealed record DuelRecord(

@@ -5,7 +5,7 @@ using BatoArena.Platform;
 using BatoArena.Scene;
 using BenchmarkDotNet.Attributes;
 
-namespace BatoArena.Desktop.Benchmarks;
+namespace BatoArena.Benchmarks;
 
 /// <summary>The climb's physics: one fixed step of the whole scene while the figure jumps among the obstacles.</summary>
 [MemoryDiagnoser]
