@@ -60,6 +60,8 @@ public sealed partial class GameScene
     partial void BuildClimb()
     {
         var physics = ctx.Physics;
+        // The climb's sky fills the view, so the arena behind it is not drawn meanwhile.
+        foreach (var arena in arenas) arena.ShownWhen = () => !obstaclesNode.Active;
         var sky = World("climbSky", obstaclesNode, 0, 0);
         sky.Art = "climb-sky";
         sky.Size = new Vector2(2 * 2.814208f, 10);
