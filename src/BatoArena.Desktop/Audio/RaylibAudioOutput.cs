@@ -27,14 +27,16 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private static readonly float[] levels = { 1f, 1.7f, 2.8f, 4.3f, 6f };
 
     /// <summary>
-    /// What to render straight away, in order: the menu music, the effects, and the music every duel ends with.
+    /// What to render straight away, in order: the menu music, the duel's and the climb's effects, and the music
+    /// every duel ends with.
     /// The arenas' own music renders when a duel asks for it, in a few hundredths of a second, while the music
     /// before it plays on.
     /// </summary>
     private static readonly string[] renderFirst =
     {
         "MM_music", "buttonClip1", "buttonClip2", "cardSound", "sword_sound", "hit1", "criticalStrike", "lastHit",
-        "levelUp", "crowd", "buySuccess", "notEnoughMoney", "gamePlayMusic_2", "lose_music", "victory_music",
+        "levelUp", "crowd", "buySuccess", "notEnoughMoney", "flap", "hitWall", "hitLanding", "scoreSound",
+        "alangPera", "nabiliSound", "gamePlayMusic_2", "lose_music", "victory_music",
     };
 
     private static readonly byte[] wavType = ".wav\0"u8.ToArray();
