@@ -135,7 +135,10 @@ public static class Launch
             var autoplayer = new Autoplayer(app.Game, duels, options.Seed ?? 1);
             app.FixedStep = true;
             autoplayer.DuelLine += line => Console.WriteLine(line);
-            return app.Run(autoplayer.Tick, () => autoplayer.Done);
+            int code = app.Run(autoplayer.Tick, () => autoplayer.Done);
+            // The window session's memory at its fullest, for keeping the picture caches in check.
+            Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
+            return code;
         }
         if (options.AutoplayClimb is int climbs)
         {
