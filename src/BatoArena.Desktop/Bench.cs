@@ -74,8 +74,12 @@ public static class Bench
             Game();
         }
         var (duel, bareDuel) = Compare(frames, DuelFrame, Bare, BetweenDuels);
+        // Then every screen of the gallery, each against bare frames of its own rounds.
+        var screens = BenchScreens.Run(o, renderer, Math.Clamp(frames / 4, 60, 600), Bare);
         renderer.Dispose();
         foreach (string line in startup) Console.WriteLine(line);
+        foreach (string line in BenchScreens.Lines(screens)) Console.WriteLine(line);
+        Console.WriteLine($"bench memory: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", CultureInfo.InvariantCulture)}");
         Print("menu", menu, bare);
         Print("climb", climb, bareClimb);
         Print("duel", duel, bareDuel);

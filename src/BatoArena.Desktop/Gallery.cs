@@ -13,7 +13,8 @@ namespace BatoArena.Desktop;
 /// </summary>
 public static class Gallery
 {
-    public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920) };
+    /// <summary>The phone's two sizes, and a landscape window where the arena goes on beside the game.</summary>
+    public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920), (1280, 720) };
 
     public static int Run(DesktopOptions o, string dir)
     {
@@ -36,20 +37,11 @@ public static class Gallery
         {
             foreach (var shot in GalleryShots.All())
             {
-                using var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
-                shot.Saves?.Invoke(game.Prefs);
-                game.Host.StartScene();
-                game.Host.Update(0);
-                renderer.Forget();
-                var stage = new GalleryStage(game, () => renderer.Observe(game.Host));
-                try
+                using var game = GalleryStage.Play(shot, o, renderer, out string? why);
+                if (why != null)
                 {
-                    shot.Setup(stage);
-                }
-                catch (InvalidOperationException e)
-                {
-                    failed.Add((shot, e.Message));
-                    Console.WriteLine($"gallery: {shot.Name}: {e.Message}");
+                    failed.Add((shot, why));
+                    Console.WriteLine($"gallery: {shot.Name}: {why}");
                     continue;
                 }
                 var files = new string[Sizes.Length];
@@ -78,7 +70,10 @@ public static class Gallery
     {
         var view = View.For(size.W, size.H, host.Camera);
         Raylib.BeginTextureMode(target);
+        renderer.Target = target;
+        renderer.SmoothDirect = true;
         renderer.Draw(host, view);
+        renderer.Target = null;
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);

@@ -22,6 +22,26 @@ public sealed class GalleryStage
         this.observe = observe;
     }
 
+    /// <summary>A fresh game in memory played to the shot's moment; <paramref name="why"/> says what stopped it short.</summary>
+    public static HeadlessGame Play(GalleryShot shot, DesktopOptions o, Render.Renderer renderer, out string? why)
+    {
+        var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
+        shot.Saves?.Invoke(game.Prefs);
+        game.Host.StartScene();
+        game.Host.Update(0);
+        renderer.Forget();
+        why = null;
+        try
+        {
+            shot.Setup(new GalleryStage(game, () => renderer.Observe(game.Host)));
+        }
+        catch (InvalidOperationException e)
+        {
+            why = e.Message;
+        }
+        return game;
+    }
+
     public HeadlessGame Game { get; }
     public StartGame Start => Game.Component<StartGame>();
     public GameScene Scene => Game.Scene!;

@@ -53,7 +53,7 @@ public sealed class GameCommandLine
         Flag("--print-prefs", "print every saved key and value, sorted, one key=value a line, then exit", RunMode.PrintPrefs, o => o.PrintPrefs = true);
         Whole("--bench", "N", "draw N frames of the menu and of a duel unthrottled, against bare frames, and print the timings", 1, RunMode.Bench, (o, v) => o.Bench = v);
         Text("--font", "FILE", "the TrueType font for texts (default: the game's own DejaVu Sans Bold)", RunMode.Window | RunMode.Bench | RunMode.Gallery, (o, v) => o.Font = v);
-        Text("--gallery", "DIR", "save a picture of every screen at 540x960 and 1080x1920 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
+        Text("--gallery", "DIR", "save a picture of every screen at 540x960, 1080x1920 and 1280x720 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Whole("--autoplay-climb", "N", "the game plays N climbs by itself and prints one line per climb and the scores", 1, RunMode.Window | RunMode.Headless, (o, v) => o.AutoplayClimb = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);

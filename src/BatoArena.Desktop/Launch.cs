@@ -40,11 +40,71 @@ public static class Launch
         }
 
         var (mode, _) = GameCommandLine.ModeOf(options);
+        if (options.Screenshot is { } shot && DataFolder.ScreenshotProblem(shot) is { } badShot)
+        {
+            Console.Error.WriteLine(badShot);
+            return CannotRun;
+        }
         if (mode != RunMode.Headless && MissingDisplay(mode) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CannotRun;
         }
+
+        // An error on another thread (sound, leaderboard) ends the game the same way: logged whole, one line, exit 4.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options)));
+        };
+
+        // Headless autoplay keeps its saves in memory; the other test runs get a folder of their own.
+        string? temporary = null;
+        if (options.DataDir == null && DataFolder.KeepsAwayFromThePlayer(mode, options)) options.DataDir = temporary = DataFolder.MakeTemporary();
+        string? dataDir = DataDirOf(mode, options);
+        if (dataDir != null && DataFolder.Problem(dataDir) is { } badFolder)
+        {
+            Console.Error.WriteLine(badFolder);
+            return badFolder.Contains("already running", StringComparison.Ordinal) ? AlreadyRunning : CannotRun;
+        }
+        try
+        {
+            return Start(options);
+        }
+        catch (Exception e)
+        {
+            return Crashed(e, dataDir);
+        }
+        finally
+        {
+            if (temporary != null) DataFolder.RemoveTemporary(temporary);
+        }
+    }
+
+    /// <summary>The folder the run keeps saves and log in: none for headless autoplay (in memory) and the gallery (fresh games of its own).</summary>
+    private static string? DataDirOf(RunMode mode, DesktopOptions o) =>
+        o.DataDir ?? (mode is RunMode.Window or RunMode.Bench ? DataPaths.Default() : null);
+
+    /// <summary>An error nobody planned for: its whole story goes to the log, the player gets one line.</summary>
+    public const int UnexpectedError = 4;
+
+    private static int Crashed(Exception e, string? dataDir)
+    {
+        string? logPath = dataDir == null ? null : Path.Combine(dataDir, GameOptions.LogFileName);
+        if (logPath != null)
+        {
+            var log = new LogFile(logPath, complaints: TextWriter.Null);
+            log.Write("Unexpected error: " + e);
+            log.Dispose();
+            if (!log.IsOn) logPath = null;
+        }
+        Console.Error.WriteLine(logPath != null
+            ? $"Bato Arena stopped on an unexpected error: {e.Message} (the details are in {logPath})."
+            : $"Bato Arena stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+        return UnexpectedError;
+    }
+
+    private static int Start(DesktopOptions options)
+    {
         try
         {
             if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
@@ -75,7 +135,10 @@ public static class Launch
             var autoplayer = new Autoplayer(app.Game, duels, options.Seed ?? 1);
             app.FixedStep = true;
             autoplayer.DuelLine += line => Console.WriteLine(line);
-            return app.Run(autoplayer.Tick, () => autoplayer.Done);
+            int code = app.Run(autoplayer.Tick, () => autoplayer.Done);
+            // The window session's memory at its fullest, for keeping the picture caches in check.
+            Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
+            return code;
         }
         if (options.AutoplayClimb is int climbs)
         {

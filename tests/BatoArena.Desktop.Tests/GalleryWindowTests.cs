@@ -19,14 +19,16 @@ public class GalleryWindowTests
         {
             Assert.Contains(name + "-540x960.png", pictures);
             Assert.Contains(name + "-1080x1920.png", pictures);
+            Assert.Contains(name + "-1280x720.png", pictures);
         }
-        Assert.True(pictures.Count >= 120, $"only {pictures.Count} pictures");
+        Assert.True(pictures.Count >= 180, $"only {pictures.Count} pictures");
         foreach (var file in pictures)
         {
             string path = Path.Combine(dir, file);
             Assert.True(File.Exists(path), file + " is missing");
             var png = Png.Read(path);
-            Assert.Equal(file.EndsWith("-540x960.png") ? (540, 960) : (1080, 1920), (png.Width, png.Height));
+            var size = Regex.Match(file, @"-(\d+)x(\d+)\.png$");
+            Assert.Equal((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 40, $"{file} looks blank ({png.DistinctColours()} colours)");
         }
     }

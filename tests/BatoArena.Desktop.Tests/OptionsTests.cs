@@ -87,7 +87,7 @@ public class RefusalTests
         return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
     }
 
-    private static void AssertRefused(WindowRun.Result run, int code, string says)
+    internal static void AssertRefused(WindowRun.Result run, int code, string says)
     {
         Assert.True(run.ExitCode == code, $"exit {run.ExitCode}:\n{run.Output}{run.Error}");
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);

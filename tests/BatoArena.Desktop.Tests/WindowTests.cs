@@ -127,20 +127,36 @@ public class PictureCacheWindowTests
         return Png.Read(shot);
     }
 
-    /// <summary>Pixels that differ by more than <paramref name="by"/> in a channel, outside an optional box that is left out.</summary>
+    /// <summary>
+    /// Pixels that differ by more than <paramref name="by"/> in a channel, outside an optional box that is left out.
+    /// Each pixel is taken with its eight neighbours, so an edge smoothed in one picture and drawn straight in the
+    /// other (a layer drawn afresh every frame is not smoothed) does not count; a wrong or stale picture does.
+    /// </summary>
     private static int Differing(Png a, Png b, int by = 26, (int X0, int Y0, int X1, int Y1)? outside = null)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differing = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
+        for (int y = 1; y < a.Height - 1; y++)
+            for (int x = 1; x < a.Width - 1; x++)
             {
                 if (outside is var (x0, y0, x1, y1) && x >= x0 && x < x1 && y >= y0 && y < y1) continue;
-                var (r1, g1, b1) = a.At(x, y);
-                var (r2, g2, b2) = b.At(x, y);
+                var (r1, g1, b1) = Around(a, x, y);
+                var (r2, g2, b2) = Around(b, x, y);
                 if (Math.Abs(r1 - r2) > by || Math.Abs(g1 - g2) > by || Math.Abs(b1 - b2) > by) differing++;
             }
         return differing;
+    }
+
+    private static (int R, int G, int B) Around(Png p, int x, int y)
+    {
+        int r = 0, g = 0, b = 0;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                var c = p.At(x + dx, y + dy);
+                r += c.R; g += c.G; b += c.B;
+            }
+        return (r / 9, g / 9, b / 9);
     }
 
     [XvfbTheory]

@@ -46,6 +46,12 @@ public sealed class Renderer : IDisposable
     public void Forget() => looks = new LiveLooks();
     private readonly LayerCache back = new(opaque: true), front = new(opaque: false);
 
+    /// <summary>Drawn afresh, everything is drawn twice as large and averaged down (the gallery's pictures).</summary>
+    public bool SmoothDirect { get; set; }
+
+    /// <summary>The picture being drawn into, when it is not the window (the gallery's); drawing returns to it.</summary>
+    public RenderTexture2D? Target { get; set; }
+
     /// <summary>Draw every layer directly each frame instead of from the layer caches.</summary>
     public bool Uncached { get; set; }
 
@@ -63,12 +69,26 @@ public sealed class Renderer : IDisposable
         view = v;
         this.host = host;
         time = (float)(host.Time % ClockWrap);
-        if (Uncached)
+        if (Uncached && !SmoothDirect)
         {
             Raylib.ClearBackground(new Color(10, 6, 22, 255));
             DrawTree(host.CanvasBackRoot, world: false);
             DrawTree(host.WorldRoot, world: true);
             DrawTree(host.CanvasRoot, world: false);
+            Letterbox(v);
+            return;
+        }
+        if (Uncached)
+        {
+            // Everything afresh, drawn twice as large and averaged down, as smooth as the kept pictures.
+            smooth.Draw(this, v, opaque: true, () =>
+            {
+                DrawTree(host.CanvasBackRoot, world: false);
+                DrawTree(host.WorldRoot, world: true);
+                DrawTree(host.CanvasRoot, world: false);
+            });
+            if (Target is { } outer) Raylib.BeginTextureMode(outer);
+            smooth.CopyTo(v);
             Letterbox(v);
             return;
         }
@@ -123,16 +143,61 @@ public sealed class Renderer : IDisposable
 
     private static readonly Color Bars = new(10, 6, 22, 255);
 
-    /// <summary>Outside the canvas the window stays plain: nothing of the backdrop or the world shows there.</summary>
-    private static void Letterbox(View v)
+    /// <summary>
+    /// Beside a canvas narrower than the window (a landscape window), the backdrop goes on into the bars, once
+    /// on either side and dimmed, so the game sits on its arena rather than between black bars; above and below
+    /// a taller window the bars stay plain. The bars reach a pixel into the canvas, so no seam shows.
+    /// </summary>
+    private void Letterbox(View v)
     {
-        int left = (int)MathF.Floor(v.OffsetX), top = (int)MathF.Floor(v.OffsetY);
-        int right = (int)MathF.Ceiling(v.OffsetX + GameHost.CanvasWidth * v.Scale);
-        int bottom = (int)MathF.Ceiling(v.OffsetY + GameHost.CanvasHeight * v.Scale);
-        if (left > 0) Raylib.DrawRectangle(0, 0, left, v.WindowHeight, Bars);
-        if (right < v.WindowWidth) Raylib.DrawRectangle(right, 0, v.WindowWidth - right, v.WindowHeight, Bars);
+        int left = (int)MathF.Ceiling(v.OffsetX), top = (int)MathF.Ceiling(v.OffsetY);
+        int right = (int)MathF.Floor(v.OffsetX + GameHost.CanvasWidth * v.Scale);
+        int bottom = (int)MathF.Floor(v.OffsetY + GameHost.CanvasHeight * v.Scale);
+        if (left > 0 || right < v.WindowWidth)
+        {
+            var saved = view;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int x0 = side < 0 ? 0 : right, x1 = side < 0 ? left : v.WindowWidth;
+                if (x1 <= x0) continue;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode(x0, 0, x1 - x0, v.WindowHeight);
+                for (int step = 1; step <= 2; step++)
+                {
+                    var beside = v;
+                    beside.OffsetX += side * step * GameHost.CanvasWidth * v.Scale;
+                    view = beside;
+                    DrawBackdrops();
+                }
+                view = saved;
+                Raylib.DrawRectangle(x0, 0, x1 - x0, v.WindowHeight, new Color(8, 4, 20, 150));
+                // A soft shade along the canvas's edge sets the game off from the arena beside it.
+                int edge = side < 0 ? x1 : x0;
+                int shade = Math.Max(2, (int)(24 * v.Scale));
+                Raylib.DrawRectangleGradientH(side < 0 ? edge - shade : edge, 0, shade, v.WindowHeight,
+                    side < 0 ? new Color(0, 0, 0, 0) : new Color(0, 0, 0, 110), side < 0 ? new Color(0, 0, 0, 110) : new Color(0, 0, 0, 0));
+                Raylib.EndScissorMode();
+            }
+            view = saved;
+        }
         if (top > 0) Raylib.DrawRectangle(0, 0, v.WindowWidth, top, Bars);
         if (bottom < v.WindowHeight) Raylib.DrawRectangle(0, bottom, v.WindowWidth, v.WindowHeight - bottom, Bars);
+    }
+
+    /// <summary>The backdrops alone, without what stands on them (the menu's stand).</summary>
+    private void DrawBackdrops()
+    {
+        var root = host.CanvasBackRoot;
+        if (!root.Active) return;
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.Active || c.Art == null) continue;
+            var m = c.LocalMatrix * root.LocalMatrix;
+            DrawArt(ArtKinds.Find(c.Art) ?? ArtKinds.Unknown, c, view.CanvasToScreen(m.M41, m.M42), view.Scale,
+                new Vector2(c.LocalScale.X, c.LocalScale.Y), c.LocalRotation, c.Fade?.alpha ?? 1f);
+        }
     }
 
     private enum Layer { Back, Front, Combined }
@@ -155,6 +220,67 @@ public sealed class Renderer : IDisposable
     }
 
     private readonly LayerHash layerHash = new();
+    private readonly Supersampler smooth = new();
+
+    /// <summary>
+    /// Draws a picture at twice the window's size into a target of its own, then averages each two by two
+    /// pixels into one: outlines, text and shapes get smooth edges whatever the graphics driver offers.
+    /// </summary>
+    private sealed class Supersampler
+    {
+        public const int Factor = 2;
+        private RenderTexture2D big;
+
+        /// <summary>Draws <paramref name="draw"/> into the large target, with the renderer's view scaled up meanwhile.</summary>
+        public void Draw(Renderer r, View v, bool opaque, Action draw)
+        {
+            int w = v.WindowWidth * Factor, h = v.WindowHeight * Factor;
+            if (big.Id == 0 || big.Texture.Width != w || big.Texture.Height != h)
+            {
+                if (big.Id != 0) Raylib.UnloadRenderTexture(big);
+                big = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(big);
+            var saved = r.view;
+            r.view = v.ScaledBy(Factor);
+            if (opaque)
+            {
+                Raylib.ClearBackground(new Color(10, 6, 22, 255));
+                draw();
+            }
+            else
+            {
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
+                Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                draw();
+                Raylib.EndBlendMode();
+            }
+            r.view = saved;
+            Raylib.EndTextureMode();
+        }
+
+        /// <summary>The large picture, averaged down over the whole of the current target.</summary>
+        public void CopyTo(View v)
+        {
+            var source = new Rectangle(0, 0, big.Texture.Width, -big.Texture.Height);
+            var dest = new Rectangle(0, 0, v.WindowWidth, v.WindowHeight);
+            // Copied as it is (premultiplied where it is see-through), not blended over what was there.
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(big.Texture, source, dest, Vector2.Zero, 0, Color.White);
+            Raylib.EndBlendMode();
+        }
+
+        public void Unload()
+        {
+            if (big.Id != 0) Raylib.UnloadRenderTexture(big);
+            big = default;
+        }
+    }
 
     private static bool IsLive(string? art) => ArtKinds.Find(art) is { Live: true };
 
@@ -394,22 +520,11 @@ public sealed class Renderer : IDisposable
                     width = v.WindowWidth;
                     height = v.WindowHeight;
                 }
-                Rlgl.DrawRenderBatchActive();
+                // Kept pictures are drawn large and averaged down: smooth edges for the price of a redraw.
+                r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
                 Raylib.BeginTextureMode(target);
-                if (opaque)
-                {
-                    Raylib.ClearBackground(new Color(10, 6, 22, 255));
-                    r.DrawLayer(layer);
-                }
-                else
-                {
-                    Raylib.ClearBackground(new Color(0, 0, 0, 0));
-                    // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
-                    Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-                    Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-                    r.DrawLayer(layer);
-                    Raylib.EndBlendMode();
-                }
+                Raylib.ClearBackground(opaque ? new Color(10, 6, 22, 255) : new Color(0, 0, 0, 0));
+                r.smooth.CopyTo(v);
                 Raylib.EndTextureMode();
                 drawnHash = hash;
                 valid = true;
@@ -551,6 +666,7 @@ public sealed class Renderer : IDisposable
         back.Unload();
         front.Unload();
         foreach (var p in parts) p.Unload();
+        smooth.Unload();
         text.Dispose();
     }
 }

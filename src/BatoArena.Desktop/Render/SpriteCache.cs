@@ -15,9 +15,10 @@ public sealed class SpriteCache : IDisposable
 
     private sealed class Entry
     {
-        public RenderTexture2D Target;
-        /// <summary>The part of the texture the figure covers, in the texture's own rows (bottom row first).</summary>
-        public Rectangle Content;
+        /// <summary>Only the figure's pixels, premultiplied, top row first.</summary>
+        public Texture2D Texture;
+        /// <summary>Where the figure's pixels start inside its box, in screen pixels from the box's top left.</summary>
+        public Vector2 Offset;
         public long LastUsed;
         public int Pixels;
     }
@@ -34,8 +35,16 @@ public sealed class SpriteCache : IDisposable
     private long clock;
     private long pixels;
 
-    /// <summary>The most pixels kept in textures at once (about 160 MB): both fighters of a duel and the menu's fit whole.</summary>
-    public long Budget { get; set; } = 40_000_000;
+    /// <summary>
+    /// The most figure pixels kept at once (4 bytes each, about 80 MB): every frame of both fighters of a duel
+    /// and of the menu's figure fits whole in a window of the default size.
+    /// </summary>
+    public long Budget { get; set; } = 20_000_000;
+
+    /// <summary>Figures are drawn this many times larger, then averaged down, so their edges are smooth.</summary>
+    public const int Supersample = 2;
+    private RenderTexture2D scratch;
+    private byte[] smooth = Array.Empty<byte>();
 
     // The box around a figure in each pose, in world units from the point between its feet, facing right:
     // measured over all nineteen figures through each whole pose, with a small margin (a mage's orb flies far).
@@ -69,13 +78,7 @@ public sealed class SpriteCache : IDisposable
         var key = new Key(index, (int)pose, frame, (int)MathF.Round(unit * 4), (int)MathF.Round(scaleX * 100), (int)MathF.Round(scaleY * 100));
         clock++;
         var box = BoxOf((int)pose, scaleX);
-        if (!entries.TryGetValue(key, out var e))
-        {
-            e = Create(key, box, unit, scaleX, scaleY, out var feetInTexture);
-            FighterArt.Draw(index, pose, tq, feetInTexture, unit, scaleX, scaleY, 1f);
-            EndCreate();
-            e.Content = ContentOf(e.Target.Texture);
-        }
+        if (!entries.TryGetValue(key, out var e)) e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
         e.LastUsed = clock;
         if (rotation == 0f)
         {
@@ -98,82 +101,97 @@ public sealed class SpriteCache : IDisposable
         return new Rectangle(feet.X - 0.95f * unit * ax, feet.Y - 2.3f * unit * ay, 1.9f * unit * ax, 2.4f * unit * ay);
     }
 
-    private Entry Create(Key key, (float Left, float Right, float Below, float Above) box, float unit, float scaleX, float scaleY, out Vector2 feetInTexture)
+    /// <summary>
+    /// Draws one frame of a figure larger into the scratch target, reads it back once, averages it down to
+    /// its size on the screen and keeps only the part the figure covers.
+    /// </summary>
+    private unsafe Entry Create(Key key, (float Left, float Right, float Below, float Above) box, int index, FighterPose pose, float t, float unit, float scaleX, float scaleY)
     {
         var (Left, Right, Below, Above) = box;
         float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
         int w = Math.Max(1, (int)MathF.Ceiling((Right - Left) * unit * ax));
         int h = Math.Max(1, (int)MathF.Ceiling((Above + Below) * unit * ay));
-        MakeRoom(w * h);
-        var e = new Entry { Target = Raylib.LoadRenderTexture(w, h), LastUsed = clock, Pixels = w * h };
-        pixels += e.Pixels;
-        entries[key] = e;
+        const int k = Supersample;
+        EnsureScratch(w * k, h * k);
 
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(e.Target);
+        Raylib.BeginTextureMode(scratch);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        feetInTexture = new Vector2(-Left * unit * ax, Above * unit * ay);
+        FighterArt.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(scratch.Texture);
+        int sw = image.Width, sh = image.Height;
+        if (smooth.Length < w * h * 4) smooth = new byte[w * h * 4];
+        int minX = w, maxX = -1, minY = h, maxY = -1;
+        var src = (byte*)image.Data;
+        fixed (byte* dst = smooth)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                // The target's rows run bottom up: screen row r of the drawing is row sh - 1 - r.
+                byte* r0 = src + (long)(sh - 1 - y * k) * sw * 4;
+                byte* r1 = src + (long)(sh - 2 - y * k) * sw * 4;
+                byte* o = dst + (long)y * w * 4;
+                for (int x = 0; x < w; x++)
+                {
+                    int i = x * k * 4;
+                    for (int c = 0; c < 4; c++)
+                        o[x * 4 + c] = (byte)((r0[i + c] + r0[i + 4 + c] + r1[i + c] + r1[i + 4 + c] + 2) >> 2);
+                    if (o[x * 4 + 3] != 0)
+                    {
+                        if (x < minX) minX = x;
+                        if (x > maxX) maxX = x;
+                        if (y < minY) minY = y;
+                        maxY = y;
+                    }
+                }
+            }
+        }
+        Raylib.UnloadImage(image);
+
+        var e = new Entry { LastUsed = clock };
+        if (maxX >= 0)
+        {
+            int cw = maxX - minX + 1, ch = maxY - minY + 1;
+            MakeRoom(cw * ch);
+            var part = Raylib.GenImageColor(cw, ch, new Color(0, 0, 0, 0));
+            var to = (byte*)part.Data;
+            fixed (byte* from = smooth)
+                for (int y = 0; y < ch; y++)
+                    Buffer.MemoryCopy(from + ((long)(minY + y) * w + minX) * 4, to + (long)y * cw * 4, cw * 4, cw * 4);
+            e.Texture = Raylib.LoadTextureFromImage(part);
+            Raylib.UnloadImage(part);
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+            e.Offset = new Vector2(minX, minY);
+            e.Pixels = cw * ch;
+            pixels += e.Pixels;
+        }
+        entries[key] = e;
         return e;
     }
 
-    private static void EndCreate()
+    private void EnsureScratch(int w, int h)
     {
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>
-    /// The smallest rectangle holding every drawn pixel of a sprite, read back once when the sprite is made:
-    /// the frames then copy only the figure, not the empty corners of its box.
-    /// </summary>
-    private static unsafe Rectangle ContentOf(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        int w = image.Width, h = image.Height;
-        int minX = w, maxX = -1, minY = h, maxY = -1;
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
-        {
-            var px = (byte*)image.Data;
-            for (int y = 0; y < h; y++)
-            {
-                byte* row = px + (long)y * w * 4;
-                int first = -1, last = -1;
-                for (int x = 0; x < w; x++)
-                    if (row[x * 4 + 3] != 0) { if (first < 0) first = x; last = x; }
-                if (first < 0) continue;
-                if (first < minX) minX = first;
-                if (last > maxX) maxX = last;
-                if (y < minY) minY = y;
-                maxY = y;
-            }
-        }
-        else
-        {
-            minX = 0; maxX = w - 1; minY = 0; maxY = h - 1;
-        }
-        Raylib.UnloadImage(image);
-        if (maxX < 0) return new Rectangle(0, 0, 0, 0);
-        // One pixel of margin for the filtering at the edges.
-        minX = Math.Max(0, minX - 1); minY = Math.Max(0, minY - 1);
-        maxX = Math.Min(w - 1, maxX + 1); maxY = Math.Min(h - 1, maxY + 1);
-        return new Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        if (scratch.Id != 0 && scratch.Texture.Width >= w && scratch.Texture.Height >= h) return;
+        int nw = Math.Max(w, scratch.Texture.Width), nh = Math.Max(h, scratch.Texture.Height);
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = Raylib.LoadRenderTexture(nw, nh);
     }
 
     private static void Blit(Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
     {
+        if (e.Pixels == 0) return;
         var (Left, _, _, Above) = box;
         float ax = MathF.Abs(scaleX), ay = MathF.Abs(scaleY);
-        var c = e.Content;
-        if (c.Width <= 0 || c.Height <= 0) return;
-        int h = e.Target.Texture.Height;
-        // The texture's rows run bottom up; on the screen the sprite's top row is its last one.
-        var topLeft = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay);
-        var at = topLeft + new Vector2(c.X, h - (c.Y + c.Height));
+        var at = new Vector2(feet.X + Left * unit * ax, feet.Y - Above * unit * ay) + e.Offset;
         byte a = (byte)Math.Clamp(alpha * 255, 0, 255);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(e.Target.Texture, new Rectangle(c.X, c.Y, c.Width, -c.Height), at, new Color(a, a, a, a));
+        Raylib.DrawTextureV(e.Texture, at, new Color(a, a, a, a));
         Raylib.EndBlendMode();
     }
 
@@ -187,7 +205,7 @@ public sealed class SpriteCache : IDisposable
         {
             if (pixels + needed <= Budget * 3 / 4) break;
             var e = entries[k];
-            Raylib.UnloadRenderTexture(e.Target);
+            if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
             pixels -= e.Pixels;
             entries.Remove(k);
         }
@@ -195,8 +213,10 @@ public sealed class SpriteCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Target);
+        foreach (var e in entries.Values) if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         pixels = 0;
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = default;
     }
 }

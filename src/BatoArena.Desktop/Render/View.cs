@@ -45,4 +45,16 @@ public struct View
 
     /// <summary>The canvas on the screen.</summary>
     public readonly Raylib_cs.Rectangle CanvasRect => new(OffsetX, OffsetY, GameHost.CanvasWidth * Scale, GameHost.CanvasHeight * Scale);
+
+    /// <summary>The same view over a target <paramref name="factor"/> times as large each way.</summary>
+    public readonly View ScaledBy(int factor)
+    {
+        var v = this;
+        v.Scale *= factor;
+        v.OffsetX *= factor;
+        v.OffsetY *= factor;
+        v.WindowWidth *= factor;
+        v.WindowHeight *= factor;
+        return v;
+    }
 }

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace BatoArena.Desktop.Tests;
+
+/// <summary>Where the executable keeps its saves: bad folders refused in one line, one game a folder, test runs away from the player's progress.</summary>
+public class DataFolderTests
+{
+    private static bool IsRoot => Environment.UserName == "root";
+
+    private static ProcessStartInfo Game(bool asNobody, IDictionary<string, string>? env, params string[] args)
+    {
+        ProcessStartInfo psi;
+        if (asNobody && IsRoot)
+        {
+            psi = new ProcessStartInfo("setpriv");
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi = new ProcessStartInfo("dotnet");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.ArgumentList.Add(WindowRun.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = Path.GetTempPath();
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        return psi;
+    }
+
+    private static WindowRun.Result Run(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit");
+        }
+        p.WaitForExit();
+        return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    private static void AssertOneLine(WindowRun.Result run, int code, string says) => RefusalTests.AssertRefused(run, code, says);
+
+    public static TheoryData<string, string, string> BadFolders => new()
+    {
+        { "a file", "/etc/hostname", "is a file, not a folder" },
+        { "under /proc", "/proc/bato-arena", "cannot be made" },
+        { "/proc itself", "/proc", "cannot be written" },
+        { "a folder of root's, for nobody", "/usr/share", "cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFolders))]
+    public void A_data_folder_that_cannot_hold_saves_is_refused_in_one_line(string kind, string dir, string says)
+    {
+        _ = kind;
+        AssertOneLine(Run(Game(asNobody: true, null, "--headless", "--data-dir", dir)), 1, says);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_that_cannot_be_made_is_refused_before_anything_runs()
+    {
+        AssertOneLine(Run(Game(false, null, "--frames", "1", "--screenshot", "/proc/nothing/here/menu.png")), 1, "--screenshot: the folder for /proc/nothing/here/menu.png cannot be made");
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_3()
+    {
+        string dir = Directory.CreateTempSubdirectory("bato-twice-").FullName;
+        var start = Game(false, null, "--headless", "--autoplay", "100000", "--data-dir", dir);
+        using var first = Process.Start(start)!;
+        first.OutputDataReceived += (_, _) => { };
+        first.BeginOutputReadLine();
+        try
+        {
+            // The first copy holds the folder once its log has a line.
+            string log = Path.Combine(dir, "bato-arena.log");
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(log) && new FileInfo(log).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            if (first.HasExited) Assert.Fail("the first copy stopped: " + first.StandardError.ReadToEnd());
+
+            AssertOneLine(Run(Game(false, null, "--headless", "--data-dir", dir)), 3, "already running with the data folder " + dir);
+            if (WindowRun.XvfbRun != null)
+            {
+                var window = WindowRun.Run(TimeSpan.FromMinutes(1), "--frames", "2", "--data-dir", dir);
+                AssertOneLine(window, 3, "already running with the data folder " + dir);
+            }
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL, as a crash would
+            first.WaitForExit();
+        }
+        // Nothing the killed copy left behind stops the next one.
+        var next = Run(Game(false, null, "--headless", "--frames", "3", "--data-dir", dir));
+        Assert.True(next.ExitCode == 0, next.Error);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [XvfbFact]
+    public void Test_runs_without_a_data_folder_leave_the_players_progress_untouched()
+    {
+        string home = Directory.CreateTempSubdirectory("bato-player-").FullName;
+        string data = Path.Combine(home, "bato-arena");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "keep.txt"), "the player's folder");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home };
+
+        var headless = Run(Game(false, env, "--headless", "--frames", "30", "--press", "rightArrow"));
+        Assert.True(headless.ExitCode == 0, headless.Error);
+        foreach (var args in new[] { new[] { "--bench", "4" }, new[] { "--autoplay", "1", "--speed", "8" } })
+        {
+            var psi = Game(false, env, args);
+            psi.FileName = WindowRun.XvfbRun!;
+            psi.ArgumentList.Clear();
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll }.Concat(args)) psi.ArgumentList.Add(a);
+            var run = Run(psi);
+            Assert.True(run.ExitCode == 0, string.Join(" ", args) + ": " + run.Error);
+        }
+        Assert.Equal(new[] { "keep.txt" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Directory.Delete(home, recursive: true);
+    }
+}
