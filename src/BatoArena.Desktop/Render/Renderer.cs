@@ -318,7 +318,7 @@ public sealed class Renderer : IDisposable
     // Which kept picture each still node of the interface is drawn in; a new one starts where still art covers moving art.
     private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
     private const int MaxParts = 4;
-    private readonly LayerCache[] parts = [new(opaque: false), new(opaque: false), new(opaque: false), new(opaque: false)];
+    private readonly LayerCache[] parts = [new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false)];
     private readonly int[] stillIn = new int[MaxParts];
     private int segments, drawSegment = -1;
     private ulong structure;
@@ -486,7 +486,13 @@ public sealed class Renderer : IDisposable
         private ulong lastHash;
         private bool movingLastFrame;
 
-        public LayerCache(bool opaque) => this.opaque = opaque;
+        private readonly bool supersampled;
+
+        public LayerCache(bool opaque, bool supersampled = true)
+        {
+            this.opaque = opaque;
+            this.supersampled = supersampled;
+        }
 
         public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves)
         {
@@ -520,12 +526,28 @@ public sealed class Renderer : IDisposable
                     width = v.WindowWidth;
                     height = v.WindowHeight;
                 }
-                // Kept pictures are drawn large and averaged down: smooth edges for the price of a redraw.
-                r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(opaque ? new Color(10, 6, 22, 255) : new Color(0, 0, 0, 0));
-                r.smooth.CopyTo(v);
-                Raylib.EndTextureMode();
+                if (supersampled)
+                {
+                    // Kept pictures are drawn large and averaged down: smooth edges for the price of a redraw.
+                    r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
+                    Raylib.BeginTextureMode(target);
+                    Raylib.ClearBackground(opaque ? new Color(10, 6, 22, 255) : new Color(0, 0, 0, 0));
+                    r.smooth.CopyTo(v);
+                    Raylib.EndTextureMode();
+                }
+                else
+                {
+                    // Drawn at the window's size, as the moving branches drawn over it are, so that both match.
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginTextureMode(target);
+                    Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                    // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
+                    Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+                    Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                    r.DrawLayer(layer);
+                    Raylib.EndBlendMode();
+                    Raylib.EndTextureMode();
+                }
                 drawnHash = hash;
                 valid = true;
             }
