@@ -26,12 +26,12 @@ public class DataFolderTests
         return psi;
     }
 
-    private static WindowRun.Result Run(ProcessStartInfo psi)
+    private static WindowRun.Result Run(ProcessStartInfo psi, int minutes = 2)
     {
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(minutes)))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not exit");
@@ -115,7 +115,8 @@ public class DataFolderTests
             psi.FileName = WindowRun.XvfbRun!;
             psi.ArgumentList.Clear();
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll }.Concat(args)) psi.ArgumentList.Add(a);
-            var run = Run(psi);
+            // The bench times a dozen starts and every screen of the gallery: well over a minute on a busy machine.
+            var run = Run(psi, minutes: 8);
             Assert.True(run.ExitCode == 0, string.Join(" ", args) + ": " + run.Error);
         }
         Assert.Equal(new[] { "keep.txt" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
