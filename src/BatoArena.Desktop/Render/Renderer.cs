@@ -529,7 +529,7 @@ public sealed class Renderer : IDisposable
                 if (supersampled)
                 {
                     // Kept pictures are drawn large and averaged down: smooth edges for the price of a redraw.
-                    r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
+                    Supersample(r, v, layer);
                     Raylib.BeginTextureMode(target);
                     Raylib.ClearBackground(opaque ? new Color(10, 6, 22, 255) : new Color(0, 0, 0, 0));
                     r.smooth.CopyTo(v);
@@ -565,6 +565,10 @@ public sealed class Renderer : IDisposable
                 Raylib.EndBlendMode();
             }
         }
+
+        // Apart from Present, so that the drawing handed over is made only when a picture is drawn again,
+        // not at every frame that shows the kept one.
+        private void Supersample(Renderer r, View v, Layer layer) => r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
 
         public void Unload()
         {
