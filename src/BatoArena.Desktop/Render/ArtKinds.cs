@@ -72,6 +72,11 @@ public delegate void TextStyle(TextDraw t);
 public sealed record ArtKind(string Name, ArtDrawer Draw)
 {
     public bool Moves { get; init; }
+    /// <summary>
+    /// For art that moves: the part of it that does not, drawn first and without the clock. The renderer keeps
+    /// it in a picture with the still art around it and draws only <see cref="Draw"/> (the motion) every frame.
+    /// </summary>
+    public ArtDrawer? Still { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
     /// <summary>The art shows the pointer over it and pressing it itself; other controls get a ring.</summary>
@@ -111,10 +116,10 @@ public static partial class ArtKinds
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
-        new("menu-bg", d => Backdrops.Menu(d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("versus-bg", d => Backdrops.Versus(d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("arena", d => ArenaArt.Draw(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("arena-icon", ArenaIcon) { Moves = true, Reach = 1.1f },
+        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha) },
+        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha) },
+        new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
+        new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
         new("pedestal", Pedestal) { Reach = 1.2f },
         new("emblem-holder", d =>
         {
@@ -237,13 +242,16 @@ public static partial class ArtKinds
         Paint.Arrow(r, d.Node.ArtIndex != 0, d.S, d.Alpha);
     }
 
-    private static void ArenaIcon(ArtDraw d)
+    /// <summary>The chosen arena in a small window: its still picture, or what moves in it and the frame over that.</summary>
+    private static void ArenaIcon(ArtDraw d, bool still)
     {
         var r = d.Box;
+        var arena = new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        ArenaArt.Draw(d.Node.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), d.Time, d.Alpha);
+        if (still) ArenaArt.Still(d.Node.ArtIndex, arena, d.Alpha);
+        else ArenaArt.Life(d.Node.ArtIndex, arena, d.Time, d.Alpha);
         Raylib.EndScissorMode();
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
+        if (!still) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
     }
 
     private static void Pedestal(ArtDraw d)

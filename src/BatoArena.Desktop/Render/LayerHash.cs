@@ -71,11 +71,16 @@ public sealed class LayerHash
                 moves = true;
                 if (moving != null && quiet == 0)
                 {
-                    // Only that it is there: what it shows is drawn afresh each frame.
                     moving.Add(n);
-                    Mix(7UL);
-                    quiet++;
-                    leave = true;
+                    // Art with a still part counts with that part (without the clock); its motion is drawn afresh.
+                    if (kind!.Still != null && n.Text == null) moved = false;
+                    else
+                    {
+                        // Only that it is there: what it shows is drawn afresh each frame.
+                        Mix(7UL);
+                        quiet++;
+                        leave = true;
+                    }
                 }
             }
             var p = n.LocalPosition; Mix(p.X); Mix(p.Y); Mix(p.Z);

@@ -37,7 +37,12 @@ public sealed class Renderer : IDisposable
         layerHash.Of(host.CanvasRoot, skipLive: false);
     }
 
-    public Renderer() => layerHash.Changing = LooksChanging;
+    public Renderer()
+    {
+        layerHash.Changing = LooksChanging;
+        backLift = new Lifting(this, Layer.Back, opaqueFirst: true);
+        frontLift = new Lifting(this, Layer.Front, opaqueFirst: false);
+    }
 
     // Through a method, so that the layer number always asks the looks of the present game.
     private bool LooksChanging(SceneNode n, float t) => looks.Changing(n, t);
@@ -80,16 +85,7 @@ public sealed class Renderer : IDisposable
         }
         if (Uncached)
         {
-            // Everything afresh, drawn twice as large and averaged down, as smooth as the kept pictures.
-            smooth.Draw(this, v, opaque: true, () =>
-            {
-                DrawTree(host.CanvasBackRoot, world: false);
-                DrawTree(host.WorldRoot, world: true);
-                DrawTree(host.CanvasRoot, world: false);
-            });
-            if (Target is { } outer) Raylib.BeginTextureMode(outer);
-            smooth.CopyTo(v);
-            Letterbox(v);
+            DrawSmoothDirect(v);
             return;
         }
         // The backdrop and the interface change far less often than they are drawn: they are kept in
@@ -99,10 +95,12 @@ public sealed class Renderer : IDisposable
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
+        // Only the world is placed from the camera: the backdrop and the interface keep their pictures while it moves.
+        layerHash.Camera = Vector2.Zero;
+        var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1, backLift.Moving);
+        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3, frontLift.Moving);
         layerHash.Camera = new Vector2(v.CameraX, v.CameraY);
-        var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
-        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3, moving);
         CollectLive(host.WorldRoot);
         if (!backState.Moves && !worldState.Moves && !frontState.Moves && !FrontOverlapsLive(host.CanvasRoot))
         {
@@ -115,31 +113,36 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
+            // The backdrop's still art stays kept and only what moves in it is drawn afresh.
+            if (backState.Moves && backLift.Plan(host.CanvasBackRoot)) backLift.Present(v, backState.Hash);
+            else back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
             DrawTree(host.WorldRoot, world: true);
-            if (frontState.Moves && CanLift(host.CanvasRoot))
-            {
-                // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
-                // moving branches are drawn afresh over the picture they lie on.
-                for (int k = 0; k <= segments; k++)
-                {
-                    if (stillIn[k] > 0)
-                    {
-                        drawSegment = k;
-                        parts[k].Present(this, Layer.Front, v, frontState.Hash * 31 ^ structure * (ulong)(k + 7), moves: false);
-                        drawSegment = -1;
-                    }
-                    for (int i = 0; i < lifted.Count; i++)
-                    {
-                        var l = lifted[i];
-                        if (l.Segment == k) DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
-                    }
-                }
-            }
+            // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
+            // moving branches are drawn afresh over the picture they lie on.
+            if (frontState.Moves && frontLift.Plan(host.CanvasRoot)) frontLift.Present(v, frontState.Hash);
             else front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
         }
         Letterbox(v);
     }
+
+    /// <summary>
+    /// Everything afresh, drawn twice as large and averaged down, as smooth as the kept pictures. Apart from
+    /// <see cref="Draw"/>, so that its drawing closure is made only on this path and not at every frame.
+    /// </summary>
+    private void DrawSmoothDirect(View v)
+    {
+        smooth.Draw(this, v, opaque: true, drawAll ??= () =>
+        {
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+        });
+        if (Target is { } outer) Raylib.BeginTextureMode(outer);
+        smooth.CopyTo(v);
+        Letterbox(v);
+    }
+
+    private Action? drawAll;
 
     private static readonly Color Bars = new(10, 6, 22, 255);
 
@@ -310,104 +313,183 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    // The interface's branches that move, found by the layer number, and where they hang when drawn apart.
-    private readonly HashSet<SceneNode> moving = new(ReferenceEqualityComparer.Instance);
-    private readonly record struct Lifted(SceneNode Node, Matrix4x4 Parent, Vector2 Scale, float Rotation, float Alpha, int Segment);
-    private readonly List<Lifted> lifted = new();
-    private readonly List<Rectangle> movingBoxes = new();
-    // Which kept picture each still node of the interface is drawn in; a new one starts where still art covers moving art.
-    private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
-    private const int MaxParts = 4;
-    private readonly LayerCache[] parts = [new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false)];
-    private readonly int[] stillIn = new int[MaxParts];
-    private int segments, drawSegment = -1;
-    private ulong structure;
+    // The moving branches of the backdrop and of the interface, each found by its layer number, and the kept
+    // pictures of the still art between them.
+    private readonly Lifting backLift, frontLift;
+    // The lifting whose kept picture is being drawn, and which of its pictures (-1: none).
+    private Lifting? drawing;
+    private int drawSegment = -1;
+    // Drawing only the moving part of a node whose art has a still part of its own (kept with the still art).
+    private bool lifeOnly;
 
     /// <summary>
-    /// Cuts the interface into kept pictures of still art with the moving branches between them: no still art
-    /// or text reaches into a moving branch drawn before it within its picture. False when it would take too many.
+    /// Cuts one layer into kept pictures of still art with the moving branches between them: no still art or
+    /// text reaches into a moving branch drawn before it within its picture. The first picture of the backdrop
+    /// is opaque and copied into the window; the others are blended over what lies below.
     /// </summary>
-    private bool CanLift(SceneNode root)
+    private sealed class Lifting
     {
-        lifted.Clear();
-        movingBoxes.Clear();
-        segmentOf.Clear();
-        Array.Clear(stillIn);
-        segments = 0;
-        structure = 14695981039346656037UL;
-        if (!root.Active) return false;
-        var children = root.Children;
-        var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
-        for (int i = 0; i < children.Count; i++)
-            if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
-        return lifted.Count > 0;
-    }
+        private readonly Renderer r;
+        private readonly Layer layer;
+        public readonly HashSet<SceneNode> Moving = new(ReferenceEqualityComparer.Instance);
+        // The moving nodes whose still part is kept: drawn still in their picture, their motion over it.
+        public readonly HashSet<SceneNode> Split = new(ReferenceEqualityComparer.Instance);
+        private readonly record struct Lifted(SceneNode Node, Matrix4x4 Parent, Vector2 Scale, float Rotation, float Alpha, int Segment, bool LifeOnly);
+        private readonly List<Lifted> lifted = new();
+        private readonly List<Rectangle> movingBoxes = new();
+        // Which kept picture each still node is drawn in; a new one starts where still art covers moving art.
+        private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
+        private const int MaxParts = 4;
+        private readonly LayerCache[] parts = new LayerCache[MaxParts];
+        private readonly int[] stillIn = new int[MaxParts];
+        private int segments;
+        private ulong structure;
 
-    private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
-    {
-        if (!n.Active || (n.ShownWhen is { } when && !when())) return true;
-        var m = n.LocalMatrix * parent;
-        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
-        float rotation = parentRotation + n.LocalRotation;
-        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
-        if (alpha <= 0.003f) return true;
-        if (!inMoving && moving.Contains(n))
+        public Lifting(Renderer r, Layer layer, bool opaqueFirst)
         {
-            lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments));
-            inMoving = true;
+            this.r = r;
+            this.layer = layer;
+            // The backdrop's first picture is the bottom of the frame: kept large and averaged down, copied whole.
+            for (int k = 0; k < MaxParts; k++)
+                parts[k] = k == 0 && opaqueFirst ? new LayerCache(opaque: true) : new LayerCache(opaque: false, supersampled: false);
         }
-        var at = view.CanvasToScreen(m.M41, m.M42);
-        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
-        bool drawn = false, covers = false;
-        if (n.Art != null && !flat)
+
+        public bool Owns(SceneNode n, out int segment) => segmentOf.TryGetValue(n, out segment);
+
+        /// <summary>Plans the pictures of the layer as it stands; false when it would take too many.</summary>
+        public bool Plan(SceneNode root)
         {
-            var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
-            float w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X), h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
-            if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
-            drawn = true;
-            covers |= Reach(at, w, h, rotation, inMoving);
+            lifted.Clear();
+            movingBoxes.Clear();
+            segmentOf.Clear();
+            Split.Clear();
+            Array.Clear(stillIn);
+            segments = 0;
+            structure = 14695981039346656037UL;
+            if (!root.Active) return false;
+            var children = root.Children;
+            var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
+            for (int i = 0; i < children.Count; i++)
+                if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
+            return lifted.Count > 0;
         }
-        if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+
+        /// <summary>Each kept picture, then the moving branches that lie on it, in drawing order.</summary>
+        public void Present(View v, ulong hash)
         {
-            var box = text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
-            var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
-            drawn = true;
-            covers |= Reach(centre, box.Width, box.Height, rotation, inMoving);
+            if (stillIn[0] == 0 && parts[0].Opaque) Raylib.ClearBackground(Bars);
+            for (int k = 0; k <= segments; k++)
+            {
+                if (stillIn[k] > 0)
+                {
+                    r.drawing = this;
+                    r.drawSegment = k;
+                    parts[k].Present(r, layer, v, hash * 31 ^ structure * (ulong)(k + 7), moves: false);
+                    r.drawSegment = -1;
+                    r.drawing = null;
+                }
+                for (int i = 0; i < lifted.Count; i++)
+                {
+                    var l = lifted[i];
+                    if (l.Segment != k) continue;
+                    if (l.LifeOnly)
+                    {
+                        r.lifeOnly = true;
+                        r.DrawNodeArt(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha);
+                        r.lifeOnly = false;
+                    }
+                    else r.DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
+                }
+            }
         }
-        if (drawn && !inMoving)
+
+        private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
+        {
+            if (!n.Active || (n.ShownWhen is { } when && !when())) return true;
+            var m = n.LocalMatrix * parent;
+            var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+            float rotation = parentRotation + n.LocalRotation;
+            float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+            if (alpha <= 0.003f) return true;
+            var view = r.view;
+            var at = view.CanvasToScreen(m.M41, m.M42);
+            bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+            var kind = n.Art != null ? ArtKinds.Find(n.Art) ?? ArtKinds.Unknown : null;
+            // Art with a still part of its own: the still part is kept with the still art, its motion drawn over it.
+            bool split = !inMoving && kind?.Still != null && n.Text == null && Moving.Contains(n);
+            if (split) Split.Add(n);
+            if (!inMoving && !split && Moving.Contains(n))
+            {
+                lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: false));
+                inMoving = true;
+            }
+            bool drawn = false, covers = false;
+            float w = 0, h = 0;
+            if (kind != null && !flat)
+            {
+                w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X);
+                h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
+                if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
+                drawn = true;
+                covers |= Reach(at, w, h, rotation, inMoving);
+            }
+            if (split && !flat)
+            {
+                // The still part first, in the picture it falls in; then its motion, over that picture.
+                if (!Place(n, covers)) return false;
+                lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: true));
+                Reach(at, w, h, rotation, inMoving: true);
+            }
+            if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+            {
+                var box = r.text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
+                var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                drawn = true;
+                covers |= Reach(centre, box.Width, box.Height, rotation, inMoving);
+            }
+            if (drawn && !inMoving && !split && !Place(n, covers)) return false;
+            var children = n.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
+            return true;
+        }
+
+        /// <summary>A still node goes into the current picture, or the next one when it covers moving art below it.</summary>
+        private bool Place(SceneNode n, bool covers)
         {
             if (covers)
             {
-                // Still art over moving art below it: the still art goes into the next picture.
                 if (++segments >= MaxParts) return false;
                 movingBoxes.Clear();
             }
             segmentOf[n] = segments;
             stillIn[segments]++;
             structure = (structure ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n) ^ (ulong)segments << 40) * 1099511628211UL;
+            return true;
         }
-        var children = n.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
-        return true;
-    }
 
-    /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
-    private bool Reach(Vector2 centre, float w, float h, float degrees, bool inMoving)
-    {
-        if (!(w > 0 && h > 0)) return false;
-        if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h))
+        /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
+        private bool Reach(Vector2 centre, float w, float h, float degrees, bool inMoving)
         {
-            if (inMoving) { movingBoxes.Add(new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f)); return false; }
-            return movingBoxes.Count > 0;
+            if (!(w > 0 && h > 0)) return false;
+            if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h))
+            {
+                if (inMoving) { movingBoxes.Add(new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f)); return false; }
+                return movingBoxes.Count > 0;
+            }
+            float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+            float bw = w * cos + h * sin, bh = w * sin + h * cos;
+            var box = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
+            if (inMoving) { movingBoxes.Add(box); return false; }
+            for (int k = 0; k < movingBoxes.Count; k++)
+                if (Raylib.CheckCollisionRecs(box, movingBoxes[k])) return true;
+            return false;
         }
-        float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
-        float bw = w * cos + h * sin, bh = w * sin + h * cos;
-        var r = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
-        if (inMoving) { movingBoxes.Add(r); return false; }
-        for (int k = 0; k < movingBoxes.Count; k++)
-            if (Raylib.CheckCollisionRecs(r, movingBoxes[k])) return true;
-        return false;
+
+        public void Unload()
+        {
+            foreach (var p in parts) p.Unload();
+        }
     }
 
     private bool FrontOverlapsLive(SceneNode root)
@@ -487,6 +569,7 @@ public sealed class Renderer : IDisposable
         private bool movingLastFrame;
 
         private readonly bool supersampled;
+        public bool Opaque => opaque;
 
         public LayerCache(bool opaque, bool supersampled = true)
         {
@@ -568,7 +651,18 @@ public sealed class Renderer : IDisposable
 
         // Apart from Present, so that the drawing handed over is made only when a picture is drawn again,
         // not at every frame that shows the kept one.
-        private void Supersample(Renderer r, View v, Layer layer) => r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
+        private void Supersample(Renderer r, View v, Layer layer)
+        {
+            if (drawLayer == null || drawnLayer != layer)
+            {
+                drawnLayer = layer;
+                drawLayer = () => r.DrawLayer(layer);
+            }
+            r.smooth.Draw(r, v, opaque, drawLayer);
+        }
+
+        private Action? drawLayer;
+        private Layer drawnLayer;
 
         public void Unload()
         {
@@ -590,7 +684,7 @@ public sealed class Renderer : IDisposable
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
         if (!n.Active) return;
-        if (drawSegment >= 0 && moving.Contains(n)) return;
+        if (drawing != null && drawing.Moving.Contains(n) && !drawing.Split.Contains(n)) return;
         if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -604,7 +698,7 @@ public sealed class Renderer : IDisposable
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
         bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
         // Drawing one kept picture of the interface: only this picture's own nodes, their branches go on.
-        bool own = drawSegment < 0 || (segmentOf.TryGetValue(n, out int part) && part == drawSegment);
+        bool own = drawing == null || (drawing.Owns(n, out int part) && part == drawSegment);
         if (n.Art != null && !flat && own)
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
@@ -659,10 +753,20 @@ public sealed class Renderer : IDisposable
 
     private static Color ToColor(Color4 c) => Paint.ToColor(c);
 
+    /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
+    private void DrawNodeArt(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha)
+    {
+        var m = n.LocalMatrix * parent;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+        if (n.Art == null || alpha <= 0.003f) return;
+        DrawArt(ArtKinds.Find(n.Art) ?? ArtKinds.Unknown, n, view.CanvasToScreen(m.M41, m.M42), view.Scale, scale, parentRotation + n.LocalRotation, alpha);
+    }
+
     private void DrawArt(ArtKind kind, SceneNode n, Vector2 c, float unit, Vector2 scale, float rotation, float alpha)
     {
         bool hovered = ReferenceEquals(Hovered, n);
-        kind.Draw(new ArtDraw
+        var d = new ArtDraw
         {
             Node = n,
             Centre = c,
@@ -682,7 +786,15 @@ public sealed class Renderer : IDisposable
             Looks = looks,
             View = view,
             Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),
-        });
+        };
+        if (kind.Still is { } still)
+        {
+            // Art in two parts: the still one (without the clock, so a kept picture of it never goes stale),
+            // then what moves over it; a kept picture holds the first and the frame draws the second.
+            if (!lifeOnly) still(d with { Time = 0 });
+            if (drawing != null && drawing.Split.Contains(n)) return;
+        }
+        kind.Draw(d);
     }
 
     public void Dispose()
@@ -691,7 +803,8 @@ public sealed class Renderer : IDisposable
         combined.Unload();
         back.Unload();
         front.Unload();
-        foreach (var p in parts) p.Unload();
+        backLift.Unload();
+        frontLift.Unload();
         smooth.Unload();
         text.Dispose();
     }
