@@ -60,11 +60,11 @@ public static class ArenaArt
                 var top = P(r, x, y0);
                 float w = r.Width / 8 * 0.55f, h = r.Height * 0.09f;
                 Raylib.DrawRectangleRec(new Rectangle(top.X - w / 2, top.Y + w / 2, w, h - w / 2), Paint.A(C(0x5a3d2b), alpha));
-                Raylib.DrawCircleV(new Vector2(top.X, top.Y + w / 2), w / 2, Paint.A(C(0x5a3d2b), alpha));
+                Paint.Circle(new Vector2(top.X, top.Y + w / 2), w / 2, Paint.A(C(0x5a3d2b), alpha));
             }
         }
         Band(r, 0.62f, 1f, 0xe8c98a, 0xc49a58, alpha);
-        Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.8f), r.Width * 0.6f, r.Height * 0.09f, Paint.A(new Color(170, 120, 70, 110), alpha));
+        Paint.Ellipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.8f), r.Width * 0.6f, r.Height * 0.09f, Paint.A(new Color(170, 120, 70, 110), alpha));
         // The setting sun over the rim of the colosseum, the rim and the pennants' poles.
         var sun = P(r, 0.25f, 0.3f);
         Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r.Width * 0.16f, Paint.A(new Color(255, 230, 150, 200), alpha), Paint.A(new Color(255, 180, 90, 0), alpha));
@@ -77,17 +77,17 @@ public static class ArenaArt
         Sky(r, 0x02030a, 0x141a2e, alpha);
         var earth = P(r, 0.72f, 0.2f);
         float er = r.Width * 0.13f;
-        Raylib.DrawCircleV(earth, er * 1.15f, Paint.A(new Color(90, 160, 255, 50), alpha));
-        Raylib.DrawCircleV(earth, er, Paint.A(C(0x2f6fd6), alpha));
-        Raylib.DrawEllipse((int)(earth.X - er * 0.3f), (int)(earth.Y - er * 0.2f), er * 0.45f, er * 0.3f, Paint.A(C(0x3fae4f), alpha));
-        Raylib.DrawEllipse((int)(earth.X + er * 0.35f), (int)(earth.Y + er * 0.35f), er * 0.3f, er * 0.22f, Paint.A(C(0x3fae4f), alpha));
+        Paint.Circle(earth, er * 1.15f, Paint.A(new Color(90, 160, 255, 50), alpha));
+        Paint.Circle(earth, er, Paint.A(C(0x2f6fd6), alpha));
+        Paint.Ellipse((int)(earth.X - er * 0.3f), (int)(earth.Y - er * 0.2f), er * 0.45f, er * 0.3f, Paint.A(C(0x3fae4f), alpha));
+        Paint.Ellipse((int)(earth.X + er * 0.35f), (int)(earth.Y + er * 0.35f), er * 0.3f, er * 0.22f, Paint.A(C(0x3fae4f), alpha));
         Band(r, 0.6f, 1f, 0x9a9aa6, 0x5d5d6b, alpha);
         for (int i = 0; i < 9; i++)
         {
             var c = P(r, Hash(i + 40), 0.64f + Hash(i + 80) * 0.32f);
             float cr = r.Width * (0.03f + Hash(i + 60) * 0.05f);
-            Raylib.DrawEllipse((int)c.X, (int)c.Y, cr, cr * 0.35f, Paint.A(C(0x6f6f7c), alpha));
-            Raylib.DrawEllipse((int)c.X, (int)(c.Y + cr * 0.06f), cr * 0.8f, cr * 0.25f, Paint.A(C(0x4a4a55), alpha));
+            Paint.Ellipse((int)c.X, (int)c.Y, cr, cr * 0.35f, Paint.A(C(0x6f6f7c), alpha));
+            Paint.Ellipse((int)c.X, (int)(c.Y + cr * 0.06f), cr * 0.8f, cr * 0.25f, Paint.A(C(0x4a4a55), alpha));
         }
         // The lander and its flag on the near ridge.
         var pad = P(r, 0.46f, 0.61f);
@@ -121,8 +121,8 @@ public static class ArenaArt
             else
             {
                 var sh = new Vector2(top.X + w * 1.45f, top.Y + r.Height * 0.12f);
-                Raylib.DrawCircleV(sh, w * 0.55f, Paint.A(C(0x8a5a1c), alpha));
-                Raylib.DrawCircleV(sh, w * 0.42f, Paint.A(C(0xc98d2e), alpha));
+                Paint.Circle(sh, w * 0.55f, Paint.A(C(0x8a5a1c), alpha));
+                Paint.Circle(sh, w * 0.42f, Paint.A(C(0xc98d2e), alpha));
             }
         }
         Band(r, 0.62f, 1f, 0xb88a5a, 0x7e5a37, alpha);
@@ -167,7 +167,7 @@ public static class ArenaArt
             Raylib.DrawRectangleRec(new Rectangle(b.X - w / 2, b.Y, w, r.Height * 0.12f), Paint.A(C(i % 2 == 0 ? 0x8a3b2au : 0x6b4a2au), alpha));
             Paint.Triangle(new Vector2(b.X - w * 0.65f, b.Y), new Vector2(b.X + w * 0.65f, b.Y), new Vector2(b.X, b.Y - w * 0.55f), Paint.A(C(0xf4f8ff), alpha));
             for (int k = 0; k < 4; k++)
-                Raylib.DrawCircleV(new Vector2(b.X - w * 0.45f + k * w * 0.3f, b.Y + 4), 3, Paint.A(k % 2 == 0 ? new Color(255, 220, 80, 255) : new Color(255, 80, 80, 255), alpha));
+                Paint.Circle(new Vector2(b.X - w * 0.45f + k * w * 0.3f, b.Y + 4), 3, Paint.A(k % 2 == 0 ? new Color(255, 220, 80, 255) : new Color(255, 80, 80, 255), alpha));
         }
         for (int i = 0; i < 4; i++)
         {
@@ -178,8 +178,8 @@ public static class ArenaArt
         Band(r, 0.62f, 1f, 0xeef4ff, 0xbfd0ea, alpha);
         // The moon, and the lit windows of the houses.
         var moon = P(r, 0.8f, 0.12f);
-        Raylib.DrawCircleV(moon, r.Width * 0.07f, Paint.A(new Color(255, 250, 225, 255), alpha));
-        Raylib.DrawCircleV(moon + new Vector2(r.Width * 0.025f, -r.Width * 0.01f), r.Width * 0.06f, Paint.A(C(0x1c2f62), alpha));
+        Paint.Circle(moon, r.Width * 0.07f, Paint.A(new Color(255, 250, 225, 255), alpha));
+        Paint.Circle(moon + new Vector2(r.Width * 0.025f, -r.Width * 0.01f), r.Width * 0.06f, Paint.A(C(0x1c2f62), alpha));
         for (int i = 0; i < 5; i++)
         {
             var b = P(r, 0.1f + i * 0.2f, 0.5f);
@@ -192,13 +192,13 @@ public static class ArenaArt
     {
         Sky(r, 0x8fd3f4, 0xf7e3b0, alpha);
         var sun = P(r, 0.78f, 0.14f);
-        Raylib.DrawCircleV(sun, r.Width * 0.12f, Paint.A(new Color(255, 255, 240, 90), alpha));
-        Raylib.DrawCircleV(sun, r.Width * 0.08f, Paint.A(new Color(255, 255, 250, 255), alpha));
+        Paint.Circle(sun, r.Width * 0.12f, Paint.A(new Color(255, 255, 240, 90), alpha));
+        Paint.Circle(sun, r.Width * 0.08f, Paint.A(new Color(255, 255, 250, 255), alpha));
         Paint.Triangle(P(r, 0.12f, 0.5f), P(r, 0.22f, 0.36f), P(r, 0.32f, 0.5f), Paint.A(C(0xd9b26a), alpha));
         Paint.Triangle(P(r, 0.22f, 0.36f), P(r, 0.32f, 0.5f), P(r, 0.26f, 0.5f), Paint.A(C(0xb98f4c), alpha));
         Paint.Triangle(P(r, 0.3f, 0.5f), P(r, 0.37f, 0.41f), P(r, 0.44f, 0.5f), Paint.A(C(0xd0a862), alpha));
-        Raylib.DrawEllipse((int)(r.X + r.Width * 0.25f), (int)(r.Y + r.Height * 0.56f), r.Width * 0.5f, r.Height * 0.08f, Paint.A(C(0xe8c27a), alpha));
-        Raylib.DrawEllipse((int)(r.X + r.Width * 0.8f), (int)(r.Y + r.Height * 0.58f), r.Width * 0.55f, r.Height * 0.07f, Paint.A(C(0xdcb06a), alpha));
+        Paint.Ellipse((int)(r.X + r.Width * 0.25f), (int)(r.Y + r.Height * 0.56f), r.Width * 0.5f, r.Height * 0.08f, Paint.A(C(0xe8c27a), alpha));
+        Paint.Ellipse((int)(r.X + r.Width * 0.8f), (int)(r.Y + r.Height * 0.58f), r.Width * 0.55f, r.Height * 0.07f, Paint.A(C(0xdcb06a), alpha));
         Band(r, 0.6f, 1f, 0xe9c47e, 0xc99a52, alpha);
         // A cactus on the near dune.
         var cactus = P(r, 0.86f, 0.64f);
@@ -217,8 +217,8 @@ public static class ArenaArt
         Band(r, 0.45f, 0.62f, 0x19b3c4, 0x0e7f9a, alpha);
         Band(r, 0.62f, 1f, 0xf6e2a8, 0xe2c17a, alpha);
         var sun = P(r, 0.3f, 0.12f);
-        Raylib.DrawCircleV(sun, r.Width * 0.09f, Paint.A(new Color(255, 240, 160, 120), alpha));
-        Raylib.DrawCircleV(sun, r.Width * 0.06f, Paint.A(new Color(255, 230, 110, 255), alpha));
+        Paint.Circle(sun, r.Width * 0.09f, Paint.A(new Color(255, 240, 160, 120), alpha));
+        Paint.Circle(sun, r.Width * 0.06f, Paint.A(new Color(255, 230, 110, 255), alpha));
     }
 
     private static void Pageant(Rectangle r, float alpha)
@@ -232,7 +232,7 @@ public static class ArenaArt
         Raylib.DrawRectangleRec(new Rectangle(c.X - u * 1.5f, c.Y, u * 3, u * 0.7f), Paint.A(Paint.GoldEdge, alpha));
         for (int k = -1; k <= 1; k++) Paint.Triangle(new Vector2(c.X + k * u - u * 0.5f, c.Y), new Vector2(c.X + k * u + u * 0.5f, c.Y), new Vector2(c.X + k * u, c.Y - u * (k == 0 ? 1.3f : 0.9f)), Paint.A(Paint.GoldEdge, alpha));
         Band(r, 0.62f, 1f, 0x3a0f40, 0x1a0620, alpha);
-        Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.7f), r.Width * 0.55f, r.Height * 0.05f, Paint.A(new Color(255, 230, 160, 70), alpha));
+        Paint.Ellipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.7f), r.Width * 0.55f, r.Height * 0.05f, Paint.A(new Color(255, 230, 160, 70), alpha));
         // The curtain's valance and the runway.
         for (int i = 0; i < 10; i++)
         {
@@ -249,9 +249,9 @@ public static class ArenaArt
 
     private static void Cloud(Vector2 c, float u, Color col)
     {
-        Raylib.DrawEllipse((int)c.X, (int)c.Y, u * 1.6f, u * 0.5f, col);
-        Raylib.DrawCircleV(c + new Vector2(-u * 0.5f, -u * 0.25f), u * 0.55f, col);
-        Raylib.DrawCircleV(c + new Vector2(u * 0.35f, -u * 0.35f), u * 0.7f, col);
+        Paint.Ellipse((int)c.X, (int)c.Y, u * 1.6f, u * 0.5f, col);
+        Paint.Circle(c + new Vector2(-u * 0.5f, -u * 0.25f), u * 0.55f, col);
+        Paint.Circle(c + new Vector2(u * 0.35f, -u * 0.35f), u * 0.7f, col);
     }
 
     /// <summary>A pennant on a pole that waves in the wind.</summary>
@@ -284,7 +284,7 @@ public static class ArenaArt
                 {
                     float bob = MathF.Max(0, MathF.Sin(time * 6 + i * 1.3f + k * 2 + tier)) * r.Height * 0.006f;
                     var head = new Vector2(top.X - w * 0.3f + k * w * 0.3f, top.Y + w * 0.75f - bob);
-                    Raylib.DrawCircleV(head, w * 0.12f, Paint.A(Hash(i * 3 + k + tier * 40) > 0.5f ? C(0xe8b07a) : C(0x9a6a44), alpha));
+                    Paint.Circle(head, w * 0.12f, Paint.A(Hash(i * 3 + k + tier * 40) > 0.5f ? C(0xe8b07a) : C(0x9a6a44), alpha));
                 }
             }
     }
@@ -301,7 +301,7 @@ public static class ArenaArt
             float radius = 1.2f + Hash(i + 9) * 2;
             if (Vector2.Distance(at, earth) < er + radius || Raylib.CheckCollisionPointRec(at, lander) || at.Y + radius > r.Y + r.Height * 0.6f) continue;
             float tw = 0.6f + 0.4f * MathF.Sin(time * 1.5f + i * 1.7f);
-            Raylib.DrawCircleV(at, radius, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(tw * 220)), alpha));
+            Paint.Circle(at, radius, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(tw * 220)), alpha));
         }
         // A shooting star every few seconds.
         float t = time % 6f;
@@ -341,14 +341,14 @@ public static class ArenaArt
         {
             float y = 1f - ((Hash(i) + time * (0.05f + Hash(i + 3) * 0.08f)) % 1f);
             var p = new Vector2(r.X + (Hash(i + 20) + MathF.Sin(time + i) * 0.02f) * r.Width, r.Y + y * r.Height);
-            Raylib.DrawCircleV(p, 2 + Hash(i + 5) * 3, Paint.A(new Color((byte)255, (byte)(120 + Hash(i + 6) * 100), (byte)40, (byte)200), alpha));
+            Paint.Circle(p, 2 + Hash(i + 5) * 3, Paint.A(new Color((byte)255, (byte)(120 + Hash(i + 6) * 100), (byte)40, (byte)200), alpha));
         }
         // Smoke rising from the crater.
         for (int i = 0; i < 6; i++)
         {
             float k = (time * 0.12f + i / 6f) % 1f;
             var c = P(r, 0.45f + MathF.Sin(k * 4 + i) * 0.03f + k * 0.08f, 0.16f - k * 0.14f);
-            Raylib.DrawCircleV(c, r.Width * (0.03f + k * 0.07f), Paint.A(new Color((byte)70, (byte)60, (byte)60, (byte)(150 * (1 - k))), alpha));
+            Paint.Circle(c, r.Width * (0.03f + k * 0.07f), Paint.A(new Color((byte)70, (byte)60, (byte)60, (byte)(150 * (1 - k))), alpha));
         }
         // The crater glows and the river of lava flows.
         float glow = 0.6f + 0.4f * MathF.Sin(time * 2.5f);
@@ -367,14 +367,14 @@ public static class ArenaArt
         {
             float y = (Hash(i) + time * (0.04f + Hash(i + 2) * 0.05f)) % 1f;
             float x = Hash(i + 70) + MathF.Sin(time * 0.8f + i) * 0.015f;
-            Raylib.DrawCircleV(new Vector2(r.X + x * r.Width, r.Y + y * r.Height), 2 + Hash(i + 4) * 2.5f, Paint.A(new Color(255, 255, 255, 220), alpha));
+            Paint.Circle(new Vector2(r.X + x * r.Width, r.Y + y * r.Height), 2 + Hash(i + 4) * 2.5f, Paint.A(new Color(255, 255, 255, 220), alpha));
         }
         float t = time % 12f;
         if (t < 6f)
         {
             var sl = P(r, 1.1f - t * 0.22f, 0.2f - MathF.Sin(t) * 0.02f);
             float u = r.Width * 0.02f;
-            for (int k = 0; k < 2; k++) Raylib.DrawEllipse((int)(sl.X - u * (2.2f + k * 1.6f)), (int)(sl.Y - u * 0.2f), u * 0.7f, u * 0.35f, Paint.A(C(0x2a1a10), alpha));
+            for (int k = 0; k < 2; k++) Paint.Ellipse((int)(sl.X - u * (2.2f + k * 1.6f)), (int)(sl.Y - u * 0.2f), u * 0.7f, u * 0.35f, Paint.A(C(0x2a1a10), alpha));
             Raylib.DrawRectangleRounded(new Rectangle(sl.X, sl.Y - u * 0.6f, u * 2.2f, u * 0.9f), 0.4f, 6, Paint.A(C(0xd23b3b), alpha));
             Raylib.DrawLineEx(sl + new Vector2(-u * 0.5f, u * 0.4f), sl + new Vector2(u * 2.5f, u * 0.4f), 2, Paint.A(C(0x2a1a10), alpha));
         }
@@ -384,7 +384,7 @@ public static class ArenaArt
             for (int k = 0; k < 4; k++)
             {
                 float f = (time * 0.25f + k / 4f) % 1f;
-                Raylib.DrawCircleV(chimney + new Vector2(MathF.Sin(f * 6 + i) * 6, -f * r.Height * 0.08f), r.Width * (0.01f + f * 0.015f), Paint.A(new Color((byte)220, (byte)225, (byte)240, (byte)(160 * (1 - f))), alpha));
+                Paint.Circle(chimney + new Vector2(MathF.Sin(f * 6 + i) * 6, -f * r.Height * 0.08f), r.Width * (0.01f + f * 0.015f), Paint.A(new Color((byte)220, (byte)225, (byte)240, (byte)(160 * (1 - f))), alpha));
             }
         }
         for (int i = 0; i < 5; i++)
@@ -394,7 +394,7 @@ public static class ArenaArt
             for (int k = 0; k < 4; k++)
             {
                 bool lit = ((int)(time * 2) + k + i) % 2 == 0;
-                Raylib.DrawCircleV(new Vector2(b.X - w * 0.45f + k * w * 0.3f, b.Y + 4), 4, Paint.A(lit ? (k % 2 == 0 ? new Color(255, 230, 90, 255) : new Color(255, 90, 90, 255)) : new Color(90, 60, 60, 255), alpha));
+                Paint.Circle(new Vector2(b.X - w * 0.45f + k * w * 0.3f, b.Y + 4), 4, Paint.A(lit ? (k % 2 == 0 ? new Color(255, 230, 90, 255) : new Color(255, 90, 90, 255)) : new Color(90, 60, 60, 255), alpha));
             }
         }
     }
@@ -417,7 +417,7 @@ public static class ArenaArt
         for (int i = 0; i < 20; i++)
         {
             float x = (Hash(i + 200) + time * (0.04f + Hash(i + 210) * 0.05f)) % 1f;
-            Raylib.DrawCircleV(P(r, x, 0.66f + Hash(i + 220) * 0.3f), 1.5f + Hash(i) * 1.5f, Paint.A(new Color(255, 240, 200, 120), alpha));
+            Paint.Circle(P(r, x, 0.66f + Hash(i + 220) * 0.3f), 1.5f + Hash(i) * 1.5f, Paint.A(new Color(255, 240, 200, 120), alpha));
         }
     }
 
@@ -433,7 +433,7 @@ public static class ArenaArt
         // Between the two fighters, so neither hides it.
         var boat = P(r, 0.5f, 0.5f + MathF.Sin(time * 1.2f) * 0.004f);
         float bw = r.Width * 0.14f;
-        Raylib.DrawEllipse((int)boat.X, (int)boat.Y, bw, bw * 0.14f, Paint.A(C(0x8a4b22), alpha));
+        Paint.Ellipse((int)boat.X, (int)boat.Y, bw, bw * 0.14f, Paint.A(C(0x8a4b22), alpha));
         Raylib.DrawLineEx(new Vector2(boat.X - bw * 0.8f, boat.Y + bw * 0.3f), new Vector2(boat.X + bw * 0.8f, boat.Y + bw * 0.3f), 4, Paint.A(C(0x5a3014), alpha));
         Paint.Triangle(new Vector2(boat.X, boat.Y - bw * 0.05f), new Vector2(boat.X, boat.Y - bw * 0.9f), new Vector2(boat.X + bw * 0.55f, boat.Y - bw * 0.1f), Paint.A(C(0xf4e3c1), alpha));
         for (int k = 0; k < 2; k++)
@@ -465,7 +465,7 @@ public static class ArenaArt
         for (int i = 0; i < 12; i++)
         {
             float x = i / 11f, y = 0.62f + MathF.Sin(time * 1.5f + i) * 0.004f;
-            Raylib.DrawEllipse((int)P(r, x, y).X, (int)P(r, x, y).Y, r.Width * 0.06f, r.Height * 0.006f, Paint.A(new Color(255, 255, 255, 180), alpha));
+            Paint.Ellipse((int)P(r, x, y).X, (int)P(r, x, y).Y, r.Width * 0.06f, r.Height * 0.006f, Paint.A(new Color(255, 255, 255, 180), alpha));
         }
     }
 

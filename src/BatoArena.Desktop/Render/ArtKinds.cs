@@ -77,6 +77,8 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     /// it in a picture with the still art around it and draws only <see cref="Draw"/> (the motion) every frame.
     /// </summary>
     public ArtDrawer? Still { get; init; }
+    /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
+    public Rectangle? MotionIn { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
     /// <summary>The art shows the pointer over it and pressing it itself; other controls get a ring.</summary>
@@ -116,15 +118,15 @@ public static partial class ArtKinds
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
-        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha) },
+        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor) },
         new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha) },
         new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
         new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
         new("pedestal", Pedestal) { Reach = 1.2f },
         new("emblem-holder", d =>
         {
-            Raylib.DrawCircleV(d.Centre, MathF.Min(d.W, d.H) * 0.56f, Paint.A(Paint.Outline, d.Alpha));
-            Raylib.DrawCircleV(d.Centre, MathF.Min(d.W, d.H) * 0.5f, Paint.A(Paint.PanelTop, d.Alpha));
+            Paint.Circle(d.Centre, MathF.Min(d.W, d.H) * 0.56f, Paint.A(Paint.Outline, d.Alpha));
+            Paint.Circle(d.Centre, MathF.Min(d.W, d.H) * 0.5f, Paint.A(Paint.PanelTop, d.Alpha));
         }) { Reach = 1.2f },
         new("stat-icon", StatIcon) { Reach = 1.1f },
         new("badge-max", BadgeMax) { Reach = 1.2f },
@@ -202,7 +204,7 @@ public static partial class ArtKinds
             float a = i * 0.523f + d.Time * 4;
             float r = (0.25f + ((d.Time * 2 + i * 0.37f) % 1f) * 0.45f) * d.Unit;
             var p = d.Centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.8f);
-            Raylib.DrawCircleV(p, (0.05f + (i % 3) * 0.015f) * d.Unit, Paint.A(new Color((byte)255, (byte)(40 + i * 12), (byte)40, (byte)230), d.Alpha));
+            Paint.Circle(p, (0.05f + (i % 3) * 0.015f) * d.Unit, Paint.A(new Color((byte)255, (byte)(40 + i * 12), (byte)40, (byte)230), d.Alpha));
         }
     }
 
@@ -223,7 +225,7 @@ public static partial class ArtKinds
         float radius = MathF.Min(d.W, d.H) / 2;
         UiArt.DrawCoin(d.Centre, radius, d.Alpha);
         if (d.Node.Image is { } img && (img.color.R < 0.99f || img.color.G < 0.99f || img.color.B < 0.99f))
-            Raylib.DrawCircleV(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
+            Paint.Circle(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
     }
 
     private static void Button(ArtDraw d)
@@ -258,9 +260,9 @@ public static partial class ArtKinds
     {
         var c = d.Centre;
         float w = d.W, h = d.H;
-        Raylib.DrawEllipse((int)c.X, (int)c.Y, w * 0.55f, h * 0.5f, Paint.A(new Color(40, 26, 90, 255), d.Alpha));
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.12f), w * 0.5f, h * 0.36f, Paint.A(new Color(90, 70, 190, 255), d.Alpha));
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)c.Y, w * 0.55f, h * 0.5f, Paint.A(new Color(40, 26, 90, 255), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)(c.Y - h * 0.12f), w * 0.5f, h * 0.36f, Paint.A(new Color(90, 70, 190, 255), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), d.Alpha));
     }
 
     private static void StatIcon(ArtDraw d)
@@ -297,7 +299,7 @@ public static partial class ArtKinds
         for (int i = 0; i < 3; i++)
         {
             float k = 0.5f + 0.5f * MathF.Sin(d.Time * 6 - i);
-            Raylib.DrawCircleV(new Vector2(d.Centre.X - 40 * d.S + i * 40 * d.S, d.Centre.Y + d.H * 0.55f), (8 + 6 * k) * d.S, Paint.A(new Color(255, 230, 120, 255), d.Alpha));
+            Paint.Circle(new Vector2(d.Centre.X - 40 * d.S + i * 40 * d.S, d.Centre.Y + d.H * 0.55f), (8 + 6 * k) * d.S, Paint.A(new Color(255, 230, 120, 255), d.Alpha));
         }
     }
 
@@ -325,8 +327,8 @@ public static partial class ArtKinds
     {
         float bw = MathF.Min(d.W, d.H) * 0.8f;
         var bagC = d.Centre + new Vector2(0, d.H * 0.02f);
-        Raylib.DrawCircleV(bagC, bw * 0.42f, Paint.A(Paint.Outline, d.Alpha));
-        Raylib.DrawCircleV(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), d.Alpha));
+        Paint.Circle(bagC, bw * 0.42f, Paint.A(Paint.Outline, d.Alpha));
+        Paint.Circle(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), d.Alpha));
         Raylib.DrawRectangleRounded(d.BoxAt(bagC + new Vector2(0, -bw * 0.42f), bw * 0.3f, bw * 0.14f), 0.5f, 6, Paint.A(new Color(120, 70, 30, 255), d.Alpha));
         UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, d.Alpha);
     }

@@ -26,7 +26,7 @@ public static class Backdrops
     }
 
     // Where the menu's floor begins: its light rays and stars stop there.
-    private const float MenuFloor = 0.62f;
+    public const float MenuFloor = 0.62f;
 
     public static void MenuStill(Rectangle r, float alpha)
     {
@@ -36,7 +36,7 @@ public static class Backdrops
         Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r.Width * 0.42f, Paint.A(new Color(150, 120, 255, 90), alpha), Paint.A(new Color(150, 120, 255, 0), alpha));
         // The floor the fighter stands on.
         Band(r, MenuFloor, 1f, 0x241a4a, 0x0c0820, alpha);
-        Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * MenuFloor), r.Width * 0.7f, r.Height * 0.03f, Paint.A(new Color(90, 70, 180, 120), alpha));
+        Paint.Ellipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * MenuFloor), r.Width * 0.7f, r.Height * 0.03f, Paint.A(new Color(90, 70, 180, 120), alpha));
     }
 
     public static void MenuLife(Rectangle r, float time, float alpha)
@@ -56,8 +56,8 @@ public static class Backdrops
             float x = Hash(i) * r.Width, y = Hash(i + 100) * r.Height * 0.7f;
             float tw = 0.5f + 0.5f * MathF.Sin(time * 2 + i);
             float radius = 1.5f + tw * 1.5f * r.Width / 540;
-            if (r.Y + y - radius > floor) continue;
-            Raylib.DrawCircleV(new Vector2(r.X + x, r.Y + y), radius, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(80 + tw * 120)), alpha));
+            if (r.Y + y + radius > floor) continue;
+            Paint.Circle(new Vector2(r.X + x, r.Y + y), radius, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(80 + tw * 120)), alpha));
         }
     }
 

@@ -65,7 +65,8 @@ public sealed class LayerHash
         var kind = ArtKinds.Find(n.Art);
         if (!(skipLive && kind is { Live: true }))
         {
-            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time));
+            // Art that moves by itself, a look settling after a change, or a node that a tween is moving.
+            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)) || n.Tweening > 0;
             if (moved)
             {
                 moves = true;
@@ -73,7 +74,7 @@ public sealed class LayerHash
                 {
                     moving.Add(n);
                     // Art with a still part counts with that part (without the clock); its motion is drawn afresh.
-                    if (kind!.Still != null && n.Text == null) moved = false;
+                    if (kind?.Still != null && n.Text == null && n.Tweening == 0) moved = false;
                     else
                     {
                         // Only that it is there: what it shows is drawn afresh each frame.

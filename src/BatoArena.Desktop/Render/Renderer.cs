@@ -363,6 +363,7 @@ public sealed class Renderer : IDisposable
             movingBoxes.Clear();
             segmentOf.Clear();
             Split.Clear();
+            Array.Clear(tiles);
             Array.Clear(stillIn);
             segments = 0;
             structure = 14695981039346656037UL;
@@ -384,7 +385,7 @@ public sealed class Renderer : IDisposable
                 {
                     r.drawing = this;
                     r.drawSegment = k;
-                    parts[k].Present(r, layer, v, hash * 31 ^ structure * (ulong)(k + 7), moves: false);
+                    parts[k].Present(r, layer, v, hash * 31 ^ structure * (ulong)(k + 7), moves: false, tiles.AsSpan(k * TileColumns * TileRows, TileColumns * TileRows));
                     r.drawSegment = -1;
                     r.drawing = null;
                 }
@@ -416,7 +417,7 @@ public sealed class Renderer : IDisposable
             bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
             var kind = n.Art != null ? ArtKinds.Find(n.Art) ?? ArtKinds.Unknown : null;
             // Art with a still part of its own: the still part is kept with the still art, its motion drawn over it.
-            bool split = !inMoving && kind?.Still != null && n.Text == null && Moving.Contains(n);
+            bool split = !inMoving && kind?.Still != null && n.Text == null && n.Tweening == 0 && Moving.Contains(n);
             if (split) Split.Add(n);
             if (!inMoving && !split && Moving.Contains(n))
             {
@@ -425,29 +426,40 @@ public sealed class Renderer : IDisposable
             }
             bool drawn = false, covers = false;
             float w = 0, h = 0;
+            var reach = new Rectangle();
             if (kind != null && !flat)
             {
                 w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X);
                 h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
                 if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
                 drawn = true;
-                covers |= Reach(at, w, h, rotation, inMoving);
+                reach = Bounds(at, w, h, rotation);
+                covers |= Reach(reach, inMoving);
             }
             if (split && !flat)
             {
                 // The still part first, in the picture it falls in; then its motion, over that picture.
-                if (!Place(n, covers)) return false;
+                if (!Place(n, covers, reach)) return false;
                 lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: true));
-                Reach(at, w, h, rotation, inMoving: true);
+                var motion = reach;
+                if (kind!.MotionIn is { } part && !float.IsPositiveInfinity(w))
+                {
+                    // Where the motion paints, in the unturned box of the node.
+                    float bw = n.Size.X * view.Scale * MathF.Abs(scale.X), bh = n.Size.Y * view.Scale * MathF.Abs(scale.Y);
+                    motion = new Rectangle(at.X - bw / 2 + part.X * bw, at.Y - bh / 2 + part.Y * bh, part.Width * bw, part.Height * bh);
+                }
+                Reach(motion, inMoving: true);
             }
             if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
             {
                 var box = r.text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
                 var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                var textBox = Bounds(centre, box.Width, box.Height, rotation);
+                reach = drawn ? Union(reach, textBox) : textBox;
                 drawn = true;
-                covers |= Reach(centre, box.Width, box.Height, rotation, inMoving);
+                covers |= Reach(textBox, inMoving);
             }
-            if (drawn && !inMoving && !split && !Place(n, covers)) return false;
+            if (drawn && !inMoving && !split && !Place(n, covers, reach)) return false;
             var children = n.Children;
             for (int i = 0; i < children.Count; i++)
                 if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
@@ -455,7 +467,7 @@ public sealed class Renderer : IDisposable
         }
 
         /// <summary>A still node goes into the current picture, or the next one when it covers moving art below it.</summary>
-        private bool Place(SceneNode n, bool covers)
+        private bool Place(SceneNode n, bool covers, Rectangle reach)
         {
             if (covers)
             {
@@ -464,26 +476,62 @@ public sealed class Renderer : IDisposable
             }
             segmentOf[n] = segments;
             stillIn[segments]++;
+            Cover(segments, reach);
             structure = (structure ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n) ^ (ulong)segments << 40) * 1099511628211UL;
             return true;
         }
 
-        /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
-        private bool Reach(Vector2 centre, float w, float h, float degrees, bool inMoving)
+        private static readonly Rectangle Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+        /// <summary>The upright box around a box turned by some degrees about its centre; everywhere for art that covers the window.</summary>
+        private static Rectangle Bounds(Vector2 centre, float w, float h, float degrees)
         {
-            if (!(w > 0 && h > 0)) return false;
-            if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h))
-            {
-                if (inMoving) { movingBoxes.Add(new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f)); return false; }
-                return movingBoxes.Count > 0;
-            }
+            if (!(w > 0 && h > 0)) return default;
+            if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h)) return Everywhere;
             float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
             float bw = w * cos + h * sin, bh = w * sin + h * cos;
-            var box = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
+            return new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
+        }
+
+        private static Rectangle Union(Rectangle a, Rectangle b)
+        {
+            if (!(a.Width > 0 && a.Height > 0)) return b;
+            if (!(b.Width > 0 && b.Height > 0)) return a;
+            float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+            return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+        }
+
+        /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
+        private bool Reach(Rectangle box, bool inMoving)
+        {
+            if (!(box.Width > 0 && box.Height > 0)) return false;
             if (inMoving) { movingBoxes.Add(box); return false; }
             for (int k = 0; k < movingBoxes.Count; k++)
                 if (Raylib.CheckCollisionRecs(box, movingBoxes[k])) return true;
             return false;
+        }
+
+        // Which tiles of the window each kept picture paints: a picture is drawn over the frame only there, so
+        // a picture of a few buttons costs the buttons, not the whole window.
+        public const int TileColumns = 12, TileRows = 20;
+        private readonly bool[] tiles = new bool[MaxParts * TileColumns * TileRows];
+
+        private void Cover(int segment, Rectangle reach)
+        {
+            if (!(reach.Width > 0 && reach.Height > 0)) return;
+            var v = r.view;
+            // A margin for outlines and soft edges that reach a little past the measured box.
+            float margin = 8 * v.Scale;
+            float tw = v.WindowWidth / (float)TileColumns, th = v.WindowHeight / (float)TileRows;
+            int c0 = Math.Clamp((int)MathF.Floor((reach.X - margin) / tw), 0, TileColumns - 1);
+            int c1 = Math.Clamp((int)MathF.Floor((reach.X + reach.Width + margin) / tw), 0, TileColumns - 1);
+            int r0 = Math.Clamp((int)MathF.Floor((reach.Y - margin) / th), 0, TileRows - 1);
+            int r1 = Math.Clamp((int)MathF.Floor((reach.Y + reach.Height + margin) / th), 0, TileRows - 1);
+            if (reach.X + reach.Width + margin < 0 || reach.Y + reach.Height + margin < 0 || reach.X - margin > v.WindowWidth || reach.Y - margin > v.WindowHeight) return;
+            int at = segment * TileColumns * TileRows;
+            for (int row = r0; row <= r1; row++)
+                for (int col = c0; col <= c1; col++)
+                    tiles[at + row * TileColumns + col] = true;
         }
 
         public void Unload()
@@ -577,7 +625,10 @@ public sealed class Renderer : IDisposable
             this.supersampled = supersampled;
         }
 
-        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves)
+        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves) => Present(r, layer, v, hash, moves, default);
+
+        /// <summary>The layer, from its kept picture where it can; a see-through picture only over the given tiles (all when none are given).</summary>
+        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves, ReadOnlySpan<bool> tiles)
         {
             if (moves)
             {
@@ -644,8 +695,32 @@ public sealed class Renderer : IDisposable
             else
             {
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+                if (tiles.IsEmpty) Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+                else DrawTiles(tiles);
                 Raylib.EndBlendMode();
+            }
+        }
+
+        /// <summary>The picture over the covered tiles only, a run of neighbouring tiles of a row at a time.</summary>
+        private void DrawTiles(ReadOnlySpan<bool> tiles)
+        {
+            float tw = width / (float)Lifting.TileColumns, th = height / (float)Lifting.TileRows;
+            for (int row = 0; row < Lifting.TileRows; row++)
+            {
+                int col = 0;
+                while (col < Lifting.TileColumns)
+                {
+                    if (!tiles[row * Lifting.TileColumns + col]) { col++; continue; }
+                    int end = col;
+                    while (end + 1 < Lifting.TileColumns && tiles[row * Lifting.TileColumns + end + 1]) end++;
+                    // Whole pixels, so neighbouring runs meet without a seam or an overlap.
+                    int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
+                    int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
+                    // The picture is kept upside down: its rows count from the bottom.
+                    var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
+                    Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, Color.White);
+                    col = end + 1;
+                }
             }
         }
 
