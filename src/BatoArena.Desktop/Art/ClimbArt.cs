@@ -128,12 +128,11 @@ public static class ClimbArt
         float o = MathF.Max(2, 4 * s);
         Raylib.DrawRectangleRounded(new Rectangle(r.X - o, r.Y - o, r.Width + 2 * o, r.Height + 2 * o), 0.8f, 8, Paint.A(Outline, alpha));
         Raylib.DrawRectangleRounded(r, 0.8f, 8, Paint.A(fill, alpha));
-        // White stripes, clipped to the stick.
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        // White stripes, cut to the stick.
+        var clip = new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         float step = r.Height * 1.6f;
         for (float x = r.X - r.Height; x < r.X + r.Width + r.Height; x += step)
-            Raylib.DrawLineEx(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), r.Height * 0.35f, Paint.A(new Color(255, 255, 255, 170), alpha));
-        Raylib.EndScissorMode();
+            Paint.LineIn(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), r.Height * 0.35f, clip, Paint.A(new Color(255, 255, 255, 170), alpha));
         Raylib.DrawRectangleRounded(new Rectangle(r.X + r.Height * 0.3f, r.Y + r.Height * 0.12f, r.Width - r.Height * 0.6f, r.Height * 0.22f), 1f, 6, Paint.A(new Color(255, 255, 255, 90), alpha));
     }
 

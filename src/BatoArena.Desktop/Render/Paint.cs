@@ -22,6 +22,47 @@ public static class Paint
 
     public static void Circle(int x, int y, float radius, Color colour) => Circle(new Vector2(x, y), radius, colour);
 
+    /// <summary>
+    /// A thick straight line cut to a box, as a clip of the drawing to the box would show it, but drawn in the
+    /// same batch as everything around it (a clip makes the graphics driver start a new draw).
+    /// </summary>
+    public static void LineIn(Vector2 from, Vector2 to, float thick, Rectangle box, Color colour)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (!(length > 0 && thick > 0)) return;
+        var n = new Vector2(-along.Y, along.X) / length * (thick / 2);
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = from + n; poly[1] = to + n; poly[2] = to - n; poly[3] = from - n;
+        int count = 4;
+        // Cut by each side of the box in turn (a convex shape stays convex, gaining at most one corner a side).
+        for (int side = 0; side < 4 && count > 0; side++)
+        {
+            int kept = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var p = poly[i];
+                var q = poly[(i + 1) % count];
+                float dp = Inside(p, box, side), dq = Inside(q, box, side);
+                if (dp >= 0) next[kept++] = p;
+                if ((dp >= 0) != (dq >= 0)) next[kept++] = p + (q - p) * (dp / (dp - dq));
+            }
+            next[..kept].CopyTo(poly);
+            count = kept;
+        }
+        for (int i = 1; i + 1 < count; i++) Triangle(poly[0], poly[i], poly[i + 1], colour);
+    }
+
+    // How far inside one side of a box a point lies (negative: outside).
+    private static float Inside(Vector2 p, Rectangle box, int side) => side switch
+    {
+        0 => p.X - box.X,
+        1 => box.X + box.Width - p.X,
+        2 => p.Y - box.Y,
+        _ => box.Y + box.Height - p.Y,
+    };
+
     public static void Ellipse(int cx, int cy, float rx, float ry, Color colour)
     {
         if (!(rx > 0 && ry > 0)) return;
