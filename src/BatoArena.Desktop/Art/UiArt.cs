@@ -21,7 +21,7 @@ public static class UiArt
     private const int CardPx = 360, EmblemPx = 128, CoinPx = 60;
     private const float CoinShift = 3f;
     private static bool _cached;
-    private static RenderTexture2D _atlas;
+    private static Texture2D _atlas;
     private static Rectangle _coinCell;
     private static readonly Rectangle[] Cells = new Rectangle[7];
 
@@ -40,13 +40,13 @@ public static class UiArt
         int cw = (int)MathF.Round(CardPx * CardAspect), pad = 16;
         int cellW = cw + pad * 2, cellH = CardPx + pad * 2;
         int atlasW = cellW * 4, atlasH = cellH + EmblemPx + pad * 2;
-        _atlas = Raylib.LoadRenderTexture(atlasW, atlasH);
+        var target = Render.RenderTargets.Load(atlasW, atlasH);
         for (int i = 0; i < 4; i++) Cells[i] = new Rectangle(i * cellW, 0, cellW, cellH);
         for (int i = 0; i < 3; i++) Cells[4 + i] = new Rectangle(i * (EmblemPx + pad * 2), cellH, EmblemPx + pad * 2, EmblemPx + pad * 2);
         int coinCell = CoinPx * 2 + pad * 2 + 8;
         _coinCell = new Rectangle(3 * (EmblemPx + pad * 2), cellH, coinCell, coinCell);
 
-        Raylib.BeginTextureMode(_atlas);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // "Over" for alpha too, so translucent details on opaque shapes keep the texture opaque.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -64,10 +64,9 @@ public static class UiArt
         DrawCoinVector(new Vector2(_coinCell.X + _coinCell.Width * 0.5f - CoinShift, _coinCell.Y + _coinCell.Height * 0.5f - CoinShift), CoinPx, 1f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        var tex = _atlas.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _atlas.Texture = tex;
+        // Only the picture is kept, with its smaller levels: the drawing target and its depth buffer go.
+        _atlas = Render.TextureMips.Rebuild(target.Texture);
+        Rlgl.UnloadFramebuffer(target.Id);
         _cached = true;
     }
 
@@ -75,7 +74,7 @@ public static class UiArt
     public static void Release()
     {
         if (!_cached) return;
-        Raylib.UnloadRenderTexture(_atlas);
+        Raylib.UnloadTexture(_atlas);
         _cached = false;
     }
 
@@ -92,9 +91,9 @@ public static class UiArt
     private static void Blit(Rectangle cell, Vector2 center, float w, float h, float rotationDeg, float alpha)
     {
         // Render textures are stored upside down: flip the source rectangle.
-        var src = new Rectangle(cell.X, _atlas.Texture.Height - cell.Y - cell.Height, cell.Width, -cell.Height);
+        var src = new Rectangle(cell.X, _atlas.Height - cell.Y - cell.Height, cell.Width, -cell.Height);
         var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
-        Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rotationDeg, tint);
+        Raylib.DrawTexturePro(_atlas, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rotationDeg, tint);
     }
 
     private static Color H(uint rgb) => Ink.Hex(rgb);

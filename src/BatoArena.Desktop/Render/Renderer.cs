@@ -238,7 +238,7 @@ public sealed class Renderer : IDisposable
             if (big.Id == 0 || big.Texture.Width != w || big.Texture.Height != h)
             {
                 if (big.Id != 0) Raylib.UnloadRenderTexture(big);
-                big = Raylib.LoadRenderTexture(w, h);
+                big = RenderTargets.Load(w, h);
                 Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
             }
             Rlgl.DrawRenderBatchActive();
@@ -522,7 +522,7 @@ public sealed class Renderer : IDisposable
                 if (width != v.WindowWidth || height != v.WindowHeight)
                 {
                     if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(v.WindowWidth, v.WindowHeight);
+                    target = RenderTargets.Load(v.WindowWidth, v.WindowHeight);
                     width = v.WindowWidth;
                     height = v.WindowHeight;
                 }

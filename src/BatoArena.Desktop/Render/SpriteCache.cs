@@ -191,7 +191,7 @@ public sealed class SpriteCache : IDisposable
         if (scratch.Id != 0 && scratch.Texture.Width >= w && scratch.Texture.Height >= h) return;
         int nw = Math.Max(w, scratch.Texture.Width), nh = Math.Max(h, scratch.Texture.Height);
         if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
-        scratch = Raylib.LoadRenderTexture(nw, nh);
+        scratch = RenderTargets.Load(nw, nh);
     }
 
     private static void Blit(in Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)

@@ -47,8 +47,7 @@ public sealed unsafe class TextPainter : IDisposable
                 font = f;
                 ownFont = true;
                 // Mipmaps keep the small captions of a small window crisp instead of grainy.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                font.Texture = TextureMips.Rebuild(font.Texture);
                 FontDescription = path;
                 return;
             }
