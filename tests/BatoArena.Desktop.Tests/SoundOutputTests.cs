@@ -76,11 +76,11 @@ public class SynthCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("one sample changed")]
-    [InlineData("not ours")]
-    [InlineData("empty")]
-    public void A_damaged_file_is_ignored_so_the_clip_is_rendered_again(string damage)
+    [InlineData("truncated", false)]
+    [InlineData("one sample changed", true)]
+    [InlineData("not ours", false)]
+    [InlineData("empty", false)]
+    public void A_damaged_file_is_ignored_so_the_clip_is_rendered_again(string damage, bool headerWhole)
     {
         var cache = new SynthCache(dir, "build1");
         cache.Write("hit1", clip);
@@ -95,6 +95,8 @@ public class SynthCacheTests : IDisposable
         }
         File.WriteAllBytes(path, bytes);
         Assert.Null(cache.Read("hit1"));
+        // The quick look at the header alone sees all but a changed sample, which reading it finds.
+        Assert.Equal(headerWhole, cache.Holds("hit1"));
     }
 
     [Fact]
@@ -123,6 +125,35 @@ public class SynthCacheTests : IDisposable
         Assert.False(second.IsReady("hit1"));
         Assert.Equal(SoundSynth.Render("cardSound"), second.Get("hit1"));
         Assert.True(second.IsReady("hit1"));
+    }
+
+    [Fact]
+    public void With_a_cache_the_clips_rendered_at_start_wait_there_and_not_in_memory_until_they_are_asked_for()
+    {
+        var cache = new SynthCache(dir, "build1");
+        var first = new[] { "cardSound", "hit1" };
+        using (var fresh = new SynthLibrary(first, cache))
+        {
+            Assert.True(ReadyAndLetGo(fresh, first), "the rendered clips stayed in memory or were never ready");
+            Assert.All(first, c => Assert.True(cache.Holds(c)));
+            Assert.Equal(SoundSynth.Render("hit1"), fresh.Get("hit1"));
+        }
+        // A later start finds them kept and reads none of them until asked.
+        File.WriteAllBytes(cache.PathOf("hit1"), File.ReadAllBytes(cache.PathOf("cardSound")));
+        using var later = new SynthLibrary(first, new SynthCache(dir, "build1"));
+        Assert.True(ReadyAndLetGo(later, first), "the kept clips were not seen or were read at start");
+        Assert.Equal(SoundSynth.Render("cardSound"), later.Get("hit1"));
+    }
+
+    private static bool ReadyAndLetGo(SynthLibrary library, string[] clips)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (clips.All(library.IsReady) && library.Held == 0) return true;
+            Thread.Sleep(5);
+        }
+        return false;
     }
 }
 

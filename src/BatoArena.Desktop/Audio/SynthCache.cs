@@ -45,10 +45,30 @@ internal sealed class SynthCache
         }
     }
 
-    /// <summary>Stores a clip, whole or not at all; old builds' files go.</summary>
-    public void Write(string clip, short[] samples)
+    /// <summary>
+    /// Whether the cache has a file of the right kind and length for the clip, from its header alone (reading
+    /// it checks every sample as well).
+    /// </summary>
+    public bool Holds(string clip)
     {
-        if (!BitConverter.IsLittleEndian) return;
+        try
+        {
+            using var f = new FileStream(PathOf(clip), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..8].SequenceEqual(magic)) return false;
+            int count = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            return count > 0 && f.Length == HeaderBytes + 2L * count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Stores a clip, whole or not at all (false); old builds' files go.</summary>
+    public bool Write(string clip, short[] samples)
+    {
+        if (!BitConverter.IsLittleEndian) return false;
         string path = PathOf(clip);
         string temp = path + ".new";
         try
@@ -66,10 +86,12 @@ internal sealed class SynthCache
                 f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
             }
             File.Move(temp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
         }
     }
 

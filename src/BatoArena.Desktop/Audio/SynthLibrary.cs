@@ -4,12 +4,16 @@ namespace BatoArena.Desktop.Audio;
 /// The synthesised clips, rendered one at a time on a background thread: first the ones the game is sure
 /// to want soon (the menu music first), the others when first asked for. Start-up neither waits for them
 /// nor holds every render's working memory at once. A clip asked for goes to the front of the queue; one
-/// needed at once is rendered (or waited for) on the spot.
+/// needed at once is rendered (or waited for) on the spot. With a cache, what the worker renders goes to
+/// the cache rather than staying in memory, and clips kept there from an earlier run are not read at all
+/// until the game asks for them: a clip is read back in a millisecond or two when it is first played.
 /// </summary>
 internal sealed class SynthLibrary : IDisposable
 {
     private readonly Dictionary<string, Lazy<short[]>> clips = new(StringComparer.Ordinal);
     private readonly LinkedList<string> queue = new();
+    // Clips whole in the cache: they can be played at once, read from there.
+    private readonly HashSet<string> stored = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Thread worker;
     private readonly SynthCache? cache;
@@ -35,7 +39,17 @@ internal sealed class SynthLibrary : IDisposable
         lock (gate) return clips[clip];
     }
 
-    public bool IsReady(string clip) => Entry(clip).IsValueCreated;
+    /// <summary>Whether the clip can be had now without waiting for a render: in memory, or whole in the cache.</summary>
+    public bool IsReady(string clip)
+    {
+        lock (gate) return clips[clip].IsValueCreated || stored.Contains(clip);
+    }
+
+    /// <summary>How many clips' samples are held in memory now (for tests).</summary>
+    internal int Held
+    {
+        get { lock (gate) return clips.Values.Count(c => c.IsValueCreated); }
+    }
 
     /// <summary>Lets go of a clip's samples once the output holds a copy of its own (a music stream's); asked for again, it loads again.</summary>
     public void Forget(string clip)
@@ -92,11 +106,26 @@ internal sealed class SynthLibrary : IDisposable
                 job = clips[next];
             }
             if (job.IsValueCreated) continue;
+            // Kept from an earlier run: nothing to do until the game asks for it.
+            if (cache != null && cache.Holds(next))
+            {
+                lock (gate) stored.Add(next);
+                continue;
+            }
             int before = Volatile.Read(ref renders);
             // A clip that fails to render fails again, in plain view, where the game asks for it; this thread goes on.
             try { _ = job.Value; }
             catch (Exception e) when (e is not OutOfMemoryException) { continue; }
             if (Volatile.Read(ref renders) == before) continue;
+            if (cache != null && cache.Holds(next))
+            {
+                // Stored whole: the samples are read back from there when the game wants them.
+                lock (gate)
+                {
+                    stored.Add(next);
+                    if (ReferenceEquals(clips[next], job)) clips[next] = Fresh(next);
+                }
+            }
             // A render's scratch buffers are large objects, which only a full collection gives back; one in
             // the background after each clip keeps the game's memory near what it holds.
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);

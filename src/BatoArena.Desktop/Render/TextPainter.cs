@@ -40,20 +40,57 @@ public sealed unsafe class TextPainter : IDisposable
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
             foreach (char c in "ñÑáéíóú°×•…’“”") codepoints.Add(c);
-            var arr = codepoints.ToArray();
-            var f = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            if (LoadWithLevels(path, codepoints.ToArray()) is { } f)
             {
                 font = f;
                 ownFont = true;
-                // Mipmaps keep the small captions of a small window crisp instead of grainy.
-                font.Texture = TextureMips.Rebuild(font.Texture);
                 FontDescription = path;
                 return;
             }
             log($"Font '{path}' could not be loaded; using the built-in font.");
         }
         font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Glyphs' room around them in the atlas, as Raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font rasterised at <see cref="BaseSize"/> into one atlas with its smaller levels (they keep the small
+    /// captions of a small window crisp instead of grainy), uploaded once; null if the file is no font.
+    /// The glyphs' own pictures are let go: texts are drawn from the atlas.
+    /// </summary>
+    private static Font? LoadWithLevels(string path, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var f = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        if (atlas.Data != null)
+        {
+            Raylib.ImageMipmaps(ref atlas);
+            f.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+        }
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(f);
+            return null;
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
     }
 
     /// <summary>The font that ships with the game (DejaVu Sans Bold, its licence beside it), so every system reads alike.</summary>
