@@ -74,6 +74,7 @@ public sealed class Renderer : IDisposable
         view = v;
         this.host = host;
         time = (float)(host.Time % ClockWrap);
+        FindVeiled(host.CanvasBackRoot);
         if (Uncached && !SmoothDirect)
         {
             Raylib.ClearBackground(new Color(10, 6, 22, 255));
@@ -440,6 +441,7 @@ public sealed class Renderer : IDisposable
             {
                 // The still part first, in the picture it falls in; then its motion, over that picture.
                 if (!Place(n, covers, reach)) return false;
+                if (r.veiled.Contains(n)) goto children;
                 lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: true));
                 var motion = reach;
                 if (kind!.MotionIn is { } part && !float.IsPositiveInfinity(w))
@@ -460,6 +462,7 @@ public sealed class Renderer : IDisposable
                 covers |= Reach(textBox, inMoving);
             }
             if (drawn && !inMoving && !split && !Place(n, covers, reach)) return false;
+        children:
             var children = n.Children;
             for (int i = 0; i < children.Count; i++)
                 if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
@@ -828,6 +831,25 @@ public sealed class Renderer : IDisposable
 
     private static Color ToColor(Color4 c) => Paint.ToColor(c);
 
+    // Backdrops under a veil that hides nearly all of them: their still part is drawn, their motion not.
+    private readonly HashSet<SceneNode> veiled = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The backdrops with a still part that lie under a later backdrop that veils the window (the menu's over
+    /// the chosen arena): what moves in them would hardly show through, and would cost the frame as much as it shows.
+    /// </summary>
+    private void FindVeiled(SceneNode root)
+    {
+        veiled.Clear();
+        if (!root.Active) return;
+        var children = root.Children;
+        int veil = -1;
+        for (int i = children.Count - 1; i >= 0 && veil < 0; i--)
+            if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
+        for (int i = 0; i < veil; i++)
+            if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
+    }
+
     /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
     private void DrawNodeArt(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha)
     {
@@ -867,7 +889,7 @@ public sealed class Renderer : IDisposable
             // Art in two parts: the still one (without the clock, so a kept picture of it never goes stale),
             // then what moves over it; a kept picture holds the first and the frame draws the second.
             if (!lifeOnly) still(d with { Time = 0 });
-            if (drawing != null && drawing.Split.Contains(n)) return;
+            if (veiled.Contains(n) || (drawing != null && drawing.Split.Contains(n))) return;
         }
         kind.Draw(d);
     }
