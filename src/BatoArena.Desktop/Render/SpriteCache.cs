@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BatoArena.Desktop.Art;
 using Raylib_cs;
 
@@ -13,7 +15,8 @@ public sealed class SpriteCache : IDisposable
 {
     private readonly record struct Key(int Fighter, int Pose, int Frame, int Unit, int ScaleX, int ScaleY);
 
-    private sealed class Entry
+    // A value in the table, not an object of its own: filling the cache makes no garbage.
+    private struct Entry
     {
         /// <summary>Only the figure's pixels, premultiplied, top row first.</summary>
         public Texture2D Texture;
@@ -25,13 +28,9 @@ public sealed class SpriteCache : IDisposable
 
     // Sized for every frame of several figures at once, so the table never grows in the middle of a duel.
     private readonly Dictionary<Key, Entry> entries = new(8192);
-    private readonly List<(long LastUsed, Key Key)> evict = new(8192);
-
-    private sealed class OldestFirst : IComparer<(long LastUsed, Key Key)>
-    {
-        public static readonly OldestFirst Instance = new();
-        public int Compare((long LastUsed, Key Key) a, (long LastUsed, Key Key) b) => a.LastUsed.CompareTo(b.LastUsed);
-    }
+    // The frames in the order they were last used, for making room: sorted by the times alone, which needs no comparer.
+    private long[] evictTimes = new long[8192];
+    private Key[] evictKeys = new Key[8192];
     private long clock;
     private long pixels;
 
@@ -44,7 +43,9 @@ public sealed class SpriteCache : IDisposable
     /// <summary>Figures are drawn this many times larger, then averaged down, so their edges are smooth.</summary>
     public const int Supersample = 2;
     private RenderTexture2D scratch;
-    private byte[] smooth = Array.Empty<byte>();
+    // The averaged-down frame, outside the managed heap like the images it is made from.
+    private unsafe byte* smooth;
+    private long smoothBytes;
 
     // The box around a figure in each pose, in world units from the point between its feet, facing right:
     // measured over all nineteen figures through each whole pose, with a small margin (a mage's orb flies far).
@@ -78,8 +79,14 @@ public sealed class SpriteCache : IDisposable
         var key = new Key(index, (int)pose, frame, (int)MathF.Round(unit * 4), (int)MathF.Round(scaleX * 100), (int)MathF.Round(scaleY * 100));
         clock++;
         var box = BoxOf((int)pose, scaleX);
-        if (!entries.TryGetValue(key, out var e)) e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
-        e.LastUsed = clock;
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        Entry e;
+        if (Unsafe.IsNullRef(ref kept)) e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
+        else
+        {
+            kept.LastUsed = clock;
+            e = kept;
+        }
         if (rotation == 0f)
         {
             Blit(e, box, feet, unit, scaleX, scaleY, alpha);
@@ -126,10 +133,15 @@ public sealed class SpriteCache : IDisposable
 
         var image = Raylib.LoadImageFromTexture(scratch.Texture);
         int sw = image.Width, sh = image.Height;
-        if (smooth.Length < w * h * 4) smooth = new byte[w * h * 4];
+        if (smoothBytes < (long)w * h * 4)
+        {
+            NativeMemory.Free(smooth);
+            smoothBytes = (long)w * h * 4;
+            smooth = (byte*)NativeMemory.Alloc((nuint)smoothBytes);
+        }
         int minX = w, maxX = -1, minY = h, maxY = -1;
         var src = (byte*)image.Data;
-        fixed (byte* dst = smooth)
+        byte* dst = smooth;
         {
             for (int y = 0; y < h; y++)
             {
@@ -161,9 +173,8 @@ public sealed class SpriteCache : IDisposable
             MakeRoom(cw * ch);
             var part = Raylib.GenImageColor(cw, ch, new Color(0, 0, 0, 0));
             var to = (byte*)part.Data;
-            fixed (byte* from = smooth)
-                for (int y = 0; y < ch; y++)
-                    Buffer.MemoryCopy(from + ((long)(minY + y) * w + minX) * 4, to + (long)y * cw * 4, cw * 4, cw * 4);
+            for (int y = 0; y < ch; y++)
+                Buffer.MemoryCopy(smooth + ((long)(minY + y) * w + minX) * 4, to + (long)y * cw * 4, cw * 4, cw * 4);
             e.Texture = Raylib.LoadTextureFromImage(part);
             Raylib.UnloadImage(part);
             Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
@@ -183,7 +194,7 @@ public sealed class SpriteCache : IDisposable
         scratch = RenderTargets.Load(nw, nh);
     }
 
-    private static void Blit(Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    private static void Blit(in Entry e, (float Left, float Right, float Below, float Above) box, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
     {
         if (e.Pixels == 0) return;
         var (Left, _, _, Above) = box;
@@ -198,12 +209,23 @@ public sealed class SpriteCache : IDisposable
     private void MakeRoom(int needed)
     {
         if (pixels + needed <= Budget) return;
-        evict.Clear();
-        foreach (var kv in entries) evict.Add((kv.Value.LastUsed, kv.Key));
-        evict.Sort(OldestFirst.Instance);
-        foreach (var (_, k) in evict)
+        int n = entries.Count;
+        if (evictTimes.Length < n)
+        {
+            evictTimes = new long[n * 2];
+            evictKeys = new Key[n * 2];
+        }
+        int at = 0;
+        foreach (var kv in entries)
+        {
+            evictTimes[at] = kv.Value.LastUsed;
+            evictKeys[at++] = kv.Key;
+        }
+        evictTimes.AsSpan(0, n).Sort(evictKeys.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
         {
             if (pixels + needed <= Budget * 3 / 4) break;
+            var k = evictKeys[i];
             var e = entries[k];
             if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
             pixels -= e.Pixels;
@@ -211,8 +233,11 @@ public sealed class SpriteCache : IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        NativeMemory.Free(smooth);
+        smooth = null;
+        smoothBytes = 0;
         foreach (var e in entries.Values) if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         pixels = 0;

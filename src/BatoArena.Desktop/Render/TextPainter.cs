@@ -123,7 +123,18 @@ public sealed unsafe class TextPainter : IDisposable
         return null;
     }
 
-    private readonly Dictionary<string, Cached> loose = new(StringComparer.Ordinal);
+    // Sized past the point where it is emptied, so it never grows; the emptied entries are used again.
+    private const int LooseMost = 512;
+    private readonly Dictionary<string, Cached> loose = new(LooseMost + 1, StringComparer.Ordinal);
+    private readonly Stack<Cached> spare = MakeSpares();
+
+    // A duel's passing texts (its damage lines) find their places made before the first strike.
+    private static Stack<Cached> MakeSpares()
+    {
+        var made = new Stack<Cached>(LooseMost + 1);
+        for (int i = 0; i < 64; i++) made.Push(new Cached { Utf8 = new byte[MinimumBuffer] });
+        return made;
+    }
 
     /// <summary>A text that belongs to no label (a line of a label, a passing number), encoded once per distinct text.</summary>
     private Cached Get(string text)
@@ -131,8 +142,12 @@ public sealed unsafe class TextPainter : IDisposable
         if (!loose.TryGetValue(text, out var c))
         {
             // Passing texts (damage lines, counted coins) come and go; the table never grows past a few hundred.
-            if (loose.Count > 512) loose.Clear();
-            c = new Cached();
+            if (loose.Count >= LooseMost)
+            {
+                foreach (var kept in loose.Values) spare.Push(kept);
+                loose.Clear();
+            }
+            c = spare.Count > 0 ? spare.Pop() : new Cached();
             Encode(c, text);
             loose[text] = c;
         }
@@ -178,24 +193,49 @@ public sealed unsafe class TextPainter : IDisposable
     {
         if (!cache.TryGetValue(label, out var c))
         {
-            c = new Cached();
-            cache.AddOrUpdate(label, c);
-            Encode(c, label.text);
+            // A label not seen before: every label of its tree is encoded now, shown or not, so the ones that
+            // appear later in a duel find their texts ready.
+            Prepare(Root(label.Node));
+            if (!cache.TryGetValue(label, out c)) c = Add(label);
         }
         else if (!ReferenceEquals(c.Text, label.text) && c.Text != label.text) Encode(c, label.text);
         else c.Text = label.text;
         return c;
     }
 
+    private Cached Add(TextLabel label)
+    {
+        var c = new Cached();
+        cache.AddOrUpdate(label, c);
+        Encode(c, label.text);
+        return c;
+    }
+
+    private static SceneNode Root(SceneNode n)
+    {
+        while (n.Parent != null) n = n.Parent;
+        return n;
+    }
+
+    private void Prepare(SceneNode n)
+    {
+        if (n.Text is { } label && !cache.TryGetValue(label, out _)) Add(label);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i]);
+    }
+
     private void Encode(Cached c, string text)
     {
         c.Text = text;
         int n = Encoding.UTF8.GetByteCount(text);
-        if (c.Utf8.Length < n + 1) c.Utf8 = new byte[n + 1];
+        // Room to spare, so a label whose number grows by a digit keeps its buffer.
+        if (c.Utf8.Length < n + 1) c.Utf8 = new byte[Math.Max(MinimumBuffer, Math.Max(n + 1, c.Utf8.Length * 2))];
         Encoding.UTF8.GetBytes(text, 0, text.Length, c.Utf8, 0);
         c.Utf8[n] = 0;
         fixed (byte* p = c.Utf8) c.Size = Raylib.MeasureTextEx(font, (sbyte*)p, BaseSize, Spacing(BaseSize));
     }
+
+    private const int MinimumBuffer = 32;
 
     private static float Spacing(float size) => size * 0.02f;
 

@@ -49,6 +49,9 @@ public sealed partial class playerScript
         new(true,  HitAdvantage.Reduce, "CRITICAL-",  "  reduce20%",       "CRITCICAL-", "   reduce20%"),
     };
 
+    // Each damage text is written once: a session's strikes come in a few strengths.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Row, bool EnemyStrikes, string Number), string> WrittenDamage = new();
+
     /// <summary>The winner of the turn plays its attack.</summary>
     public void animate_rock() => player.Play(rock_animation);
     public void animate_paper() => player.Play(paper_animation);
@@ -144,11 +147,18 @@ public sealed partial class playerScript
             _ => attack,
         };
         if (critical) damage += damage;
-        foreach (var row in DamageTexts)
+        for (int i = 0; i < DamageTexts.Length; i++)
         {
+            var row = DamageTexts[i];
             if (row.Critical != critical || row.Advantage != adv) continue;
             string n = NumberFormat.Whole(damage);
-            return enemyStrikes ? (damage, row.EnemyPrefix + n + row.EnemySuffix) : (damage, row.PlayerPrefix + n + row.PlayerSuffix);
+            var key = (i, enemyStrikes, n);
+            if (!WrittenDamage.TryGetValue(key, out var text))
+            {
+                text = enemyStrikes ? row.EnemyPrefix + n + row.EnemySuffix : row.PlayerPrefix + n + row.PlayerSuffix;
+                WrittenDamage.TryAdd(key, text);
+            }
+            return (damage, text);
         }
         return null;
     }

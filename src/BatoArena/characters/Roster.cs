@@ -56,14 +56,15 @@ public static class Roster
 
     public static Fighter ByKey(string key)
     {
-        foreach (var f in All) if (f.Key == key) return f;
+        for (int i = 0; i < All.Count; i++) if (All[i].Key == key) return All[i];
         throw new ArgumentException($"No fighter with key '{key}'.", nameof(key));
     }
 
     /// <summary>The roster index of a fighter code ("p8" is Karag), or -1.</summary>
     public static int IndexOfCode(string code)
     {
-        foreach (var f in All) if (f.Code == code) return f.Index;
+        // By index: a list's enumerator through the interface would be made afresh at every look-up.
+        for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return All[i].Index;
         return -1;
     }
 }

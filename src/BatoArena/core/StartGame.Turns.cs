@@ -62,10 +62,20 @@ public sealed partial class StartGame
         Tween.To(card, TweenProperty.Rotation, 0, 0.15f);
         // A card picked before its deal is dealt into the hand all the same, then goes out to the table,
         // so the table always ends up showing the pick.
-        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f, onComplete: () =>
-        {
-            if (IsPicked(card)) MoveCard(card, PlayedX, PlayedY, CardMove);
-        });
+        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f, onComplete: DealtFor(card));
+    }
+
+    // One completion a card, made once: a deal makes no garbage.
+    private Action? rockDealt, paperDealt, scissorDealt;
+
+    private Action DealtFor(SceneNode card) =>
+        ReferenceEquals(card, card_rock) ? rockDealt ??= () => Dealt(card_rock)
+        : ReferenceEquals(card, card_paper) ? paperDealt ??= () => Dealt(card_paper)
+        : scissorDealt ??= () => Dealt(card_scissor);
+
+    private void Dealt(SceneNode card)
+    {
+        if (IsPicked(card)) MoveCard(card, PlayedX, PlayedY, CardMove);
     }
 
     private bool IsPicked(SceneNode card) =>

@@ -116,6 +116,10 @@ public sealed partial class StartGame : Component
         adService.RequestBanner();
         adService.ShowBannerAds();
         Bags.RestoreAtStart();
+        // The duel's card sets are made with the scene, not at its first round.
+        EnemyFaces();
+        PlayerCards();
+        _ = Taunt.Emojis;
     }
 
     /// <summary>The wallet balance as plain decimal text.</summary>

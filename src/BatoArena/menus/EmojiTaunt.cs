@@ -12,7 +12,8 @@ public sealed class EmojiTaunt
     private readonly StartGame g;
     public EmojiTaunt(StartGame game) => g = game;
 
-    public SceneNode[] Emojis => new[] { g.emoji1, g.emoji2, g.emoji3, g.emoji4, g.emoji5, g.emoji6, g.emoji7, g.emoji8 };
+    public SceneNode[] Emojis => emojis ??= new[] { g.emoji1, g.emoji2, g.emoji3, g.emoji4, g.emoji5, g.emoji6, g.emoji7, g.emoji8 };
+    private SceneNode[]? emojis;
 
     public void OpenChoices() => g.emojiChoices.Active = true;
 

@@ -30,8 +30,12 @@ public sealed partial class LeaderboardManager : Component
     private void SendStatistic(string statisticName, int value)
     {
         var request = new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate(statisticName, value) });
-        service.UpdatePlayerStatistics(request, OnLeaderboardUpdate, OnError);
+        service.UpdatePlayerStatistics(request, onUpdated ??= OnLeaderboardUpdate, onError ??= OnError);
     }
+
+    // The answers are the same for every request: made once.
+    private Action<UpdatePlayerStatisticsResult>? onUpdated;
+    private Action<ServiceError>? onError;
 
     public void OnLeaderboardUpdate(UpdatePlayerStatisticsResult result) => Log("Successful leaderboard sent");
 

@@ -27,7 +27,8 @@ public sealed class HouseAdService : AdService
     /// <summary>How many banners and interstitials were loaded so far; the game picks the advertisement by them.</summary>
     public int BannerLoads { get; private set; }
     public int InterstitialLoads { get; private set; }
-    public List<string> Calls { get; } = new();
+    // Sized for the most it keeps, so noting a call never grows it.
+    public List<string> Calls { get; } = new(1001);
 
     /// <summary>Raised after every change of what is shown.</summary>
     public event Action? Changed;

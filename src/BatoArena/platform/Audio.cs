@@ -36,7 +36,7 @@ public readonly record struct AudioEvent(string Channel, string Kind, string Cli
 /// <summary>An output that plays nothing and remembers every call, for tests and headless play.</summary>
 public sealed class RecordingAudioOutput : AudioOutput
 {
-    private readonly List<AudioEvent> events = new();
+    private readonly List<AudioEvent> events = new(1024);
     private readonly Func<double> clock;
     public RecordingAudioOutput(Func<double>? clock = null) => this.clock = clock ?? (() => 0);
     public IReadOnlyList<AudioEvent> Events => events;

@@ -13,12 +13,18 @@ public sealed class CallScheduler
         public float Rate; // 0 for a single call
     }
 
-    private readonly List<Entry> pending = new();
-    private readonly Stack<Entry> pool = new();
+    // More than the game ever has waiting at once, made up front: scheduling a call makes no garbage.
+    private const int Kept = 32;
+    private readonly List<Entry> pending = new(Kept);
+    private readonly Stack<Entry> pool = new(Kept);
     private readonly Func<double> now;
     private long seq;
 
-    public CallScheduler(Func<double> clock) => now = clock;
+    public CallScheduler(Func<double> clock)
+    {
+        now = clock;
+        for (int i = 0; i < Kept; i++) pool.Push(new Entry());
+    }
 
     public int PendingCount => pending.Count;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace BatoArena.Platform;
@@ -28,14 +29,38 @@ public abstract class Component
     /// </summary>
     public Action Operation(string name)
     {
-        operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        // Every operation of the component is made at the first ask, so a call scheduled in the middle of a
+        // duel finds its operation ready and makes no garbage.
+        operations ??= MakeOperations();
         if (operations.TryGetValue(name, out var op)) return op;
-        var method = GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method == null || method.ReturnType != typeof(void))
-            throw new ArgumentException($"'{name}' is not an operation of {GetType().Name}.", nameof(name));
-        op = method.CreateDelegate<Action>(this);
-        operations[name] = op;
-        return op;
+        throw new ArgumentException($"'{name}' is not an operation of {GetType().Name}.", nameof(name));
+    }
+
+    internal void PrepareOperations() => operations ??= MakeOperations();
+
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> OperationsOfType = new();
+
+    private Dictionary<string, Action> MakeOperations()
+    {
+        var methods = OperationsOfType.GetOrAdd(GetType(), FindOperations);
+        var made = new Dictionary<string, Action>(methods.Length, StringComparer.Ordinal);
+        foreach (var m in methods) made[m.Name] = m.CreateDelegate<Action>(this);
+        return made;
+    }
+
+    /// <summary>The public methods that take no arguments and return nothing, one a name (as a lookup by name finds it).</summary>
+    private static MethodInfo[] FindOperations(Type type)
+    {
+        var found = new List<MethodInfo>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var candidate in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (candidate.ReturnType != typeof(void) || candidate.GetParameters().Length != 0 || candidate.IsGenericMethodDefinition) continue;
+            if (!names.Add(candidate.Name)) continue;
+            var method = type.GetMethod(candidate.Name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method != null && method.ReturnType == typeof(void)) found.Add(method);
+        }
+        return found.ToArray();
     }
 
     // The scheduling words every component uses.

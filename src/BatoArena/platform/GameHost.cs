@@ -150,6 +150,8 @@ public sealed class GameHost
     {
         if (started) throw new InvalidOperationException("The scene has started already.");
         started = true;
+        // Every operation is made now, so the first call of one in the middle of a duel or a climb makes no garbage.
+        for (int i = 0; i < components.Count; i++) components[i].PrepareOperations();
         for (int i = 0; i < components.Count; i++) components[i].Start();
     }
 

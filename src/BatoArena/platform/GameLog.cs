@@ -3,7 +3,8 @@ namespace BatoArena.Platform;
 /// <summary>The game's log: every line goes to standard output and to a file beside the saves; tests read the lines.</summary>
 public sealed class GameLog : IDisposable
 {
-    private readonly List<string> lines = new();
+    // Room for a session's first lines, so that early lines do not keep regrowing the list.
+    private readonly List<string> lines = new(1024);
     private readonly LogFile? file;
     private readonly TextWriter? console;
     private int dropped;

@@ -129,8 +129,9 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Placed> placed = new();
     private readonly Dictionary<SceneNode, PhysicsBody> bodyOf = new();
-    private readonly List<ContactEvent> pending = new();
-    private readonly List<ContactEvent> dispatching = new();
+    // Room for the contacts of a busy step, so telling them never grows the lists.
+    private readonly List<ContactEvent> pending = new(32);
+    private readonly List<ContactEvent> dispatching = new(32);
     private double accumulator;
 
     private sealed class Placed

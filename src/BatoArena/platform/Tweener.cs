@@ -73,11 +73,17 @@ public sealed class Tweener
         public string? Name;
     }
 
-    private readonly List<Tween> running = new();
-    private readonly Stack<Tween> pool = new();
+    // More than a duel ever runs at once, made up front: a frame that starts tweens makes no garbage.
+    private const int Kept = 64;
+    private readonly List<Tween> running = new(Kept);
+    private readonly Stack<Tween> pool = new(Kept);
     private readonly Func<double> now;
 
-    public Tweener(Func<double> clock) => now = clock;
+    public Tweener(Func<double> clock)
+    {
+        now = clock;
+        for (int i = 0; i < Kept; i++) pool.Push(new Tween());
+    }
 
     public int RunningCount => running.Count;
 
