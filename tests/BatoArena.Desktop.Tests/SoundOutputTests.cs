@@ -145,6 +145,22 @@ public class SynthCacheTests : IDisposable
         Assert.Equal(SoundSynth.Render("cardSound"), later.Get("hit1"));
     }
 
+    [Fact]
+    public void Renders_wait_for_the_go_and_then_take_the_clips_asked_for_first_in_the_order_they_were_asked()
+    {
+        using var library = new SynthLibrary(new[] { "hit1" }, cache: null, waitForGo: true);
+        library.Hurry("lastHit");
+        library.Hurry("crowd");
+        library.Hurry("lastHit");
+        library.Go();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!library.IsReady("crowd") && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(library.IsReady("crowd"));
+        // The clip asked for first (and again later) was rendered before the one asked for after it.
+        Assert.True(library.IsReady("lastHit"));
+        Assert.Equal(SoundSynth.Render("crowd"), library.Get("crowd"));
+    }
+
     private static bool ReadyAndLetGo(SynthLibrary library, string[] clips)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);

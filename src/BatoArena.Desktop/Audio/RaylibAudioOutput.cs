@@ -55,7 +55,8 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     {
         this.log = log;
         this.voiceFolder = voiceFolder;
-        synth = new SynthLibrary(renderFirst, cacheFolder is null ? null : new SynthCache(cacheFolder));
+        // The renders wait for the first frame: their work and their garbage would only slow the start.
+        synth = new SynthLibrary(renderFirst, cacheFolder is null ? null : new SynthCache(cacheFolder), waitForGo: true);
         Volumes.Changed += () =>
         {
             if (disposed) return;
@@ -110,10 +111,14 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         return c;
     }
 
-    /// <summary>Refills the music streams and starts music whose clip has just been rendered; call once a frame on the main thread.</summary>
+    /// <summary>
+    /// Refills the music streams and starts music whose clip has just been rendered; call once a frame on the main
+    /// thread, after the frame is shown: the first call lets the background renders begin.
+    /// </summary>
     public void Update()
     {
         if (disposed) return;
+        synth.Go();
         foreach (var c in channels) c.Update();
     }
 

@@ -20,8 +20,10 @@ internal sealed class SynthLibrary : IDisposable
     private volatile bool stopping;
     private int renders;
 
-    public SynthLibrary(IEnumerable<string> order, SynthCache? cache = null)
+    /// <param name="waitForGo">The worker starts on <see cref="Go"/> rather than at once (the game's first frame comes first).</param>
+    public SynthLibrary(IEnumerable<string> order, SynthCache? cache = null, bool waitForGo = false)
     {
+        going = !waitForGo;
         this.cache = cache;
         foreach (string name in SoundSynth.ClipNames) clips[name] = Fresh(name);
         foreach (string name in order.Distinct())
@@ -60,22 +62,60 @@ internal sealed class SynthLibrary : IDisposable
         }
     }
 
-    /// <summary>Puts a clip not yet rendered at the front of the queue.</summary>
+    /// <summary>
+    /// Puts a clip not yet rendered at the front of the queue. Before the worker has begun, clips asked for
+    /// keep the order they were asked in (the menu's music before what starts after it).
+    /// </summary>
     public void Hurry(string clip)
     {
         lock (gate)
         {
-            if (clips[clip].IsValueCreated || queue.First?.Value == clip) return;
-            queue.Remove(clip);
-            queue.AddFirst(clip);
+            if (clips[clip].IsValueCreated || stored.Contains(clip)) return;
+            if (going)
+            {
+                if (queue.First?.Value == clip) return;
+                queue.Remove(clip);
+                queue.AddFirst(clip);
+            }
+            else
+            {
+                // After those asked for before it, unless it is one of them.
+                LinkedListNode<string>? last = null;
+                var node = queue.First;
+                for (int i = 0; i < hurriedEarly && node != null; i++, node = node.Next)
+                {
+                    if (node.Value == clip) return;
+                    last = node;
+                }
+                queue.Remove(clip);
+                if (last == null) queue.AddFirst(clip);
+                else queue.AddAfter(last, clip);
+                hurriedEarly++;
+            }
             if (idle) Monitor.Pulse(gate);
         }
     }
+
+    // Clips asked for before the worker began, at the front of the queue in the order they were asked.
+    private int hurriedEarly;
 
     /// <summary>The clip's samples, now: rendered here if no one has started it, waited for if the worker has.</summary>
     public short[] Get(string clip) => Entry(clip).Value;
 
     private bool idle;
+    private bool going;
+
+    /// <summary>Lets the worker start on its queue (once; later calls do nothing).</summary>
+    public void Go()
+    {
+        if (Volatile.Read(ref going)) return;
+        lock (gate)
+        {
+            if (going) return;
+            going = true;
+            Monitor.Pulse(gate);
+        }
+    }
 
     private short[] Load(string clip)
     {
@@ -94,7 +134,7 @@ internal sealed class SynthLibrary : IDisposable
             Lazy<short[]> job;
             lock (gate)
             {
-                while (queue.First == null)
+                while (queue.First == null || !going)
                 {
                     idle = true;
                     Monitor.Wait(gate);
