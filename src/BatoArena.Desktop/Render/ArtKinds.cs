@@ -79,7 +79,10 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     public ArtDrawer? Still { get; init; }
     /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
     public Rectangle? MotionIn { get; init; }
-    /// <summary>A backdrop that veils the whole window: the motion of backdrops under it is not drawn, only their still part.</summary>
+    /// <summary>
+    /// A backdrop that veils the whole window (the menu's, nearly opaque; the versus screen's, opaque): the motion
+    /// of backdrops under it is not drawn, only their still part, kept in one picture with the veil.
+    /// </summary>
     public bool Veils { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
@@ -121,7 +124,7 @@ public static partial class ArtKinds
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
         new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor), Veils = true },
-        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha) },
+        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha), Veils = true },
         new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
         new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
         new("pedestal", Pedestal) { Reach = 1.2f },
