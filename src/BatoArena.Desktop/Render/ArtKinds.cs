@@ -116,7 +116,8 @@ public static partial class ArtKinds
         new("cover", d => Paint.Cover(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("ad-banner", d => AdArt.Banner(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        // The banner strip is 1040 by 120: its moving picture is the square at its left end.
+        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha), MotionIn = AdArt.BannerMotionIn(1040, 120) },
         new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
