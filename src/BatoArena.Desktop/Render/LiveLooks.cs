@@ -102,7 +102,10 @@ public sealed class LiveLooks
     }
 
     // The damage texts of a session are few (a handful of strengths a duel): each is split once, for every game after.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split = new(1, 257, StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split;
+
+    // Made with the first looks (the renderer's), not at the first strike of a duel.
+    static LiveLooks() => Split = new(1, 257, StringComparer.Ordinal);
 
     private static string[] LinesOf(string text)
     {
