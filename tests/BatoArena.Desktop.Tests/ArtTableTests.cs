@@ -8,6 +8,22 @@ namespace BatoArena.Desktop.Tests;
 [Collection("game")]
 public class ArtTableTests
 {
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(9f)]
+    [InlineData(40f)]
+    [InlineData(400f)]
+    public void Circles_take_only_the_sides_their_size_needs(float radius)
+    {
+        int sides = Paint.Sides(radius);
+        Assert.InRange(sides, 6, 36);
+        // Within a quarter pixel of the true circle, unless that would take more than the library's own 36.
+        float strays = radius * (1 - MathF.Cos(MathF.PI / sides));
+        Assert.True(strays <= 0.25f || sides == 36, $"radius {radius}: {sides} sides stray {strays} px");
+        Assert.True(Paint.Sides(radius * 2) >= sides);
+    }
+
     /// <summary>Every art a node shows during a menu visit and a whole duel, knockout and result included.</summary>
     private static SortedSet<string> ArtsSeenInPlay()
     {

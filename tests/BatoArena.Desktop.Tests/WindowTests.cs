@@ -184,6 +184,27 @@ public class PictureCacheWindowTests
         Assert.True(differing < 2 * cached.Width * cached.Height / 200, $"frame {frame}: {differing} pixels differ");
     }
 
+    [XvfbTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_picture_caches_draw_the_same_duel_in_every_arena_as_drawing_afresh(int arena)
+    {
+        // The arena is chosen in the menu, then a duel starts in it: its still picture is kept, its motion drawn over.
+        var presses = new List<string> { "bgIcon" };
+        presses.AddRange(Enumerable.Repeat("rightArrow_forBG", arena));
+        presses.Add("bgClose");
+        presses.Add("battleButton");
+        var cached = Shot(420, direct: false, presses.ToArray());
+        var direct = Shot(420, direct: true, presses.ToArray());
+        // Two figures with their soft edges, and the arena's long still edges (curtains, roofs, the stage), smoothed
+        // in the kept picture and drawn straight afresh; a stale or misplaced part would differ over far more.
+        int differing = Differing(cached, direct);
+        Assert.True(differing < 3 * cached.Width * cached.Height / 200, $"arena {arena}: {differing} pixels differ");
+    }
+
     [XvfbFact]
     public void The_menu_backdrop_moves_in_the_window()
     {

@@ -159,4 +159,28 @@ public class TweenerTests
         Assert.Equal(0f, node.Image!.color.A);
         Assert.True(done);
     }
+
+    [Fact]
+    public void A_node_counts_as_moved_by_tweens_only_while_a_started_tween_moves_it()
+    {
+        // The renderer keeps a picture of a node while no tween moves it, and draws it afresh while one does.
+        var node = new SceneNode("card");
+        tweener.To(node, TweenProperty.LocalX, 1, duration: 1, delay: 0.5f);
+        StepAt(0.2);
+        Assert.Equal(0, node.Tweening);
+        StepAt(0.6);
+        Assert.Equal(1, node.Tweening);
+        tweener.To(node, TweenProperty.Alpha, 0.5f, duration: 1, name: "fade");
+        StepAt(0.7);
+        Assert.Equal(2, node.Tweening);
+        // Replaced while it runs: the old one stops counting, the new one counts once it starts.
+        tweener.To(node, TweenProperty.LocalX, 2, duration: 1);
+        Assert.Equal(1, node.Tweening);
+        StepAt(0.8);
+        Assert.Equal(2, node.Tweening);
+        Assert.Equal(1, tweener.StopByName("fade"));
+        Assert.Equal(1, node.Tweening);
+        StepAt(5);
+        Assert.Equal(0, node.Tweening);
+    }
 }

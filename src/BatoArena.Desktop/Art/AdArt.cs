@@ -85,9 +85,9 @@ public static class AdArt
                     }
                     float hop = MathF.Abs(MathF.Sin(time * 3)) * u * 0.08f;
                     var body = new Vector2(c.X, box.Y + box.Height * 0.62f - hop);
-                    Raylib.DrawCircleV(body, u * 0.11f, A(Paint.Outline, alpha));
-                    Raylib.DrawCircleV(body, u * 0.09f, A(new Color(255, 220, 70, 255), alpha));
-                    Raylib.DrawCircleV(body + new Vector2(u * 0.03f, -u * 0.02f), u * 0.02f, A(Paint.Outline, alpha));
+                    Paint.Circle(body, u * 0.11f, A(Paint.Outline, alpha));
+                    Paint.Circle(body, u * 0.09f, A(new Color(255, 220, 70, 255), alpha));
+                    Paint.Circle(body + new Vector2(u * 0.03f, -u * 0.02f), u * 0.02f, A(Paint.Outline, alpha));
                     Paint.Triangle(new Vector2(c.X, box.Y + box.Height * 0.02f), new Vector2(c.X - u * 0.1f, box.Y + box.Height * 0.14f), new Vector2(c.X + u * 0.1f, box.Y + box.Height * 0.14f), A(new Color(255, 255, 255, 200), alpha));
                     break;
                 }
@@ -115,8 +115,8 @@ public static class AdArt
                         Raylib.DrawLineEx(c, tip, r * 0.24f, A(new Color(30, 120, 70, 255), alpha));
                         Raylib.DrawLineEx(c, tip, r * 0.14f, A(new Color(120, 220, 120, 255), alpha));
                     }
-                    Raylib.DrawCircleV(c + new Vector2(0, r * 0.25f), r * 0.62f, A(Paint.Outline, alpha));
-                    Raylib.DrawCircleV(c + new Vector2(0, r * 0.25f), r * 0.55f, A(new Color(255, 255, 255, 255), alpha));
+                    Paint.Circle(c + new Vector2(0, r * 0.25f), r * 0.62f, A(Paint.Outline, alpha));
+                    Paint.Circle(c + new Vector2(0, r * 0.25f), r * 0.55f, A(new Color(255, 255, 255, 255), alpha));
                     var p = c + new Vector2(r * 0.05f, r * 0.25f);
                     Paint.Triangle(p + new Vector2(-r * 0.2f, -r * 0.28f), p + new Vector2(-r * 0.2f, r * 0.28f), p + new Vector2(r * 0.3f, 0), A(new Color(40, 170, 90, 255), alpha));
                     break;

@@ -43,7 +43,7 @@ public static class ClimbArt
                 float x = view.X + Hash(i) * view.Width;
                 float y = view.Y + ((Hash(i + 100) * view.Height + drift) % view.Height);
                 float twinkle = 0.6f + 0.4f * MathF.Sin(time * (1.5f + Hash(i + 7) * 2) + i);
-                Raylib.DrawCircleV(new Vector2(x, y), (1 + Hash(i + 3) * 2.2f) * view.Width / 540f, Paint.A(new Color(255, 250, 220, 255), starAlpha * twinkle));
+                Paint.Circle(new Vector2(x, y), (1 + Hash(i + 3) * 2.2f) * view.Width / 540f, Paint.A(new Color(255, 250, 220, 255), starAlpha * twinkle));
             }
         }
 
@@ -59,9 +59,9 @@ public static class ClimbArt
                 float x = view.X + ((Hash(i + 50) * view.Width + time * 6 * (1 + i % 2)) % (view.Width * 1.3f)) - view.Width * 0.15f;
                 float r = view.Width * (0.05f + 0.03f * Hash(i + 60));
                 var col = Paint.A(new Color(255, 255, 255, 200), cloudAlpha);
-                Raylib.DrawCircleV(new Vector2(x, y), r, col);
-                Raylib.DrawCircleV(new Vector2(x + r * 0.9f, y + r * 0.2f), r * 0.8f, col);
-                Raylib.DrawCircleV(new Vector2(x - r * 0.9f, y + r * 0.25f), r * 0.7f, col);
+                Paint.Circle(new Vector2(x, y), r, col);
+                Paint.Circle(new Vector2(x + r * 0.9f, y + r * 0.2f), r * 0.8f, col);
+                Paint.Circle(new Vector2(x - r * 0.9f, y + r * 0.25f), r * 0.7f, col);
                 Raylib.DrawRectangleRounded(new Rectangle(x - r * 1.5f, y, r * 3.1f, r * 0.8f), 1f, 8, col);
             }
         }
@@ -109,7 +109,7 @@ public static class ClimbArt
         for (int i = 1; i < 6; i++)
         {
             var b = new Vector2(r.X + r.Width * i / 6f, r.Y + r.Height * 0.55f);
-            Raylib.DrawCircleV(b, r.Height * 0.09f, Paint.A(new Color(190, 70, 110, 255), alpha));
+            Paint.Circle(b, r.Height * 0.09f, Paint.A(new Color(190, 70, 110, 255), alpha));
         }
     }
 
@@ -128,12 +128,11 @@ public static class ClimbArt
         float o = MathF.Max(2, 4 * s);
         Raylib.DrawRectangleRounded(new Rectangle(r.X - o, r.Y - o, r.Width + 2 * o, r.Height + 2 * o), 0.8f, 8, Paint.A(Outline, alpha));
         Raylib.DrawRectangleRounded(r, 0.8f, 8, Paint.A(fill, alpha));
-        // White stripes, clipped to the stick.
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        // White stripes, cut to the stick.
+        var clip = new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         float step = r.Height * 1.6f;
         for (float x = r.X - r.Height; x < r.X + r.Width + r.Height; x += step)
-            Raylib.DrawLineEx(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), r.Height * 0.35f, Paint.A(new Color(255, 255, 255, 170), alpha));
-        Raylib.EndScissorMode();
+            Paint.LineIn(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), r.Height * 0.35f, clip, Paint.A(new Color(255, 255, 255, 170), alpha));
         Raylib.DrawRectangleRounded(new Rectangle(r.X + r.Height * 0.3f, r.Y + r.Height * 0.12f, r.Width - r.Height * 0.6f, r.Height * 0.22f), 1f, 6, Paint.A(new Color(255, 255, 255, 90), alpha));
     }
 
@@ -146,7 +145,7 @@ public static class ClimbArt
         Raylib.DrawRectangleRounded(r, 0.3f, 8, Paint.A(fill, alpha));
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height * 0.62f, r.Width, r.Height * 0.38f), 0.3f, 8, Paint.A(Paint.Darker(fill, 0.82f), alpha));
         Raylib.DrawRectangleRounded(new Rectangle(r.X + r.Width * 0.14f, r.Y + r.Height * 0.12f, r.Width * 0.3f, r.Height * 0.16f), 1f, 6, Paint.A(new Color(255, 255, 255, 150), alpha));
-        Raylib.DrawCircleV(new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * 0.22f), r.Width * 0.06f, Paint.A(new Color(255, 255, 255, 150), alpha));
+        Paint.Circle(new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * 0.22f), r.Width * 0.06f, Paint.A(new Color(255, 255, 255, 150), alpha));
     }
 
     /// <summary>A checkpoint waiting in a gap: a pulsing gold ribbon of light with a star.</summary>

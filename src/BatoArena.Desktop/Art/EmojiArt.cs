@@ -18,10 +18,10 @@ public static class EmojiArt
     {
         if (index == 6) { ThumbsUp(c, r, alpha); return; }
         var top = index == 1 ? Angry : Face;
-        Raylib.DrawCircleV(c + new Vector2(r * 0.06f, r * 0.1f), r * 1.02f, A(new Color(0, 0, 0, 70), alpha));
-        Raylib.DrawCircleV(c, r * 1.08f, A(Ink, alpha));
+        Paint.Circle(c + new Vector2(r * 0.06f, r * 0.1f), r * 1.02f, A(new Color(0, 0, 0, 70), alpha));
+        Paint.Circle(c, r * 1.08f, A(Ink, alpha));
         Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, A(Paint.Lighter(top, 0.25f), alpha), A(index == 1 ? new Color(200, 50, 40, 255) : FaceLow, alpha));
-        Raylib.DrawCircleV(c + new Vector2(-r * 0.35f, -r * 0.45f), r * 0.18f, A(new Color(255, 255, 255, 90), alpha));
+        Paint.Circle(c + new Vector2(-r * 0.35f, -r * 0.45f), r * 0.18f, A(new Color(255, 255, 255, 90), alpha));
         float w = MathF.Max(1.5f, r * 0.1f);
         Vector2 le = c + new Vector2(-r * 0.36f, -r * 0.18f), re = c + new Vector2(r * 0.36f, -r * 0.18f);
         switch (index)
@@ -36,13 +36,13 @@ public static class EmojiArt
             case 1: // angry: brows down to the nose, a tight frown
                 Raylib.DrawLineEx(c + new Vector2(-r * 0.62f, -r * 0.48f), c + new Vector2(-r * 0.12f, -r * 0.26f), w * 1.4f, A(Ink, alpha));
                 Raylib.DrawLineEx(c + new Vector2(r * 0.62f, -r * 0.48f), c + new Vector2(r * 0.12f, -r * 0.26f), w * 1.4f, A(Ink, alpha));
-                Raylib.DrawCircleV(le + new Vector2(0, r * 0.06f), r * 0.1f, A(Ink, alpha));
-                Raylib.DrawCircleV(re + new Vector2(0, r * 0.06f), r * 0.1f, A(Ink, alpha));
+                Paint.Circle(le + new Vector2(0, r * 0.06f), r * 0.1f, A(Ink, alpha));
+                Paint.Circle(re + new Vector2(0, r * 0.06f), r * 0.1f, A(Ink, alpha));
                 Arc(c + new Vector2(0, r * 0.62f), r * 0.34f, 200, 340, w * 1.2f, alpha);
                 break;
             case 2: // cry: sad brows, a wobbly mouth, two streams
-                Raylib.DrawCircleV(le, r * 0.1f, A(Ink, alpha));
-                Raylib.DrawCircleV(re, r * 0.1f, A(Ink, alpha));
+                Paint.Circle(le, r * 0.1f, A(Ink, alpha));
+                Paint.Circle(re, r * 0.1f, A(Ink, alpha));
                 Raylib.DrawLineEx(c + new Vector2(-r * 0.55f, -r * 0.36f), c + new Vector2(-r * 0.2f, -r * 0.5f), w, A(Ink, alpha));
                 Raylib.DrawLineEx(c + new Vector2(r * 0.55f, -r * 0.36f), c + new Vector2(r * 0.2f, -r * 0.5f), w, A(Ink, alpha));
                 Raylib.DrawRectangleRounded(new Rectangle(le.X - r * 0.09f, le.Y + r * 0.1f, r * 0.18f, r * 0.75f), 1, 6, A(Tear, alpha));
@@ -63,23 +63,23 @@ public static class EmojiArt
                 Arc(c + new Vector2(0, r * 0.15f), r * 0.45f, 25, 155, w * 1.3f, alpha);
                 break;
             case 5: // shocked: wide eyes, raised brows, an open O
-                Raylib.DrawCircleV(le, r * 0.2f, A(White, alpha));
-                Raylib.DrawCircleV(re, r * 0.2f, A(White, alpha));
+                Paint.Circle(le, r * 0.2f, A(White, alpha));
+                Paint.Circle(re, r * 0.2f, A(White, alpha));
                 Raylib.DrawRing(le, r * 0.18f, r * 0.22f, 0, 360, 24, A(Ink, alpha));
                 Raylib.DrawRing(re, r * 0.18f, r * 0.22f, 0, 360, 24, A(Ink, alpha));
-                Raylib.DrawCircleV(le, r * 0.08f, A(Ink, alpha));
-                Raylib.DrawCircleV(re, r * 0.08f, A(Ink, alpha));
+                Paint.Circle(le, r * 0.08f, A(Ink, alpha));
+                Paint.Circle(re, r * 0.08f, A(Ink, alpha));
                 Arc(c + new Vector2(-r * 0.36f, -r * 0.35f), r * 0.28f, 220, 320, w, alpha);
                 Arc(c + new Vector2(r * 0.36f, -r * 0.35f), r * 0.28f, 220, 320, w, alpha);
-                Raylib.DrawEllipse((int)c.X, (int)(c.Y + r * 0.45f), r * 0.2f, r * 0.27f, A(Ink, alpha));
-                Raylib.DrawEllipse((int)c.X, (int)(c.Y + r * 0.48f), r * 0.12f, r * 0.17f, A(Mouth, alpha));
+                Paint.Ellipse((int)c.X, (int)(c.Y + r * 0.45f), r * 0.2f, r * 0.27f, A(Ink, alpha));
+                Paint.Ellipse((int)c.X, (int)(c.Y + r * 0.48f), r * 0.12f, r * 0.17f, A(Mouth, alpha));
                 break;
             default: // tongue: a wink and the tongue out
-                Raylib.DrawCircleV(le, r * 0.11f, A(Ink, alpha));
+                Paint.Circle(le, r * 0.11f, A(Ink, alpha));
                 ClosedEye(re, r * 0.2f, w, alpha, up: false);
                 Raylib.DrawLineEx(c + new Vector2(-r * 0.42f, r * 0.3f), c + new Vector2(r * 0.42f, r * 0.3f), w * 1.2f, A(Ink, alpha));
-                Raylib.DrawCircleV(c + new Vector2(r * 0.08f, r * 0.5f), r * 0.24f, A(Ink, alpha));
-                Raylib.DrawCircleV(c + new Vector2(r * 0.08f, r * 0.5f), r * 0.19f, A(Tongue, alpha));
+                Paint.Circle(c + new Vector2(r * 0.08f, r * 0.5f), r * 0.24f, A(Ink, alpha));
+                Paint.Circle(c + new Vector2(r * 0.08f, r * 0.5f), r * 0.19f, A(Tongue, alpha));
                 Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.13f, c.Y + r * 0.31f, r * 0.42f, r * 0.16f), A(Tongue, alpha));
                 Raylib.DrawLineEx(c + new Vector2(r * 0.08f, r * 0.36f), c + new Vector2(r * 0.08f, r * 0.56f), w * 0.6f, A(Paint.Darker(Tongue, 0.7f), alpha));
                 Raylib.DrawLineEx(c + new Vector2(-r * 0.42f, r * 0.3f), c + new Vector2(r * 0.42f, r * 0.3f), w * 1.2f, A(Ink, alpha));
@@ -104,7 +104,7 @@ public static class EmojiArt
 
     private static void Drop(Vector2 at, float size, float alpha)
     {
-        Raylib.DrawCircleV(at, size, A(Tear, alpha));
+        Paint.Circle(at, size, A(Tear, alpha));
         Paint.Triangle(at + new Vector2(-size, 0), at + new Vector2(size, 0), at + new Vector2(0, -size * 1.8f), A(Tear, alpha));
     }
 
@@ -128,6 +128,6 @@ public static class EmojiArt
         Raylib.DrawRectangleRounded(thumb, 0.9f, 8, skin);
         for (int i = 1; i < 4; i++)
             Raylib.DrawLineEx(new Vector2(fist.X + fist.Width * 0.35f, fist.Y + fist.Height * i / 4f), new Vector2(fist.X + fist.Width * 0.95f, fist.Y + fist.Height * i / 4f), MathF.Max(1.5f, r * 0.06f), ink);
-        Raylib.DrawCircleV(new Vector2(thumb.X + thumb.Width * 0.5f, thumb.Y + thumb.Height * 0.2f), r * 0.08f, A(new Color(255, 255, 255, 110), alpha));
+        Paint.Circle(new Vector2(thumb.X + thumb.Width * 0.5f, thumb.Y + thumb.Height * 0.2f), r * 0.08f, A(new Color(255, 255, 255, 110), alpha));
     }
 }

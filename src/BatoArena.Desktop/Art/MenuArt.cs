@@ -14,9 +14,9 @@ public static class MenuArt
     {
         float r = size / 2;
         var at = c + new Vector2(0, pressed ? 6 * s : 0);
-        Raylib.DrawCircleV(c + new Vector2(4 * s, 10 * s), r, A(new Color(0, 0, 0, 90), alpha));
-        Raylib.DrawCircleV(at + new Vector2(0, 8 * s), r, A(new Color(70, 40, 130, 255), alpha));
-        Raylib.DrawCircleV(at, r, A(Paint.Outline, alpha));
+        Paint.Circle(c + new Vector2(4 * s, 10 * s), r, A(new Color(0, 0, 0, 90), alpha));
+        Paint.Circle(at + new Vector2(0, 8 * s), r, A(new Color(70, 40, 130, 255), alpha));
+        Paint.Circle(at, r, A(Paint.Outline, alpha));
         Raylib.DrawCircleGradient((int)at.X, (int)at.Y, r - 4 * s, A(new Color(150, 100, 235, 255), alpha), A(new Color(95, 60, 180, 255), alpha));
         Raylib.DrawRing(at, r - 6 * s, r - 2 * s, 0, 360, 36, A(Paint.GoldEdge, alpha));
         if (icon == 0) Trophy(at, r * 0.62f, alpha);
@@ -47,8 +47,8 @@ public static class MenuArt
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             Raylib.DrawLineEx(c + dir * u * 0.5f, c + dir * u * 1.02f, u * 0.36f, steel);
         }
-        Raylib.DrawCircleV(c, u * 0.78f, steel);
-        Raylib.DrawCircleV(c, u * 0.32f, A(new Color(95, 60, 180, 255), alpha));
+        Paint.Circle(c, u * 0.78f, steel);
+        Paint.Circle(c, u * 0.32f, A(new Color(95, 60, 180, 255), alpha));
     }
 
     /// <summary>A small gold hint bubble whose tail points up at the control it belongs to.</summary>
@@ -78,9 +78,9 @@ public static class MenuArt
     private static Vector2 RoundBase(Vector2 c, float r, float s, float alpha, bool pressed, Color lip, Color face)
     {
         var at = c + new Vector2(0, pressed ? 6 * s : 0);
-        Raylib.DrawCircleV(at + new Vector2(0, 7 * s), r, A(lip, alpha));
-        Raylib.DrawCircleV(at, r, A(Paint.Outline, alpha));
-        Raylib.DrawCircleV(at, r - 4 * s, A(face, alpha));
+        Paint.Circle(at + new Vector2(0, 7 * s), r, A(lip, alpha));
+        Paint.Circle(at, r, A(Paint.Outline, alpha));
+        Paint.Circle(at, r - 4 * s, A(face, alpha));
         return at;
     }
 
@@ -99,8 +99,8 @@ public static class MenuArt
         var ink = A(Paint.Outline, alpha);
         var fill = A(new Color(255, 255, 255, 240), alpha);
         Paint.Triangle(c + new Vector2(-r * 0.2f, r * 0.7f), c + new Vector2(r * 0.25f, r * 0.8f), c + new Vector2(-r * 0.05f, r * 1.35f), ink);
-        Raylib.DrawCircleV(c, r + 4 * s, ink);
-        Raylib.DrawCircleV(c, r, fill);
+        Paint.Circle(c, r + 4 * s, ink);
+        Paint.Circle(c, r, fill);
         Paint.Triangle(c + new Vector2(-r * 0.15f, r * 0.7f), c + new Vector2(r * 0.18f, r * 0.75f), c + new Vector2(-r * 0.04f, r * 1.22f), fill);
     }
 
@@ -121,9 +121,9 @@ public static class MenuArt
         float u = size / 2;
         var at = c + new Vector2(0, MathF.Sin(time * 3) * 6 * s + (pressed ? 6 * s : 0));
         Raylib.DrawCircleGradient((int)at.X, (int)at.Y, u * 1.05f, A(new Color(255, 220, 90, 110), alpha), A(new Color(255, 220, 90, 0), alpha));
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y + u * 0.85f), u * 0.7f, u * 0.14f, A(new Color(0, 0, 0, 80), alpha));
+        Paint.Ellipse((int)c.X, (int)(c.Y + u * 0.85f), u * 0.7f, u * 0.14f, A(new Color(0, 0, 0, 80), alpha));
         var body = at + new Vector2(0, u * 0.15f);
-        Raylib.DrawCircleV(body, u * 0.72f, A(Paint.Outline, alpha));
+        Paint.Circle(body, u * 0.72f, A(Paint.Outline, alpha));
         Raylib.DrawCircleGradient((int)body.X, (int)body.Y, u * 0.66f, A(new Color(200, 140, 80, 255), alpha), A(new Color(140, 85, 40, 255), alpha));
         var neck = new Rectangle(at.X - u * 0.26f, at.Y - u * 0.62f, u * 0.52f, u * 0.2f);
         Raylib.DrawRectangleRounded(new Rectangle(neck.X - 3 * s, neck.Y - 3 * s, neck.Width + 6 * s, neck.Height + 6 * s), 0.5f, 6, A(Paint.Outline, alpha));

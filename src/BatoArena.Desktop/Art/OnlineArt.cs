@@ -37,7 +37,7 @@ public static class OnlineArt
         Raylib.DrawLineEx(back + axis * (w * 0.2f), tipStart, w, A(new Color(255, 196, 60, 255), alpha));
         Raylib.DrawLineEx(back, back + axis * (w * 0.8f), w, A(new Color(235, 110, 140, 255), alpha));
         Paint.Triangle(tip, tipStart + side * (w * 0.6f), tipStart - side * (w * 0.6f), A(new Color(240, 220, 190, 255), alpha));
-        Raylib.DrawCircleV(tip - axis * (w * 0.25f), w * 0.25f, ink);
+        Paint.Circle(tip - axis * (w * 0.25f), w * 0.25f, ink);
     }
 
     /// <summary>A light field with a dark rim; the rim turns gold while the field takes the typing.</summary>
@@ -72,9 +72,9 @@ public static class OnlineArt
 
     private static void Medal(Vector2 c, float radius, int place, float alpha)
     {
-        Raylib.DrawCircleV(c, radius + 2, A(Paint.Outline, alpha));
-        Raylib.DrawCircleV(c, radius, A(MedalColours[place], alpha));
-        Raylib.DrawCircleV(c - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.3f, A(new Color(255, 255, 255, 120), alpha));
+        Paint.Circle(c, radius + 2, A(Paint.Outline, alpha));
+        Paint.Circle(c, radius, A(MedalColours[place], alpha));
+        Paint.Circle(c - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.3f, A(new Color(255, 255, 255, 120), alpha));
     }
 
     /// <summary>The player's own place: a plate with a gold rim.</summary>
@@ -95,7 +95,7 @@ public static class OnlineArt
         var c = new Vector2(r.X + r.Width / 2, r.Y + 44 * s);
         var arc = A(new Color(200, 190, 230, 255), alpha);
         for (int i = 1; i <= 3; i++) Raylib.DrawRing(c + new Vector2(0, u), u * 0.55f * i, u * 0.55f * i + 4 * s, 225, 315, 16, arc);
-        Raylib.DrawCircleV(c + new Vector2(0, u), 4 * s, arc);
+        Paint.Circle(c + new Vector2(0, u), 4 * s, arc);
         Raylib.DrawLineEx(c + new Vector2(-u * 1.2f, -u * 0.9f), c + new Vector2(u * 1.2f, u * 1.5f), 5 * s, A(new Color(230, 70, 80, 255), alpha));
     }
 }

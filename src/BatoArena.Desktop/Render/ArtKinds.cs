@@ -72,6 +72,15 @@ public delegate void TextStyle(TextDraw t);
 public sealed record ArtKind(string Name, ArtDrawer Draw)
 {
     public bool Moves { get; init; }
+    /// <summary>
+    /// For art that moves: the part of it that does not, drawn first and without the clock. The renderer keeps
+    /// it in a picture with the still art around it and draws only <see cref="Draw"/> (the motion) every frame.
+    /// </summary>
+    public ArtDrawer? Still { get; init; }
+    /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
+    public Rectangle? MotionIn { get; init; }
+    /// <summary>A backdrop that veils the whole window: the motion of backdrops under it is not drawn, only their still part.</summary>
+    public bool Veils { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
     /// <summary>The art shows the pointer over it and pressing it itself; other controls get a ring.</summary>
@@ -111,15 +120,15 @@ public static partial class ArtKinds
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
-        new("menu-bg", d => Backdrops.Menu(d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("versus-bg", d => Backdrops.Versus(d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("arena", d => ArenaArt.Draw(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true },
-        new("arena-icon", ArenaIcon) { Moves = true, Reach = 1.1f },
+        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor), Veils = true },
+        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha) },
+        new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
+        new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
         new("pedestal", Pedestal) { Reach = 1.2f },
         new("emblem-holder", d =>
         {
-            Raylib.DrawCircleV(d.Centre, MathF.Min(d.W, d.H) * 0.56f, Paint.A(Paint.Outline, d.Alpha));
-            Raylib.DrawCircleV(d.Centre, MathF.Min(d.W, d.H) * 0.5f, Paint.A(Paint.PanelTop, d.Alpha));
+            Paint.Circle(d.Centre, MathF.Min(d.W, d.H) * 0.56f, Paint.A(Paint.Outline, d.Alpha));
+            Paint.Circle(d.Centre, MathF.Min(d.W, d.H) * 0.5f, Paint.A(Paint.PanelTop, d.Alpha));
         }) { Reach = 1.2f },
         new("stat-icon", StatIcon) { Reach = 1.1f },
         new("badge-max", BadgeMax) { Reach = 1.2f },
@@ -197,7 +206,7 @@ public static partial class ArtKinds
             float a = i * 0.523f + d.Time * 4;
             float r = (0.25f + ((d.Time * 2 + i * 0.37f) % 1f) * 0.45f) * d.Unit;
             var p = d.Centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.8f);
-            Raylib.DrawCircleV(p, (0.05f + (i % 3) * 0.015f) * d.Unit, Paint.A(new Color((byte)255, (byte)(40 + i * 12), (byte)40, (byte)230), d.Alpha));
+            Paint.Circle(p, (0.05f + (i % 3) * 0.015f) * d.Unit, Paint.A(new Color((byte)255, (byte)(40 + i * 12), (byte)40, (byte)230), d.Alpha));
         }
     }
 
@@ -218,7 +227,7 @@ public static partial class ArtKinds
         float radius = MathF.Min(d.W, d.H) / 2;
         UiArt.DrawCoin(d.Centre, radius, d.Alpha);
         if (d.Node.Image is { } img && (img.color.R < 0.99f || img.color.G < 0.99f || img.color.B < 0.99f))
-            Raylib.DrawCircleV(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
+            Paint.Circle(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
     }
 
     private static void Button(ArtDraw d)
@@ -237,22 +246,25 @@ public static partial class ArtKinds
         Paint.Arrow(r, d.Node.ArtIndex != 0, d.S, d.Alpha);
     }
 
-    private static void ArenaIcon(ArtDraw d)
+    /// <summary>The chosen arena in a small window: its still picture, or what moves in it and the frame over that.</summary>
+    private static void ArenaIcon(ArtDraw d, bool still)
     {
         var r = d.Box;
+        var arena = new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        ArenaArt.Draw(d.Node.ArtIndex, new Rectangle(r.X - r.Width * 0.1f, r.Y - r.Height * 0.9f, r.Width * 1.2f, r.Height * 2.1f), d.Time, d.Alpha);
+        if (still) ArenaArt.Still(d.Node.ArtIndex, arena, d.Alpha);
+        else ArenaArt.Life(d.Node.ArtIndex, arena, d.Time, d.Alpha);
         Raylib.EndScissorMode();
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
+        if (!still) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
     }
 
     private static void Pedestal(ArtDraw d)
     {
         var c = d.Centre;
         float w = d.W, h = d.H;
-        Raylib.DrawEllipse((int)c.X, (int)c.Y, w * 0.55f, h * 0.5f, Paint.A(new Color(40, 26, 90, 255), d.Alpha));
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.12f), w * 0.5f, h * 0.36f, Paint.A(new Color(90, 70, 190, 255), d.Alpha));
-        Raylib.DrawEllipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)c.Y, w * 0.55f, h * 0.5f, Paint.A(new Color(40, 26, 90, 255), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)(c.Y - h * 0.12f), w * 0.5f, h * 0.36f, Paint.A(new Color(90, 70, 190, 255), d.Alpha));
+        Paint.Ellipse((int)c.X, (int)(c.Y - h * 0.14f), w * 0.38f, h * 0.24f, Paint.A(new Color(140, 120, 240, 120), d.Alpha));
     }
 
     private static void StatIcon(ArtDraw d)
@@ -289,7 +301,7 @@ public static partial class ArtKinds
         for (int i = 0; i < 3; i++)
         {
             float k = 0.5f + 0.5f * MathF.Sin(d.Time * 6 - i);
-            Raylib.DrawCircleV(new Vector2(d.Centre.X - 40 * d.S + i * 40 * d.S, d.Centre.Y + d.H * 0.55f), (8 + 6 * k) * d.S, Paint.A(new Color(255, 230, 120, 255), d.Alpha));
+            Paint.Circle(new Vector2(d.Centre.X - 40 * d.S + i * 40 * d.S, d.Centre.Y + d.H * 0.55f), (8 + 6 * k) * d.S, Paint.A(new Color(255, 230, 120, 255), d.Alpha));
         }
     }
 
@@ -317,8 +329,8 @@ public static partial class ArtKinds
     {
         float bw = MathF.Min(d.W, d.H) * 0.8f;
         var bagC = d.Centre + new Vector2(0, d.H * 0.02f);
-        Raylib.DrawCircleV(bagC, bw * 0.42f, Paint.A(Paint.Outline, d.Alpha));
-        Raylib.DrawCircleV(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), d.Alpha));
+        Paint.Circle(bagC, bw * 0.42f, Paint.A(Paint.Outline, d.Alpha));
+        Paint.Circle(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), d.Alpha));
         Raylib.DrawRectangleRounded(d.BoxAt(bagC + new Vector2(0, -bw * 0.42f), bw * 0.3f, bw * 0.14f), 0.5f, 6, Paint.A(new Color(120, 70, 30, 255), d.Alpha));
         UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, d.Alpha);
     }

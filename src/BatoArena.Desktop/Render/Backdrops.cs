@@ -21,29 +21,71 @@ public static class Backdrops
 
     public static void Menu(Rectangle r, float time, float alpha)
     {
+        MenuStill(r, alpha);
+        MenuLife(r, time, alpha);
+    }
+
+    // Where the menu's floor begins: its light rays and stars stop there.
+    public const float MenuFloor = 0.62f;
+
+    public static void MenuStill(Rectangle r, float alpha)
+    {
         // A veil over the chosen arena, which shows through it faintly.
         Sky(r, 0x2b1f66, 0x120c2e, alpha * 0.84f);
-        // Slow light rays from behind the fighter.
         var c = P(r, 0.5f, 0.36f);
+        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r.Width * 0.42f, Paint.A(new Color(150, 120, 255, 90), alpha), Paint.A(new Color(150, 120, 255, 0), alpha));
+        // The floor the fighter stands on.
+        Band(r, MenuFloor, 1f, 0x241a4a, 0x0c0820, alpha);
+        Paint.Ellipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * MenuFloor), r.Width * 0.7f, r.Height * 0.03f, Paint.A(new Color(90, 70, 180, 120), alpha));
+    }
+
+    public static void MenuLife(Rectangle r, float time, float alpha)
+    {
+        // Slow light rays from behind the fighter, and twinkling stars, over the sky and not the floor.
+        var c = P(r, 0.5f, 0.36f);
+        float floor = r.Y + r.Height * MenuFloor;
+        var ray = Paint.A(new Color(120, 90, 220, 38), alpha);
         for (int i = 0; i < 12; i++)
         {
             float a0 = (i * 30 + time * 4) * MathF.PI / 180, a1 = a0 + 12 * MathF.PI / 180;
             float len = r.Height;
-            Paint.Triangle(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * len, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * len, Paint.A(new Color(120, 90, 220, 38), alpha));
+            TriangleAbove(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * len, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * len, floor, ray);
         }
-        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r.Width * 0.42f, Paint.A(new Color(150, 120, 255, 90), alpha), Paint.A(new Color(150, 120, 255, 0), alpha));
         for (int i = 0; i < 40; i++)
         {
             float x = Hash(i) * r.Width, y = Hash(i + 100) * r.Height * 0.7f;
             float tw = 0.5f + 0.5f * MathF.Sin(time * 2 + i);
-            Raylib.DrawCircleV(new Vector2(r.X + x, r.Y + y), 1.5f + tw * 1.5f * r.Width / 540, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(80 + tw * 120)), alpha));
+            float radius = 1.5f + tw * 1.5f * r.Width / 540;
+            if (r.Y + y + radius > floor) continue;
+            Paint.Circle(new Vector2(r.X + x, r.Y + y), radius, Paint.A(new Color((byte)255, (byte)255, (byte)255, (byte)(80 + tw * 120)), alpha));
         }
-        // The floor the fighter stands on.
-        Band(r, 0.62f, 1f, 0x241a4a, 0x0c0820, alpha);
-        Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height * 0.62f), r.Width * 0.7f, r.Height * 0.03f, Paint.A(new Color(90, 70, 180, 120), alpha));
+    }
+
+    /// <summary>The part of a triangle above a line across the window (two triangles at most).</summary>
+    internal static void TriangleAbove(Vector2 a, Vector2 b, Vector2 c, float maxY, Color colour)
+    {
+        Span<Vector2> ring = stackalloc Vector2[3] { a, b, c };
+        Span<Vector2> kept = stackalloc Vector2[4];
+        int n = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var p = ring[i];
+            var q = ring[(i + 1) % 3];
+            bool pIn = p.Y <= maxY, qIn = q.Y <= maxY;
+            if (pIn) kept[n++] = p;
+            if (pIn != qIn) kept[n++] = new Vector2(p.X + (q.X - p.X) * (maxY - p.Y) / (q.Y - p.Y), maxY);
+        }
+        if (n >= 3) Paint.Triangle(kept[0], kept[1], kept[2], colour);
+        if (n == 4) Paint.Triangle(kept[0], kept[2], kept[3], colour);
     }
 
     public static void Versus(Rectangle r, float time, float alpha)
+    {
+        VersusStill(r, alpha);
+        VersusLife(r, time, alpha);
+    }
+
+    public static void VersusStill(Rectangle r, float alpha)
     {
         Sky(r, 0x1e3a8a, 0x0b1740, alpha);
         // The opponent's half in red, cut on a slant.
@@ -51,6 +93,11 @@ public static class Backdrops
         Paint.Triangle(a, b, c2, Paint.A(C(0x9b1c31), alpha));
         Paint.Triangle(a, c2, d, Paint.A(C(0x9b1c31), alpha));
         Raylib.DrawLineEx(a, d, 10 * r.Width / 540, Paint.A(Paint.GoldEdge, alpha));
+    }
+
+    public static void VersusLife(Rectangle r, float time, float alpha)
+    {
+        // Streaks of speed falling over both halves.
         for (int i = 0; i < 24; i++)
         {
             float y = ((Hash(i) + time * (0.2f + Hash(i + 7) * 0.3f)) % 1f) * r.Height;

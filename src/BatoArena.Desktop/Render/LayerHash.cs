@@ -65,17 +65,23 @@ public sealed class LayerHash
         var kind = ArtKinds.Find(n.Art);
         if (!(skipLive && kind is { Live: true }))
         {
-            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time));
+            // Art that moves by itself, a look settling after a change, or a node that a tween is moving.
+            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)) || n.Tweening > 0;
             if (moved)
             {
                 moves = true;
                 if (moving != null && quiet == 0)
                 {
-                    // Only that it is there: what it shows is drawn afresh each frame.
                     moving.Add(n);
-                    Mix(7UL);
-                    quiet++;
-                    leave = true;
+                    // Art with a still part counts with that part (without the clock); its motion is drawn afresh.
+                    if (kind?.Still != null && n.Text == null && n.Tweening == 0) moved = false;
+                    else
+                    {
+                        // Only that it is there: what it shows is drawn afresh each frame.
+                        Mix(7UL);
+                        quiet++;
+                        leave = true;
+                    }
                 }
             }
             var p = n.LocalPosition; Mix(p.X); Mix(p.Y); Mix(p.Z);

@@ -6,6 +6,79 @@ namespace BatoArena.Desktop.Render;
 /// <summary>The interface's drawing words: panels, buttons, plates, icons, in one bold look.</summary>
 public static class Paint
 {
+    /// <summary>
+    /// Sides enough that a circle's edge strays less than a quarter of a pixel from the true one, at most the 36
+    /// the graphics library always uses: a dot of snow takes a few triangles, not 36, which the software
+    /// renderer of a machine without a graphics card feels in every frame.
+    /// </summary>
+    public static int Sides(float radius) =>
+        radius <= 1.2f ? 6 : Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - 0.25f / radius)), 6, 36);
+
+    public static void Circle(Vector2 c, float radius, Color colour)
+    {
+        if (!(radius > 0)) return;
+        Raylib.DrawPoly(c, Sides(radius), radius, 0, colour);
+    }
+
+    public static void Circle(int x, int y, float radius, Color colour) => Circle(new Vector2(x, y), radius, colour);
+
+    /// <summary>
+    /// A thick straight line cut to a box, as a clip of the drawing to the box would show it, but drawn in the
+    /// same batch as everything around it (a clip makes the graphics driver start a new draw).
+    /// </summary>
+    public static void LineIn(Vector2 from, Vector2 to, float thick, Rectangle box, Color colour)
+    {
+        var along = to - from;
+        float length = along.Length();
+        if (!(length > 0 && thick > 0)) return;
+        var n = new Vector2(-along.Y, along.X) / length * (thick / 2);
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = from + n; poly[1] = to + n; poly[2] = to - n; poly[3] = from - n;
+        int count = 4;
+        // Cut by each side of the box in turn (a convex shape stays convex, gaining at most one corner a side).
+        for (int side = 0; side < 4 && count > 0; side++)
+        {
+            int kept = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var p = poly[i];
+                var q = poly[(i + 1) % count];
+                float dp = Inside(p, box, side), dq = Inside(q, box, side);
+                if (dp >= 0) next[kept++] = p;
+                if ((dp >= 0) != (dq >= 0)) next[kept++] = p + (q - p) * (dp / (dp - dq));
+            }
+            next[..kept].CopyTo(poly);
+            count = kept;
+        }
+        for (int i = 1; i + 1 < count; i++) Triangle(poly[0], poly[i], poly[i + 1], colour);
+    }
+
+    // How far inside one side of a box a point lies (negative: outside).
+    private static float Inside(Vector2 p, Rectangle box, int side) => side switch
+    {
+        0 => p.X - box.X,
+        1 => box.X + box.Width - p.X,
+        2 => p.Y - box.Y,
+        _ => box.Y + box.Height - p.Y,
+    };
+
+    public static void Ellipse(int cx, int cy, float rx, float ry, Color colour)
+    {
+        if (!(rx > 0 && ry > 0)) return;
+        int n = Sides(MathF.Max(rx, ry));
+        var c = new Vector2(cx, cy);
+        var last = new Vector2(cx + rx, cy);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var next = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+            // Counter-clockwise on the screen, as the library draws its triangles.
+            Raylib.DrawTriangle(c, next, last, colour);
+            last = next;
+        }
+    }
+
     public static readonly Color Outline = new(24, 16, 40, 255);
     public static readonly Color PanelTop = new(0x35, 0x2a, 0x6b, 255);
     public static readonly Color PanelBottom = new(0x24, 0x1a, 0x4a, 255);
@@ -130,7 +203,7 @@ public static class Paint
         var body = new Rectangle(c.X - u * 1.3f, c.Y - u * 0.6f, u * 2.6f, u * 2.0f);
         Raylib.DrawRectangleRounded(new Rectangle(body.X - 3 * s, body.Y - 3 * s, body.Width + 6 * s, body.Height + 6 * s), 0.3f, 6, A(Outline, alpha));
         Raylib.DrawRectangleRounded(body, 0.3f, 6, A(new Color(240, 190, 70, 255), alpha));
-        Raylib.DrawCircleV(new Vector2(c.X, c.Y + u * 0.3f), u * 0.28f, A(Outline, alpha));
+        Circle(new Vector2(c.X, c.Y + u * 0.3f), u * 0.28f, A(Outline, alpha));
     }
 
     private static void DashedEdge(Rectangle r, float s, float alpha)
@@ -171,13 +244,13 @@ public static class Paint
         float r = size * 0.28f;
         var red = A(new Color(235, 60, 80, 255), alpha);
         var dark = A(Outline, alpha);
-        Raylib.DrawCircleV(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
-        Raylib.DrawCircleV(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
+        Circle(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
+        Circle(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r * 1.18f, dark);
         Triangle(new Vector2(c.X - r * 2.25f, c.Y - r * 0.1f), new Vector2(c.X + r * 2.25f, c.Y - r * 0.1f), new Vector2(c.X, c.Y + r * 2.4f), dark);
-        Raylib.DrawCircleV(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r, red);
-        Raylib.DrawCircleV(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r, red);
+        Circle(new Vector2(c.X - r * 0.95f, c.Y - r * 0.4f), r, red);
+        Circle(new Vector2(c.X + r * 0.95f, c.Y - r * 0.4f), r, red);
         Triangle(new Vector2(c.X - r * 1.95f, c.Y - r * 0.15f), new Vector2(c.X + r * 1.95f, c.Y - r * 0.15f), new Vector2(c.X, c.Y + r * 2.0f), red);
-        Raylib.DrawCircleV(new Vector2(c.X - r * 1.1f, c.Y - r * 0.7f), r * 0.35f, A(new Color(255, 180, 190, 255), alpha));
+        Circle(new Vector2(c.X - r * 1.1f, c.Y - r * 0.7f), r * 0.35f, A(new Color(255, 180, 190, 255), alpha));
     }
 
     public static void Sword(Vector2 c, float size, float alpha)

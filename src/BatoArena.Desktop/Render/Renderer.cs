@@ -37,7 +37,12 @@ public sealed class Renderer : IDisposable
         layerHash.Of(host.CanvasRoot, skipLive: false);
     }
 
-    public Renderer() => layerHash.Changing = LooksChanging;
+    public Renderer()
+    {
+        layerHash.Changing = LooksChanging;
+        backLift = new Lifting(this, Layer.Back, opaqueFirst: true);
+        frontLift = new Lifting(this, Layer.Front, opaqueFirst: false);
+    }
 
     // Through a method, so that the layer number always asks the looks of the present game.
     private bool LooksChanging(SceneNode n, float t) => looks.Changing(n, t);
@@ -69,6 +74,7 @@ public sealed class Renderer : IDisposable
         view = v;
         this.host = host;
         time = (float)(host.Time % ClockWrap);
+        FindVeiled(host.CanvasBackRoot);
         if (Uncached && !SmoothDirect)
         {
             Raylib.ClearBackground(new Color(10, 6, 22, 255));
@@ -80,16 +86,7 @@ public sealed class Renderer : IDisposable
         }
         if (Uncached)
         {
-            // Everything afresh, drawn twice as large and averaged down, as smooth as the kept pictures.
-            smooth.Draw(this, v, opaque: true, () =>
-            {
-                DrawTree(host.CanvasBackRoot, world: false);
-                DrawTree(host.WorldRoot, world: true);
-                DrawTree(host.CanvasRoot, world: false);
-            });
-            if (Target is { } outer) Raylib.BeginTextureMode(outer);
-            smooth.CopyTo(v);
-            Letterbox(v);
+            DrawSmoothDirect(v);
             return;
         }
         // The backdrop and the interface change far less often than they are drawn: they are kept in
@@ -99,10 +96,12 @@ public sealed class Renderer : IDisposable
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
+        // Only the world is placed from the camera: the backdrop and the interface keep their pictures while it moves.
+        layerHash.Camera = Vector2.Zero;
+        var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1, backLift.Moving);
+        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3, frontLift.Moving);
         layerHash.Camera = new Vector2(v.CameraX, v.CameraY);
-        var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1);
         var worldState = layerHash.Of(host.WorldRoot, skipLive: true, seed: 2);
-        var frontState = layerHash.Of(host.CanvasRoot, skipLive: false, seed: 3, moving);
         CollectLive(host.WorldRoot);
         if (!backState.Moves && !worldState.Moves && !frontState.Moves && !FrontOverlapsLive(host.CanvasRoot))
         {
@@ -115,31 +114,36 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
+            // The backdrop's still art stays kept and only what moves in it is drawn afresh.
+            if (backState.Moves && backLift.Plan(host.CanvasBackRoot)) backLift.Present(v, backState.Hash);
+            else back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
             DrawTree(host.WorldRoot, world: true);
-            if (frontState.Moves && CanLift(host.CanvasRoot))
-            {
-                // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
-                // moving branches are drawn afresh over the picture they lie on.
-                for (int k = 0; k <= segments; k++)
-                {
-                    if (stillIn[k] > 0)
-                    {
-                        drawSegment = k;
-                        parts[k].Present(this, Layer.Front, v, frontState.Hash * 31 ^ structure * (ulong)(k + 7), moves: false);
-                        drawSegment = -1;
-                    }
-                    for (int i = 0; i < lifted.Count; i++)
-                    {
-                        var l = lifted[i];
-                        if (l.Segment == k) DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
-                    }
-                }
-            }
+            // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
+            // moving branches are drawn afresh over the picture they lie on.
+            if (frontState.Moves && frontLift.Plan(host.CanvasRoot)) frontLift.Present(v, frontState.Hash);
             else front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
         }
         Letterbox(v);
     }
+
+    /// <summary>
+    /// Everything afresh, drawn twice as large and averaged down, as smooth as the kept pictures. Apart from
+    /// <see cref="Draw"/>, so that its drawing closure is made only on this path and not at every frame.
+    /// </summary>
+    private void DrawSmoothDirect(View v)
+    {
+        smooth.Draw(this, v, opaque: true, drawAll ??= () =>
+        {
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+        });
+        if (Target is { } outer) Raylib.BeginTextureMode(outer);
+        smooth.CopyTo(v);
+        Letterbox(v);
+    }
+
+    private Action? drawAll;
 
     private static readonly Color Bars = new(10, 6, 22, 255);
 
@@ -310,104 +314,233 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    // The interface's branches that move, found by the layer number, and where they hang when drawn apart.
-    private readonly HashSet<SceneNode> moving = new(ReferenceEqualityComparer.Instance);
-    private readonly record struct Lifted(SceneNode Node, Matrix4x4 Parent, Vector2 Scale, float Rotation, float Alpha, int Segment);
-    private readonly List<Lifted> lifted = new();
-    private readonly List<Rectangle> movingBoxes = new();
-    // Which kept picture each still node of the interface is drawn in; a new one starts where still art covers moving art.
-    private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
-    private const int MaxParts = 4;
-    private readonly LayerCache[] parts = [new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false), new(opaque: false, supersampled: false)];
-    private readonly int[] stillIn = new int[MaxParts];
-    private int segments, drawSegment = -1;
-    private ulong structure;
+    // The moving branches of the backdrop and of the interface, each found by its layer number, and the kept
+    // pictures of the still art between them.
+    private readonly Lifting backLift, frontLift;
+    // The lifting whose kept picture is being drawn, and which of its pictures (-1: none).
+    private Lifting? drawing;
+    private int drawSegment = -1;
+    // Drawing only the moving part of a node whose art has a still part of its own (kept with the still art).
+    private bool lifeOnly;
 
     /// <summary>
-    /// Cuts the interface into kept pictures of still art with the moving branches between them: no still art
-    /// or text reaches into a moving branch drawn before it within its picture. False when it would take too many.
+    /// Cuts one layer into kept pictures of still art with the moving branches between them: no still art or
+    /// text reaches into a moving branch drawn before it within its picture. The first picture of the backdrop
+    /// is opaque and copied into the window; the others are blended over what lies below.
     /// </summary>
-    private bool CanLift(SceneNode root)
+    private sealed class Lifting
     {
-        lifted.Clear();
-        movingBoxes.Clear();
-        segmentOf.Clear();
-        Array.Clear(stillIn);
-        segments = 0;
-        structure = 14695981039346656037UL;
-        if (!root.Active) return false;
-        var children = root.Children;
-        var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
-        for (int i = 0; i < children.Count; i++)
-            if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
-        return lifted.Count > 0;
-    }
+        private readonly Renderer r;
+        private readonly Layer layer;
+        public readonly HashSet<SceneNode> Moving = new(ReferenceEqualityComparer.Instance);
+        // The moving nodes whose still part is kept: drawn still in their picture, their motion over it.
+        public readonly HashSet<SceneNode> Split = new(ReferenceEqualityComparer.Instance);
+        private readonly record struct Lifted(SceneNode Node, Matrix4x4 Parent, Vector2 Scale, float Rotation, float Alpha, int Segment, bool LifeOnly);
+        private readonly List<Lifted> lifted = new();
+        private readonly List<Rectangle> movingBoxes = new();
+        // Which kept picture each still node is drawn in; a new one starts where still art covers moving art.
+        private readonly Dictionary<SceneNode, int> segmentOf = new(ReferenceEqualityComparer.Instance);
+        private const int MaxParts = 4;
+        private readonly LayerCache[] parts = new LayerCache[MaxParts];
+        private readonly int[] stillIn = new int[MaxParts];
+        private int segments;
+        private ulong structure;
 
-    private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
-    {
-        if (!n.Active || (n.ShownWhen is { } when && !when())) return true;
-        var m = n.LocalMatrix * parent;
-        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
-        float rotation = parentRotation + n.LocalRotation;
-        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
-        if (alpha <= 0.003f) return true;
-        if (!inMoving && moving.Contains(n))
+        public Lifting(Renderer r, Layer layer, bool opaqueFirst)
         {
-            lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments));
-            inMoving = true;
+            this.r = r;
+            this.layer = layer;
+            // The backdrop's first picture is the bottom of the frame: kept large and averaged down, copied whole.
+            for (int k = 0; k < MaxParts; k++)
+                parts[k] = k == 0 && opaqueFirst ? new LayerCache(opaque: true) : new LayerCache(opaque: false, supersampled: false);
         }
-        var at = view.CanvasToScreen(m.M41, m.M42);
-        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
-        bool drawn = false, covers = false;
-        if (n.Art != null && !flat)
+
+        public bool Owns(SceneNode n, out int segment) => segmentOf.TryGetValue(n, out segment);
+
+        /// <summary>Plans the pictures of the layer as it stands; false when it would take too many.</summary>
+        public bool Plan(SceneNode root)
         {
-            var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
-            float w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X), h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
-            if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
-            drawn = true;
-            covers |= Reach(at, w, h, rotation, inMoving);
+            lifted.Clear();
+            movingBoxes.Clear();
+            segmentOf.Clear();
+            Split.Clear();
+            Array.Clear(tiles);
+            Array.Clear(stillIn);
+            segments = 0;
+            structure = 14695981039346656037UL;
+            if (!root.Active) return false;
+            var children = root.Children;
+            var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
+            for (int i = 0; i < children.Count; i++)
+                if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
+            return lifted.Count > 0;
         }
-        if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+
+        /// <summary>Each kept picture, then the moving branches that lie on it, in drawing order.</summary>
+        public void Present(View v, ulong hash)
         {
-            var box = text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
-            var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
-            drawn = true;
-            covers |= Reach(centre, box.Width, box.Height, rotation, inMoving);
+            if (stillIn[0] == 0 && parts[0].Opaque) Raylib.ClearBackground(Bars);
+            for (int k = 0; k <= segments; k++)
+            {
+                if (stillIn[k] > 0)
+                {
+                    r.drawing = this;
+                    r.drawSegment = k;
+                    parts[k].Present(r, layer, v, hash * 31 ^ structure * (ulong)(k + 7), moves: false, tiles.AsSpan(k * TileColumns * TileRows, TileColumns * TileRows));
+                    r.drawSegment = -1;
+                    r.drawing = null;
+                }
+                for (int i = 0; i < lifted.Count; i++)
+                {
+                    var l = lifted[i];
+                    if (l.Segment != k) continue;
+                    if (l.LifeOnly)
+                    {
+                        r.lifeOnly = true;
+                        r.DrawNodeArt(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha);
+                        r.lifeOnly = false;
+                    }
+                    else r.DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
+                }
+            }
         }
-        if (drawn && !inMoving)
+
+        private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
+        {
+            if (!n.Active || (n.ShownWhen is { } when && !when())) return true;
+            var m = n.LocalMatrix * parent;
+            var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+            float rotation = parentRotation + n.LocalRotation;
+            float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+            if (alpha <= 0.003f) return true;
+            var view = r.view;
+            var at = view.CanvasToScreen(m.M41, m.M42);
+            bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+            var kind = n.Art != null ? ArtKinds.Find(n.Art) ?? ArtKinds.Unknown : null;
+            // Art with a still part of its own: the still part is kept with the still art, its motion drawn over it.
+            bool split = !inMoving && kind?.Still != null && n.Text == null && n.Tweening == 0 && Moving.Contains(n);
+            if (split) Split.Add(n);
+            if (!inMoving && !split && Moving.Contains(n))
+            {
+                lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: false));
+                inMoving = true;
+            }
+            bool drawn = false, covers = false;
+            float w = 0, h = 0;
+            var reach = new Rectangle();
+            if (kind != null && !flat)
+            {
+                w = n.Size.X * kind.Reach * view.Scale * MathF.Abs(scale.X);
+                h = n.Size.Y * kind.Reach * view.Scale * MathF.Abs(scale.Y);
+                if (float.IsPositiveInfinity(kind.Reach)) w = h = float.PositiveInfinity;
+                drawn = true;
+                reach = Bounds(at, w, h, rotation);
+                covers |= Reach(reach, inMoving);
+            }
+            if (split && !flat)
+            {
+                // The still part first, in the picture it falls in; then its motion, over that picture.
+                if (!Place(n, covers, reach)) return false;
+                if (r.veiled.Contains(n)) goto children;
+                lifted.Add(new Lifted(n, parent, parentScale, parentRotation, parentAlpha, segments, LifeOnly: true));
+                var motion = reach;
+                if (kind!.MotionIn is { } part && !float.IsPositiveInfinity(w))
+                {
+                    // Where the motion paints, in the unturned box of the node.
+                    float bw = n.Size.X * view.Scale * MathF.Abs(scale.X), bh = n.Size.Y * view.Scale * MathF.Abs(scale.Y);
+                    motion = new Rectangle(at.X - bw / 2 + part.X * bw, at.Y - bh / 2 + part.Y * bh, part.Width * bw, part.Height * bh);
+                }
+                Reach(motion, inMoving: true);
+            }
+            if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+            {
+                var box = r.text.Measure(n.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(scale.Y), n.Size.X * view.Scale * MathF.Abs(scale.X));
+                var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                var textBox = Bounds(centre, box.Width, box.Height, rotation);
+                reach = drawn ? Union(reach, textBox) : textBox;
+                drawn = true;
+                covers |= Reach(textBox, inMoving);
+            }
+            if (drawn && !inMoving && !split && !Place(n, covers, reach)) return false;
+        children:
+            var children = n.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
+            return true;
+        }
+
+        /// <summary>A still node goes into the current picture, or the next one when it covers moving art below it.</summary>
+        private bool Place(SceneNode n, bool covers, Rectangle reach)
         {
             if (covers)
             {
-                // Still art over moving art below it: the still art goes into the next picture.
                 if (++segments >= MaxParts) return false;
                 movingBoxes.Clear();
             }
             segmentOf[n] = segments;
             stillIn[segments]++;
+            Cover(segments, reach);
             structure = (structure ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(n) ^ (ulong)segments << 40) * 1099511628211UL;
+            return true;
         }
-        var children = n.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (!Lift(children[i], m, scale, rotation, alpha, inMoving)) return false;
-        return true;
-    }
 
-    /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
-    private bool Reach(Vector2 centre, float w, float h, float degrees, bool inMoving)
-    {
-        if (!(w > 0 && h > 0)) return false;
-        if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h))
+        private static readonly Rectangle Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+        /// <summary>The upright box around a box turned by some degrees about its centre; everywhere for art that covers the window.</summary>
+        private static Rectangle Bounds(Vector2 centre, float w, float h, float degrees)
         {
-            if (inMoving) { movingBoxes.Add(new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f)); return false; }
-            return movingBoxes.Count > 0;
+            if (!(w > 0 && h > 0)) return default;
+            if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h)) return Everywhere;
+            float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+            float bw = w * cos + h * sin, bh = w * sin + h * cos;
+            return new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
         }
-        float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
-        float bw = w * cos + h * sin, bh = w * sin + h * cos;
-        var r = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
-        if (inMoving) { movingBoxes.Add(r); return false; }
-        for (int k = 0; k < movingBoxes.Count; k++)
-            if (Raylib.CheckCollisionRecs(r, movingBoxes[k])) return true;
-        return false;
+
+        private static Rectangle Union(Rectangle a, Rectangle b)
+        {
+            if (!(a.Width > 0 && a.Height > 0)) return b;
+            if (!(b.Width > 0 && b.Height > 0)) return a;
+            float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+            return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+        }
+
+        /// <summary>A moving box is noted (false); for a still one, whether it touches a moving box noted before it.</summary>
+        private bool Reach(Rectangle box, bool inMoving)
+        {
+            if (!(box.Width > 0 && box.Height > 0)) return false;
+            if (inMoving) { movingBoxes.Add(box); return false; }
+            for (int k = 0; k < movingBoxes.Count; k++)
+                if (Raylib.CheckCollisionRecs(box, movingBoxes[k])) return true;
+            return false;
+        }
+
+        // Which tiles of the window each kept picture paints: a picture is drawn over the frame only there, so
+        // a picture of a few buttons costs the buttons, not the whole window.
+        public const int TileColumns = 12, TileRows = 20;
+        private readonly bool[] tiles = new bool[MaxParts * TileColumns * TileRows];
+
+        private void Cover(int segment, Rectangle reach)
+        {
+            if (!(reach.Width > 0 && reach.Height > 0)) return;
+            var v = r.view;
+            // A margin for outlines and soft edges that reach a little past the measured box.
+            float margin = 8 * v.Scale;
+            float tw = v.WindowWidth / (float)TileColumns, th = v.WindowHeight / (float)TileRows;
+            int c0 = Math.Clamp((int)MathF.Floor((reach.X - margin) / tw), 0, TileColumns - 1);
+            int c1 = Math.Clamp((int)MathF.Floor((reach.X + reach.Width + margin) / tw), 0, TileColumns - 1);
+            int r0 = Math.Clamp((int)MathF.Floor((reach.Y - margin) / th), 0, TileRows - 1);
+            int r1 = Math.Clamp((int)MathF.Floor((reach.Y + reach.Height + margin) / th), 0, TileRows - 1);
+            if (reach.X + reach.Width + margin < 0 || reach.Y + reach.Height + margin < 0 || reach.X - margin > v.WindowWidth || reach.Y - margin > v.WindowHeight) return;
+            int at = segment * TileColumns * TileRows;
+            for (int row = r0; row <= r1; row++)
+                for (int col = c0; col <= c1; col++)
+                    tiles[at + row * TileColumns + col] = true;
+        }
+
+        public void Unload()
+        {
+            foreach (var p in parts) p.Unload();
+        }
     }
 
     private bool FrontOverlapsLive(SceneNode root)
@@ -487,6 +620,7 @@ public sealed class Renderer : IDisposable
         private bool movingLastFrame;
 
         private readonly bool supersampled;
+        public bool Opaque => opaque;
 
         public LayerCache(bool opaque, bool supersampled = true)
         {
@@ -494,7 +628,10 @@ public sealed class Renderer : IDisposable
             this.supersampled = supersampled;
         }
 
-        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves)
+        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves) => Present(r, layer, v, hash, moves, default);
+
+        /// <summary>The layer, from its kept picture where it can; a see-through picture only over the given tiles (all when none are given).</summary>
+        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves, ReadOnlySpan<bool> tiles)
         {
             if (moves)
             {
@@ -561,14 +698,49 @@ public sealed class Renderer : IDisposable
             else
             {
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+                if (tiles.IsEmpty) Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+                else DrawTiles(tiles);
                 Raylib.EndBlendMode();
+            }
+        }
+
+        /// <summary>The picture over the covered tiles only, a run of neighbouring tiles of a row at a time.</summary>
+        private void DrawTiles(ReadOnlySpan<bool> tiles)
+        {
+            float tw = width / (float)Lifting.TileColumns, th = height / (float)Lifting.TileRows;
+            for (int row = 0; row < Lifting.TileRows; row++)
+            {
+                int col = 0;
+                while (col < Lifting.TileColumns)
+                {
+                    if (!tiles[row * Lifting.TileColumns + col]) { col++; continue; }
+                    int end = col;
+                    while (end + 1 < Lifting.TileColumns && tiles[row * Lifting.TileColumns + end + 1]) end++;
+                    // Whole pixels, so neighbouring runs meet without a seam or an overlap.
+                    int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
+                    int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
+                    // The picture is kept upside down: its rows count from the bottom.
+                    var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
+                    Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, Color.White);
+                    col = end + 1;
+                }
             }
         }
 
         // Apart from Present, so that the drawing handed over is made only when a picture is drawn again,
         // not at every frame that shows the kept one.
-        private void Supersample(Renderer r, View v, Layer layer) => r.smooth.Draw(r, v, opaque, () => r.DrawLayer(layer));
+        private void Supersample(Renderer r, View v, Layer layer)
+        {
+            if (drawLayer == null || drawnLayer != layer)
+            {
+                drawnLayer = layer;
+                drawLayer = () => r.DrawLayer(layer);
+            }
+            r.smooth.Draw(r, v, opaque, drawLayer);
+        }
+
+        private Action? drawLayer;
+        private Layer drawnLayer;
 
         public void Unload()
         {
@@ -590,7 +762,7 @@ public sealed class Renderer : IDisposable
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
         if (!n.Active) return;
-        if (drawSegment >= 0 && moving.Contains(n)) return;
+        if (drawing != null && drawing.Moving.Contains(n) && !drawing.Split.Contains(n)) return;
         if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -604,7 +776,7 @@ public sealed class Renderer : IDisposable
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
         bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
         // Drawing one kept picture of the interface: only this picture's own nodes, their branches go on.
-        bool own = drawSegment < 0 || (segmentOf.TryGetValue(n, out int part) && part == drawSegment);
+        bool own = drawing == null || (drawing.Owns(n, out int part) && part == drawSegment);
         if (n.Art != null && !flat && own)
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
@@ -659,10 +831,39 @@ public sealed class Renderer : IDisposable
 
     private static Color ToColor(Color4 c) => Paint.ToColor(c);
 
+    // Backdrops under a veil that hides nearly all of them: their still part is drawn, their motion not.
+    private readonly HashSet<SceneNode> veiled = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The backdrops with a still part that lie under a later backdrop that veils the window (the menu's over
+    /// the chosen arena): what moves in them would hardly show through, and would cost the frame as much as it shows.
+    /// </summary>
+    private void FindVeiled(SceneNode root)
+    {
+        veiled.Clear();
+        if (!root.Active) return;
+        var children = root.Children;
+        int veil = -1;
+        for (int i = children.Count - 1; i >= 0 && veil < 0; i--)
+            if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
+        for (int i = 0; i < veil; i++)
+            if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
+    }
+
+    /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
+    private void DrawNodeArt(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha)
+    {
+        var m = n.LocalMatrix * parent;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        float alpha = parentAlpha * (n.Fade?.alpha ?? 1f);
+        if (n.Art == null || alpha <= 0.003f) return;
+        DrawArt(ArtKinds.Find(n.Art) ?? ArtKinds.Unknown, n, view.CanvasToScreen(m.M41, m.M42), view.Scale, scale, parentRotation + n.LocalRotation, alpha);
+    }
+
     private void DrawArt(ArtKind kind, SceneNode n, Vector2 c, float unit, Vector2 scale, float rotation, float alpha)
     {
         bool hovered = ReferenceEquals(Hovered, n);
-        kind.Draw(new ArtDraw
+        var d = new ArtDraw
         {
             Node = n,
             Centre = c,
@@ -682,7 +883,15 @@ public sealed class Renderer : IDisposable
             Looks = looks,
             View = view,
             Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),
-        });
+        };
+        if (kind.Still is { } still)
+        {
+            // Art in two parts: the still one (without the clock, so a kept picture of it never goes stale),
+            // then what moves over it; a kept picture holds the first and the frame draws the second.
+            if (!lifeOnly) still(d with { Time = 0 });
+            if (veiled.Contains(n) || (drawing != null && drawing.Split.Contains(n))) return;
+        }
+        kind.Draw(d);
     }
 
     public void Dispose()
@@ -691,7 +900,8 @@ public sealed class Renderer : IDisposable
         combined.Unload();
         back.Unload();
         front.Unload();
-        foreach (var p in parts) p.Unload();
+        backLift.Unload();
+        frontLift.Unload();
         smooth.Unload();
         text.Dispose();
     }

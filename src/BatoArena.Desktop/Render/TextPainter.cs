@@ -128,11 +128,11 @@ public sealed unsafe class TextPainter : IDisposable
     private readonly Dictionary<string, Cached> loose = new(LooseMost + 1, StringComparer.Ordinal);
     private readonly Stack<Cached> spare = MakeSpares();
 
-    // A duel's passing texts (its damage lines) find their places made before the first strike.
+    // Every place the table holds is made up front (some 50 KB): passing texts (damage lines, coins counting up) never make one.
     private static Stack<Cached> MakeSpares()
     {
         var made = new Stack<Cached>(LooseMost + 1);
-        for (int i = 0; i < 64; i++) made.Push(new Cached { Utf8 = new byte[MinimumBuffer] });
+        for (int i = 0; i < LooseMost; i++) made.Push(new Cached { Utf8 = new byte[MinimumBuffer] });
         return made;
     }
 

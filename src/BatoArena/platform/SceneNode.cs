@@ -79,6 +79,8 @@ public sealed class SceneNode
     public Vector2 Size { get; set; }
     /// <summary>What the renderer draws for this node (a key such as "panel" or "fighter"); null draws nothing of its own.</summary>
     public string? Art { get; set; }
+    /// <summary>How many tweens are moving this node at the moment (a picture of it would be stale next frame).</summary>
+    public int Tweening { get; internal set; }
     /// <summary>A number the art uses (a fighter index, a card face, a class).</summary>
     public int ArtIndex { get; set; }
     /// <summary>A colour for the node's art when it has no image element (a tint, a sprite's colour).</summary>

@@ -173,6 +173,7 @@ public sealed class Tweener
             {
                 tw.From = Read(tw.Node, tw.Property);
                 tw.Started = true;
+                tw.Node.Tweening++;
             }
             float p = tw.Duration <= 0 ? 1f : (float)Math.Min(1.0, (t - tw.Start) / tw.Duration);
             // The last step writes the target itself: From + (To - From) need not round back to To.
@@ -193,6 +194,7 @@ public sealed class Tweener
 
     private void Recycle(Tween t)
     {
+        if (t.Started) t.Node.Tweening--;
         t.Node = null!; t.OnComplete = null; t.Name = null;
         pool.Push(t);
     }
