@@ -44,24 +44,36 @@ public sealed class DesktopApp : IDisposable
     {
         // The window library's own chatter stays out of the console unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        var lines = new List<string>();
+        string dataDir = options.DataDir ?? DataPaths.Default();
+        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
+        if (!options.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
+        // The game itself (its save, its leaderboard, its scene) needs no window: it starts on a thread of its
+        // own while the window opens, and what it asks of the sound meanwhile is done once it is handed over.
+        var output = audio ?? (AudioOutput)new SilentAudioOutput();
+        var starting = Task.Factory.StartNew(() => DesktopGame.Start(options, output), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
         // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         paced = !unthrottled;
         Raylib.InitWindow(options.Width, options.Height, "Bato Arena");
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
+        if (!Raylib.IsWindowReady())
+        {
+            // The game lets go of its data folder when this is disposed.
+            try { game = starting.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+            throw new WindowUnavailableException("The window could not be opened (the display refused it); run the game under xvfb-run, or with --headless.");
+        }
         Raylib.SetWindowMinSize(270, 480);
         Art.GameIcon.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Art.UiArt.Prepare();
 
-        var lines = new List<string>();
-        string dataDir = options.DataDir ?? DataPaths.Default();
-        audio = options.NoSound ? null : RaylibAudioOutput.TryOpen(lines.Add, Path.Combine(dataDir, RaylibAudioOutput.CacheFolderName), verbose: options.Verbose);
-        if (!options.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        if (options.NoSound) lines.Add("Sound is off (--no-sound): the game runs silent.");
-        game = DesktopGame.Start(options, audio ?? (AudioOutput)new SilentAudioOutput());
+        game = starting.GetAwaiter().GetResult();
+        audio?.TakeOver();
         textEntry.Collect(game.Host.CanvasRoot);
         textEntry.Script = options.Type;
         foreach (var l in lines) game.Log.Write(l);

@@ -205,18 +205,55 @@ public class SoundDeviceTests
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int UnsetEnv(string name);
 
-    [SoundCaptureFact]
-    public void Mute_stops_what_is_sounding_and_a_long_session_keeps_only_the_recent_voice_lines_loaded()
+    /// <summary>The output on the private server's device.</summary>
+    private static Audio.RaylibAudioOutput Open(PrivatePulse pulse, List<string> log)
     {
-        using var pulse = new PrivatePulse();
         // The sound library reads the server's address from the process's own environment.
         string? before = Environment.GetEnvironmentVariable("PULSE_SERVER");
         Assert.Equal(0, SetEnv("PULSE_SERVER", pulse.Server, 1));
-        var log = new List<string>();
         var output = Audio.RaylibAudioOutput.TryOpen(log.Add);
         if (before is null) UnsetEnv("PULSE_SERVER");
         else SetEnv("PULSE_SERVER", before, 1);
         Assert.True(output != null, string.Join("\n", log));
+        return output;
+    }
+
+    [SoundCaptureFact]
+    public void What_the_game_asks_while_it_starts_on_another_thread_is_done_in_order_once_it_is_handed_over()
+    {
+        using var pulse = new PrivatePulse();
+        var log = new List<string>();
+        using var output = Open(pulse, log);
+        var voice = output.CreateChannel("voice");
+        var music = output.CreateChannel("music");
+        var starting = new Thread(() =>
+        {
+            music.Clip = new AudioClipRef("victory_music");
+            music.Play();
+            music.Clip = new AudioClipRef("MM_music");
+            music.Loop = true;
+            music.Play();
+            voice.PlayOneShot(new AudioClipRef("golem3"), 0.7575f);
+        });
+        starting.Start();
+        starting.Join();
+        Assert.False(output.OneShotsPlaying);
+        output.TakeOver();
+        Assert.True(output.OneShotsPlaying);
+        // The music asked for last is the one that comes.
+        Assert.Equal("MM_music", music.Clip?.Name);
+        var waited = Stopwatch.StartNew();
+        while (!music.IsPlaying && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+        Assert.True(music.IsPlaying);
+        Assert.Empty(log);
+    }
+
+    [SoundCaptureFact]
+    public void Mute_stops_what_is_sounding_and_a_long_session_keeps_only_the_recent_voice_lines_loaded()
+    {
+        using var pulse = new PrivatePulse();
+        var log = new List<string>();
+        var output = Open(pulse, log);
         using (output)
         {
             var settings = new GameSettings();

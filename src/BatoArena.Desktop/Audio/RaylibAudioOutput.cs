@@ -50,6 +50,21 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     private readonly List<Channel> channels = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private bool disposed;
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    // What the game asked of its channels from another thread (it starts on one while the window opens), in order.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> asked = new();
+
+    /// <summary>Called off the owning thread: the call is to be kept, with <see cref="Defer"/>.</summary>
+    private bool OffThread => Environment.CurrentManagedThreadId != ownerThread;
+
+    /// <summary>Keeps a call, in order, for <see cref="TakeOver"/> (or the next <see cref="Update"/>) to make on the owning thread.</summary>
+    private void Defer(Action call) => asked.Enqueue(call);
+
+    /// <summary>Makes, on the owning thread and in order, the calls the game made from another thread; call before using the output again.</summary>
+    public void TakeOver()
+    {
+        while (asked.TryDequeue(out var call)) call();
+    }
 
     private RaylibAudioOutput(Action<string> log, string? cacheFolder, string? voiceFolder)
     {
@@ -118,6 +133,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     public void Update()
     {
         if (disposed) return;
+        TakeOver();
         synth.Go();
         foreach (var c in channels) c.Update();
     }
@@ -427,6 +443,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
         public void Play()
         {
+            if (owner.OffThread) { DeferPlay(Clip); return; }
             if (owner.disposed) return;
             var clip = Clip?.Name;
             if (clip == null || !owner.Known(clip) || !owner.synth.Knows(clip))
@@ -472,8 +489,13 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             Raylib.UpdateMusicStream(m);
         }
 
+        // Apart, so that the kept call is only made when there is one to keep.
+        private void DeferPlay(AudioClipRef? clip) => owner.Defer(() => { Clip = clip; Play(); });
+        private void DeferOneShot(AudioClipRef clip, float volumeScale) => owner.Defer(() => PlayOneShot(clip, volumeScale));
+
         public void Stop()
         {
+            if (owner.OffThread) { owner.Defer(Stop); return; }
             if (owner.disposed) return;
             StopCurrent();
         }
@@ -481,6 +503,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         public void PlayOneShot(AudioClipRef clip, float volumeScale)
         {
             ArgumentNullException.ThrowIfNull(clip);
+            if (owner.OffThread) { DeferOneShot(clip, volumeScale); return; }
             if (owner.disposed || !owner.Known(clip.Name)) return;
             float gain = owner.Volumes.OneShot(volume, volumeScale);
             if (!(gain > 0.0001f)) return;
