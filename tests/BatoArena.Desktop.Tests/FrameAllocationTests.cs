@@ -10,7 +10,7 @@ namespace BatoArena.Desktop.Tests;
 [Collection("game")]
 public class FrameAllocationTests
 {
-    private const int Settle = 10, Counted = 150;
+    private const int Settle = 10, Counted = 150, Windows = 3;
 
     [Theory]
     [InlineData("menu-00-nyog-owned")]    // the menu's figure idling, its stats shown
@@ -43,9 +43,16 @@ public class FrameAllocationTests
         Assert.True(why == null, why);
         var host = game.Host;
         for (int i = 0; i < Settle; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Counted; i++) Frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few windows in a row: garbage made every frame shows in each of them, while a one-off
+        // that depends on when the runtime did its own work (a collection, a compiled method swapped in) does not.
+        long least = long.MaxValue;
+        for (int window = 0; window < Windows && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Counted; i++) Frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
 
         void Frame()
         {
