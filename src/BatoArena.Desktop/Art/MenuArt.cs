@@ -107,9 +107,26 @@ public static class MenuArt
     /// <summary>The chooser's big picture of an arena, in a gold frame.</summary>
     public static void ArenaPreview(int arena, Rectangle r, float s, float time, float alpha)
     {
+        ArenaPreviewStill(arena, r, s, alpha);
+        ArenaPreviewMotion(arena, r, s, time, alpha);
+    }
+
+    private static Rectangle PreviewArena(Rectangle r) => new(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f);
+
+    /// <summary>The chooser's picture of an arena, still: its shadow and the arena's still part.</summary>
+    public static void ArenaPreviewStill(int arena, Rectangle r, float s, float alpha)
+    {
         Paint.Shadow(r, 30 * s, s, alpha);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        ArenaArt.Draw(arena, new Rectangle(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f), time, alpha);
+        ArenaArt.Still(arena, PreviewArena(r), alpha);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>What moves in the chooser's picture, and the picture's frame over it.</summary>
+    public static void ArenaPreviewMotion(int arena, Rectangle r, float s, float time, float alpha)
+    {
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        ArenaArt.Life(arena, PreviewArena(r), time, alpha);
         Raylib.EndScissorMode();
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(2, 10 * s), A(Paint.Outline, alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(1, 5 * s), A(Paint.GoldEdge, alpha));

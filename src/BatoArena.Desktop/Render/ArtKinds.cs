@@ -148,7 +148,7 @@ public static partial class ArtKinds
         new("menu-icon", d => MenuArt.RoundIcon(d.Node.ArtIndex, d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Pressed)) { Reach = 1.2f },
         new("close", d => MenuArt.Close(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Pressed)) { Reach = 1.2f },
         new("hint", d => MenuArt.Hint(d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.5f },
-        new("arena-preview", d => MenuArt.ArenaPreview(d.Node.ArtIndex, d.Box, d.S, d.Time, d.Alpha)) { Moves = true, Reach = 1.2f },
+        new("arena-preview", d => MenuArt.ArenaPreviewMotion(d.Node.ArtIndex, d.Box, d.S, d.Time, d.Alpha)) { Moves = true, Reach = 1.2f, Still = d => MenuArt.ArenaPreviewStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
         new("title", Title) { Reach = 1.2f },
         new("bar-frame", BarFrame) { Reach = 1.3f },
         new("bar-fill", BarFill) { Settles = true, Reach = 1.1f },
