@@ -20,16 +20,34 @@ public static class AdArt
 
     public static void Banner(int ad, Rectangle r, float s, float alpha, float time)
     {
+        BannerStill(ad, r, s, alpha);
+        BannerMotion(ad, r, s, alpha, time);
+    }
+
+    private static Rectangle BannerIcon(Rectangle r, float s) => new(r.X + 14 * s, r.Y + 10 * s, r.Height - 20 * s, r.Height - 20 * s);
+
+    /// <summary>The banner's strip and the sky of its picture: kept with the menu's still art.</summary>
+    public static void BannerStill(int ad, Rectangle r, float s, float alpha)
+    {
         Paint.Shadow(r, r.Height / 2, s, alpha);
         Raylib.DrawRectangleRounded(r, 0.5f, 10, A(new Color(28, 20, 56, 240), alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1, 3 * s), A(Paint.GoldEdge, alpha));
-        var icon = new Rectangle(r.X + 14 * s, r.Y + 10 * s, r.Height - 20 * s, r.Height - 20 * s);
+        var icon = BannerIcon(r, s);
         var (top, bottom) = Skies[Math.Clamp(ad, 0, Skies.Length - 1)];
         Raylib.DrawRectangleRounded(icon, 0.3f, 8, A(bottom, alpha));
         Raylib.DrawRectangleGradientV((int)icon.X + 2, (int)icon.Y + 2, (int)icon.Width - 4, (int)(icon.Height * 0.6f), A(top, alpha), A(bottom, alpha));
+    }
+
+    /// <summary>What moves in the banner's picture, and the picture's frame over it.</summary>
+    public static void BannerMotion(int ad, Rectangle r, float s, float alpha, float time)
+    {
+        var icon = BannerIcon(r, s);
         Emblem(ad, icon, s, alpha, time, small: true);
         Raylib.DrawRectangleRoundedLinesEx(icon, 0.3f, 8, MathF.Max(1, 3 * s), A(Paint.Outline, alpha));
     }
+
+    /// <summary>Where the banner's motion paints, as fractions of its box (its picture, at the left end).</summary>
+    public static Rectangle BannerMotionIn(float width, float height) => new(0, 0, MathF.Min(1, (height + 14) / width), 1);
 
     public static void Poster(int ad, Rectangle r, float s, float alpha, float time)
     {

@@ -79,7 +79,10 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     public ArtDrawer? Still { get; init; }
     /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
     public Rectangle? MotionIn { get; init; }
-    /// <summary>A backdrop that veils the whole window: the motion of backdrops under it is not drawn, only their still part.</summary>
+    /// <summary>
+    /// A backdrop that veils the whole window (the menu's, nearly opaque; the versus screen's, opaque): the motion
+    /// of backdrops under it is not drawn, only their still part, kept in one picture with the veil.
+    /// </summary>
     public bool Veils { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
     public bool Settles { get; init; }
@@ -113,7 +116,8 @@ public static partial class ArtKinds
         new("cover", d => Paint.Cover(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("ad-banner", d => AdArt.Banner(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        // The banner strip is 1040 by 120: its moving picture is the square at its left end.
+        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha), MotionIn = AdArt.BannerMotionIn(1040, 120) },
         new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
@@ -121,7 +125,7 @@ public static partial class ArtKinds
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
         new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor), Veils = true },
-        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha) },
+        new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha), Veils = true },
         new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
         new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
         new("pedestal", Pedestal) { Reach = 1.2f },

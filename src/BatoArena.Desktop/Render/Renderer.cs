@@ -236,7 +236,12 @@ public sealed class Renderer : IDisposable
         private RenderTexture2D big;
 
         /// <summary>Draws <paramref name="draw"/> into the large target, with the renderer's view scaled up meanwhile.</summary>
-        public void Draw(Renderer r, View v, bool opaque, Action draw)
+        public void Draw(Renderer r, View v, bool opaque, Action draw) => Draw(r, v, opaque, null, draw);
+
+        /// <summary>One layer of the scene into the large target (no drawing closure to make).</summary>
+        public void Draw(Renderer r, View v, bool opaque, Layer layer) => Draw(r, v, opaque, layer, null);
+
+        private void Draw(Renderer r, View v, bool opaque, Layer? layer, Action? draw)
         {
             int w = v.WindowWidth * Factor, h = v.WindowHeight * Factor;
             if (big.Id == 0 || big.Texture.Width != w || big.Texture.Height != h)
@@ -252,7 +257,7 @@ public sealed class Renderer : IDisposable
             if (opaque)
             {
                 Raylib.ClearBackground(new Color(10, 6, 22, 255));
-                draw();
+                if (layer is { } l) r.DrawLayer(l); else draw!();
             }
             else
             {
@@ -260,7 +265,7 @@ public sealed class Renderer : IDisposable
                 // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
                 Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-                draw();
+                if (layer is { } l) r.DrawLayer(l); else draw!();
                 Raylib.EndBlendMode();
             }
             r.view = saved;
@@ -729,18 +734,7 @@ public sealed class Renderer : IDisposable
 
         // Apart from Present, so that the drawing handed over is made only when a picture is drawn again,
         // not at every frame that shows the kept one.
-        private void Supersample(Renderer r, View v, Layer layer)
-        {
-            if (drawLayer == null || drawnLayer != layer)
-            {
-                drawnLayer = layer;
-                drawLayer = () => r.DrawLayer(layer);
-            }
-            r.smooth.Draw(r, v, opaque, drawLayer);
-        }
-
-        private Action? drawLayer;
-        private Layer drawnLayer;
+        private void Supersample(Renderer r, View v, Layer layer) => r.smooth.Draw(r, v, opaque, layer);
 
         public void Unload()
         {
