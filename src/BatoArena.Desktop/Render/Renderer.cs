@@ -676,6 +676,9 @@ public sealed class Renderer : IDisposable
                     Raylib.ClearBackground(opaque ? new Color(10, 6, 22, 255) : new Color(0, 0, 0, 0));
                     r.smooth.CopyTo(v);
                     Raylib.EndTextureMode();
+                    // A kept picture is drawn again seldom (a new arena, a new screen): the large target, four
+                    // times the window, is let go meanwhile rather than held for the next time.
+                    r.smooth.Unload();
                 }
                 else
                 {
