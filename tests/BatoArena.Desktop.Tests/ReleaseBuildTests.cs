@@ -36,6 +36,21 @@ public class ReleaseBuildTests
     public void The_linux_release_runs_on_its_own_and_carries_its_font_icon_and_desktop_entry()
     {
         string work = Directory.CreateTempSubdirectory("bato-release-").FullName;
+        try
+        {
+            BuildAndRun(work);
+        }
+        finally
+        {
+            // A release folder is some 280 MB: it does not stay behind in the temporary folder after every run.
+            try { Directory.Delete(work, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void BuildAndRun(string work)
+    {
         string sources = CopySources(RepositoryRoot(), Directory.CreateDirectory(Path.Combine(work, "sources")).FullName);
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(sources, "tools", "release.sh"), Path.Combine(work, "dist"), "linux-x64" }) psi.ArgumentList.Add(a);
