@@ -24,14 +24,7 @@ public static class Bench
         renderer.LoadFont(o.Font, _ => { });
         renderer.Uncached = o.DrawDirect;
 
-        void Game()
-        {
-            var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Camera);
-            host.Update(1f / 60);
-            Raylib.BeginDrawing();
-            renderer.Draw(host, v);
-            Raylib.EndDrawing();
-        }
+        void Game() => Frame(host, renderer);
         static void Bare()
         {
             Raylib.BeginDrawing();
@@ -86,6 +79,16 @@ public static class Bench
         // The last line: the duel against its bare frames, the harder of the two.
         Console.WriteLine(Line(duel, bareDuel));
         return 0;
+    }
+
+    /// <summary>One frame of the game, as the window runs it: a sixtieth of a second on, then drawn.</summary>
+    public static void Frame(Platform.GameHost host, Renderer renderer)
+    {
+        var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Camera);
+        host.Update(1f / 60);
+        Raylib.BeginDrawing();
+        renderer.Draw(host, v);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Both kinds of frame in alternating rounds, so that a busy moment of the machine hits both alike.</summary>

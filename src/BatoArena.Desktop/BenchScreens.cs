@@ -29,14 +29,7 @@ public static class BenchScreens
             using var game = GalleryStage.Play(shot, o, renderer, out string? why);
             if (why != null) continue;
             var host = game.Host;
-            void Frame()
-            {
-                var v = View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Camera);
-                host.Update(1f / 60);
-                Raylib.BeginDrawing();
-                renderer.Draw(host, v);
-                Raylib.EndDrawing();
-            }
+            void Frame() => Bench.Frame(host, renderer);
             // A few frames to fill the caches with this screen's pictures, then rounds of both kinds of frame.
             Bench.Measure(30, Frame);
             var g = new List<double>();

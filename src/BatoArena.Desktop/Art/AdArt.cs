@@ -18,12 +18,6 @@ public static class AdArt
         (new(60, 190, 120, 255), new(20, 70, 80, 255)),
     };
 
-    public static void Banner(int ad, Rectangle r, float s, float alpha, float time)
-    {
-        BannerStill(ad, r, s, alpha);
-        BannerMotion(ad, r, s, alpha, time);
-    }
-
     private static Rectangle BannerIcon(Rectangle r, float s) => new(r.X + 14 * s, r.Y + 10 * s, r.Height - 20 * s, r.Height - 20 * s);
 
     /// <summary>The banner's strip and the sky of its picture: kept with the menu's still art.</summary>

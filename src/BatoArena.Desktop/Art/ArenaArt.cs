@@ -8,12 +8,6 @@ namespace BatoArena.Desktop.Art;
 /// <summary>The eight arenas of the duel, each recognisable by its name, every one with something moving.</summary>
 public static class ArenaArt
 {
-    public static void Draw(int index, Rectangle r, float time, float alpha)
-    {
-        Still(index, r, alpha);
-        Life(index, r, time, alpha);
-    }
-
     /// <summary>Everything of an arena that stays where it is: the renderer keeps it as a picture.</summary>
     public static void Still(int index, Rectangle r, float alpha)
     {

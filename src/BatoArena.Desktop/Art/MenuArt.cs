@@ -105,12 +105,6 @@ public static class MenuArt
     }
 
     /// <summary>The chooser's big picture of an arena, in a gold frame.</summary>
-    public static void ArenaPreview(int arena, Rectangle r, float s, float time, float alpha)
-    {
-        ArenaPreviewStill(arena, r, s, alpha);
-        ArenaPreviewMotion(arena, r, s, time, alpha);
-    }
-
     private static Rectangle PreviewArena(Rectangle r) => new(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f);
 
     /// <summary>The chooser's picture of an arena, still: its shadow and the arena's still part.</summary>

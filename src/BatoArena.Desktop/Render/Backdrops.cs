@@ -19,12 +19,6 @@ public static class Backdrops
     // Cheap repeatable scatter for stars, snow and embers.
     internal static float Hash(int i) { uint x = (uint)i * 2654435761u; x ^= x >> 13; x *= 0x5bd1e995; x ^= x >> 15; return (x & 0xffff) / 65535f; }
 
-    public static void Menu(Rectangle r, float time, float alpha)
-    {
-        MenuStill(r, alpha);
-        MenuLife(r, time, alpha);
-    }
-
     // Where the menu's floor begins: its light rays and stars stop there.
     public const float MenuFloor = 0.62f;
 
@@ -61,28 +55,11 @@ public static class Backdrops
         }
     }
 
-    /// <summary>The part of a triangle above a line across the window (two triangles at most).</summary>
+    /// <summary>The part of a triangle above a line across the window.</summary>
     internal static void TriangleAbove(Vector2 a, Vector2 b, Vector2 c, float maxY, Color colour)
     {
-        Span<Vector2> ring = stackalloc Vector2[3] { a, b, c };
-        Span<Vector2> kept = stackalloc Vector2[4];
-        int n = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            var p = ring[i];
-            var q = ring[(i + 1) % 3];
-            bool pIn = p.Y <= maxY, qIn = q.Y <= maxY;
-            if (pIn) kept[n++] = p;
-            if (pIn != qIn) kept[n++] = new Vector2(p.X + (q.X - p.X) * (maxY - p.Y) / (q.Y - p.Y), maxY);
-        }
-        if (n >= 3) Paint.Triangle(kept[0], kept[1], kept[2], colour);
-        if (n == 4) Paint.Triangle(kept[0], kept[2], kept[3], colour);
-    }
-
-    public static void Versus(Rectangle r, float time, float alpha)
-    {
-        VersusStill(r, alpha);
-        VersusLife(r, time, alpha);
+        Span<Vector2> triangle = stackalloc Vector2[3] { a, b, c };
+        Paint.ConvexIn(triangle, new Rectangle(-1e5f, -1e5f, 2e5f, maxY + 1e5f), colour);
     }
 
     public static void VersusStill(Rectangle r, float alpha)

@@ -32,10 +32,17 @@ public static class Paint
         float length = along.Length();
         if (!(length > 0 && thick > 0)) return;
         var n = new Vector2(-along.Y, along.X) / length * (thick / 2);
+        Span<Vector2> quad = stackalloc Vector2[4] { from + n, to + n, to - n, from - n };
+        ConvexIn(quad, box, colour);
+    }
+
+    /// <summary>A convex shape (at most four corners) filled where it lies in a box, in the batch around it.</summary>
+    public static void ConvexIn(ReadOnlySpan<Vector2> shape, Rectangle box, Color colour)
+    {
         Span<Vector2> poly = stackalloc Vector2[8];
         Span<Vector2> next = stackalloc Vector2[8];
-        poly[0] = from + n; poly[1] = to + n; poly[2] = to - n; poly[3] = from - n;
-        int count = 4;
+        shape.CopyTo(poly);
+        int count = shape.Length;
         // Cut by each side of the box in turn (a convex shape stays convex, gaining at most one corner a side).
         for (int side = 0; side < 4 && count > 0; side++)
         {

@@ -492,7 +492,7 @@ public sealed class Renderer : IDisposable
         private static readonly Rectangle Everywhere = new(-1e6f, -1e6f, 2e6f, 2e6f);
 
         /// <summary>The upright box around a box turned by some degrees about its centre; everywhere for art that covers the window.</summary>
-        private static Rectangle Bounds(Vector2 centre, float w, float h, float degrees)
+        internal static Rectangle Bounds(Vector2 centre, float w, float h, float degrees)
         {
             if (!(w > 0 && h > 0)) return default;
             if (float.IsPositiveInfinity(w) || float.IsPositiveInfinity(h)) return Everywhere;
@@ -588,9 +588,7 @@ public sealed class Renderer : IDisposable
     private bool HitsLive(Vector2 centre, float w, float h, float degrees)
     {
         if (!(w > 0 && h > 0)) return false;
-        float rad = degrees * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
-        float bw = w * cos + h * sin, bh = w * sin + h * cos;
-        var r = new Rectangle(centre.X - bw / 2, centre.Y - bh / 2, bw, bh);
+        var r = Lifting.Bounds(centre, w, h, degrees);
         for (int k = 0; k < live.Count; k++)
             if (Raylib.CheckCollisionRecs(r, live[k])) return true;
         return false;
