@@ -440,7 +440,8 @@ public sealed class Renderer : IDisposable
             var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
             for (int i = 0; i < children.Count; i++)
                 if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
-            return lifted.Count > 0;
+            // Nothing may be left to lift when every motion is veiled: the pictures alone are the layer then.
+            return lifted.Count > 0 || Split.Count > 0;
         }
 
         /// <summary>Each kept picture, then the moving branches that lie on it, in drawing order.</summary>
@@ -1003,11 +1004,29 @@ public sealed class Renderer : IDisposable
         veiled.Clear();
         if (!root.Active) return;
         var children = root.Children;
-        int veil = -1;
+        // A dialog's dim over the whole window veils every backdrop.
+        int veil = host.CanvasRoot.Active && DimmedWhole(host.CanvasRoot, 1f) ? children.Count : -1;
         for (int i = children.Count - 1; i >= 0 && veil < 0; i--)
             if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
         for (int i = 0; i < veil; i++)
             if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
+    }
+
+    /// <summary>Whether the interface shows, fully faded in, art that veils the whole window (a dialog's dim).</summary>
+    private static bool DimmedWhole(SceneNode n, float alpha)
+    {
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.Active || (c.ShownWhen is { } when && !when())) continue;
+            float a = alpha * (c.Fade?.alpha ?? 1f);
+            // A branch fading in or out lets the backdrop's motion show through.
+            if (a < 0.99f) continue;
+            if (ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f) return true;
+            if (DimmedWhole(c, a)) return true;
+        }
+        return false;
     }
 
     /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
