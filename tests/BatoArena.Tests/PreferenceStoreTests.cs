@@ -58,6 +58,31 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Every_commit_is_journalled_with_its_number_and_values_and_the_number_is_kept_in_the_file()
+    {
+        using var dir = new TempDataDir();
+        var lines = new List<string>();
+        string longKey = "unlocked_" + new string('x', 300); // longer than the journal's first line has room for
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.Journal = line => lines.Add(line.ToString());
+            store["CurrentMoney"] = 1500;
+            store["CurrentMoney"] = 1500; // unchanged: nothing to commit
+            using (store.Batch())
+            {
+                store["losestreak"] = int.MinValue;
+                store[longKey] = 7;
+                store["CurrentMoney"] = -2;
+            }
+        }
+        Assert.Equal(new[] { "save 1: CurrentMoney=1500", $"save 2: losestreak=-2147483648 {longKey}=7 CurrentMoney=-2" }, lines);
+
+        using var reopened = PreferenceStore.Open(dir.Path);
+        Assert.Equal(2, reopened.Sequence);
+        Assert.Equal((-2, 7), (reopened["CurrentMoney"], reopened[longKey]));
+    }
+
+    [Fact]
     public void Every_acknowledged_write_survives_a_process_killed_without_warning()
     {
         using var dir = new TempDataDir();

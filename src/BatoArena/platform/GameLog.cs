@@ -51,6 +51,9 @@ public sealed class GameLog : IDisposable
     /// <summary>A line for the file only (what was saved, the details of an error), not for the player's console.</summary>
     public void WriteToFile(string line) => file?.Write(line);
 
+    /// <inheritdoc cref="WriteToFile(string)"/>
+    public void WriteToFile(ReadOnlySpan<char> line) => file?.Write(line);
+
     public bool Contains(string text)
     {
         foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) return true;

@@ -57,7 +57,9 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line.AsSpan());
+
+    public void Write(ReadOnlySpan<char> line)
     {
         if (stream == null) return;
         try

@@ -23,8 +23,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly Stopwatch sinceFailure = new();
     private readonly StoreFaults? faults;
     private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteParameter? upsertKey, upsertValue;
+    private SaveWriter? writer;
+    // The journal's line is written here, so a commit makes no text of its own.
+    private char[] journalLine = new char[128];
     // Whether the values in memory came from the file (or the file is new): only then may they be written back.
     private bool mayWrite;
     private int batchDepth;
@@ -60,8 +61,8 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Commits made to the file since it was created (kept in the file with the values).</summary>
     public long Sequence => sequence;
 
-    /// <summary>Receives a line for every commit: its number and the values it wrote.</summary>
-    public Action<string>? Journal { get; set; }
+    /// <summary>Receives a line for every commit: its number and the values it wrote (valid only during the call).</summary>
+    public JournalWriter? Journal { get; set; }
 
     /// <summary>What was wrong with the file, when it was moved aside or left alone as damaged.</summary>
     public string? Damage { get; private set; }
@@ -298,12 +299,7 @@ public sealed class PreferenceStore : IDisposable
             var k = clear.Parameters.Add("$k", SqliteType.Text);
             foreach (var key in bad) { k.Value = key; clear.ExecuteNonQuery(); }
         }
-        var u = c.CreateCommand();
-        u.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        upsertKey = u.Parameters.Add("$k", SqliteType.Text);
-        upsertValue = u.Parameters.Add("$v", SqliteType.Integer);
-        u.Prepare();
-        upsert = u;
+        writer = new SaveWriter(c);
         connection = c;
         mayWrite = true;
     }
@@ -499,8 +495,8 @@ public sealed class PreferenceStore : IDisposable
 
     private void DropConnection()
     {
-        upsert?.Dispose();
-        upsert = null;
+        writer?.Dispose();
+        writer = null;
         connection?.Dispose();
         connection = null;
     }
@@ -508,36 +504,25 @@ public sealed class PreferenceStore : IDisposable
     private bool TryWrite(out Exception? failure)
     {
         failure = null;
-        var c = connection!;
-        SqliteTransaction? tx = null;
+        var w = writer!;
         try
         {
             faults?.BeforeCommit?.Invoke();
-            tx = c.BeginTransaction();
-            upsert!.Transaction = tx;
+            w.Begin();
             foreach (var key in dirty)
             {
                 faults?.BeforeWrite?.Invoke(key);
-                upsertKey!.Value = key;
-                upsertValue!.Value = cache[key];
-                upsert.ExecuteNonQuery();
+                w.Write(key, cache[key]);
             }
-            using (var version = c.CreateCommand())
-            {
-                version.Transaction = tx;
-                version.CommandText = "PRAGMA user_version = " + (sequence + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                version.ExecuteNonQuery();
-            }
-            tx.Commit();
+            w.SetCounter(sequence + 1);
+            w.Commit();
         }
         catch (Exception e) when (IsStorageTrouble(e))
         {
-            try { tx?.Rollback(); } catch (Exception r) when (IsStorageTrouble(r)) { }
-            tx?.Dispose();
+            w.RollBack();
             failure = e;
             return false;
         }
-        tx.Dispose();
         sequence++;
         if (Journal is { } journal) journal(JournalLine());
         dirty.Clear();
@@ -551,11 +536,41 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    private string JournalLine()
+    /// <summary>"save N: key=value key=value ...", in <see cref="journalLine"/>.</summary>
+    private ReadOnlySpan<char> JournalLine()
     {
-        var sb = new StringBuilder("save ").Append(sequence).Append(':');
-        foreach (var key in dirty) sb.Append(' ').Append(key).Append('=').Append(cache[key]);
-        return sb.ToString();
+        int n = 0;
+        Put("save ", ref n);
+        Put(sequence, ref n);
+        Put(":", ref n);
+        foreach (var key in dirty)
+        {
+            Put(" ", ref n);
+            Put(key, ref n);
+            Put("=", ref n);
+            Put(cache[key], ref n);
+        }
+        return journalLine.AsSpan(0, n);
+    }
+
+    private void Put(ReadOnlySpan<char> text, ref int n)
+    {
+        Room(n + text.Length);
+        text.CopyTo(journalLine.AsSpan(n));
+        n += text.Length;
+    }
+
+    private void Put(long number, ref int n)
+    {
+        // Written as StringBuilder.Append writes a number (the current culture's digits and sign).
+        Room(n + 20);
+        number.TryFormat(journalLine.AsSpan(n), out int written);
+        n += written;
+    }
+
+    private void Room(int length)
+    {
+        if (journalLine.Length < length) Array.Resize(ref journalLine, Math.Max(length, journalLine.Length * 2));
     }
 
     /// <summary>Every value held, as one line (for the log at open).</summary>
@@ -615,6 +630,9 @@ public sealed class PreferenceStore : IDisposable
         DropConnection();
     }
 }
+
+/// <summary>Receives the journal's line for a commit; the characters are the store's, valid only during the call.</summary>
+public delegate void JournalWriter(ReadOnlySpan<char> line);
 
 /// <summary>The save file is damaged or is not a save of this game.</summary>
 public sealed class DamagedSaveException : Exception
