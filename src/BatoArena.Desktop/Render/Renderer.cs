@@ -98,6 +98,7 @@ public sealed class Renderer : IDisposable
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
+        layerHash.Frozen = frozen;
         // Only the world is placed from the camera: the backdrop and the interface keep their pictures while it moves.
         layerHash.Camera = Vector2.Zero;
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1, backLift.Moving);
@@ -153,6 +154,7 @@ public sealed class Renderer : IDisposable
     /// </summary>
     private void ShowStillFrame(View v, bool backPlanned, bool frontPlanned)
     {
+
         ulong key = (pictures * 0x9E3779B97F4A7C15UL) ^ (backPlanned ? backLift.Structure : 1) * 1099511628211UL
             ^ (frontPlanned ? frontLift.Structure : 2) * 14695981039346656037UL;
         if (stillFrame.Id == 0 || stillFrame.Texture.Width != v.WindowWidth || stillFrame.Texture.Height != v.WindowHeight)
@@ -964,7 +966,7 @@ public sealed class Renderer : IDisposable
                 BoxWidth = n.Size.X * unit * MathF.Abs(scale.X),
                 Colour = ToColor(l.color),
                 Alpha = alpha,
-                Time = kind is { Moves: true } or { Settles: true } ? time : 0,
+                Time = ClockOf(kind, n),
                 S = view.Scale,
                 Painter = text,
                 Looks = looks,
@@ -1002,32 +1004,48 @@ public sealed class Renderer : IDisposable
     private void FindVeiled(SceneNode root)
     {
         veiled.Clear();
+        frozen.Clear();
+        // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
+        bool dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
+        if (!dimmed) frozen.Clear();
         if (!root.Active) return;
         var children = root.Children;
-        // A dialog's dim over the whole window veils every backdrop.
-        int veil = host.CanvasRoot.Active && DimmedWhole(host.CanvasRoot, 1f) ? children.Count : -1;
+        int veil = dimmed ? children.Count : -1;
         for (int i = children.Count - 1; i >= 0 && veil < 0; i--)
             if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
         for (int i = 0; i < veil; i++)
             if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
     }
 
-    /// <summary>Whether the interface shows, fully faded in, art that veils the whole window (a dialog's dim).</summary>
-    private static bool DimmedWhole(SceneNode n, float alpha)
+    // The nodes of the interface drawn before a dialog's dim that covers the window: their art's own motion stands
+    // still (drawn as at the clock's start), so they stay in the kept pictures. Tweens and changes still show.
+    private readonly HashSet<SceneNode> frozen = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Walks the interface in drawing order, noting every node before the first art that veils the whole window
+    /// (a dim, fully faded in and shown); true when there is one.
+    /// </summary>
+    private bool FreezeUnderDim(SceneNode n, float alpha, bool canVeil)
     {
         var children = n.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.Active || (c.ShownWhen is { } when && !when())) continue;
             float a = alpha * (c.Fade?.alpha ?? 1f);
-            // A branch fading in or out lets the backdrop's motion show through.
-            if (a < 0.99f) continue;
-            if (ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f) return true;
-            if (DimmedWhole(c, a)) return true;
+            bool shown = c.Active && (c.ShownWhen?.Invoke() ?? true);
+            // A branch fading in or out lets what is under it show through: no dim in it counts.
+            bool veils = canVeil && shown && a >= 0.99f && ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f
+                && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f;
+            if (veils) return true;
+            frozen.Add(c);
+            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f)) return true;
         }
         return false;
     }
+
+    /// <summary>The clock a node's art is drawn with: none for still art and for art standing still under a dim.</summary>
+    private float ClockOf(ArtKind? kind, SceneNode n) =>
+        kind is { Settles: true } || (kind is { Moves: true } && !frozen.Contains(n)) ? time : 0;
 
     /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
     private void DrawNodeArt(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha)
@@ -1053,7 +1071,7 @@ public sealed class Renderer : IDisposable
             W = n.Size.X * unit * MathF.Abs(scale.X),
             H = n.Size.Y * unit * MathF.Abs(scale.Y),
             S = view.Scale,
-            Time = kind.Moves || kind.Settles ? time : 0,
+            Time = ClockOf(kind, n),
             Hovered = hovered,
             Pressed = hovered && PointerDown,
             WindowWidth = view.WindowWidth,
