@@ -206,6 +206,17 @@ public class PictureCacheWindowTests
     }
 
     [XvfbFact]
+    public void Under_a_dialogs_dim_the_menu_stands_still()
+    {
+        // The settings' dim covers the window: the rays, the stars and the buttons' own motion stand still under it,
+        // so two moments match everywhere but where the fighter idles.
+        var early = Shot(90, direct: false, "settingButton");
+        var later = Shot(240, direct: false, "settingButton");
+        int moved = Differing(early, later, by: 3, outside: (130, 110, 410, 440));
+        Assert.True(moved < 50, $"{moved} pixels changed under the dim between frames 90 and 240");
+    }
+
+    [XvfbFact]
     public void The_menu_backdrop_moves_in_the_window()
     {
         // The rays turn and the stars twinkle: two moments differ well outside the fighter and its pedestal.

@@ -80,8 +80,9 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
     public Rectangle? MotionIn { get; init; }
     /// <summary>
-    /// A backdrop that veils the whole window (the menu's, nearly opaque; the versus screen's, opaque): the motion
-    /// of backdrops under it is not drawn, only their still part, kept in one picture with the veil.
+    /// Art that veils the whole window: a backdrop (the menu's, nearly opaque; the versus screen's, opaque), whose
+    /// backdrops under it draw only their still part, kept in one picture with the veil; or a dialog's dim, fully
+    /// shown, under which every backdrop stands still (its motion would hardly show through).
     /// </summary>
     public bool Veils { get; init; }
     /// <summary>Moves for a while after the game changes it (a bar sliding to its new fill); the renderer's looks say while.</summary>
@@ -123,7 +124,7 @@ public static partial class ArtKinds
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
-        new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity },
+        new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity, Veils = true },
         new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor), Veils = true },
         new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha), Veils = true },
         new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },

@@ -20,6 +20,8 @@ public sealed class LayerHash
     public System.Numerics.Vector2 Camera { get; set; }
     /// <summary>The text field that takes the typing (it is drawn otherwise).</summary>
     public TextInputField? FocusedInput { get; set; }
+    /// <summary>Nodes whose art's own motion stands still (under a dialog's dim): they count as still art.</summary>
+    public HashSet<SceneNode>? Frozen { get; set; }
     /// <summary>Whether the look of a node that settles after a change is still moving at this moment.</summary>
     public Func<SceneNode, float, bool>? Changing { get; set; }
 
@@ -66,7 +68,7 @@ public sealed class LayerHash
         if (!(skipLive && kind is { Live: true }))
         {
             // Art that moves by itself, a look settling after a change, or a node that a tween is moving.
-            bool moved = kind is { Moves: true } || (kind is { Settles: true } && Changing != null && Changing(n, Time)) || n.Tweening > 0;
+            bool moved = (kind is { Moves: true } && !(Frozen?.Contains(n) ?? false)) || (kind is { Settles: true } && Changing != null && Changing(n, Time)) || n.Tweening > 0;
             if (moved)
             {
                 moves = true;

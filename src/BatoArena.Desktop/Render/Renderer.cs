@@ -40,6 +40,8 @@ public sealed class Renderer : IDisposable
     public Renderer()
     {
         layerHash.Changing = LooksChanging;
+        touchesLive = TouchesLive;
+        markChanging = r => { Tile.Mark(changing, r, view); return false; };
         backLift = new Lifting(this, Layer.Back, opaqueFirst: true);
         frontLift = new Lifting(this, Layer.Front, opaqueFirst: false);
     }
@@ -96,6 +98,7 @@ public sealed class Renderer : IDisposable
         layerHash.Hovered = Hovered;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
+        layerHash.Frozen = frozen;
         // Only the world is placed from the camera: the backdrop and the interface keep their pictures while it moves.
         layerHash.Camera = Vector2.Zero;
         var backState = layerHash.Of(host.CanvasBackRoot, skipLive: false, seed: 1, backLift.Moving);
@@ -114,16 +117,77 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            // The backdrop's still art stays kept and only what moves in it is drawn afresh.
-            if (backState.Moves && backLift.Plan(host.CanvasBackRoot)) backLift.Present(v, backState.Hash);
-            else back.Present(this, Layer.Back, v, backState.Hash, backState.Moves);
-            DrawTree(host.WorldRoot, world: true);
-            // The interface's still parts stay kept, in as few pictures as the overlaps allow, and its
-            // moving branches are drawn afresh over the picture they lie on.
-            if (frontState.Moves && frontLift.Plan(host.CanvasRoot)) frontLift.Present(v, frontState.Hash);
-            else front.Present(this, Layer.Front, v, frontState.Hash, frontState.Moves);
+            // The backdrop's still art stays kept and only what moves in it is drawn afresh; the interface's
+            // still parts stay kept, in as few pictures as the overlaps allow, and its moving branches are
+            // drawn afresh over the picture they lie on. Planning marks the tiles where something moves.
+            Array.Clear(changing);
+            bool backPlanned = backState.Moves && backLift.Plan(host.CanvasBackRoot);
+            bool frontPlanned = frontState.Moves && frontLift.Plan(host.CanvasRoot);
+            bool backKept = backPlanned ? backLift.Prepare(v, backState.Hash) : back.Prepare(this, Layer.Back, v, backState.Hash, backState.Moves);
+            bool frontKept = frontPlanned ? frontLift.Prepare(v, frontState.Hash) : front.Prepare(this, Layer.Front, v, frontState.Hash, frontState.Moves);
+            MarkWorld(host.WorldRoot);
+            if (backKept && frontKept && Array.IndexOf(changing, false) >= 0)
+                ShowStillFrame(v, backPlanned, frontPlanned);
+            else
+            {
+                if (backPlanned) backLift.Show(v, default, stillsOnly: false);
+                else back.Show(this, Layer.Back, v, default, default);
+                DrawTree(host.WorldRoot, world: true);
+                if (frontPlanned) frontLift.Show(v, default, stillsOnly: false);
+                else front.Show(this, Layer.Front, v, default, default);
+            }
         }
         Letterbox(v);
+    }
+
+    // The tiles of the window where something moves this frame, and the still frame: every kept picture of the
+    // backdrop and the interface laid together, made again only when one of them or their plan changes.
+    internal readonly bool[] changing = new bool[Lifting.TileColumns * Lifting.TileRows];
+    private RenderTexture2D stillFrame;
+    private ulong stillFrameKey;
+    // Counts the kept pictures drawn again, so the still frame knows when it is out of date.
+    private ulong pictures;
+
+    /// <summary>
+    /// The still frame copied whole into the window, then, over the tiles where something moves only, each
+    /// layer's kept pictures again with what moves between them: where nothing moves, a frame costs a copy.
+    /// </summary>
+    private void ShowStillFrame(View v, bool backPlanned, bool frontPlanned)
+    {
+
+        ulong key = (pictures * 0x9E3779B97F4A7C15UL) ^ (backPlanned ? backLift.Structure : 1) * 1099511628211UL
+            ^ (frontPlanned ? frontLift.Structure : 2) * 14695981039346656037UL;
+        if (stillFrame.Id == 0 || stillFrame.Texture.Width != v.WindowWidth || stillFrame.Texture.Height != v.WindowHeight)
+        {
+            if (stillFrame.Id != 0) Raylib.UnloadRenderTexture(stillFrame);
+            stillFrame = RenderTargets.Load(v.WindowWidth, v.WindowHeight);
+            key = ~stillFrameKey;
+        }
+        if (key != stillFrameKey)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(stillFrame);
+            Raylib.ClearBackground(Bars);
+            if (backPlanned) backLift.Show(v, default, stillsOnly: true, into: stillFrame.Id);
+            else back.Show(this, Layer.Back, v, default, default, into: stillFrame.Id);
+            if (frontPlanned) frontLift.Show(v, default, stillsOnly: true, into: stillFrame.Id);
+            else front.Show(this, Layer.Front, v, default, default, into: stillFrame.Id);
+            Raylib.EndTextureMode();
+            stillFrameKey = key;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Gl.Copy(stillFrame.Id, 0, v.WindowWidth, v.WindowHeight);
+        if (backPlanned) backLift.Show(v, changing, stillsOnly: false);
+        else back.Show(this, Layer.Back, v, default, changing);
+        DrawTree(host.WorldRoot, world: true);
+        if (frontPlanned) frontLift.Show(v, changing, stillsOnly: false);
+        else front.Show(this, Layer.Front, v, default, changing);
+    }
+
+    /// <summary>Marks the tiles that the world's art and texts reach: the world is drawn afresh every frame.</summary>
+    private void MarkWorld(SceneNode root)
+    {
+        if (root.Active) AnyBox(root, root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y), root.LocalRotation, world: true, markChanging);
     }
 
     /// <summary>
@@ -378,23 +442,61 @@ public sealed class Renderer : IDisposable
             var scale = new Vector2(root.LocalScale.X, root.LocalScale.Y);
             for (int i = 0; i < children.Count; i++)
                 if (!Lift(children[i], root.LocalMatrix, scale, root.LocalRotation, 1f, inMoving: false)) return false;
-            return lifted.Count > 0;
+            // Nothing may be left to lift when every motion is veiled: the pictures alone are the layer then.
+            return lifted.Count > 0 || Split.Count > 0;
         }
 
         /// <summary>Each kept picture, then the moving branches that lie on it, in drawing order.</summary>
         public void Present(View v, ulong hash)
         {
-            if (stillIn[0] == 0 && parts[0].Opaque) Raylib.ClearBackground(Bars);
+            Prepare(v, hash);
+            Show(v, default, stillsOnly: false);
+        }
+
+        /// <summary>What tells one plan of pictures from another (which still node went into which picture).</summary>
+        public ulong Structure => structure * 31 + (ulong)segments;
+
+        private ulong PartHash(ulong hash, int k) => hash * 31 ^ structure * (ulong)(k + 7);
+
+        /// <summary>Brings every kept picture of the plan up to date; false when one of them is drawn straight this frame.</summary>
+        public bool Prepare(View v, ulong hash)
+        {
+            bool kept = true;
+            for (int k = 0; k <= segments; k++)
+            {
+                if (stillIn[k] == 0) continue;
+                r.drawing = this;
+                r.drawSegment = k;
+                kept &= parts[k].Prepare(r, layer, v, PartHash(hash, k), moves: false);
+                r.drawSegment = -1;
+                r.drawing = null;
+            }
+            return kept;
+        }
+
+        /// <summary>
+        /// The kept pictures with the moving branches between them; where <paramref name="only"/> is given, the
+        /// pictures only over those tiles; with <paramref name="stillsOnly"/>, the pictures alone, without what
+        /// moves (the still frame, into the framebuffer <paramref name="into"/>).
+        /// </summary>
+        public void Show(View v, ReadOnlySpan<bool> only, bool stillsOnly, uint into = 0)
+        {
+            if (stillIn[0] == 0 && parts[0].Opaque)
+            {
+                if (only.IsEmpty) Raylib.ClearBackground(Bars);
+                else FillTiles(v, only, Bars);
+            }
             for (int k = 0; k <= segments; k++)
             {
                 if (stillIn[k] > 0)
                 {
                     r.drawing = this;
                     r.drawSegment = k;
-                    parts[k].Present(r, layer, v, hash * 31 ^ structure * (ulong)(k + 7), moves: false, tiles.AsSpan(k * TileColumns * TileRows, TileColumns * TileRows));
+                    parts[k].Show(r, layer, v, tiles.AsSpan(k * TileColumns * TileRows, TileColumns * TileRows), only, into);
                     r.drawSegment = -1;
                     r.drawing = null;
                 }
+                if (stillsOnly) continue;
                 for (int i = 0; i < lifted.Count; i++)
                 {
                     var l = lifted[i];
@@ -408,6 +510,23 @@ public sealed class Renderer : IDisposable
                     else r.DrawNode(l.Node, l.Parent, l.Scale, l.Rotation, l.Alpha, world: false);
                 }
             }
+        }
+
+        /// <summary>A plain colour over the marked tiles, a run of a row at a time.</summary>
+        private static void FillTiles(View v, ReadOnlySpan<bool> only, Color colour)
+        {
+            float tw = v.WindowWidth / (float)TileColumns, th = v.WindowHeight / (float)TileRows;
+            for (int row = 0; row < TileRows; row++)
+                for (int col = 0; col < TileColumns; col++)
+                {
+                    if (!only[row * TileColumns + col]) continue;
+                    int end = col;
+                    while (end + 1 < TileColumns && only[row * TileColumns + end + 1]) end++;
+                    int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
+                    int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
+                    Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, colour);
+                    col = end;
+                }
         }
 
         private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
@@ -513,7 +632,12 @@ public sealed class Renderer : IDisposable
         private bool Reach(Rectangle box, bool inMoving)
         {
             if (!(box.Width > 0 && box.Height > 0)) return false;
-            if (inMoving) { movingBoxes.Add(box); return false; }
+            if (inMoving)
+            {
+                movingBoxes.Add(box);
+                Tile.Mark(r.changing, box, r.view);
+                return false;
+            }
             for (int k = 0; k < movingBoxes.Count; k++)
                 if (Raylib.CheckCollisionRecs(box, movingBoxes[k])) return true;
             return false;
@@ -524,23 +648,8 @@ public sealed class Renderer : IDisposable
         public const int TileColumns = 12, TileRows = 20;
         private readonly bool[] tiles = new bool[MaxParts * TileColumns * TileRows];
 
-        private void Cover(int segment, Rectangle reach)
-        {
-            if (!(reach.Width > 0 && reach.Height > 0)) return;
-            var v = r.view;
-            // A margin for outlines and soft edges that reach a little past the measured box.
-            float margin = 8 * v.Scale;
-            float tw = v.WindowWidth / (float)TileColumns, th = v.WindowHeight / (float)TileRows;
-            int c0 = Math.Clamp((int)MathF.Floor((reach.X - margin) / tw), 0, TileColumns - 1);
-            int c1 = Math.Clamp((int)MathF.Floor((reach.X + reach.Width + margin) / tw), 0, TileColumns - 1);
-            int r0 = Math.Clamp((int)MathF.Floor((reach.Y - margin) / th), 0, TileRows - 1);
-            int r1 = Math.Clamp((int)MathF.Floor((reach.Y + reach.Height + margin) / th), 0, TileRows - 1);
-            if (reach.X + reach.Width + margin < 0 || reach.Y + reach.Height + margin < 0 || reach.X - margin > v.WindowWidth || reach.Y - margin > v.WindowHeight) return;
-            int at = segment * TileColumns * TileRows;
-            for (int row = r0; row <= r1; row++)
-                for (int col = c0; col <= c1; col++)
-                    tiles[at + row * TileColumns + col] = true;
-        }
+        private void Cover(int segment, Rectangle reach) =>
+            Tile.Mark(tiles.AsSpan(segment * TileColumns * TileRows, TileColumns * TileRows), reach, r.view);
 
         public void Unload()
         {
@@ -548,15 +657,55 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>The window cut into the tiles that kept pictures are drawn over, and marked where something paints.</summary>
+    private static class Tile
+    {
+        public static bool Marked(ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only, int i) =>
+            (tiles.IsEmpty || tiles[i]) && (only.IsEmpty || only[i]);
+
+        /// <summary>Marks the tiles a box reaches, with a margin for outlines and soft edges past the measured box.</summary>
+        public static void Mark(Span<bool> tiles, Rectangle reach, View v)
+        {
+            if (!(reach.Width > 0 && reach.Height > 0)) return;
+            float margin = 8 * v.Scale;
+            const int columns = Lifting.TileColumns, rows = Lifting.TileRows;
+            float tw = v.WindowWidth / (float)columns, th = v.WindowHeight / (float)rows;
+            if (reach.X + reach.Width + margin < 0 || reach.Y + reach.Height + margin < 0 || reach.X - margin > v.WindowWidth || reach.Y - margin > v.WindowHeight) return;
+            int c0 = Math.Clamp((int)MathF.Floor((reach.X - margin) / tw), 0, columns - 1);
+            int c1 = Math.Clamp((int)MathF.Floor((reach.X + reach.Width + margin) / tw), 0, columns - 1);
+            int r0 = Math.Clamp((int)MathF.Floor((reach.Y - margin) / th), 0, rows - 1);
+            int r1 = Math.Clamp((int)MathF.Floor((reach.Y + reach.Height + margin) / th), 0, rows - 1);
+            for (int row = r0; row <= r1; row++)
+                for (int col = c0; col <= c1; col++)
+                    tiles[row * columns + col] = true;
+        }
+    }
+
     private bool FrontOverlapsLive(SceneNode root)
     {
         if (live.Count == 0) return false;
-        return Overlaps(root, root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y));
+        return AnyBox(root, root.LocalMatrix, new Vector2(root.LocalScale.X, root.LocalScale.Y), 0, world: false, touchesLive);
     }
 
-    private bool Overlaps(SceneNode n, Matrix4x4 m, Vector2 scale, float rotation = 0)
+    // Made once: what the walk over the boxes does with each (no closure at every frame).
+    private readonly Func<Rectangle, bool> touchesLive, markChanging;
+
+    private bool TouchesLive(Rectangle r)
+    {
+        for (int k = 0; k < live.Count; k++)
+            if (Raylib.CheckCollisionRecs(r, live[k])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Hands the screen box of every shown node's art and text under a node to <paramref name="box"/>, until it
+    /// answers true: an art's box times its kind's reach (a moving figure of the world, its figure's box), a
+    /// text's where it really lands (measured in the font, aligned in its box), each around its turn.
+    /// </summary>
+    private bool AnyBox(SceneNode n, Matrix4x4 m, Vector2 scale, float rotation, bool world, Func<Rectangle, bool> box)
     {
         var children = n.Children;
+        float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -564,33 +713,22 @@ public sealed class Renderer : IDisposable
             var cm = c.LocalMatrix * m;
             var cs = scale * new Vector2(c.LocalScale.X, c.LocalScale.Y);
             float rot = rotation + c.LocalRotation;
-            var at = view.CanvasToScreen(cm.M41, cm.M42);
+            var at = world ? view.WorldToScreen(cm.M41, cm.M42) : view.CanvasToScreen(cm.M41, cm.M42);
             if (c.Art != null)
             {
                 var kind = ArtKinds.Find(c.Art) ?? ArtKinds.Unknown;
-                if (float.IsPositiveInfinity(kind.Reach)) return true;
-                float w = c.Size.X * kind.Reach * view.Scale * MathF.Abs(cs.X), h = c.Size.Y * kind.Reach * view.Scale * MathF.Abs(cs.Y);
-                if (HitsLive(at, w, h, rot)) return true;
+                var r = world && kind.Live ? SpriteCache.FigureBox(at, unit, cs.X, cs.Y)
+                    : Lifting.Bounds(at, c.Size.X * kind.Reach * unit * MathF.Abs(cs.X), c.Size.Y * kind.Reach * unit * MathF.Abs(cs.Y), rot);
+                if (r.Width > 0 && r.Height > 0 && box(r)) return true;
             }
             if (c.Text is { text.Length: > 0 } label && MathF.Abs(cs.X) > 0.01f && MathF.Abs(cs.Y) > 0.01f)
             {
-                // Where the text really lands: measured in the font, aligned in its box, with its outline.
-                var box = text.Measure(c.TextFrom ?? label, at, label.FontSize * view.Scale * MathF.Abs(cs.Y), c.Size.X * view.Scale * MathF.Abs(cs.X));
-                var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
-                if (HitsLive(centre, box.Width, box.Height, rot)) return true;
+                var t = text.Measure(c.TextFrom ?? label, at, label.FontSize * unit * MathF.Abs(cs.Y), c.Size.X * unit * MathF.Abs(cs.X));
+                var r = Lifting.Bounds(new Vector2(t.X + t.Width / 2, t.Y + t.Height / 2), t.Width, t.Height, rot);
+                if (r.Width > 0 && r.Height > 0 && box(r)) return true;
             }
-            if (Overlaps(c, cm, cs, rot)) return true;
+            if (AnyBox(c, cm, cs, rot, world, box)) return true;
         }
-        return false;
-    }
-
-    /// <summary>Whether a box, turned by some degrees about its centre, touches a live figure.</summary>
-    private bool HitsLive(Vector2 centre, float w, float h, float degrees)
-    {
-        if (!(w > 0 && h > 0)) return false;
-        var r = Lifting.Bounds(centre, w, h, degrees);
-        for (int k = 0; k < live.Count; k++)
-            if (Raylib.CheckCollisionRecs(r, live[k])) return true;
         return false;
     }
 
@@ -603,12 +741,13 @@ public sealed class Renderer : IDisposable
         [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
         private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-        public static void CopyToWindow(uint framebuffer, int width, int height)
+        /// <summary>One picture copied whole into another framebuffer (the window's is 0), which stays the one drawn into.</summary>
+        public static void Copy(uint from, uint into, int width, int height)
         {
-            Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Rlgl.BindFramebuffer(ReadFramebuffer, from);
+            Rlgl.BindFramebuffer(DrawFramebuffer, into);
             rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
+            Rlgl.BindFramebuffer(Framebuffer, into);
         }
     }
 
@@ -631,19 +770,29 @@ public sealed class Renderer : IDisposable
             this.supersampled = supersampled;
         }
 
-        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves) => Present(r, layer, v, hash, moves, default);
+        // Whether this frame draws the layer straight instead of from the kept picture (decided by Prepare).
+        private bool straight;
 
-        /// <summary>The layer, from its kept picture where it can; a see-through picture only over the given tiles (all when none are given).</summary>
-        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves, ReadOnlySpan<bool> tiles)
+        public void Present(Renderer r, Layer layer, View v, ulong hash, bool moves)
         {
+            Prepare(r, layer, v, hash, moves);
+            Show(r, layer, v, default, default);
+        }
+
+        /// <summary>
+        /// Brings the kept picture up to date with the layer; false when this frame draws the layer straight
+        /// instead (art that moves by itself, or a layer that changes frame after frame).
+        /// </summary>
+        public bool Prepare(Renderer r, Layer layer, View v, ulong hash, bool moves)
+        {
+            straight = false;
             if (moves)
             {
                 // Art that moves by itself is in it: a kept picture would be stale by the next frame.
                 lastHash = hash;
                 movingLastFrame = true;
-                if (opaque) Raylib.ClearBackground(new Color(10, 6, 22, 255));
-                r.DrawLayer(layer);
-                return;
+                straight = true;
+                return false;
             }
             bool moving = hash != lastHash;
             bool wasMoving = movingLastFrame;
@@ -653,9 +802,8 @@ public sealed class Renderer : IDisposable
             if (stale && moving && wasMoving)
             {
                 // Changing frame after frame (a card in flight): drawing it straight is cheaper than keeping it.
-                if (opaque) Raylib.ClearBackground(new Color(10, 6, 22, 255));
-                r.DrawLayer(layer);
-                return;
+                straight = true;
+                return false;
             }
             if (stale)
             {
@@ -693,25 +841,45 @@ public sealed class Renderer : IDisposable
                 }
                 drawnHash = hash;
                 valid = true;
+                r.pictures++;
             }
-            var source = new Rectangle(0, 0, width, -height);
+            return true;
+        }
+
+        /// <summary>
+        /// The layer as <see cref="Prepare"/> left it: its kept picture over the given tiles (all when none are
+        /// given) and, where <paramref name="only"/> is given, only over those of them; or the layer drawn straight.
+        /// An opaque picture shown whole is copied into the framebuffer <paramref name="into"/> (the window's is 0).
+        /// </summary>
+        public void Show(Renderer r, Layer layer, View v, ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only, uint into = 0)
+        {
+            if (straight)
+            {
+                if (opaque) Raylib.ClearBackground(new Color(10, 6, 22, 255));
+                r.DrawLayer(layer);
+                return;
+            }
+            if (opaque && only.IsEmpty)
+            {
+                // A straight copy of the picture: as cheap as clearing.
+                Rlgl.DrawRenderBatchActive();
+                Gl.Copy(target.Id, into, width, height);
+                return;
+            }
             if (opaque)
             {
-                // A straight copy of the picture into the window: as cheap as clearing it.
-                Rlgl.DrawRenderBatchActive();
-                Gl.CopyToWindow(target.Id, width, height);
+                // Copied as it is: the alpha kept with an opaque picture is not its coverage.
+                Rlgl.SetBlendFactors(1, 0, 0x8006);
+                Raylib.BeginBlendMode(BlendMode.Custom);
             }
-            else
-            {
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                if (tiles.IsEmpty) Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
-                else DrawTiles(tiles);
-                Raylib.EndBlendMode();
-            }
+            else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (tiles.IsEmpty && only.IsEmpty) Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            else DrawTiles(tiles, only);
+            Raylib.EndBlendMode();
         }
 
         /// <summary>The picture over the covered tiles only, a run of neighbouring tiles of a row at a time.</summary>
-        private void DrawTiles(ReadOnlySpan<bool> tiles)
+        private void DrawTiles(ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only)
         {
             float tw = width / (float)Lifting.TileColumns, th = height / (float)Lifting.TileRows;
             for (int row = 0; row < Lifting.TileRows; row++)
@@ -719,9 +887,9 @@ public sealed class Renderer : IDisposable
                 int col = 0;
                 while (col < Lifting.TileColumns)
                 {
-                    if (!tiles[row * Lifting.TileColumns + col]) { col++; continue; }
+                    if (!Tile.Marked(tiles, only, row * Lifting.TileColumns + col)) { col++; continue; }
                     int end = col;
-                    while (end + 1 < Lifting.TileColumns && tiles[row * Lifting.TileColumns + end + 1]) end++;
+                    while (end + 1 < Lifting.TileColumns && Tile.Marked(tiles, only, row * Lifting.TileColumns + end + 1)) end++;
                     // Whole pixels, so neighbouring runs meet without a seam or an overlap.
                     int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
                     int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
@@ -798,7 +966,7 @@ public sealed class Renderer : IDisposable
                 BoxWidth = n.Size.X * unit * MathF.Abs(scale.X),
                 Colour = ToColor(l.color),
                 Alpha = alpha,
-                Time = kind is { Moves: true } or { Settles: true } ? time : 0,
+                Time = ClockOf(kind, n),
                 S = view.Scale,
                 Painter = text,
                 Looks = looks,
@@ -836,14 +1004,48 @@ public sealed class Renderer : IDisposable
     private void FindVeiled(SceneNode root)
     {
         veiled.Clear();
+        frozen.Clear();
+        // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
+        bool dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
+        if (!dimmed) frozen.Clear();
         if (!root.Active) return;
         var children = root.Children;
-        int veil = -1;
+        int veil = dimmed ? children.Count : -1;
         for (int i = children.Count - 1; i >= 0 && veil < 0; i--)
             if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
         for (int i = 0; i < veil; i++)
             if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
     }
+
+    // The nodes of the interface drawn before a dialog's dim that covers the window: their art's own motion stands
+    // still (drawn as at the clock's start), so they stay in the kept pictures. Tweens and changes still show.
+    private readonly HashSet<SceneNode> frozen = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Walks the interface in drawing order, noting every node before the first art that veils the whole window
+    /// (a dim, fully faded in and shown); true when there is one.
+    /// </summary>
+    private bool FreezeUnderDim(SceneNode n, float alpha, bool canVeil)
+    {
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            float a = alpha * (c.Fade?.alpha ?? 1f);
+            bool shown = c.Active && (c.ShownWhen?.Invoke() ?? true);
+            // A branch fading in or out lets what is under it show through: no dim in it counts.
+            bool veils = canVeil && shown && a >= 0.99f && ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f
+                && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f;
+            if (veils) return true;
+            frozen.Add(c);
+            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The clock a node's art is drawn with: none for still art and for art standing still under a dim.</summary>
+    private float ClockOf(ArtKind? kind, SceneNode n) =>
+        kind is { Settles: true } || (kind is { Moves: true } && !frozen.Contains(n)) ? time : 0;
 
     /// <summary>Only the art of a node, placed as <see cref="DrawNode"/> places it (the motion of split art).</summary>
     private void DrawNodeArt(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha)
@@ -869,7 +1071,7 @@ public sealed class Renderer : IDisposable
             W = n.Size.X * unit * MathF.Abs(scale.X),
             H = n.Size.Y * unit * MathF.Abs(scale.Y),
             S = view.Scale,
-            Time = kind.Moves || kind.Settles ? time : 0,
+            Time = ClockOf(kind, n),
             Hovered = hovered,
             Pressed = hovered && PointerDown,
             WindowWidth = view.WindowWidth,
@@ -893,6 +1095,7 @@ public sealed class Renderer : IDisposable
     {
         sprites.Dispose();
         combined.Unload();
+        if (stillFrame.Id != 0) Raylib.UnloadRenderTexture(stillFrame);
         back.Unload();
         front.Unload();
         backLift.Unload();
