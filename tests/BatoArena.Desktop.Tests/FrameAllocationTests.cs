@@ -35,8 +35,26 @@ public class FrameAllocationTests
         Assert.Equal(0, Play(shot));
     }
 
-    /// <summary>The bytes allocated by <see cref="Counted"/> frames of the game at the moment, with the picture's motions following.</summary>
-    private static long Play(GalleryShot shot)
+    // Moments where the game does something now and then: a turn's save, the result's save and sends, the
+    // opponent's draw and the duel's opening with its send, a strike with its damage text. Played once before, so
+    // that what is made once a process is made; then no frame of the stretch may allocate, not even the one of the event.
+    [Theory]
+    [InlineData("duel-times-up")]         // the turn counter saved, the opponent's card turned over
+    [InlineData("duel-knockout")]         // the duel's end: the losing streak saved and logged
+    [InlineData("versus-searching")]      // the opponent drawn, the duel opened, a match sent to the leaderboard
+    [InlineData("versus")]
+    [InlineData("duel-reveal")]           // a strike and its damage text
+    public void The_frames_of_an_event_allocate_nothing(string moment)
+    {
+        var shot = GalleryShots.All().Single(s => s.Name == moment);
+        Play(shot, windows: 1, counted: EventFrames);
+        Assert.Equal(0, Play(shot, windows: 1, counted: EventFrames));
+    }
+
+    private const int EventFrames = 300;
+
+    /// <summary>The bytes allocated by <paramref name="counted"/> frames of the game at the moment, with the picture's motions following.</summary>
+    private static long Play(GalleryShot shot, int windows = Windows, int counted = Counted)
     {
         var renderer = new Renderer();
         using var game = GalleryStage.Play(shot, new DesktopOptions { Seed = 1 }, renderer, out string? why);
@@ -46,10 +64,10 @@ public class FrameAllocationTests
         // The least of a few windows in a row: garbage made every frame shows in each of them, while a one-off
         // that depends on when the runtime did its own work (a collection, a compiled method swapped in) does not.
         long least = long.MaxValue;
-        for (int window = 0; window < Windows && least > 0; window++)
+        for (int window = 0; window < windows && least > 0; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Counted; i++) Frame();
+            for (int i = 0; i < counted; i++) Frame();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return least;

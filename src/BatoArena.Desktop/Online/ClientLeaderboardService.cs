@@ -173,8 +173,8 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
             clock.CancelAfter(limit);
         }
 
-        public void Succeed(T result) { if (Claim()) owner.replies.Post(() => onSuccess(result)); }
-        public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(() => onError(error)); }
+        public void Succeed(T result) { if (Claim()) owner.replies.Post(onSuccess, result); }
+        public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(onError, error); }
 
         private bool Claim()
         {

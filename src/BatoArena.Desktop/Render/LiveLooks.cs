@@ -104,8 +104,13 @@ public sealed class LiveLooks
     // The damage texts of a session are few (a handful of strengths a duel): each is split once, for every game after.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split;
 
-    // Made with the first looks (the renderer's), not at the first strike of a duel.
-    static LiveLooks() => Split = new(1, 257, StringComparer.Ordinal);
+    // Made with the first looks (the renderer's), not at the first strike of a duel; a text the game writes (when a
+    // duel opens, for the strikes it can have) is split there and then.
+    static LiveLooks()
+    {
+        Split = new(1, 257, StringComparer.Ordinal);
+        Battle.playerScript.DamageTextWritten += text => LinesOf(text);
+    }
 
     private static string[] LinesOf(string text)
     {

@@ -28,6 +28,7 @@ public sealed partial class playerScript
     private int taba_health = EnemyStart(18).Health, taba_attack = EnemyStart(18).Attack;
 
     // Two fighters do not simply gain one point a level: zorvik holds at level 6, panday at level 8.
+    private static readonly NumberedText EnemyLevelLine = new("enemy LEVEL ", 16);
     private static readonly int[] ZorvikCritical = { 24, 25, 26, 27, 28, 28, 29, 30, 31, 32 };
     private static readonly int[] PandayCritical = { 28, 29, 30, 31, 32, 33, 34, 34, 35, 36 };
     private const int ZorvikSlot = 5, PandaySlot = 17;
@@ -96,7 +97,7 @@ public sealed partial class playerScript
         }
         if (LevelDrawFor(Prefs.GetInt(PrefKeys.YourLevel)) is { } draw)
             int_enemyLevel = Random.Range(draw.Min, draw.Max);
-        Log("enemy LEVEL " + NumberFormat.Int(int_enemyLevel));
+        Log(EnemyLevelLine.Of(int_enemyLevel));
         ON_START_RANDOM_ENEMY_LEVEL();
     }
 

@@ -49,8 +49,19 @@ public sealed partial class playerScript
         new(true,  HitAdvantage.Reduce, "CRITICAL-",  "  reduce20%",       "CRITCICAL-", "   reduce20%"),
     };
 
-    // Each damage text is written once: a session's strikes come in a few strengths.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Row, bool EnemyStrikes, string Number), string> WrittenDamage = new();
+    // Each damage text is written once: a session's strikes come in a few strengths. Found by the whole number it shows,
+    // so a strike looks its text up without writing the number, and with a comparer of its own, which the runtime
+    // would otherwise make at the first strike of the process.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Row, bool EnemyStrikes, long Number), string> WrittenDamage =
+        new(DamageKeys.Instance);
+
+    private sealed class DamageKeys : IEqualityComparer<(int Row, bool EnemyStrikes, long Number)>
+    {
+        public static readonly DamageKeys Instance = new();
+        public bool Equals((int Row, bool EnemyStrikes, long Number) a, (int Row, bool EnemyStrikes, long Number) b) =>
+            a.Row == b.Row && a.EnemyStrikes == b.EnemyStrikes && a.Number == b.Number;
+        public int GetHashCode((int Row, bool EnemyStrikes, long Number) k) => HashCode.Combine(k.Row, k.EnemyStrikes, k.Number);
+    }
 
     /// <summary>The winner of the turn plays its attack.</summary>
     public void animate_rock() => player.Play(rock_animation);
@@ -92,17 +103,36 @@ public sealed partial class playerScript
         }
     }
 
-    private static void ApplyClassAdvantage()
+    private static void ApplyClassAdvantage() =>
+        (isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage) = ClassAdvantage();
+
+    /// <summary>The four advantage flags the classes in play give (the last pair that matches); the current ones when none does.</summary>
+    private static (bool PlayerAdd, bool PlayerMinus, bool EnemyAdd, bool EnemyMinus) ClassAdvantage()
     {
+        var flags = (isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage);
         foreach (var pair in ClassPairs)
+            if (IsPlayerClass(pair.Player) && IsEnemyClass(pair.Enemy)) flags = (pair.PlayerAdd, pair.PlayerMinus, pair.EnemyAdd, pair.EnemyMinus);
+        return flags;
+    }
+
+    /// <summary>
+    /// Writes the texts the duel's strikes can show (each side's, plain and critical, at this duel's attacks and classes)
+    /// when the duel opens, so that no strike has to write one.
+    /// </summary>
+    public static void PrepareDamageTexts()
+    {
+        var flags = ClassAdvantage();
+        var enemy = Advantage(flags.EnemyAdd, flags.EnemyMinus);
+        var player = Advantage(flags.PlayerAdd, flags.PlayerMinus);
+        for (int critical = 0; critical < 2; critical++)
         {
-            if (!IsPlayerClass(pair.Player) || !IsEnemyClass(pair.Enemy)) continue;
-            isPlayerAddDamage = pair.PlayerAdd;
-            isPlayerMinusDamage = pair.PlayerMinus;
-            isEnemyAddDamage = pair.EnemyAdd;
-            isEnemyMinusDamage = pair.EnemyMinus;
+            Damage(default_damage_enemy, enemy, critical == 1, enemyStrikes: true);
+            Damage(default_damage_player, player, critical == 1, enemyStrikes: false);
         }
     }
+
+    /// <summary>Raised, on the game's thread, when a damage text is written for the first time in the process.</summary>
+    public static event Action<string>? DamageTextWritten;
 
     private static bool IsPlayerClass(Characters.CharacterClass c) => c switch
     {
@@ -151,12 +181,12 @@ public sealed partial class playerScript
         {
             var row = DamageTexts[i];
             if (row.Critical != critical || row.Advantage != adv) continue;
-            string n = NumberFormat.Whole(damage);
-            var key = (i, enemyStrikes, n);
+            var key = (i, enemyStrikes, NumberFormat.WholeNumber(damage));
             if (!WrittenDamage.TryGetValue(key, out var text))
             {
+                string n = NumberFormat.Whole(damage);
                 text = enemyStrikes ? row.EnemyPrefix + n + row.EnemySuffix : row.PlayerPrefix + n + row.PlayerSuffix;
-                WrittenDamage.TryAdd(key, text);
+                if (WrittenDamage.TryAdd(key, text)) DamageTextWritten?.Invoke(text);
             }
             return (damage, text);
         }

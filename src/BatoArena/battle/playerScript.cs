@@ -129,12 +129,16 @@ public sealed partial class playerScript : Component
 
     private void BuildAnimationNames()
     {
-        rock_animation = playerName + "Rock";
-        paper_animation = playerName + "Paper";
-        scissor_animation = playerName + "Scissor";
-        idle_animation = playerName + "Idle";
-        hit_animation = playerName + "Hit";
+        if (!AnimationNamesOf.TryGetValue(playerName, out var names)) names = AnimationNames(playerName);
+        (rock_animation, paper_animation, scissor_animation, idle_animation, hit_animation) = names;
     }
+
+    // A fighter's five animation names, written once for every fighter: drawing an opponent makes no text.
+    private static readonly Dictionary<string, (string Rock, string Paper, string Scissor, string Idle, string Hit)> AnimationNamesOf =
+        Fighters.ToDictionary(f => f.Code, f => AnimationNames(f.Code), StringComparer.Ordinal);
+
+    private static (string Rock, string Paper, string Scissor, string Idle, string Hit) AnimationNames(string code) =>
+        (code + "Rock", code + "Paper", code + "Scissor", code + "Idle", code + "Hit");
 
     /// <summary>The versus screen opens: the player's health and attack for this match, the bar, the class, the name.</summary>
     public void ON_START_BATTLE()

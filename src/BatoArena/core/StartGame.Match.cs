@@ -7,6 +7,9 @@ namespace BatoArena.Core;
 // The road from the battle control to the first turn: the versus screen, the opponent's draw and the duel screen.
 public sealed partial class StartGame : IApplicationPause
 {
+    // The levels the versus screen shows ("level3"), written once.
+    private static readonly NumberedText LevelText = new("level", 16);
+
     /// <summary>The battle control: puts the menu away and opens the versus screen.</summary>
     public void battle()
     {
@@ -55,7 +58,7 @@ public sealed partial class StartGame : IApplicationPause
         vs_playerHealth.text = NumberFormat.Whole(playerScript.default_playerHealth);
         vs_playerAttack.text = NumberFormat.Whole(playerScript.default_damage_player);
         vs_playerCrit.text = NumberFormat.Percent(ChangePlayer.p_critical);
-        vs_levelPlayer.text = "level" + NumberFormat.Int(Prefs.GetInt(PrefKeys.YourLevel));
+        vs_levelPlayer.text = LevelText.Of(Prefs.GetInt(PrefKeys.YourLevel));
 
         vs_enemyHealth.text = "?";
         vs_enemyAttack.text = "?";
@@ -80,7 +83,7 @@ public sealed partial class StartGame : IApplicationPause
         vs_enemyHealth.text = NumberFormat.Whole(playerScript.default_enemyHealth);
         vs_enemyAttack.text = NumberFormat.Whole(playerScript.default_damage_enemy);
         vs_enemyCrit.text = NumberFormat.Percent(playerScript.enemyCritical);
-        vs_levelEnemy.text = "level" + NumberFormat.Int(playerScript.int_enemyLevel);
+        vs_levelEnemy.text = LevelText.Of(playerScript.int_enemyLevel);
 
         Invoke(nameof(START_BATTLE), 2.3f);
 
@@ -99,6 +102,7 @@ public sealed partial class StartGame : IApplicationPause
         OnUi_Crit_Enemy.text = NumberFormat.Percent(playerScript.enemyCritical);
 
         forSound.GamePlayMusic();
+        playerScript.PrepareDamageTexts();
 
         Tween.To(card_rock, TweenProperty.ScaleY, 1, AtOnce);
         Tween.To(card_paper, TweenProperty.ScaleY, 1, AtOnce);

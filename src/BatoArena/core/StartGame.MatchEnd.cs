@@ -9,6 +9,9 @@ public sealed partial class StartGame
     /// <summary>Coins of a lost duel.</summary>
     public const int DefeatCoins = 5;
 
+    // Lines logged every turn and at every duel's end.
+    private static readonly NumberedText RoundLine = new("ROUND =  "), LoseStreakLine = new("loseStreak is", 8);
+
     /// <summary>The turn cycle's closing call after a knockout: fixes rating and coins, and the badge follows a second later.</summary>
     private void MatchEnd()
     {
@@ -38,7 +41,7 @@ public sealed partial class StartGame
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Victory), 1f);
             Prefs.SetInt(PrefKeys.LoseStreak, 0);
-            Log("loseStreak is" + NumberFormat.Int(Prefs.GetInt(PrefKeys.LoseStreak)));
+            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
             isOnGame = false;
         }
         else
@@ -52,7 +55,7 @@ public sealed partial class StartGame
             if (streak <= 4)
             {
                 Prefs.SetInt(PrefKeys.LoseStreak, streak + 1);
-                Log("loseStreak is" + NumberFormat.Int(streak + 1));
+                Log(LoseStreakLine.Of(streak + 1));
             }
             isOnGame = false;
         }

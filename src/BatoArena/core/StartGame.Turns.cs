@@ -65,7 +65,7 @@ public sealed partial class StartGame
         Tween.To(card, TweenProperty.LocalY, HandY, 0.15f, onComplete: DealtFor(card));
     }
 
-    // One completion a card, made once: a deal makes no garbage.
+    // One completion a card, made once (with the scene, see Start): a deal makes no garbage.
     private Action? rockDealt, paperDealt, scissorDealt;
 
     private Action DealtFor(SceneNode card) =>
@@ -160,7 +160,7 @@ public sealed partial class StartGame
         if (trial >= 2 && Prefs.GetInt(PrefKeys.LoseStreak) >= 5)
         {
             isAutoWin = true;
-            Log("loseStreak is" + NumberFormat.Int(Prefs.GetInt(PrefKeys.LoseStreak)));
+            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
         }
     }
 
@@ -182,7 +182,7 @@ public sealed partial class StartGame
     public void flipEnemyCard()
     {
         Tween.To(enemyBackCard, TweenProperty.ScaleX, 0, CardMove);
-        Log("isAutoWin == " + (isAutoWin ? "True" : "False"));
+        Log(isAutoWin ? "isAutoWin == True" : "isAutoWin == False");
 
         if (!isAutoWin || !isYouPickACard)
         {
@@ -195,7 +195,7 @@ public sealed partial class StartGame
         }
 
         int round = Prefs.GetInt(PrefKeys.FirstRound);
-        Log("ROUND =  " + NumberFormat.Int(round));
+        Log(RoundLine.Of(round));
         Prefs.SetInt(PrefKeys.FirstRound, round + 1);
 
         RevealFace(enemyRock, rock: true, paper: false, scissor: false);

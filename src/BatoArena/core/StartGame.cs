@@ -116,9 +116,10 @@ public sealed partial class StartGame : Component
         adService.RequestBanner();
         adService.ShowBannerAds();
         Bags.RestoreAtStart();
-        // The duel's card sets are made with the scene, not at its first round.
+        // The duel's card sets and the deal's completions are made with the scene, not at its first round.
         EnemyFaces();
         PlayerCards();
+        foreach (var card in PlayerCards()) DealtFor(card);
         _ = Taunt.Emojis;
     }
 

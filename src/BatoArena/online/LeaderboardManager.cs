@@ -29,13 +29,34 @@ public sealed partial class LeaderboardManager : Component
     // One request with one entry; the game goes on at once and the reply comes later, on the main thread.
     private void SendStatistic(string statisticName, int value)
     {
-        var request = new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate(statisticName, value) });
-        service.UpdatePlayerStatistics(request, onUpdated ??= OnLeaderboardUpdate, onError ??= OnError);
+        service.UpdatePlayerStatistics(Request(statisticName, value), onUpdated, onError);
     }
 
-    // The answers are the same for every request: made once.
-    private Action<UpdatePlayerStatisticsResult>? onUpdated;
-    private Action<ServiceError>? onError;
+    // The answers are the same for every request: made once, with the component.
+    private readonly Action<UpdatePlayerStatisticsResult> onUpdated;
+    private readonly Action<ServiceError> onError;
+
+    public LeaderboardManager()
+    {
+        onUpdated = OnLeaderboardUpdate;
+        onError = OnError;
+        // The changes the duel sends (a match played, lost, left or come back to, the ratings it gives and takes)
+        // are made up front; a request holds nothing but the change, so the same one goes out each time it recurs.
+        foreach (var name in new[] { PlayCountStatistic, LossesStatistic, ExitedStatistic, ReturnedStatistic }) Request(name, 1);
+        for (int rating = -MaxKeptRating; rating <= MaxKeptRating; rating++) Request(RatingStatistic, rating);
+    }
+
+    private const int MaxKeptRating = 20, MaxKeptRequests = 256;
+    private readonly Dictionary<(string Statistic, int Value), UpdatePlayerStatisticsRequest> requests = new(MaxKeptRequests);
+
+    // One request with one entry per change; other values (a climb's score) are kept too, up to a bound.
+    private UpdatePlayerStatisticsRequest Request(string statisticName, int value)
+    {
+        if (requests.TryGetValue((statisticName, value), out var request)) return request;
+        request = new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate(statisticName, value) });
+        if (requests.Count < MaxKeptRequests) requests.Add((statisticName, value), request);
+        return request;
+    }
 
     public void OnLeaderboardUpdate(UpdatePlayerStatisticsResult result) => Log("Successful leaderboard sent");
 

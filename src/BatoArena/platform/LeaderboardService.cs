@@ -5,8 +5,12 @@ namespace BatoArena.Platform;
 /// <summary>Replies of online services, queued by any thread and delivered on the main thread in step 7 of the frame.</summary>
 public sealed class ReplyQueue
 {
-    private readonly ConcurrentQueue<Action> replies = new();
-    public void Post(Action reply) => replies.Enqueue(reply);
+    private readonly ConcurrentQueue<Reply> replies = new();
+    public void Post(Action reply) => replies.Enqueue(Reply<Action>.Take(RunAction, reply));
+
+    /// <summary>A reply that hands <paramref name="value"/> to <paramref name="handler"/>: queued without a closure.</summary>
+    public void Post<T>(Action<T> handler, T value) => replies.Enqueue(Reply<T>.Take(handler, value));
+
     public bool IsEmpty => replies.IsEmpty;
     public int Count => replies.Count;
 
@@ -14,7 +18,44 @@ public sealed class ReplyQueue
     public void Deliver()
     {
         int n = replies.Count;
-        for (int i = 0; i < n && replies.TryDequeue(out var r); i++) r();
+        for (int i = 0; i < n && replies.TryDequeue(out var r); i++) r.Run();
+    }
+
+    private static readonly Action<Action> RunAction = a => a();
+
+    private abstract class Reply
+    {
+        public abstract void Run();
+    }
+
+    /// <summary>A queued reply; once run, its holder waits to carry another (a session's replies make no garbage).</summary>
+    private sealed class Reply<T> : Reply
+    {
+        private const int MostKept = 64;
+        // Shared by every queue of the process: replies are posted from any thread.
+        private static readonly Stack<Reply<T>> Free = new(MostKept);
+        private Action<T>? handler;
+        private T? value;
+
+        public static Reply<T> Take(Action<T> handler, T value)
+        {
+            Reply<T>? reply;
+            lock (Free) Free.TryPop(out reply);
+            reply ??= new Reply<T>();
+            reply.handler = handler;
+            reply.value = value;
+            return reply;
+        }
+
+        public override void Run()
+        {
+            var h = handler!;
+            var v = value!;
+            handler = null;
+            value = default;
+            lock (Free) if (Free.Count < MostKept) Free.Push(this);
+            h(v);
+        }
     }
 }
 
@@ -95,7 +136,7 @@ public sealed class UnconfiguredLeaderboardService : LeaderboardService
         this.message = message;
     }
 
-    private void Fail(Action<ServiceError> onError) => replies.Post(() => onError(new ServiceError(message, Kind: ServiceErrorKind.Unreachable)));
+    private void Fail(Action<ServiceError> onError) => replies.Post(onError, new ServiceError(message, Kind: ServiceErrorKind.Unreachable));
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
     public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
@@ -115,9 +156,12 @@ public sealed class RecordingLeaderboardService : LeaderboardService
     public RecordingLeaderboardService(ReplyQueue replies) => this.replies = replies;
 
     /// <summary>Every statistic change sent (while <see cref="Keep"/> is set, as are the requests).</summary>
-    public List<StatisticUpdate> Sent { get; } = new();
+    public List<StatisticUpdate> Sent { get; } = new(KeptRoom);
     /// <summary>Every request of any kind, in the order sent.</summary>
-    public List<object> Requests { get; } = new();
+    public List<object> Requests { get; } = new(KeptRoom);
+    // Room for a session's requests, so keeping them does not regrow the lists.
+    private const int KeptRoom = 64;
+    private static readonly UpdatePlayerStatisticsResult Updated = new();
     /// <summary>When set, every request fails with this error; otherwise every request succeeds.</summary>
     public ServiceError? FailWith { get; set; }
     /// <summary>When set, display-name updates fail with this error (other requests follow <see cref="FailWith"/>).</summary>
@@ -138,8 +182,8 @@ public sealed class RecordingLeaderboardService : LeaderboardService
     {
         if (Keep) Requests.Add(request);
         fail ??= FailWith;
-        if (fail is null) replies.Post(() => onSuccess(result));
-        else replies.Post(() => onError(fail));
+        if (fail is null) replies.Post(onSuccess, result);
+        else replies.Post(onError, fail);
     }
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
@@ -151,7 +195,7 @@ public sealed class RecordingLeaderboardService : LeaderboardService
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
     {
         if (Keep) Sent.AddRange(request.Statistics);
-        Answer(request, new UpdatePlayerStatisticsResult(), onSuccess, onError);
+        Answer(request, Updated, onSuccess, onError);
     }
 
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError) =>
