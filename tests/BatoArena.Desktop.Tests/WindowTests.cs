@@ -206,13 +206,13 @@ public class PictureCacheWindowTests
     }
 
     [XvfbFact]
-    public void Under_a_dialogs_dim_the_menu_stands_still()
+    public void Under_a_dialogs_dim_the_menu_and_its_fighter_stand_still()
     {
-        // The settings' dim covers the window: the rays, the stars and the buttons' own motion stand still under it,
-        // so two moments match everywhere but where the fighter idles.
-        var early = Shot(90, direct: false, "settingButton");
-        var later = Shot(240, direct: false, "settingButton");
-        int moved = Differing(early, later, by: 3, outside: (130, 110, 410, 440));
+        // The upgrade box's dim covers the window: the rays, the stars, the buttons' own motion and the fighter's
+        // idling stand still under it, so two moments match everywhere but in the house ad, which lies over the dim.
+        var early = Shot(90, direct: false, "upgradeButton");
+        var later = Shot(240, direct: false, "upgradeButton");
+        int moved = Differing(early, later, by: 3, outside: (0, 880, 540, 960));
         Assert.True(moved < 50, $"{moved} pixels changed under the dim between frames 90 and 240");
     }
 

@@ -125,9 +125,11 @@ public sealed class Renderer : IDisposable
             bool frontPlanned = frontState.Moves && frontLift.Plan(host.CanvasRoot);
             bool backKept = backPlanned ? backLift.Prepare(v, backState.Hash) : back.Prepare(this, Layer.Back, v, backState.Hash, backState.Moves);
             bool frontKept = frontPlanned ? frontLift.Prepare(v, frontState.Hash) : front.Prepare(this, Layer.Front, v, frontState.Hash, frontState.Moves);
-            MarkWorld(host.WorldRoot);
+            // Under a dialog's dim the world stands still too (the fighter holds its pose): it goes into the still frame.
+            bool worldStill = dimmed && !worldState.Moves;
+            if (!worldStill) MarkWorld(host.WorldRoot);
             if (backKept && frontKept && StillFramePays(backPlanned, frontPlanned))
-                ShowStillFrame(v, backPlanned, frontPlanned);
+                ShowStillFrame(v, backPlanned, frontPlanned, worldStill ? worldState.Hash : (ulong?)null);
             else
             {
                 if (backPlanned) backLift.Show(v, default, stillsOnly: false);
@@ -152,10 +154,10 @@ public sealed class Renderer : IDisposable
     /// The still frame copied whole into the window, then, over the tiles where something moves only, each
     /// layer's kept pictures again with what moves between them: where nothing moves, a frame costs a copy.
     /// </summary>
-    private void ShowStillFrame(View v, bool backPlanned, bool frontPlanned)
+    private void ShowStillFrame(View v, bool backPlanned, bool frontPlanned, ulong? stillWorld)
     {
         ulong key = (pictures * 0x9E3779B97F4A7C15UL) ^ (backPlanned ? backLift.Structure : 1) * 1099511628211UL
-            ^ (frontPlanned ? frontLift.Structure : 2) * 14695981039346656037UL;
+            ^ (frontPlanned ? frontLift.Structure : 2) * 14695981039346656037UL ^ (stillWorld ?? 3) * 0xC2B2AE3D27D4EB4FUL;
         if (stillFrame.Id == 0 || stillFrame.Texture.Width != v.WindowWidth || stillFrame.Texture.Height != v.WindowHeight)
         {
             if (stillFrame.Id != 0) Raylib.UnloadRenderTexture(stillFrame);
@@ -164,11 +166,15 @@ public sealed class Renderer : IDisposable
         }
         if (key != stillFrameKey)
         {
+            // A figure's frame not yet kept is drawn into a picture of its own, which would end the drawing into
+            // the still frame: the world is drawn once into the window first (the copy below covers it).
+            if (stillWorld != null) DrawTree(host.WorldRoot, world: true);
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(stillFrame);
             Raylib.ClearBackground(Bars);
             if (backPlanned) backLift.Show(v, default, stillsOnly: true, into: stillFrame.Id);
             else back.Show(this, Layer.Back, v, default, default, into: stillFrame.Id);
+            if (stillWorld != null) DrawTree(host.WorldRoot, world: true);
             if (frontPlanned) frontLift.Show(v, default, stillsOnly: true, into: stillFrame.Id);
             else front.Show(this, Layer.Front, v, default, default, into: stillFrame.Id);
             Raylib.EndTextureMode();
@@ -178,7 +184,7 @@ public sealed class Renderer : IDisposable
         Gl.Copy(stillFrame.Id, 0, v.WindowWidth, v.WindowHeight);
         if (backPlanned) backLift.Show(v, changing, stillsOnly: false);
         else back.Show(this, Layer.Back, v, default, changing);
-        DrawTree(host.WorldRoot, world: true);
+        if (stillWorld == null) DrawTree(host.WorldRoot, world: true);
         if (frontPlanned) frontLift.Show(v, changing, stillsOnly: false);
         else front.Show(this, Layer.Front, v, default, changing);
     }
@@ -1033,7 +1039,7 @@ public sealed class Renderer : IDisposable
         veiled.Clear();
         frozen.Clear();
         // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
-        bool dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
+        dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
         if (!dimmed) frozen.Clear();
         if (!root.Active) return;
         var children = root.Children;
@@ -1043,6 +1049,9 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < veil; i++)
             if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
     }
+
+    // Whether a dialog's dim covers the window this frame.
+    private bool dimmed;
 
     // The nodes of the interface drawn before a dialog's dim that covers the window: their art's own motion stands
     // still (drawn as at the clock's start), so they stay in the kept pictures. Tweens and changes still show.
