@@ -126,7 +126,7 @@ public sealed class Renderer : IDisposable
             bool backKept = backPlanned ? backLift.Prepare(v, backState.Hash) : back.Prepare(this, Layer.Back, v, backState.Hash, backState.Moves);
             bool frontKept = frontPlanned ? frontLift.Prepare(v, frontState.Hash) : front.Prepare(this, Layer.Front, v, frontState.Hash, frontState.Moves);
             MarkWorld(host.WorldRoot);
-            if (backKept && frontKept && Array.IndexOf(changing, false) >= 0)
+            if (backKept && frontKept && StillFramePays(backPlanned, frontPlanned))
                 ShowStillFrame(v, backPlanned, frontPlanned);
             else
             {
@@ -154,7 +154,6 @@ public sealed class Renderer : IDisposable
     /// </summary>
     private void ShowStillFrame(View v, bool backPlanned, bool frontPlanned)
     {
-
         ulong key = (pictures * 0x9E3779B97F4A7C15UL) ^ (backPlanned ? backLift.Structure : 1) * 1099511628211UL
             ^ (frontPlanned ? frontLift.Structure : 2) * 14695981039346656037UL;
         if (stillFrame.Id == 0 || stillFrame.Texture.Width != v.WindowWidth || stillFrame.Texture.Height != v.WindowHeight)
@@ -182,6 +181,21 @@ public sealed class Renderer : IDisposable
         DrawTree(host.WorldRoot, world: true);
         if (frontPlanned) frontLift.Show(v, changing, stillsOnly: false);
         else front.Show(this, Layer.Front, v, default, changing);
+    }
+
+    /// <summary>
+    /// Whether starting from the still frame costs less than drawing each kept picture over its own tiles: it
+    /// draws the backdrop's opaque picture again over the moving tiles (a copy, about half a blended pass), and
+    /// saves every see-through picture's tiles where nothing moves.
+    /// </summary>
+    private bool StillFramePays(bool backPlanned, bool frontPlanned)
+    {
+        int moving = 0;
+        for (int i = 0; i < changing.Length; i++) if (changing[i]) moving++;
+        if (moving == changing.Length) return false;
+        int saved = (backPlanned ? backLift.KeptOutside(changing) : 0)
+            + (frontPlanned ? frontLift.KeptOutside(changing) : changing.Length - moving);
+        return moving < 2 * saved;
     }
 
     /// <summary>Marks the tiles that the world's art and texts reach: the world is drawn afresh every frame.</summary>
@@ -451,6 +465,19 @@ public sealed class Renderer : IDisposable
         {
             Prepare(v, hash);
             Show(v, default, stillsOnly: false);
+        }
+
+        /// <summary>How many tiles the see-through kept pictures paint where nothing moves.</summary>
+        public int KeptOutside(ReadOnlySpan<bool> moving)
+        {
+            int count = 0;
+            for (int k = 0; k <= segments; k++)
+            {
+                if (stillIn[k] == 0 || parts[k].Opaque) continue;
+                var own = tiles.AsSpan(k * TileColumns * TileRows, TileColumns * TileRows);
+                for (int i = 0; i < own.Length; i++) if (own[i] && !moving[i]) count++;
+            }
+            return count;
         }
 
         /// <summary>What tells one plan of pictures from another (which still node went into which picture).</summary>
