@@ -31,8 +31,14 @@ public sealed class SpriteCache : IDisposable
     // The frames in the order they were last used, for making room: sorted by the times alone, which needs no comparer.
     private long[] evictTimes = new long[8192];
     private Key[] evictKeys = new Key[8192];
-    // The runtime makes its sorter for times and keys at the first sort of the process: made here, not at the first eviction.
-    static SpriteCache() => new long[2].AsSpan().Sort(new Key[2].AsSpan());
+    // The runtime makes its sorter for times and keys at the first sort of the process, and readies the call that lets
+    // a texture go at its first use: both are done here (a texture that is none is let go, which raylib skips), not
+    // in the frame of the first eviction.
+    static SpriteCache()
+    {
+        new long[2].AsSpan().Sort(new Key[2].AsSpan());
+        Raylib.UnloadTexture(default);
+    }
     private long clock;
     private long pixels;
 
