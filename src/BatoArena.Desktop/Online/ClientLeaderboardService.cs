@@ -59,8 +59,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
     {
-        var changes = new StatisticChange[request.Statistics.Count];
-        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        var changes = changesOf.GetValue(request, ChangesOf);
         Send(async cancel =>
         {
             await client.UpdateStatisticsAsync(Ticket(), changes, cancel).ConfigureAwait(false);
@@ -82,6 +81,16 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
             return new GetLeaderboardAroundPlayerResult(ToEntries(rows));
         }, onSuccess, onError);
 
+    // The changes of a request are made once for it: the game sends the same request again whenever its change recurs.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]> changesOf = new();
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]>.CreateValueCallback ChangesOf = request =>
+    {
+        var changes = new StatisticChange[request.Statistics.Count];
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        return changes;
+    };
+
     private static BoardEntry[] ToEntries(IReadOnlyList<LeaderboardEntry> rows)
     {
         var entries = new BoardEntry[rows.Count];
@@ -94,20 +103,23 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     /// <summary>Queues a request behind the ones sent before it; returns at once, on the caller's thread.</summary>
     private void Send<T>(Func<CancellationToken, Task<T>> work, Action<T> onSuccess, Action<ServiceError> onError, bool signIn = false)
     {
-        var answer = new Answer<T>(this, onSuccess, onError);
+        var answer = new Answer<T>(this, work, signIn, onSuccess, onError);
         Interlocked.Increment(ref waiting);
         Interlocked.Increment(ref sent);
         lock (gate)
         {
             if (disposed) { answer.Fail(new ServiceError("The leaderboard is closed.", Kind: ServiceErrorKind.Unreachable)); return; }
             answer.StartClock(timeout);
-            tail = tail.ContinueWith(_ => RunAsync(work, answer, signIn), CancellationToken.None,
+            // The answer carries the work: the continuation needs no closure of its own.
+            tail = tail.ContinueWith(static (_, state) => ((Answer<T>)state!).Run(), answer, CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
         }
     }
 
-    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> work, Answer<T> answer, bool signIn)
+    private async Task RunAsync<T>(Answer<T> answer)
     {
+        var work = answer.Work;
+        bool signIn = answer.SignIn;
         if (answer.Done) return;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(closing.Token, answer.Expired);
         try
@@ -154,14 +166,22 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         private readonly Action<T> onSuccess;
         private readonly Action<ServiceError> onError;
         private readonly CancellationTokenSource clock = new();
+        private TimeSpan limit;
         private int done;
 
-        public Answer(ClientLeaderboardService owner, Action<T> onSuccess, Action<ServiceError> onError)
+        public Answer(ClientLeaderboardService owner, Func<CancellationToken, Task<T>> work, bool signIn, Action<T> onSuccess, Action<ServiceError> onError)
         {
             this.owner = owner;
+            Work = work;
+            SignIn = signIn;
             this.onSuccess = onSuccess;
             this.onError = onError;
         }
+
+        public Func<CancellationToken, Task<T>> Work { get; }
+        public bool SignIn { get; }
+
+        public Task Run() => owner.RunAsync(this);
 
         public CancellationToken Expired => clock.Token;
         public bool Done => Volatile.Read(ref done) != 0;
@@ -169,9 +189,12 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         public void StartClock(TimeSpan limit)
         {
             // The limit holds even when the work ignores its token (a store that blocks): the clock fails the request itself.
-            clock.Token.Register(() => Fail(TimeoutError(limit)));
+            this.limit = limit;
+            clock.Token.Register(static state => ((Answer<T>)state!).TimeUp(), this);
             clock.CancelAfter(limit);
         }
+
+        private void TimeUp() => Fail(TimeoutError(limit));
 
         public void Succeed(T result) { if (Claim()) owner.replies.Post(onSuccess, result); }
         public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(onError, error); }
