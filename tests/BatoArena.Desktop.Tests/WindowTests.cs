@@ -122,9 +122,16 @@ public class PictureCacheWindowTests
         var args = new List<string> { "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
         foreach (var p in presses) { args.Add("--press"); args.Add(p); }
         if (direct) args.Add("--draw-direct");
-        var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
-        Assert.True(run.ExitCode == 0, run.Output + run.Error);
-        return Png.Read(shot);
+        try
+        {
+            var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            return Png.Read(shot);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     /// <summary>
