@@ -466,13 +466,6 @@ public sealed class Renderer : IDisposable
             return lifted.Count > 0 || Split.Count > 0;
         }
 
-        /// <summary>Each kept picture, then the moving branches that lie on it, in drawing order.</summary>
-        public void Present(View v, ulong hash)
-        {
-            Prepare(v, hash);
-            Show(v, default, stillsOnly: false);
-        }
-
         /// <summary>How many tiles the see-through kept pictures paint where nothing moves.</summary>
         public int KeptOutside(ReadOnlySpan<bool> moving)
         {
@@ -548,18 +541,8 @@ public sealed class Renderer : IDisposable
         /// <summary>A plain colour over the marked tiles, a run of a row at a time.</summary>
         private static void FillTiles(View v, ReadOnlySpan<bool> only, Color colour)
         {
-            float tw = v.WindowWidth / (float)TileColumns, th = v.WindowHeight / (float)TileRows;
-            for (int row = 0; row < TileRows; row++)
-                for (int col = 0; col < TileColumns; col++)
-                {
-                    if (!only[row * TileColumns + col]) continue;
-                    int end = col;
-                    while (end + 1 < TileColumns && only[row * TileColumns + end + 1]) end++;
-                    int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
-                    int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
-                    Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, colour);
-                    col = end;
-                }
+            for (int at = 0; Tile.NextRun(default, only, v.WindowWidth, v.WindowHeight, ref at, out var run);)
+                Raylib.DrawRectangleRec(run, colour);
         }
 
         private bool Lift(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool inMoving)
@@ -695,6 +678,30 @@ public sealed class Renderer : IDisposable
     {
         public static bool Marked(ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only, int i) =>
             (tiles.IsEmpty || tiles[i]) && (only.IsEmpty || only[i]);
+
+        /// <summary>
+        /// The next run of neighbouring marked tiles of a row from tile <paramref name="at"/> on, as a box of whole
+        /// pixels of a picture of the given size, so that neighbouring runs meet without a seam or an overlap;
+        /// false when there is none left.
+        /// </summary>
+        public static bool NextRun(ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only, int width, int height, ref int at, out Rectangle run)
+        {
+            const int columns = Lifting.TileColumns, count = Lifting.TileColumns * Lifting.TileRows;
+            while (at < count && !Marked(tiles, only, at)) at++;
+            if (at >= count)
+            {
+                run = default;
+                return false;
+            }
+            int row = at / columns, col = at % columns, end = col;
+            while (end + 1 < columns && Marked(tiles, only, row * columns + end + 1)) end++;
+            at = row * columns + end + 1;
+            float tw = width / (float)columns, th = height / (float)Lifting.TileRows;
+            int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
+            int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
+            run = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            return true;
+        }
 
         /// <summary>Marks the tiles a box reaches, with a margin for outlines and soft edges past the measured box.</summary>
         public static void Mark(Span<bool> tiles, Rectangle reach, View v)
@@ -888,7 +895,7 @@ public sealed class Renderer : IDisposable
         {
             if (straight)
             {
-                if (opaque) Raylib.ClearBackground(new Color(10, 6, 22, 255));
+                if (opaque) Raylib.ClearBackground(Bars);
                 r.DrawLayer(layer);
                 return;
             }
@@ -914,23 +921,11 @@ public sealed class Renderer : IDisposable
         /// <summary>The picture over the covered tiles only, a run of neighbouring tiles of a row at a time.</summary>
         private void DrawTiles(ReadOnlySpan<bool> tiles, ReadOnlySpan<bool> only)
         {
-            float tw = width / (float)Lifting.TileColumns, th = height / (float)Lifting.TileRows;
-            for (int row = 0; row < Lifting.TileRows; row++)
+            for (int at = 0; Tile.NextRun(tiles, only, width, height, ref at, out var run);)
             {
-                int col = 0;
-                while (col < Lifting.TileColumns)
-                {
-                    if (!Tile.Marked(tiles, only, row * Lifting.TileColumns + col)) { col++; continue; }
-                    int end = col;
-                    while (end + 1 < Lifting.TileColumns && Tile.Marked(tiles, only, row * Lifting.TileColumns + end + 1)) end++;
-                    // Whole pixels, so neighbouring runs meet without a seam or an overlap.
-                    int x0 = (int)MathF.Round(col * tw), x1 = (int)MathF.Round((end + 1) * tw);
-                    int y0 = (int)MathF.Round(row * th), y1 = (int)MathF.Round((row + 1) * th);
-                    // The picture is kept upside down: its rows count from the bottom.
-                    var source = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
-                    Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, Color.White);
-                    col = end + 1;
-                }
+                // The picture is kept upside down: its rows count from the bottom.
+                var source = new Rectangle(run.X, height - run.Y - run.Height, run.Width, -run.Height);
+                Raylib.DrawTexturePro(target.Texture, source, run, Vector2.Zero, 0, Color.White);
             }
         }
 
