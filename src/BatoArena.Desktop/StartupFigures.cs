@@ -165,6 +165,6 @@ public static class StartupFigures
     {
         string? path = Environment.ProcessPath;
         if (path != null && Path.GetFileNameWithoutExtension(path) == "dotnet")
-            yield return typeof(StartupFigures).Assembly.Location;
+            yield return Path.Combine(AppContext.BaseDirectory, typeof(StartupFigures).Assembly.GetName().Name + ".dll");
     }
 }

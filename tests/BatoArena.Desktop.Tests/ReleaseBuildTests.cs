@@ -65,6 +65,8 @@ public class ReleaseBuildTests
                      "Assets/Fonts/DejaVuSans-Bold.ttf", "Assets/Fonts/DejaVuSans-Bold.LICENSE.txt", "Assets/Icon/bato-arena.png" })
             Assert.True(File.Exists(Path.Combine(game, file)), file + " is missing from the release");
         Assert.True(File.Exists(Path.Combine(work, "dist", "bato-arena-linux-x64.tar.gz")));
+        // Compiled to native code: one executable, no assemblies for a runtime to load.
+        Assert.Empty(Directory.GetFiles(game, "*.dll"));
         Assert.Contains("Exec=", File.ReadAllText(Path.Combine(game, "bato-arena.desktop")));
 
         // The build's own executable, with no .NET to lean on.

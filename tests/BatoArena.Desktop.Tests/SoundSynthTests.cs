@@ -72,6 +72,25 @@ public class SoundSynthTests
             Assert.Equal(all.Value[name], SoundSynth.Render(name));
     }
 
+    [Fact]
+    public void A_renderer_keeping_its_buffers_from_song_to_song_makes_each_as_afresh()
+    {
+        // Longest first, then shorter and longer ones, the climb's loop (its own lengths) and an effect between:
+        // nothing of one song may be left in the buffers the next one is made in.
+        string[] order = { "MM_music", "victory_music", "climbMusic", "hit1", "lose_music", "gamePlayMusic_2", "fetchingMusic" };
+        var made = new Dictionary<string, short[]>();
+        bool held = false;
+        var thread = new Thread(() =>
+        {
+            foreach (var name in order) made[name] = SoundSynth.Render(name, keepScratch: true);
+            held = SynthScratch.Release();
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(held);
+        foreach (var name in order) Assert.Equal(all.Value[name], made[name]);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("hit2")]

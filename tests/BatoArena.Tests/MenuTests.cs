@@ -507,6 +507,23 @@ public class SettingsPanelTests
         Assert.Equal(0.9f, GameSettings.Load(dir.Path).MusicVolume);
     }
 
+    [Fact]
+    public void A_settings_file_written_by_hand_is_read_and_written_back_in_the_same_shape()
+    {
+        using var dir = new TempDataDir();
+        string path = Path.Combine(dir.Path, GameSettings.FileName);
+        File.WriteAllText(path, "{\n  // a little quieter\n  \"musicVolume\": 0.25,\n  \"leaderboardUrl\": \"http://127.0.0.1:5000\",\n}");
+        var read = GameSettings.Load(dir.Path);
+        Assert.Equal((0.25f, 1f, "http://127.0.0.1:5000"), (read.MusicVolume, read.EffectsVolume, read.LeaderboardUrl));
+
+        read.LeaderboardUrl = null;
+        Assert.True(read.Save(dir.Path));
+        string written = File.ReadAllText(path);
+        Assert.Contains("\n  \"musicVolume\": 0.25,", written);
+        Assert.Contains("\"adsEnabled\": true", written);
+        Assert.DoesNotContain("leaderboardUrl", written);
+    }
+
     [Theory]
     [InlineData(1f, 1, 1f)]
     [InlineData(1f, -1, 0.9f)]

@@ -9,17 +9,20 @@ internal static class ClimbSounds
     private const float Sr = SoundSynth.SampleRate;
 
     /// <summary>Twelve seconds of high wind, a soft open fifth on C and pentatonic chimes that drift in and out.</summary>
-    public static float[] Music()
+    public static ArraySegment<float> Music()
     {
         const double seconds = 12;
-        var outp = new float[Mix.Samples(seconds)];
+        // Made in the renderer's buffers for songs (the loop on the main bus, the wind on the echo's).
+        int length = Mix.Samples(seconds);
+        var loop = SynthScratch.Bus(length);
+        var outp = loop.AsSpan(0, length);
         var noise = new Noise(1401);
         var low = new Svf(500, 0.7f);
         var band = new Svf(900, 2.5f);
         // The wind: filtered noise whose colour and level swell three times a loop. It runs on a little past the
         // loop's end, and that tail fades in over the start, so the end flows straight into the beginning.
         int fade = Mix.Samples(0.5);
-        var wind = new float[outp.Length + fade];
+        var wind = SynthScratch.Echo(length + fade).AsSpan(0, length + fade);
         for (int i = 0; i < wind.Length; i++)
         {
             double t = i / (double)Sr;
@@ -61,12 +64,12 @@ internal static class ClimbSounds
             // A faint echo a dotted beat later.
             Mix.AddWrapped(outp, Chime(Mix.MidiToHz(midi)), Mix.Samples(at + 0.36), gain * 0.3f);
         }
-        return outp;
+        return new ArraySegment<float>(loop, 0, length);
     }
 
-    private static float[] Chime(double f)
+    private static Span<float> Chime(double f)
     {
-        var outp = new float[Mix.Samples(2.2)];
+        var outp = SynthScratch.Note(Mix.Samples(2.2));
         for (int i = 0; i < outp.Length; i++)
         {
             float t = i / Sr;

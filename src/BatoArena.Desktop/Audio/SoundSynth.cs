@@ -13,7 +13,7 @@ public static class SoundSynth
     /// <summary>Peak of an effect (-6 dBFS).</summary>
     public const float EffectPeak = 0.5012f;
 
-    private static readonly (string Name, bool Music, Func<float[]> Make)[] clips =
+    private static readonly (string Name, bool Music, Func<ArraySegment<float>> Make)[] clips =
     {
         ("MM_music", true, Songs.MainMenu),
         ("gamePlayMusic_2", true, Songs.Duel),
@@ -24,24 +24,24 @@ public static class SoundSynth
         ("victory_music", true, Songs.Victory),
         ("lose_music", true, Songs.Lose),
         ("fetchingMusic", true, Songs.Fetching),
-        ("sword_sound", false, Effects.SwordDraw),
-        ("hit1", false, Effects.Hit),
-        ("criticalStrike", false, Effects.CriticalStrike),
-        ("lastHit", false, Effects.LastHit),
-        ("cardSound", false, Effects.Card),
-        ("levelUp", false, Effects.LevelUp),
-        ("crowd", false, Effects.Crowd),
-        ("buySuccess", false, Effects.BuySuccess),
-        ("notEnoughMoney", false, Effects.NotEnoughMoney),
-        ("buttonClip1", false, Effects.ButtonSoft),
-        ("buttonClip2", false, Effects.ButtonWood),
+        ("sword_sound", false, () => Effects.SwordDraw()),
+        ("hit1", false, () => Effects.Hit()),
+        ("criticalStrike", false, () => Effects.CriticalStrike()),
+        ("lastHit", false, () => Effects.LastHit()),
+        ("cardSound", false, () => Effects.Card()),
+        ("levelUp", false, () => Effects.LevelUp()),
+        ("crowd", false, () => Effects.Crowd()),
+        ("buySuccess", false, () => Effects.BuySuccess()),
+        ("notEnoughMoney", false, () => Effects.NotEnoughMoney()),
+        ("buttonClip1", false, () => Effects.ButtonSoft()),
+        ("buttonClip2", false, () => Effects.ButtonWood()),
         ("climbMusic", true, ClimbSounds.Music),
-        ("flap", false, ClimbSounds.Flap),
-        ("hitWall", false, ClimbSounds.HitWall),
-        ("hitLanding", false, ClimbSounds.HitLanding),
-        ("scoreSound", false, ClimbSounds.ScoreSound),
-        ("alangPera", false, ClimbSounds.AlangPera),
-        ("nabiliSound", false, ClimbSounds.NabiliSound),
+        ("flap", false, () => ClimbSounds.Flap()),
+        ("hitWall", false, () => ClimbSounds.HitWall()),
+        ("hitLanding", false, () => ClimbSounds.HitLanding()),
+        ("scoreSound", false, () => ClimbSounds.ScoreSound()),
+        ("alangPera", false, () => ClimbSounds.AlangPera()),
+        ("nabiliSound", false, () => ClimbSounds.NabiliSound()),
     };
 
     public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(clips.Select(c => c.Name).ToArray());
@@ -50,12 +50,17 @@ public static class SoundSynth
     public static bool IsMusic(string clipName) => clips[IndexOf(clipName)].Music;
 
     /// <summary>Renders a clip; the same name always gives the same samples.</summary>
-    public static short[] Render(string clipName)
+    public static short[] Render(string clipName) => Render(clipName, keepScratch: false);
+
+    /// <param name="keepScratch">Keep this thread's mixing buffers for its next song (a renderer with more to do); let them go with <see cref="SynthScratch.Release"/>.</param>
+    internal static short[] Render(string clipName, bool keepScratch)
     {
         var c = clips[IndexOf(clipName)];
         var data = c.Make();
         Mix.RemoveDc(data, c.Music);
-        return Mix.ToPcm(data, c.Music ? MusicPeak : EffectPeak);
+        var pcm = Mix.ToPcm(data, c.Music ? MusicPeak : EffectPeak);
+        if (!keepScratch) SynthScratch.Release();
+        return pcm;
     }
 
     /// <summary>Renders every clip, spread over the cores.</summary>

@@ -150,13 +150,52 @@ internal struct OnePole
     public float HighOf(float x) { z += a * (x - z); return x - z; }
 }
 
+/// <summary>
+/// The buffers a song is made in (its main bus, its echo's send and the sound of the note being added), kept
+/// by the thread that renders and used again by its next note and its next song, so that rendering leaves
+/// next to no garbage (a song's notes alone made some 4 MB of it). Let go with <see cref="Release"/> once the
+/// thread has no more to render.
+/// </summary>
+internal static class SynthScratch
+{
+    [ThreadStatic] private static float[]? main;
+    [ThreadStatic] private static float[]? echo;
+    [ThreadStatic] private static float[]? note;
+
+    /// <summary>The main bus, silent over its first <paramref name="length"/> samples.</summary>
+    public static float[] Bus(int length) => Take(ref main, length);
+
+    /// <summary>The echo's send, silent over its first <paramref name="length"/> samples.</summary>
+    public static float[] Echo(int length) => Take(ref echo, length);
+
+    /// <summary>One note's sound, silent, <paramref name="length"/> samples long: a song adds it where it plays before making the next.</summary>
+    public static Span<float> Note(int length) => Take(ref note, length).AsSpan(0, length);
+
+    private static float[] Take(ref float[]? kept, int length)
+    {
+        if (kept == null || kept.Length < length) kept = new float[length];
+        else Array.Clear(kept, 0, length);
+        return kept;
+    }
+
+    /// <summary>Lets go of this thread's buffers; true if it held any.</summary>
+    public static bool Release()
+    {
+        bool held = main != null || echo != null || note != null;
+        main = null;
+        echo = null;
+        note = null;
+        return held;
+    }
+}
+
 /// <summary>Buffers, mixing and levels.</summary>
 internal static class Mix
 {
     public static int Samples(double seconds) => (int)Math.Round(seconds * SoundSynth.SampleRate);
 
     /// <summary>Adds a sound into a loop, wrapping past the end so the loop joins without a seam.</summary>
-    public static void AddWrapped(float[] loop, float[] sound, int start, float gain)
+    public static void AddWrapped(Span<float> loop, ReadOnlySpan<float> sound, int start, float gain)
     {
         int n = loop.Length;
         int pos = ((start % n) + n) % n;
@@ -182,7 +221,7 @@ internal static class Mix
     }
 
     /// <summary>Takes out any DC offset: the mean of a loop (exact and seamless), or a 15 Hz high-pass for a one-shot.</summary>
-    public static void RemoveDc(float[] data, bool loop)
+    public static void RemoveDc(Span<float> data, bool loop)
     {
         if (loop)
         {
@@ -197,7 +236,7 @@ internal static class Mix
     }
 
     /// <summary>Scales to the given peak and converts to 16-bit PCM.</summary>
-    public static short[] ToPcm(float[] data, float peak)
+    public static short[] ToPcm(ReadOnlySpan<float> data, float peak)
     {
         float p = Peak(data);
         float g = p > 0 ? peak / p : 0;

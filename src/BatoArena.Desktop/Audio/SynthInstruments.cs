@@ -18,7 +18,7 @@ internal static class Voices
 {
     private const float Sr = SoundSynth.SampleRate;
 
-    public static float[] Note(Instrument ins, int midi, float gate, uint seed)
+    public static Span<float> Note(Instrument ins, int midi, float gate, uint seed)
     {
         double f = Mix.MidiToHz(midi);
         var noise = new Noise(seed);
@@ -56,10 +56,10 @@ internal static class Voices
     }
 
     /// <summary>Oscillators through a resonant low-pass whose cutoff follows the envelope.</summary>
-    private static float[] Subtractive(double f, float gate, Adsr env, Waveform wave, float pw, float cutoff, float envCut, float q,
-        float vibRate, float vibDepth, ref Noise noise, double detune = 1.0, int voices = 1)
+    private static Span<float> Subtractive(double f, float gate, Adsr env, Waveform wave, float pw, float cutoff, float envCut, float q,
+        float vibRate, float vibDepth, scoped ref Noise noise, double detune = 1.0, int voices = 1)
     {
-        var outp = new float[env.TotalSamples(gate)];
+        var outp = SynthScratch.Note(env.TotalSamples(gate));
         var osc = new Oscillator[voices * (detune != 1.0 ? 2 : 1)];
         for (int i = 0; i < osc.Length; i++) osc[i] = new Oscillator(noise.Next01());
         var filt = new Svf(cutoff, q);
@@ -81,10 +81,10 @@ internal static class Voices
         return outp;
     }
 
-    private static float[] BrassVoice(double f, float gate, ref Noise noise)
+    private static Span<float> BrassVoice(double f, float gate, scoped ref Noise noise)
     {
         var env = new Adsr(0.06f, 0.25f, 0.75f, 0.18f);
-        var outp = new float[env.TotalSamples(gate)];
+        var outp = SynthScratch.Note(env.TotalSamples(gate));
         var a = new Oscillator(noise.Next01());
         var b = new Oscillator(noise.Next01());
         var filt = new Svf(400, 0.9f);
@@ -104,10 +104,10 @@ internal static class Voices
     }
 
     /// <summary>Two-operator FM: bells (odd ratio) and electric keys (ratio 1).</summary>
-    private static float[] Fm(double f, float gate, double ratio, float index, float decay, float hold, ref Noise noise)
+    private static Span<float> Fm(double f, float gate, double ratio, float index, float decay, float hold, scoped ref Noise noise)
     {
         float len = Math.Max(gate, hold) + decay * 1.5f;
-        var outp = new float[Mix.Samples(len)];
+        var outp = SynthScratch.Note(Mix.Samples(len));
         double pc = noise.Next01(), pm = 0;
         double dc = f / Sr, dm = f * ratio / Sr;
         // Decays as running products: one multiply a sample instead of an exponential.
@@ -126,9 +126,9 @@ internal static class Voices
         return outp;
     }
 
-    private static float[] MarimbaVoice(double f, ref Noise noise)
+    private static Span<float> MarimbaVoice(double f, scoped ref Noise noise)
     {
-        var outp = new float[Mix.Samples(0.7)];
+        var outp = SynthScratch.Note(Mix.Samples(0.7));
         double p = noise.Next01();
         float body = 1, over = 0.35f, knock = 0.2f;
         float kb = MathF.Exp(-7f / Sr), ko = MathF.Exp(-28f / Sr), kk = MathF.Exp(-120f / Sr);
@@ -145,9 +145,9 @@ internal static class Voices
     }
 
     /// <summary>Plucked string: a noise burst circulating in a damped delay line.</summary>
-    private static float[] KarplusStrong(double f, float length, float feedback, float brightness, ref Noise noise)
+    private static Span<float> KarplusStrong(double f, float length, float feedback, float brightness, scoped ref Noise noise)
     {
-        var outp = new float[Mix.Samples(length)];
+        var outp = SynthScratch.Note(Mix.Samples(length));
         int period = Math.Max(2, (int)Math.Round(Sr / f));
         var line = new float[period];
         var pre = new OnePole(1500 + 6000 * brightness);
@@ -167,10 +167,10 @@ internal static class Voices
         return outp;
     }
 
-    private static float[] PianoVoice(double f, float gate, ref Noise noise)
+    private static Span<float> PianoVoice(double f, float gate, scoped ref Noise noise)
     {
         float len = gate + 1.2f;
-        var outp = new float[Mix.Samples(len)];
+        var outp = SynthScratch.Note(Mix.Samples(len));
         double p = noise.Next01();
         float h1 = 1, h2 = 0.45f, h3 = 0.2f, h4 = 0.08f, damp = 1;
         float k1 = MathF.Exp(-1.1f / Sr), k2 = MathF.Exp(-2.2f / Sr), k3 = MathF.Exp(-3.5f / Sr), k4 = MathF.Exp(-6f / Sr);
@@ -189,10 +189,10 @@ internal static class Voices
         return outp;
     }
 
-    private static float[] BassVoice(double f, float gate, ref Noise noise)
+    private static Span<float> BassVoice(double f, float gate, scoped ref Noise noise)
     {
         var env = new Adsr(0.004f, 0.15f, 0.7f, 0.06f);
-        var outp = new float[env.TotalSamples(gate)];
+        var outp = SynthScratch.Note(env.TotalSamples(gate));
         var saw = new Oscillator(0);
         var sub = new Oscillator(0);
         var filt = new Svf(500, 1.0f);
@@ -207,7 +207,7 @@ internal static class Voices
         return outp;
     }
 
-    private static void FadeTail(float[] data, float seconds)
+    private static void FadeTail(Span<float> data, float seconds)
     {
         int n = Math.Min(data.Length, Mix.Samples(seconds));
         for (int i = 0; i < n; i++) data[data.Length - 1 - i] *= (float)i / n;

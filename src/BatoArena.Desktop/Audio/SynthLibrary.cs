@@ -121,7 +121,8 @@ internal sealed class SynthLibrary : IDisposable
     {
         if (cache?.Read(clip) is { } kept) return kept;
         Interlocked.Increment(ref renders);
-        var samples = SoundSynth.Render(clip);
+        // The worker keeps its mixing buffers from one song to the next while its queue lasts.
+        var samples = SoundSynth.Render(clip, keepScratch: Environment.CurrentManagedThreadId == worker.ManagedThreadId);
         cache?.Write(clip, samples);
         return samples;
     }
@@ -136,6 +137,9 @@ internal sealed class SynthLibrary : IDisposable
             {
                 while (queue.First == null || !going)
                 {
+                    // Nothing more to render for now: the mixing buffers go, and with them their memory (the
+                    // game may allocate nothing for a long while, so no collection would come by itself).
+                    if (SynthScratch.Release()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     idle = true;
                     Monitor.Wait(gate);
                     idle = false;
@@ -166,9 +170,9 @@ internal sealed class SynthLibrary : IDisposable
                     if (ReferenceEquals(clips[next], job)) clips[next] = Fresh(next);
                 }
             }
-            // A render's scratch buffers are large objects, which only a full collection gives back; one in
-            // the background after each clip keeps the game's memory near what it holds.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // A render's garbage is large objects, which only a full collection gives back; one after each clip,
+            // finished before the next begins, so two renders' garbage is never held at once.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         }
     }
 

@@ -12,26 +12,34 @@ namespace BatoArena.Desktop.Audio;
 /// </summary>
 internal sealed class Song
 {
-    private readonly float[] main;
-    private readonly float[] echoSend;
+    // The loop's buses: the first `length` samples of the renderer's scratch buffers.
+    private readonly float[] mainBuffer;
+    private readonly float[] echoBuffer;
+    private readonly int length;
     private readonly int steps;
     private readonly double stepSamples;
-    private readonly Dictionary<(Instrument, int, int), float[]> notes = new();
+    // Every note the song plays, by its sound: each sound is made once, in the renderer's note buffer, and added
+    // wherever it plays before the next is made, so a render never holds all its notes' sounds at once.
+    private readonly Dictionary<(Instrument Ins, int Midi, int Hold), NoteUses> notes = new();
     private readonly Dictionary<Drum, float[]> drums = new();
     private readonly uint seed;
 
     public Song(double bpm, int bars, uint seed)
     {
         steps = bars * 16;
-        main = new float[Mix.Samples(bars * 4 * 60.0 / bpm)];
-        echoSend = new float[main.Length];
-        stepSamples = main.Length / (double)steps;
+        length = Mix.Samples(bars * 4 * 60.0 / bpm);
+        mainBuffer = SynthScratch.Bus(length);
+        echoBuffer = SynthScratch.Echo(length);
+        stepSamples = length / (double)steps;
         this.seed = seed;
     }
 
     /// <summary>Echo of the melody bus: delay in steps and feedback level.</summary>
     public int EchoSteps { get; set; } = 3;
     public float EchoLevel { get; set; } = 0.3f;
+
+    private Span<float> Main => mainBuffer.AsSpan(0, length);
+    private Span<float> EchoSend => echoBuffer.AsSpan(0, length);
 
     private double StepSeconds => stepSamples / SoundSynth.SampleRate;
 
@@ -54,9 +62,10 @@ internal sealed class Song
                 foreach (string part in w.Split('+'))
                 {
                     int midi = ParseNote(part) + transpose;
-                    var sound = NoteSound(ins, midi, hold, legato);
-                    Mix.AddWrapped(main, sound, start, g);
-                    if (echo) Mix.AddWrapped(echoSend, sound, start, g);
+                    var key = (ins, midi, hold);
+                    // A sound is made as first asked for: the same note held as long sounds alike all through the song.
+                    if (!notes.TryGetValue(key, out var uses)) notes[key] = uses = new NoteUses(legato);
+                    uses.At.Add((start, g, echo));
                 }
             }
         }
@@ -77,12 +86,12 @@ internal sealed class Song
                 double at = (rep * cells.Length + i) * stepSamples;
                 switch (cells[i])
                 {
-                    case 'x': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain); break;
-                    case 'X': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 1.3f); break;
-                    case 'o': Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 0.5f); break;
+                    case 'x': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain); break;
+                    case 'X': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 1.3f); break;
+                    case 'o': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 0.5f); break;
                     case 'r':
-                        Mix.AddWrapped(main, hit, (int)Math.Round(at), gain * 0.6f);
-                        Mix.AddWrapped(main, hit, (int)Math.Round(at + stepSamples * 0.5), gain * 0.45f);
+                        Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 0.6f);
+                        Mix.AddWrapped(Main, hit, (int)Math.Round(at + stepSamples * 0.5), gain * 0.45f);
                         break;
                     case '.': break;
                     default: throw new InvalidOperationException($"Unknown drum step '{cells[i]}'.");
@@ -92,9 +101,22 @@ internal sealed class Song
         return this;
     }
 
-    public float[] Finish()
+    /// <summary>The finished loop, in the renderer's scratch buffer: read it before the thread renders another song.</summary>
+    public ArraySegment<float> Finish()
     {
-        int n = main.Length;
+        var main = Main;
+        var echoSend = EchoSend;
+        foreach (var (key, uses) in notes)
+        {
+            var sound = NoteSound(key.Ins, key.Midi, key.Hold, uses.Legato);
+            foreach (var (start, gain, echo) in uses.At)
+            {
+                Mix.AddWrapped(main, sound, start, gain);
+                if (echo) Mix.AddWrapped(echoSend, sound, start, gain);
+            }
+        }
+        notes.Clear();
+        int n = length;
         int d = (int)Math.Round(EchoSteps * stepSamples);
         if (EchoLevel > 0)
         {
@@ -110,18 +132,20 @@ internal sealed class Song
                 if (i >= n) main[at] += y;
             }
         }
-        return main;
+        return new ArraySegment<float>(mainBuffer, 0, length);
     }
 
-    private float[] NoteSound(Instrument ins, int midi, int hold, float legato)
+    private Span<float> NoteSound(Instrument ins, int midi, int hold, float legato)
     {
-        var key = (ins, midi, hold);
-        if (!notes.TryGetValue(key, out var s))
-        {
-            float gate = (float)(hold * StepSeconds * legato);
-            notes[key] = s = Voices.Note(ins, midi, gate, seed ^ (uint)(midi * 2654435761u) ^ (uint)ins * 97u);
-        }
-        return s;
+        float gate = (float)(hold * StepSeconds * legato);
+        return Voices.Note(ins, midi, gate, seed ^ (uint)(midi * 2654435761u) ^ (uint)ins * 97u);
+    }
+
+    /// <summary>Where a note's sound plays in the song, at what gain, and whether it feeds the echo.</summary>
+    private sealed class NoteUses(float legato)
+    {
+        public readonly float Legato = legato;
+        public readonly List<(int Start, float Gain, bool Echo)> At = new();
     }
 
     private static List<string> Words(string pattern)

@@ -4,7 +4,7 @@ namespace BatoArena.Desktop.Audio;
 internal static class Songs
 {
     /// <summary>Main menu: bright C major, bouncy bass, square-wave tune.</summary>
-    public static float[] MainMenu()
+    public static ArraySegment<float> MainMenu()
     {
         var s = new Song(124, 8, 11) { EchoSteps = 3, EchoLevel = 0.28f };
         s.Notes(Instrument.SquareLead, 0.32f,
@@ -27,7 +27,7 @@ internal static class Songs
     }
 
     /// <summary>Default duel: A minor, four on the floor, pumping octave bass, saw riff.</summary>
-    public static float[] Duel()
+    public static ArraySegment<float> Duel()
     {
         var s = new Song(140, 8, 23) { EchoSteps = 3, EchoLevel = 0.22f };
         s.Notes(Instrument.SawLead, 0.26f,
@@ -50,7 +50,7 @@ internal static class Songs
     }
 
     /// <summary>Sparta: D minor march, brass, snare rolls, toms and timpani.</summary>
-    public static float[] Sparta()
+    public static ArraySegment<float> Sparta()
     {
         var s = new Song(108, 6, 37) { EchoSteps = 4, EchoLevel = 0.18f };
         s.Notes(Instrument.Brass, 0.3f,
@@ -70,7 +70,7 @@ internal static class Songs
     }
 
     /// <summary>Snow: festive G major, bell tune, sleigh bells, plucked bass.</summary>
-    public static float[] Snow()
+    public static ArraySegment<float> Snow()
     {
         var s = new Song(128, 8, 41) { EchoSteps = 3, EchoLevel = 0.3f };
         s.Notes(Instrument.Bell, 0.3f,
@@ -91,7 +91,7 @@ internal static class Songs
     }
 
     /// <summary>Desert: D with a raised third and lowered second, plucked oud, doum and tek.</summary>
-    public static float[] Desert()
+    public static ArraySegment<float> Desert()
     {
         var s = new Song(96, 6, 53) { EchoSteps = 3, EchoLevel = 0.25f };
         s.Notes(Instrument.Pluck, 0.5f,
@@ -108,7 +108,7 @@ internal static class Songs
     }
 
     /// <summary>Isla: tropical C major, marimba tune and off-beat chords, clave and congas.</summary>
-    public static float[] Isla()
+    public static ArraySegment<float> Isla()
     {
         var s = new Song(112, 6, 67) { EchoSteps = 3, EchoLevel = 0.3f };
         s.Notes(Instrument.Marimba, 0.42f,
@@ -127,7 +127,7 @@ internal static class Songs
     }
 
     /// <summary>Victory: a brass fanfare in C over timpani and cymbals.</summary>
-    public static float[] Victory()
+    public static ArraySegment<float> Victory()
     {
         var s = new Song(120, 4, 79) { EchoSteps = 4, EchoLevel = 0.2f };
         s.Notes(Instrument.Brass, 0.32f,
@@ -142,7 +142,7 @@ internal static class Songs
     }
 
     /// <summary>Defeat: slow A minor, piano falling over a pad, soft kick and brush.</summary>
-    public static float[] Lose()
+    public static ArraySegment<float> Lose()
     {
         var s = new Song(68, 3, 83) { EchoSteps = 6, EchoLevel = 0.3f };
         s.Notes(Instrument.Piano, 0.38f,
@@ -157,7 +157,7 @@ internal static class Songs
     }
 
     /// <summary>Finding an opponent: E minor suspense, ticking clock, pulsing bass, arpeggio.</summary>
-    public static float[] Fetching()
+    public static ArraySegment<float> Fetching()
     {
         var s = new Song(104, 4, 97) { EchoSteps = 3, EchoLevel = 0.35f };
         s.Notes(Instrument.Arp, 0.16f,

@@ -1,9 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace BatoArena.Platform;
 
 /// <summary>A piece of game behaviour that sits on a scene node and is started once when the scene loads.</summary>
+// The scene calls operations by name: every component keeps its public methods in a build compiled to native code.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     private Dictionary<string, Action>? operations;
@@ -42,14 +45,15 @@ public abstract class Component
 
     private Dictionary<string, Action> MakeOperations()
     {
-        var methods = OperationsOfType.GetOrAdd(GetType(), FindOperations);
+        var type = GetType();
+        if (!OperationsOfType.TryGetValue(type, out var methods)) methods = OperationsOfType.GetOrAdd(type, FindOperations(type));
         var made = new Dictionary<string, Action>(methods.Length, StringComparer.Ordinal);
         foreach (var m in methods) made[m.Name] = m.CreateDelegate<Action>(this);
         return made;
     }
 
     /// <summary>The public methods that take no arguments and return nothing, one a name (as a lookup by name finds it).</summary>
-    private static MethodInfo[] FindOperations(Type type)
+    private static MethodInfo[] FindOperations([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         var found = new List<MethodInfo>();
         var names = new HashSet<string>(StringComparer.Ordinal);

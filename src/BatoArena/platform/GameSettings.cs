@@ -35,15 +35,6 @@ public sealed class GameSettings
 
     public void NotifyChanged() => Changed?.Invoke(this);
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings of a data folder; null (saves in memory) or a missing file gives the defaults.</summary>
     public static GameSettings Load(string? dataDir, Action<string>? log = null)
     {
@@ -52,7 +43,7 @@ public sealed class GameSettings
         try
         {
             if (!File.Exists(path)) return new GameSettings();
-            var read = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
             read.Clamp();
             return read;
         }
@@ -72,7 +63,7 @@ public sealed class GameSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings));
             File.Move(temp, path, overwrite: true);
             return true;
         }
@@ -93,3 +84,10 @@ public sealed class GameSettings
         PlayStoreUrl ??= new GameSettings().PlayStoreUrl;
     }
 }
+
+// The settings file's shape, written out when the game is built rather than found by reflection at run time,
+// so that a build compiled to native code reads and writes it the same way.
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;
