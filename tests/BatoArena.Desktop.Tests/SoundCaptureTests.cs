@@ -218,12 +218,12 @@ public class SoundDeviceTests
     private static extern int UnsetEnv(string name);
 
     /// <summary>The output on the private server's device.</summary>
-    private static Audio.RaylibAudioOutput Open(PrivatePulse pulse, List<string> log)
+    private static Audio.RaylibAudioOutput Open(PrivatePulse pulse, List<string> log, string? cacheFolder = null)
     {
         // The sound library reads the server's address from the process's own environment.
         string? before = Environment.GetEnvironmentVariable("PULSE_SERVER");
         Assert.Equal(0, SetEnv("PULSE_SERVER", pulse.Server, 1));
-        var output = Audio.RaylibAudioOutput.TryOpen(log.Add);
+        var output = Audio.RaylibAudioOutput.TryOpen(log.Add, cacheFolder);
         if (before is null) UnsetEnv("PULSE_SERVER");
         else SetEnv("PULSE_SERVER", before, 1);
         Assert.True(output != null, string.Join("\n", log));
@@ -258,6 +258,61 @@ public class SoundDeviceTests
         while (!music.IsPlaying && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
         Assert.True(music.IsPlaying);
         Assert.Empty(log);
+    }
+
+    [SoundCaptureFact]
+    public void Music_kept_from_an_earlier_start_is_heard_straight_from_its_file_and_a_damaged_file_is_made_again()
+    {
+        using var pulse = new PrivatePulse();
+        string cache = Directory.CreateTempSubdirectory("bato-kept-").FullName;
+        try
+        {
+            var log = new List<string>();
+            // The first start renders the menu music and keeps it.
+            using (var first = Open(pulse, log, cache)) StartMusic(first);
+            var kept = new Audio.SynthCache(cache);
+            Assert.NotNull(kept.Verified("MM_music"));
+
+            // A later start plays it from the file, holding none of its samples, and it is heard.
+            using (var later = Open(pulse, log, cache))
+            {
+                var heard = pulse.Record(() => StartMusic(later, seconds: 3));
+                Assert.Equal(1, later.StreamsFromFiles);
+                Assert.Equal(0, later.ClipsInMemory);
+                Assert.True(heard.Max(s => Math.Abs((int)s)) > 1000, "the music from the kept file was not heard");
+            }
+
+            // One sample changed: that file is not played; the music is made again, plays, and is kept whole.
+            byte[] bytes = File.ReadAllBytes(kept.PathOf("MM_music"));
+            bytes[^1001] ^= 0x40;
+            File.WriteAllBytes(kept.PathOf("MM_music"), bytes);
+            using (var damaged = Open(pulse, log, cache))
+            {
+                StartMusic(damaged);
+                Assert.Equal(0, damaged.StreamsFromFiles);
+            }
+            Assert.NotNull(kept.Verified("MM_music"));
+            Assert.Empty(log);
+        }
+        finally
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+    }
+
+    /// <summary>Starts the menu music on a channel and runs the output until its stream plays, then for a while longer.</summary>
+    private static void StartMusic(Audio.RaylibAudioOutput output, double seconds = 0)
+    {
+        var music = output.CreateChannel("music");
+        music.Clip = new AudioClipRef("MM_music");
+        music.Loop = true;
+        music.Play();
+        var waited = Stopwatch.StartNew();
+        while (output.StreamsOpened == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+        Assert.Equal(1, output.StreamsOpened);
+        var playing = Stopwatch.StartNew();
+        while (playing.Elapsed < TimeSpan.FromSeconds(seconds)) { output.Update(); Thread.Sleep(10); }
+        Assert.True(music.IsPlaying);
     }
 
     [SoundCaptureFact]

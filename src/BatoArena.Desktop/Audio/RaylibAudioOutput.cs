@@ -265,6 +265,34 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
         }
     }
 
+    /// <summary>
+    /// A music stream of a clip: read as it plays from its kept file when the cache holds it whole (nothing of
+    /// it is held in memory), else from a copy of its samples.
+    /// </summary>
+    private Music OpenMusic(string clip)
+    {
+        StreamsOpened++;
+        if (synth.StoredFile(clip) is { } file)
+        {
+            var m = Raylib.LoadMusicStream(file);
+            if (Raylib.IsMusicValid(m))
+            {
+                StreamsFromFiles++;
+                return m;
+            }
+        }
+        return LoadMusic(Wav(clip));
+    }
+
+    /// <summary>How many music streams were opened (for tests).</summary>
+    internal int StreamsOpened { get; private set; }
+
+    /// <summary>How many music streams were opened on kept files rather than on samples in memory (for tests).</summary>
+    internal int StreamsFromFiles { get; private set; }
+
+    /// <summary>The music's samples held in memory now, in streams' copies or the synthesiser's (for tests).</summary>
+    internal int ClipsInMemory => wavs.Count + synth.Held;
+
     private static Music LoadMusic(NativeWav wav)
     {
         fixed (byte* type = wavType)
@@ -281,22 +309,10 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
 
         public NativeWav(short[] samples)
         {
-            Length = 44 + samples.Length * 2;
+            Length = SynthCache.HeaderBytes + samples.Length * 2;
             Data = (byte*)NativeMemory.Alloc((nuint)Length);
-            var h = new Span<byte>(Data, 44);
-            "RIFF"u8.CopyTo(h);
-            BitConverter.TryWriteBytes(h[4..], Length - 8);
-            "WAVEfmt "u8.CopyTo(h[8..]);
-            BitConverter.TryWriteBytes(h[16..], 16);
-            BitConverter.TryWriteBytes(h[20..], (short)1);
-            BitConverter.TryWriteBytes(h[22..], (short)1);
-            BitConverter.TryWriteBytes(h[24..], SoundSynth.SampleRate);
-            BitConverter.TryWriteBytes(h[28..], SoundSynth.SampleRate * 2);
-            BitConverter.TryWriteBytes(h[32..], (short)2);
-            BitConverter.TryWriteBytes(h[34..], (short)16);
-            "data"u8.CopyTo(h[36..]);
-            BitConverter.TryWriteBytes(h[40..], samples.Length * 2);
-            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(new Span<byte>(Data + 44, samples.Length * 2));
+            SynthCache.WriteHeader(new Span<byte>(Data, SynthCache.HeaderBytes), samples.Length, 0);
+            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(new Span<byte>(Data + SynthCache.HeaderBytes, samples.Length * 2));
         }
 
         public void Free()
@@ -472,7 +488,7 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
             waiting = null;
             if (!streams.TryGetValue(clip, out var m))
             {
-                m = LoadMusic(owner.Wav(clip));
+                m = owner.OpenMusic(clip);
                 if (!Raylib.IsMusicValid(m))
                 {
                     playing = false;

@@ -47,6 +47,30 @@ internal sealed class SynthLibrary : IDisposable
         lock (gate) return clips[clip].IsValueCreated || stored.Contains(clip);
     }
 
+    // Kept files whose every sample has been checked this run.
+    private readonly HashSet<string> verified = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The kept file of a clip whole in the cache, checked sample by sample (once a run), to stream from; null
+    /// when there is none or it is damaged (the clip is then rendered again when asked for).
+    /// </summary>
+    public string? StoredFile(string clip)
+    {
+        if (cache == null) return null;
+        lock (gate)
+        {
+            if (clips[clip].IsValueCreated || !stored.Contains(clip) && !cache.Holds(clip)) return null;
+            if (verified.Contains(clip)) return cache.PathOf(clip);
+        }
+        string? path = cache.Verified(clip);
+        lock (gate)
+        {
+            if (path != null) verified.Add(clip);
+            else stored.Remove(clip);
+        }
+        return path;
+    }
+
     /// <summary>How many clips' samples are held in memory now (for tests).</summary>
     internal int Held
     {
