@@ -264,40 +264,34 @@ public class SoundDeviceTests
     public void Music_kept_from_an_earlier_start_is_heard_straight_from_its_file_and_a_damaged_file_is_made_again()
     {
         using var pulse = new PrivatePulse();
-        string cache = Directory.CreateTempSubdirectory("bato-kept-").FullName;
-        try
-        {
-            var log = new List<string>();
-            // The first start renders the menu music and keeps it.
-            using (var first = Open(pulse, log, cache)) StartMusic(first);
-            var kept = new Audio.SynthCache(cache);
-            Assert.NotNull(kept.Verified("MM_music"));
+        using var cacheFolder = new TempFolder("bato-kept-");
+        string cache = cacheFolder.Path;
+        var log = new List<string>();
+        // The first start renders the menu music and keeps it.
+        using (var first = Open(pulse, log, cache)) StartMusic(first);
+        var kept = new Audio.SynthCache(cache);
+        Assert.NotNull(kept.Verified("MM_music"));
 
-            // A later start plays it from the file, holding none of its samples, and it is heard.
-            using (var later = Open(pulse, log, cache))
-            {
-                var heard = pulse.Record(() => StartMusic(later, seconds: 3));
-                Assert.Equal(1, later.StreamsFromFiles);
-                Assert.Equal(0, later.ClipsInMemory);
-                Assert.True(heard.Max(s => Math.Abs((int)s)) > 1000, "the music from the kept file was not heard");
-            }
-
-            // One sample changed: that file is not played; the music is made again, plays, and is kept whole.
-            byte[] bytes = File.ReadAllBytes(kept.PathOf("MM_music"));
-            bytes[^1001] ^= 0x40;
-            File.WriteAllBytes(kept.PathOf("MM_music"), bytes);
-            using (var damaged = Open(pulse, log, cache))
-            {
-                StartMusic(damaged);
-                Assert.Equal(0, damaged.StreamsFromFiles);
-            }
-            Assert.NotNull(kept.Verified("MM_music"));
-            Assert.Empty(log);
-        }
-        finally
+        // A later start plays it from the file, holding none of its samples, and it is heard.
+        using (var later = Open(pulse, log, cache))
         {
-            Directory.Delete(cache, recursive: true);
+            var heard = pulse.Record(() => StartMusic(later, seconds: 3));
+            Assert.Equal(1, later.StreamsFromFiles);
+            Assert.Equal(0, later.ClipsInMemory);
+            Assert.True(heard.Max(s => Math.Abs((int)s)) > 1000, "the music from the kept file was not heard");
         }
+
+        // One sample changed: that file is not played; the music is made again, plays, and is kept whole.
+        byte[] bytes = File.ReadAllBytes(kept.PathOf("MM_music"));
+        bytes[^1001] ^= 0x40;
+        File.WriteAllBytes(kept.PathOf("MM_music"), bytes);
+        using (var damaged = Open(pulse, log, cache))
+        {
+            StartMusic(damaged);
+            Assert.Equal(0, damaged.StreamsFromFiles);
+        }
+        Assert.NotNull(kept.Verified("MM_music"));
+        Assert.Empty(log);
     }
 
     /// <summary>Starts the menu music on a channel and runs the output until its stream plays, then for a while longer.</summary>
