@@ -62,6 +62,8 @@ public class SmallWindowTests
         {
             double inSmall = Share(small, x0, y0, x1, y1, gold), inLarge = Share(large, x0, y0, x1, y1, gold);
             Assert.True(inLarge > 0.03, $"{name}: the large window shows it on only {inLarge:P1} of its place");
+            // Letters, not white blocks: the font's atlas is read as white with its coverage as alpha.
+            if (!gold) Assert.True(inLarge < 0.25 && inSmall < 0.25, $"{name}: white on {inLarge:P1} and {inSmall:P1} of its place, blocks rather than letters");
             Assert.True(inSmall > inLarge / 2, $"{name}: {inSmall:P1} of its place in the small window, {inLarge:P1} in the large one");
         }
     }

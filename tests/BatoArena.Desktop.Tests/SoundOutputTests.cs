@@ -131,18 +131,30 @@ public class SynthCacheTests : IDisposable
     public void With_a_cache_the_clips_rendered_at_start_wait_there_and_not_in_memory_until_they_are_asked_for()
     {
         var cache = new SynthCache(dir, "build1");
-        var first = new[] { "cardSound", "hit1" };
+        var first = new[] { "cardSound", "hit1", "victory_music" };
         using (var fresh = new SynthLibrary(first, cache))
         {
             Assert.True(ReadyAndLetGo(fresh, first), "the rendered clips stayed in memory or were never ready");
             Assert.All(first, c => Assert.True(cache.Holds(c)));
             Assert.Equal(SoundSynth.Render("hit1"), fresh.Get("hit1"));
+            Assert.Equal(SoundSynth.Render("victory_music"), fresh.Get("victory_music"));
         }
         // A later start finds them kept and reads none of them until asked.
         File.WriteAllBytes(cache.PathOf("hit1"), File.ReadAllBytes(cache.PathOf("cardSound")));
         using var later = new SynthLibrary(first, new SynthCache(dir, "build1"));
         Assert.True(ReadyAndLetGo(later, first), "the kept clips were not seen or were read at start");
         Assert.Equal(SoundSynth.Render("cardSound"), later.Get("hit1"));
+    }
+
+    [Fact]
+    public void A_clip_asked_for_while_the_worker_keeps_it_is_waited_for_and_comes_whole()
+    {
+        var cache = new SynthCache(dir, "build1");
+        using var library = new SynthLibrary(new[] { "MM_music" }, cache);
+        // Asked for at once: the worker is making it (or has not begun, and it is made here).
+        Assert.Equal(SoundSynth.Render("MM_music"), library.Get("MM_music"));
+        Assert.True(cache.Holds("MM_music"));
+        Assert.Equal(SoundSynth.Render("MM_music"), cache.Read("MM_music"));
     }
 
     [Fact]

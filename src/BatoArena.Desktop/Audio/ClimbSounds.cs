@@ -12,7 +12,7 @@ internal static class ClimbSounds
     public static ArraySegment<float> Music()
     {
         const double seconds = 12;
-        // Made in the renderer's buffers for songs (the loop on the main bus, the wind on the echo's).
+        // Made in the renderer's buffer for songs.
         int length = Mix.Samples(seconds);
         var loop = SynthScratch.Bus(length);
         var outp = loop.AsSpan(0, length);
@@ -22,8 +22,7 @@ internal static class ClimbSounds
         // The wind: filtered noise whose colour and level swell three times a loop. It runs on a little past the
         // loop's end, and that tail fades in over the start, so the end flows straight into the beginning.
         int fade = Mix.Samples(0.5);
-        var wind = SynthScratch.Echo(length + fade).AsSpan(0, length + fade);
-        for (int i = 0; i < wind.Length; i++)
+        for (int i = 0; i < length + fade; i++)
         {
             double t = i / (double)Sr;
             float swell = 0.55f + 0.45f * Sine.Of(t * 3 / seconds);
@@ -31,12 +30,18 @@ internal static class ClimbSounds
             float n = noise.Next();
             low.Process(n);
             band.Process(n);
-            wind[i] = (low.Low * 0.5f + band.Band * 0.35f) * swell * 0.22f;
-        }
-        for (int i = 0; i < outp.Length; i++)
-        {
-            float k = i < fade ? i / (float)fade : 1f;
-            outp[i] = wind[i] * k + (i < fade ? wind[outp.Length + i] * (1 - k) : 0);
+            float wind = (low.Low * 0.5f + band.Band * 0.35f) * swell * 0.22f;
+            if (i < length)
+            {
+                float k = i < fade ? i / (float)fade : 1f;
+                outp[i] = wind * k;
+            }
+            else
+            {
+                // The tail, over the start as that fades in.
+                int at = i - length;
+                outp[at] += wind * (1 - at / (float)fade);
+            }
         }
         // The pad: C3 and G3 with slow beating, very quiet.
         double[] pad = { Mix.MidiToHz(48), Mix.MidiToHz(55), Mix.MidiToHz(60) };

@@ -63,6 +63,18 @@ public static class SoundSynth
         return pcm;
     }
 
+    /// <summary>
+    /// Renders a clip straight into the cache: its samples are made in place of the mix they come from, so no copy
+    /// of them is made here; false if the cache could not keep it. The thread's mixing buffers are kept.
+    /// </summary>
+    internal static bool RenderInto(string clipName, SynthCache cache)
+    {
+        var c = clips[IndexOf(clipName)];
+        var data = c.Make();
+        Mix.RemoveDc(data, c.Music);
+        return cache.Write(clipName, Mix.ToPcmInPlace(data, c.Music ? MusicPeak : EffectPeak));
+    }
+
     /// <summary>Renders every clip, spread over the cores.</summary>
     public static IReadOnlyDictionary<string, short[]> RenderAll()
     {

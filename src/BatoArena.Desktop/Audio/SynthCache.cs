@@ -129,7 +129,7 @@ internal sealed class SynthCache
     }
 
     /// <summary>Stores a clip, whole or not at all (false); old builds' files go.</summary>
-    public bool Write(string clip, short[] samples)
+    public bool Write(string clip, ReadOnlySpan<short> samples)
     {
         if (!BitConverter.IsLittleEndian) return false;
         string path = PathOf(clip);
@@ -146,7 +146,7 @@ internal sealed class SynthCache
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(header);
-                f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+                f.Write(MemoryMarshal.AsBytes(samples));
             }
             File.Move(temp, path, overwrite: true);
             return true;

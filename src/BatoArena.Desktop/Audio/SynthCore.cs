@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BatoArena.Desktop.Audio;
 
 /// <summary>The basic waveforms of the synthesiser.</summary>
@@ -151,7 +153,7 @@ internal struct OnePole
 }
 
 /// <summary>
-/// The buffers a song is made in (its main bus, its echo's send and the sound of the note being added), kept
+/// The buffers a song is made in (its loop, the stretch its echo reads behind it and the sound of the note being added), kept
 /// by the thread that renders and used again by its next note and its next song, so that rendering leaves
 /// next to no garbage (a song's notes alone made some 4 MB of it). Let go with <see cref="Release"/> once the
 /// thread has no more to render.
@@ -159,14 +161,14 @@ internal struct OnePole
 internal static class SynthScratch
 {
     [ThreadStatic] private static float[]? main;
-    [ThreadStatic] private static float[]? echo;
+    [ThreadStatic] private static float[]? delay;
     [ThreadStatic] private static float[]? note;
 
     /// <summary>The main bus, silent over its first <paramref name="length"/> samples.</summary>
     public static float[] Bus(int length) => Take(ref main, length);
 
-    /// <summary>The echo's send, silent over its first <paramref name="length"/> samples.</summary>
-    public static float[] Echo(int length) => Take(ref echo, length);
+    /// <summary>The stretch of a song an echo still reads behind it, silent over its first <paramref name="length"/> samples.</summary>
+    public static float[] Delay(int length) => Take(ref delay, length);
 
     /// <summary>One note's sound, silent, <paramref name="length"/> samples long: a song adds it where it plays before making the next.</summary>
     public static Span<float> Note(int length) => Take(ref note, length).AsSpan(0, length);
@@ -181,9 +183,9 @@ internal static class SynthScratch
     /// <summary>Lets go of this thread's buffers; true if it held any.</summary>
     public static bool Release()
     {
-        bool held = main != null || echo != null || note != null;
+        bool held = main != null || delay != null || note != null;
         main = null;
-        echo = null;
+        delay = null;
         note = null;
         return held;
     }
@@ -238,13 +240,31 @@ internal static class Mix
     /// <summary>Scales to the given peak and converts to 16-bit PCM.</summary>
     public static short[] ToPcm(ReadOnlySpan<float> data, float peak)
     {
-        float p = Peak(data);
-        float g = p > 0 ? peak / p : 0;
+        float g = Gain(data, peak);
         var pcm = new short[data.Length];
-        for (int i = 0; i < data.Length; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(data[i] * g * 32767f), -32767f, 32767f);
+        for (int i = 0; i < data.Length; i++) pcm[i] = Pcm(data[i], g);
         return pcm;
     }
+
+    /// <summary>
+    /// <see cref="ToPcm"/> written over the start of the samples' own memory (each sample is read before the
+    /// half-as-wide one that overlaps it is written); the samples are gone afterwards.
+    /// </summary>
+    public static ReadOnlySpan<short> ToPcmInPlace(Span<float> data, float peak)
+    {
+        float g = Gain(data, peak);
+        var pcm = MemoryMarshal.Cast<float, short>(data);
+        for (int i = 0; i < data.Length; i++) pcm[i] = Pcm(data[i], g);
+        return pcm[..data.Length];
+    }
+
+    private static float Gain(ReadOnlySpan<float> data, float peak)
+    {
+        float p = Peak(data);
+        return p > 0 ? peak / p : 0;
+    }
+
+    private static short Pcm(float v, float g) => (short)Math.Clamp(MathF.Round(v * g * 32767f), -32767f, 32767f);
 
     /// <summary>Short fades at both ends of a one-shot, so it never starts or stops with a click.</summary>
     public static void FadeEnds(float[] data, float fadeIn = 0.001f, float fadeOut = 0.01f)

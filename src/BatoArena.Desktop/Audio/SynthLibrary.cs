@@ -36,11 +36,6 @@ internal sealed class SynthLibrary : IDisposable
 
     private Lazy<short[]> Fresh(string clip) => new(() => Load(clip), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private Lazy<short[]> Entry(string clip)
-    {
-        lock (gate) return clips[clip];
-    }
-
     /// <summary>Whether the clip can be had now without waiting for a render: in memory, or whole in the cache.</summary>
     public bool IsReady(string clip)
     {
@@ -116,7 +111,7 @@ internal sealed class SynthLibrary : IDisposable
                 else queue.AddAfter(last, clip);
                 hurriedEarly++;
             }
-            if (idle) Monitor.Pulse(gate);
+            if (idle) Monitor.PulseAll(gate);
         }
     }
 
@@ -124,7 +119,16 @@ internal sealed class SynthLibrary : IDisposable
     private int hurriedEarly;
 
     /// <summary>The clip's samples, now: rendered here if no one has started it, waited for if the worker has.</summary>
-    public short[] Get(string clip) => Entry(clip).Value;
+    public short[] Get(string clip)
+    {
+        Lazy<short[]> entry;
+        lock (gate)
+        {
+            while (making.Contains(clip)) Monitor.Wait(gate);
+            entry = clips[clip];
+        }
+        return entry.Value;
+    }
 
     private bool idle;
     private bool going;
@@ -137,7 +141,7 @@ internal sealed class SynthLibrary : IDisposable
         {
             if (going) return;
             going = true;
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -149,6 +153,46 @@ internal sealed class SynthLibrary : IDisposable
         var samples = SoundSynth.Render(clip, keepScratch: Environment.CurrentManagedThreadId == worker.ManagedThreadId);
         cache?.Write(clip, samples);
         return samples;
+    }
+
+    // Clips the worker is making straight into the cache: asked for meanwhile, they are waited for.
+    private readonly HashSet<string> making = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Renders a clip on the worker: with a cache, straight into its file (its samples never held here), else
+    /// into memory; false if nothing was rendered (someone else had it made already).
+    /// </summary>
+    private bool Make(string clip, Lazy<short[]> job)
+    {
+        if (cache == null)
+        {
+            int before = Volatile.Read(ref renders);
+            _ = job.Value;
+            return Volatile.Read(ref renders) != before;
+        }
+        lock (gate)
+        {
+            if (job.IsValueCreated) return false;
+            making.Add(clip);
+        }
+        bool kept = false;
+        try
+        {
+            Interlocked.Increment(ref renders);
+            kept = SoundSynth.RenderInto(clip, cache);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                making.Remove(clip);
+                if (kept) stored.Add(clip);
+                Monitor.PulseAll(gate);
+            }
+        }
+        // A folder that cannot be written: the clip is held in memory instead.
+        if (!kept) _ = job.Value;
+        return true;
     }
 
     private void Work()
@@ -180,20 +224,12 @@ internal sealed class SynthLibrary : IDisposable
                 lock (gate) stored.Add(next);
                 continue;
             }
-            int before = Volatile.Read(ref renders);
             // A clip that fails to render fails again, in plain view, where the game asks for it; this thread goes on.
-            try { _ = job.Value; }
-            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
-            if (Volatile.Read(ref renders) == before) continue;
-            if (cache != null && cache.Holds(next))
+            try
             {
-                // Stored whole: the samples are read back from there when the game wants them.
-                lock (gate)
-                {
-                    stored.Add(next);
-                    if (ReferenceEquals(clips[next], job)) clips[next] = Fresh(next);
-                }
+                if (!Make(next, job)) continue;
             }
+            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
             // A render's garbage is large objects, which only a full collection gives back; one after each clip,
             // finished before the next begins, so two renders' garbage is never held at once.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true);
@@ -205,7 +241,7 @@ internal sealed class SynthLibrary : IDisposable
         lock (gate)
         {
             stopping = true;
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
     }
 }

@@ -12,9 +12,8 @@ namespace BatoArena.Desktop.Audio;
 /// </summary>
 internal sealed class Song
 {
-    // The loop's buses: the first `length` samples of the renderer's scratch buffers.
+    // The loop: the first `length` samples of the renderer's scratch buffer.
     private readonly float[] mainBuffer;
-    private readonly float[] echoBuffer;
     private readonly int length;
     private readonly int steps;
     private readonly double stepSamples;
@@ -22,6 +21,8 @@ internal sealed class Song
     // wherever it plays before the next is made, so a render never holds all its notes' sounds at once.
     private readonly Dictionary<(Instrument Ins, int Midi, int Hold), NoteUses> notes = new();
     private readonly Dictionary<Drum, float[]> drums = new();
+    // The drums' hits, added once the melody's echo is made (the echo is made from the melody alone).
+    private readonly List<(float[] Hit, int At, float Gain)> drumHits = new();
     private readonly uint seed;
 
     public Song(double bpm, int bars, uint seed)
@@ -29,7 +30,6 @@ internal sealed class Song
         steps = bars * 16;
         length = Mix.Samples(bars * 4 * 60.0 / bpm);
         mainBuffer = SynthScratch.Bus(length);
-        echoBuffer = SynthScratch.Echo(length);
         stepSamples = length / (double)steps;
         this.seed = seed;
     }
@@ -38,8 +38,6 @@ internal sealed class Song
     public int EchoSteps { get; set; } = 3;
     public float EchoLevel { get; set; } = 0.3f;
 
-    private Span<float> Main => mainBuffer.AsSpan(0, length);
-    private Span<float> EchoSend => echoBuffer.AsSpan(0, length);
 
     private double StepSeconds => stepSamples / SoundSynth.SampleRate;
 
@@ -86,12 +84,12 @@ internal sealed class Song
                 double at = (rep * cells.Length + i) * stepSamples;
                 switch (cells[i])
                 {
-                    case 'x': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain); break;
-                    case 'X': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 1.3f); break;
-                    case 'o': Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 0.5f); break;
+                    case 'x': drumHits.Add((hit, (int)Math.Round(at), gain)); break;
+                    case 'X': drumHits.Add((hit, (int)Math.Round(at), gain * 1.3f)); break;
+                    case 'o': drumHits.Add((hit, (int)Math.Round(at), gain * 0.5f)); break;
                     case 'r':
-                        Mix.AddWrapped(Main, hit, (int)Math.Round(at), gain * 0.6f);
-                        Mix.AddWrapped(Main, hit, (int)Math.Round(at + stepSamples * 0.5), gain * 0.45f);
+                        drumHits.Add((hit, (int)Math.Round(at), gain * 0.6f));
+                        drumHits.Add((hit, (int)Math.Round(at + stepSamples * 0.5), gain * 0.45f));
                         break;
                     case '.': break;
                     default: throw new InvalidOperationException($"Unknown drum step '{cells[i]}'.");
@@ -104,35 +102,54 @@ internal sealed class Song
     /// <summary>The finished loop, in the renderer's scratch buffer: read it before the thread renders another song.</summary>
     public ArraySegment<float> Finish()
     {
-        var main = Main;
-        var echoSend = EchoSend;
-        foreach (var (key, uses) in notes)
-        {
-            var sound = NoteSound(key.Ins, key.Midi, key.Hold, uses.Legato);
-            foreach (var (start, gain, echo) in uses.At)
-            {
-                Mix.AddWrapped(main, sound, start, gain);
-                if (echo) Mix.AddWrapped(echoSend, sound, start, gain);
-            }
-        }
-        notes.Clear();
+        var main = mainBuffer.AsSpan(0, length);
+        // First the notes that feed the echo, alone: the loop holds exactly what the echo repeats.
+        AddNotes(main, echoed: true);
         int n = length;
         int d = (int)Math.Round(EchoSteps * stepSamples);
         if (EchoLevel > 0)
         {
             // Two repeats read around the loop, so the echo of the last bar lands on the first;
             // the darkening filter runs over the loop's end first so it joins the start smoothly.
+            // The echo is added in place as the loop is walked: what it still has to read behind the
+            // walk (two delays' worth) is kept aside before the echo goes over it.
             var lp = new OnePole(2500);
             int warm = Math.Min(n, 2048);
+            int behind = Math.Min(n, 2 * d) + 1;
+            var kept = SynthScratch.Delay(behind);
             for (int i = n - warm; i < n + n; i++)
             {
                 int at = i % n;
-                float e = EchoLevel * echoSend[((at - d) % n + n) % n] + EchoLevel * EchoLevel * echoSend[((at - 2 * d) % n + 2 * n) % n];
+                bool adding = i >= n;
+                int one = ((at - d) % n + n) % n, two = ((at - 2 * d) % n + 2 * n) % n;
+                float first = adding && one < at ? kept[one % behind] : main[one];
+                float second = adding && two < at ? kept[two % behind] : main[two];
+                float e = EchoLevel * first + EchoLevel * EchoLevel * second;
                 float y = lp.Low(e);
-                if (i >= n) main[at] += y;
+                if (adding)
+                {
+                    kept[at % behind] = main[at];
+                    main[at] += y;
+                }
             }
         }
+        AddNotes(main, echoed: false);
+        notes.Clear();
+        foreach (var (hit, at, gain) in drumHits) Mix.AddWrapped(main, hit, at, gain);
+        drumHits.Clear();
         return new ArraySegment<float>(mainBuffer, 0, length);
+    }
+
+    /// <summary>Adds the notes that feed the echo, or the others: each sound made once, wherever it plays.</summary>
+    private void AddNotes(Span<float> main, bool echoed)
+    {
+        foreach (var (key, uses) in notes)
+        {
+            if (!uses.At.Exists(u => u.Echo == echoed)) continue;
+            var sound = NoteSound(key.Ins, key.Midi, key.Hold, uses.Legato);
+            foreach (var (start, gain, echo) in uses.At)
+                if (echo == echoed) Mix.AddWrapped(main, sound, start, gain);
+        }
     }
 
     private Span<float> NoteSound(Instrument ins, int midi, int hold, float legato)

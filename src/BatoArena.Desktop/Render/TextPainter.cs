@@ -80,8 +80,12 @@ public sealed unsafe class TextPainter : IDisposable
         var f = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         if (atlas.Data != null)
         {
-            Raylib.ImageMipmaps(ref atlas);
-            f.Texture = Raylib.LoadTextureFromImage(atlas);
+            f.Texture = CoverageOnly(atlas);
+            if (f.Texture.Id == 0)
+            {
+                Raylib.ImageMipmaps(ref atlas);
+                f.Texture = Raylib.LoadTextureFromImage(atlas);
+            }
             Raylib.UnloadImage(atlas);
         }
         if (f.Texture.Id == 0)
@@ -91,6 +95,70 @@ public sealed unsafe class TextPainter : IDisposable
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    }
+
+    /// <summary>
+    /// The atlas as one channel, its coverage, that the graphics library reads back as white with that coverage
+    /// as its alpha: what the atlas's grey-and-alpha pixels hold (their grey is white throughout), in half the
+    /// memory. An empty texture where the atlas holds other greys or the library cannot read it so.
+    /// </summary>
+    private static Texture2D CoverageOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !Swizzle.Available) return default;
+        int n = atlas.Width * atlas.Height;
+        byte* source = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++)
+            if (source[2 * i] != 255) return default;
+        var coverage = new Image { Data = Raylib.MemAlloc((uint)n), Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        byte* target = (byte*)coverage.Data;
+        for (int i = 0; i < n; i++) target[i] = source[2 * i + 1];
+        Raylib.ImageMipmaps(ref coverage);
+        var texture = Raylib.LoadTextureFromImage(coverage);
+        Raylib.UnloadImage(coverage);
+        if (texture.Id != 0 && !Swizzle.WhiteWithAlphaFromRed(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            texture = default;
+        }
+        return texture;
+    }
+
+    /// <summary>Which channels a texture is read as: set straight through the system's OpenGL library, where it has one.</summary>
+    private static class Swizzle
+    {
+        private const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
+        private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
+        private static readonly delegate* unmanaged<int, int, int*, void> getTexParameteriv;
+
+        static Swizzle()
+        {
+            string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" } : new[] { "libGL.so.1", "libOpenGL.so.0" };
+            foreach (string name in names)
+            {
+                if (!NativeLibrary.TryLoad(name, out var gl)) continue;
+                if (NativeLibrary.TryGetExport(gl, "glTexParameteri", out var set) && NativeLibrary.TryGetExport(gl, "glGetTexParameteriv", out var get))
+                {
+                    texParameteri = (delegate* unmanaged<int, int, int, void>)set;
+                    getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)get;
+                    return;
+                }
+            }
+        }
+
+        public static bool Available => texParameteri != null;
+
+        /// <summary>Reads the texture's one channel as white with that channel as alpha; false if the library did not take it.</summary>
+        public static bool WhiteWithAlphaFromRed(uint id)
+        {
+            Rlgl.EnableTexture(id);
+            for (int c = 0; c < 3; c++) texParameteri(Texture2D, SwizzleR + c, One);
+            texParameteri(Texture2D, SwizzleA, Red);
+            int alpha = 0, red = 0;
+            getTexParameteriv(Texture2D, SwizzleA, &alpha);
+            getTexParameteriv(Texture2D, SwizzleR, &red);
+            Rlgl.DisableTexture();
+            return alpha == Red && red == One;
+        }
     }
 
     /// <summary>The font that ships with the game (DejaVu Sans Bold, its licence beside it), so every system reads alike.</summary>
