@@ -8,7 +8,8 @@ public class ArenaWindowTests
     {
         Png Shot(int frames)
         {
-            string dir = Directory.CreateTempSubdirectory("bato-arena-").FullName;
+            using var data = new TempFolder("bato-arena-");
+            string dir = data.Path;
             string shot = Path.Combine(dir, "arena.png");
             var args = new List<string> { "--data-dir", dir, "--offline", "--frames", frames.ToString(), "--screenshot", shot, "--press", "bgIcon" };
             // Four steps forward: SANTA'S VILLAGE, where the snow falls.
@@ -39,7 +40,8 @@ public class SettingsWindowTests
     [XvfbFact]
     public void Fullscreen_from_the_settings_board_fills_the_screen_and_is_kept_for_the_next_start()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-fullscreen-").FullName;
+        using var data = new TempFolder("bato-fullscreen-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "full.png");
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "20", "--screenshot", shot,
             "--press", "settingButton", "--press", "settingFullscreen");

@@ -48,7 +48,8 @@ public class ClimbRunTests
     [XvfbFact]
     public void Climbs_played_in_the_window_are_the_climbs_played_headless_with_the_same_seed()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-climb-").FullName;
+        using var data = new TempFolder("bato-climb-");
+        string dir = data.Path;
         // Offline on both sides, so no first start's name window comes up at a moment that depends on the sign-in.
         var window = WindowRun.Run(TimeSpan.FromMinutes(3), "--data-dir", dir, "--offline", "--autoplay-climb", "2", "--seed", "8");
         Assert.True(window.ExitCode == 0, window.Output + window.Error);

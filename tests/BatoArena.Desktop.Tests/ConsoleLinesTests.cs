@@ -21,7 +21,8 @@ public class ConsoleLinesTests
     [XvfbFact]
     public void The_terminal_gets_the_players_lines_the_file_every_line_and_verbose_echoes_it_all()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-console-").FullName;
+        using var data = new TempFolder("bato-console-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "menu.png");
         var quiet = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "3", "--screenshot", shot);
         Assert.True(quiet.ExitCode == 0, quiet.Output + quiet.Error);

@@ -67,7 +67,8 @@ public class DataFolderTests
     [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_3()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-twice-").FullName;
+        using var data = new TempFolder("bato-twice-");
+        string dir = data.Path;
         var start = Game(false, null, "--headless", "--autoplay", "100000", "--data-dir", dir);
         using var first = Process.Start(start)!;
         first.OutputDataReceived += (_, _) => { };
@@ -95,17 +96,19 @@ public class DataFolderTests
         // Nothing the killed copy left behind stops the next one.
         var next = Run(Game(false, null, "--headless", "--frames", "3", "--data-dir", dir));
         Assert.True(next.ExitCode == 0, next.Error);
-        Directory.Delete(dir, recursive: true);
     }
 
     [XvfbFact]
-    public void Test_runs_without_a_data_folder_leave_the_players_progress_untouched()
+    public void Test_runs_without_a_data_folder_leave_the_players_progress_untouched_and_no_folder_of_their_own()
     {
-        string home = Directory.CreateTempSubdirectory("bato-player-").FullName;
+        using var homeFolder = new TempFolder("bato-player-");
+        string home = homeFolder.Path;
         string data = Path.Combine(home, "bato-arena");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "keep.txt"), "the player's folder");
-        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home };
+        // The runs' own temporary folders (their saves, the bench's starts) go into a folder watched for leftovers.
+        string temporary = Directory.CreateDirectory(Path.Combine(home, "tmp")).FullName;
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["TMPDIR"] = temporary };
 
         var headless = Run(Game(false, env, "--headless", "--frames", "30", "--press", "rightArrow"));
         Assert.True(headless.ExitCode == 0, headless.Error);
@@ -120,6 +123,6 @@ public class DataFolderTests
             Assert.True(run.ExitCode == 0, string.Join(" ", args) + ": " + run.Error);
         }
         Assert.Equal(new[] { "keep.txt" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
-        Directory.Delete(home, recursive: true);
+        Assert.Empty(Directory.GetFileSystemEntries(temporary));
     }
 }

@@ -17,7 +17,8 @@ public class FontWindowTests
     public void The_game_writes_in_its_own_font_unless_told_another(string[] fontOptions, string used)
     {
         if (fontOptions.Length > 1 && fontOptions[1].StartsWith("/usr/") && !File.Exists(fontOptions[1])) return;
-        string dir = Directory.CreateTempSubdirectory("bato-font-").FullName;
+        using var data = new TempFolder("bato-font-");
+        string dir = data.Path;
         var args = new List<string> { "--data-dir", dir, "--frames", "2", "--verbose" };
         args.AddRange(fontOptions);
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
@@ -33,7 +34,8 @@ public class SmallWindowTests
 {
     private static Png Menu(string size)
     {
-        string dir = Directory.CreateTempSubdirectory("bato-small-").FullName;
+        using var data = new TempFolder("bato-small-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "menu.png");
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--no-sound",
             "--frames", "30", "--size", size, "--screenshot", shot);

@@ -8,36 +8,30 @@ public class GalleryWindowTests
     [XvfbFact]
     public void The_gallery_shows_every_screen_at_both_sizes_and_none_is_blank()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-gallery-").FullName;
+        using var data = new TempFolder("bato-gallery-");
+        string dir = data.Path;
         // The gallery is about 60 MB of pictures: the folder goes when the test ends, passed or failed.
-        try
+        var run = WindowRun.Run(TimeSpan.FromMinutes(4), "--gallery", dir);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        string index = File.ReadAllText(Path.Combine(dir, "index.html"));
+        var pictures = Regex.Matches(index, "(?:src|href)=\"([^\"]+\\.png)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+        // Every fighter owned and locked, the dialogs, each phase of a duel, the result, the arenas.
+        foreach (var name in new[] { "menu-00-nyog-owned", "menu-18-taba-locked", "upgrade-box", "menu-refused-buy", "versus", "duel-pick",
+                     "duel-strike", "duel-strike-critical", "duel-knockout", "badge-victory", "board-defeat", "arena-7" })
         {
-            var run = WindowRun.Run(TimeSpan.FromMinutes(4), "--gallery", dir);
-            Assert.True(run.ExitCode == 0, run.Output + run.Error);
-            string index = File.ReadAllText(Path.Combine(dir, "index.html"));
-            var pictures = Regex.Matches(index, "(?:src|href)=\"([^\"]+\\.png)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
-            // Every fighter owned and locked, the dialogs, each phase of a duel, the result, the arenas.
-            foreach (var name in new[] { "menu-00-nyog-owned", "menu-18-taba-locked", "upgrade-box", "menu-refused-buy", "versus", "duel-pick",
-                         "duel-strike", "duel-strike-critical", "duel-knockout", "badge-victory", "board-defeat", "arena-7" })
-            {
-                Assert.Contains(name + "-540x960.png", pictures);
-                Assert.Contains(name + "-1080x1920.png", pictures);
-                Assert.Contains(name + "-1280x720.png", pictures);
-            }
-            Assert.True(pictures.Count >= 180, $"only {pictures.Count} pictures");
-            foreach (var file in pictures)
-            {
-                string path = Path.Combine(dir, file);
-                Assert.True(File.Exists(path), file + " is missing");
-                var png = Png.Read(path);
-                var size = Regex.Match(file, @"-(\d+)x(\d+)\.png$");
-                Assert.Equal((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (png.Width, png.Height));
-                Assert.True(png.DistinctColours() > 40, $"{file} looks blank ({png.DistinctColours()} colours)");
-            }
+            Assert.Contains(name + "-540x960.png", pictures);
+            Assert.Contains(name + "-1080x1920.png", pictures);
+            Assert.Contains(name + "-1280x720.png", pictures);
         }
-        finally
+        Assert.True(pictures.Count >= 180, $"only {pictures.Count} pictures");
+        foreach (var file in pictures)
         {
-            Directory.Delete(dir, recursive: true);
+            string path = Path.Combine(dir, file);
+            Assert.True(File.Exists(path), file + " is missing");
+            var png = Png.Read(path);
+            var size = Regex.Match(file, @"-(\d+)x(\d+)\.png$");
+            Assert.Equal((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 40, $"{file} looks blank ({png.DistinctColours()} colours)");
         }
     }
 }

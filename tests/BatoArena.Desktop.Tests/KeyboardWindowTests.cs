@@ -58,7 +58,8 @@ public class KeyboardWindowTests
     [KeyboardFact]
     public void A_new_player_types_a_name_with_a_mistake_taken_back_and_Enter_saves_it()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-keys-").FullName;
+        using var data = new TempFolder("bato-keys-");
+        string dir = data.Path;
         string script = Path.Combine(dir, "typist.py");
         File.WriteAllText(script, Typist);
         string shot = Path.Combine(dir, "named.png");

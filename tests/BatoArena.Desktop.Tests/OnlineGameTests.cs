@@ -72,7 +72,7 @@ internal sealed class LiveGame : IDisposable
 internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
-    private readonly string folder = Directory.CreateTempSubdirectory("bato-server-").FullName;
+    private readonly TempFolder folder = new("bato-server-");
 
     public ServerProcess()
     {
@@ -81,13 +81,21 @@ internal sealed class ServerProcess : IDisposable
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ServerDll());
         psi.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
-        psi.ArgumentList.Add($"--Leaderboard:SqlitePath={Path.Combine(folder, "leaderboard.db")}");
+        psi.ArgumentList.Add($"--Leaderboard:SqlitePath={Path.Combine(folder.Path, "leaderboard.db")}");
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        WaitUntilHealthy();
+        try
+        {
+            WaitUntilHealthy();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public string Address { get; }
@@ -137,7 +145,7 @@ internal sealed class ServerProcess : IDisposable
             process.WaitForExit(10_000);
         }
         process.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
 
@@ -145,9 +153,13 @@ internal sealed class ServerProcess : IDisposable
 public class OnlineGameCollection { }
 
 [Collection("online-game")]
-public class OnlineGameTests
+public sealed class OnlineGameTests : IDisposable
 {
-    private static string NewDataDir() => Directory.CreateTempSubdirectory("bato-online-").FullName;
+    private readonly TempFolders folders = new();
+
+    private string NewDataDir() => folders.New("bato-online-");
+
+    public void Dispose() => folders.Dispose();
 
     private static string Rating(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -292,7 +304,8 @@ public class FailingServerTests
             _ => null,
         };
         string address = bad?.Address ?? NothingListening();
-        string dir = Directory.CreateTempSubdirectory("bato-badserver-").FullName;
+        using var data = new TempFolder("bato-badserver-");
+        string dir = data.Path;
         // A short time limit keeps the slow server's test short; the limit is the player's setting.
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), """{ "leaderboardTimeoutSeconds": 1 }""");
         using var game = LiveGame.Start(dir, address);

@@ -82,7 +82,11 @@ public class RefusalTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not exit");
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit");
+        }
         p.WaitForExit();
         return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
     }
@@ -99,7 +103,8 @@ public class RefusalTests
     [Fact]
     public void A_bad_option_is_refused()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "bato-refused-" + Guid.NewGuid().ToString("N"));
+        using var parent = new TempFolder("bato-refused-");
+        string dir = Path.Combine(parent.Path, "data");
         AssertRefused(RunWithoutDisplay("--data-dir", dir, "--frames", "0"), 2, "--frames needs a whole number of at least 1");
         Assert.False(Directory.Exists(dir));
     }
@@ -116,11 +121,13 @@ public class RefusalTests
     [Fact]
     public void Print_prefs_of_a_mistyped_folder_makes_no_folder()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "bato-mistyped-" + Guid.NewGuid().ToString("N"), "data");
+        using var parent = new TempFolder("bato-mistyped-");
+        string dir = Path.Combine(parent.Path, "mistyped", "data");
         AssertRefused(RunWithoutDisplay("--print-prefs", "--data-dir", dir), 1, "there is no folder");
         Assert.False(Directory.Exists(Path.GetDirectoryName(dir)));
 
-        string empty = Directory.CreateTempSubdirectory("bato-empty-").FullName;
+        using var emptyFolder = new TempFolder("bato-empty-");
+        string empty = emptyFolder.Path;
         AssertRefused(RunWithoutDisplay("--print-prefs", "--data-dir", empty), 1, "nothing is saved");
         Assert.Empty(Directory.GetFileSystemEntries(empty));
     }
@@ -130,7 +137,8 @@ public class RefusalTests
     [InlineData("--frames", "2")]
     public void A_window_without_a_display_is_refused_rather_than_crashing(string option, string value)
     {
-        string dir = Directory.CreateTempSubdirectory("bato-nodisplay-").FullName;
+        using var data = new TempFolder("bato-nodisplay-");
+        string dir = data.Path;
         AssertRefused(RunWithoutDisplay("--data-dir", dir, option, value), 1, "xvfb-run");
     }
 }

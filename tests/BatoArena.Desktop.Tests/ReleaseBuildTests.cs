@@ -55,18 +55,9 @@ public class ReleaseBuildTests
     [ReleaseFact]
     public void The_linux_release_runs_on_its_own_and_carries_its_font_icon_and_desktop_entry()
     {
-        string work = Directory.CreateTempSubdirectory("bato-release-").FullName;
-        try
-        {
-            BuildAndRun(work);
-        }
-        finally
-        {
-            // A release folder is some 280 MB: it does not stay behind in the temporary folder after every run.
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        // A release folder is some 280 MB: it does not stay behind in the temporary folder after every run.
+        using var work = new TempFolder("bato-release-");
+        BuildAndRun(work.Path);
     }
 
     private static void BuildAndRun(string work)
@@ -74,11 +65,18 @@ public class ReleaseBuildTests
         string sources = CopySources(RepositoryRoot(), Directory.CreateDirectory(Path.Combine(work, "sources")).FullName);
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(sources, "tools", "release.sh"), Path.Combine(work, "dist"), "linux-x64" }) psi.ArgumentList.Add(a);
+        // The SDK leaves empty folders of its own in the temporary folder at every build: here they go with the rest.
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(work, "tmp")).FullName;
         using (var build = Process.Start(psi)!)
         {
             var output = build.StandardOutput.ReadToEndAsync();
             var error = build.StandardError.ReadToEndAsync();
-            Assert.True(build.WaitForExit(TimeSpan.FromMinutes(6)), "the release build took too long");
+            if (!build.WaitForExit(TimeSpan.FromMinutes(6)))
+            {
+                build.Kill(entireProcessTree: true);
+                build.WaitForExit();
+                Assert.Fail("the release build took too long");
+            }
             Assert.True(build.ExitCode == 0, output.Result + error.Result);
         }
 

@@ -23,8 +23,10 @@ public sealed class SoundCaptureFactAttribute : FactAttribute
 /// </summary>
 public sealed class PrivatePulse : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("bato-pulse-").FullName;
+    private readonly TempFolder folder = new("bato-pulse-");
     private readonly Process server;
+
+    private string dir => folder.Path;
 
     public string Server => "unix:" + Path.Combine(dir, "native");
 
@@ -48,14 +50,22 @@ public sealed class PrivatePulse : IDisposable
         server = Start("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
             "--load=module-native-protocol-unix auth-anonymous=1 socket=" + Path.Combine(dir, "native"),
             "--load=module-null-sink sink_name=cap rate=44100");
-        var ready = Stopwatch.StartNew();
-        while (!Ask("pactl", "info"))
+        try
         {
-            if (server.HasExited || ready.Elapsed > TimeSpan.FromSeconds(15))
-                Assert.Fail("The private PulseAudio server did not start: " + server.StandardError.ReadToEnd());
-            Thread.Sleep(100);
+            var ready = Stopwatch.StartNew();
+            while (!Ask("pactl", "info"))
+            {
+                if (server.HasExited || ready.Elapsed > TimeSpan.FromSeconds(15))
+                    Assert.Fail("The private PulseAudio server did not start: " + server.StandardError.ReadToEnd());
+                Thread.Sleep(100);
+            }
+            Assert.True(Ask("pactl", "set-default-sink", "cap"), "the null sink is missing");
         }
-        Assert.True(Ask("pactl", "set-default-sink", "cap"), "the null sink is missing");
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>A process that talks to this server only.</summary>
@@ -106,7 +116,7 @@ public sealed class PrivatePulse : IDisposable
         if (!server.HasExited) server.Kill();
         server.WaitForExit(5_000);
         server.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }
 
@@ -118,7 +128,8 @@ public class SoundCaptureTests
 {
     private static (double RmsDb, int Peak, string Log) PlayDuel(PrivatePulse pulse, bool muted)
     {
-        string data = Directory.CreateTempSubdirectory("bato-capture-").FullName;
+        using var dataFolder = new TempFolder("bato-capture-");
+        string data = dataFolder.Path;
         File.WriteAllText(Path.Combine(data, "settings.json"), muted ? "{ \"muted\": true }" : "{ \"musicVolume\": 0.8, \"effectsVolume\": 1 }");
         string log = "";
         short[] samples = Array.Empty<short>();
@@ -182,7 +193,8 @@ public class SilentRunWindowTests
     [XvfbFact]
     public void Without_a_sound_device_the_game_says_so_once_and_the_sound_libraries_say_nothing()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-silent-").FullName;
+        using var data = new TempFolder("bato-silent-");
+        string dir = data.Path;
         var run = WindowRun.Run(TimeSpan.FromMinutes(1), "--data-dir", dir, "--offline", "--frames", "3");
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         var said = (run.Output + run.Error).Split('\n');
@@ -252,40 +264,34 @@ public class SoundDeviceTests
     public void Music_kept_from_an_earlier_start_is_heard_straight_from_its_file_and_a_damaged_file_is_made_again()
     {
         using var pulse = new PrivatePulse();
-        string cache = Directory.CreateTempSubdirectory("bato-kept-").FullName;
-        try
-        {
-            var log = new List<string>();
-            // The first start renders the menu music and keeps it.
-            using (var first = Open(pulse, log, cache)) StartMusic(first);
-            var kept = new Audio.SynthCache(cache);
-            Assert.NotNull(kept.Verified("MM_music"));
+        using var cacheFolder = new TempFolder("bato-kept-");
+        string cache = cacheFolder.Path;
+        var log = new List<string>();
+        // The first start renders the menu music and keeps it.
+        using (var first = Open(pulse, log, cache)) StartMusic(first);
+        var kept = new Audio.SynthCache(cache);
+        Assert.NotNull(kept.Verified("MM_music"));
 
-            // A later start plays it from the file, holding none of its samples, and it is heard.
-            using (var later = Open(pulse, log, cache))
-            {
-                var heard = pulse.Record(() => StartMusic(later, seconds: 3));
-                Assert.Equal(1, later.StreamsFromFiles);
-                Assert.Equal(0, later.ClipsInMemory);
-                Assert.True(heard.Max(s => Math.Abs((int)s)) > 1000, "the music from the kept file was not heard");
-            }
-
-            // One sample changed: that file is not played; the music is made again, plays, and is kept whole.
-            byte[] bytes = File.ReadAllBytes(kept.PathOf("MM_music"));
-            bytes[^1001] ^= 0x40;
-            File.WriteAllBytes(kept.PathOf("MM_music"), bytes);
-            using (var damaged = Open(pulse, log, cache))
-            {
-                StartMusic(damaged);
-                Assert.Equal(0, damaged.StreamsFromFiles);
-            }
-            Assert.NotNull(kept.Verified("MM_music"));
-            Assert.Empty(log);
-        }
-        finally
+        // A later start plays it from the file, holding none of its samples, and it is heard.
+        using (var later = Open(pulse, log, cache))
         {
-            Directory.Delete(cache, recursive: true);
+            var heard = pulse.Record(() => StartMusic(later, seconds: 3));
+            Assert.Equal(1, later.StreamsFromFiles);
+            Assert.Equal(0, later.ClipsInMemory);
+            Assert.True(heard.Max(s => Math.Abs((int)s)) > 1000, "the music from the kept file was not heard");
         }
+
+        // One sample changed: that file is not played; the music is made again, plays, and is kept whole.
+        byte[] bytes = File.ReadAllBytes(kept.PathOf("MM_music"));
+        bytes[^1001] ^= 0x40;
+        File.WriteAllBytes(kept.PathOf("MM_music"), bytes);
+        using (var damaged = Open(pulse, log, cache))
+        {
+            StartMusic(damaged);
+            Assert.Equal(0, damaged.StreamsFromFiles);
+        }
+        Assert.NotNull(kept.Verified("MM_music"));
+        Assert.Empty(log);
     }
 
     /// <summary>Starts the menu music on a channel and runs the output until its stream plays, then for a while longer.</summary>

@@ -3,12 +3,11 @@ namespace BatoArena.Desktop.Tests;
 [Collection("window")]
 public class WindowTests
 {
-    private static string NewDataDir() => Directory.CreateTempSubdirectory("bato-window-").FullName;
-
     [XvfbFact]
     public void The_window_shows_the_menu_of_a_fresh_game()
     {
-        string dir = NewDataDir();
+        using var data = new TempFolder("bato-window-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "menu.png");
         // Offline, so the name window of a first start does not cover the menu (the online tests look at that).
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--offline", "--frames", "20", "--screenshot", shot);
@@ -27,7 +26,8 @@ public class WindowTests
     [XvfbFact]
     public void Print_prefs_lists_the_saved_keys_sorted()
     {
-        string dir = NewDataDir();
+        using var data = new TempFolder("bato-window-");
+        string dir = data.Path;
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), "--data-dir", dir, "--frames", "2");
         Assert.Equal(0, run.ExitCode);
         var printed = WindowRun.Run(TimeSpan.FromMinutes(1), "--data-dir", dir, "--print-prefs");
@@ -72,7 +72,8 @@ public class BrowserWindowTests
         var shots = new List<Png>();
         foreach (int steps in new[] { 0, 3, 9, 14 })
         {
-            string dir = Directory.CreateTempSubdirectory("bato-browse-").FullName;
+            using var data = new TempFolder("bato-browse-");
+            string dir = data.Path;
             string shot = Path.Combine(dir, "fighter.png");
             var args = new List<string> { "--data-dir", dir, "--offline", "--frames", (steps + 12).ToString(), "--screenshot", shot };
             for (int i = 0; i < steps; i++) { args.Add("--press"); args.Add("rightArrow"); }
@@ -94,7 +95,8 @@ public class AutoplayWindowTests
     [XvfbFact]
     public void A_duel_played_by_autoplay_in_the_window_comes_back_to_the_menu()
     {
-        string dir = Directory.CreateTempSubdirectory("bato-autoplay-").FullName;
+        using var data = new TempFolder("bato-autoplay-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "after.png");
         var run = WindowRun.Run(TimeSpan.FromMinutes(3), "--data-dir", dir, "--seed", "5", "--autoplay", "1", "--speed", "8", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
@@ -116,22 +118,16 @@ public class PictureCacheWindowTests
     /// <summary>A frame of a fresh game on a fixed clock, so that the same frame shows the same moment in every run.</summary>
     private static Png Shot(int frames, bool direct, params string[] presses)
     {
-        string dir = Directory.CreateTempSubdirectory("bato-cache-").FullName;
+        using var data = new TempFolder("bato-cache-");
+        string dir = data.Path;
         string shot = Path.Combine(dir, "frame.png");
         // Offline: whether a first start's name window is up at a frame would depend on the sign-in's speed.
         var args = new List<string> { "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
         foreach (var p in presses) { args.Add("--press"); args.Add(p); }
         if (direct) args.Add("--draw-direct");
-        try
-        {
-            var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
-            Assert.True(run.ExitCode == 0, run.Output + run.Error);
-            return Png.Read(shot);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        return Png.Read(shot);
     }
 
     /// <summary>

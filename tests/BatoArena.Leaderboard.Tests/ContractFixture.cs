@@ -17,10 +17,10 @@ public interface IStoreBackend : IDisposable
 
 public sealed class SqliteBackend : IStoreBackend
 {
-    private readonly string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bato-lb-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("bato-lb-sqlite-");
     private SqliteLeaderboardStore? current;
 
-    public string DbPath => System.IO.Path.Combine(folder, "leaderboard.db");
+    public string DbPath => System.IO.Path.Combine(folder.Path, "leaderboard.db");
 
     public ILeaderboardStore Create(LeaderboardSettings settings) => current = SqliteLeaderboardStore.Open(DbPath, settings.GameId, settings.Statistics);
 
@@ -33,7 +33,7 @@ public sealed class SqliteBackend : IStoreBackend
     public string RawContents()
     {
         var text = new System.Text.StringBuilder();
-        foreach (var file in Directory.GetFiles(folder))
+        foreach (var file in Directory.GetFiles(folder.Path))
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             using var reader = new StreamReader(stream, System.Text.Encoding.Latin1);
@@ -45,7 +45,7 @@ public sealed class SqliteBackend : IStoreBackend
     public void Dispose()
     {
         current?.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
 

@@ -4,17 +4,15 @@ namespace BatoArena.Leaderboard.Tests;
 public sealed class DurabilityTests : IDisposable
 {
     private const string Rating = "VORLAN_PLATFORM";
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "bato-lb-tests", Guid.NewGuid().ToString("N"));
+    // Each test ends its server processes before the folder goes.
+    private readonly TempFolder folder = new("bato-lb-durable-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public async Task AcknowledgedUpdatesSurviveAKilledSqliteServer()
     {
-        using var server = await ServerProcess.StartAsync($"--Leaderboard:SqlitePath={Path.Combine(folder, "leaderboard.db")}");
+        using var server = await ServerProcess.StartAsync($"--Leaderboard:SqlitePath={Path.Combine(folder.Path, "leaderboard.db")}");
         await ReportThenKillAndCheck(server, restartStorage: () => { });
     }
 

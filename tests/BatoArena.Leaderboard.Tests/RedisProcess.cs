@@ -17,11 +17,13 @@ public sealed class RedisProcess : IDisposable
 
     private Process process;
 
-    private RedisProcess(Process process, int port, string folder, string[] settings)
+    private readonly TempFolder folder;
+
+    private RedisProcess(Process process, int port, TempFolder folder, string[] settings)
     {
         this.process = process;
         Port = port;
-        Folder = folder;
+        this.folder = folder;
         Settings = settings;
         Connection = ConnectionMultiplexer.Connect($"127.0.0.1:{port},abortConnect=false");
     }
@@ -30,7 +32,7 @@ public sealed class RedisProcess : IDisposable
     public static RedisProcess Shared => shared.Value;
 
     public int Port { get; }
-    public string Folder { get; }
+    public string Folder => folder.Path;
     public string ConnectionString => $"127.0.0.1:{Port}";
     public ConnectionMultiplexer Connection { get; private set; }
     private string[] Settings { get; }
@@ -38,16 +40,19 @@ public sealed class RedisProcess : IDisposable
     /// <summary>Starts a server; <paramref name="settings"/> are redis-server options such as "--appendonly", "yes".</summary>
     public static RedisProcess Start(params string[] settings)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "bato-lb-tests", "redis-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = new TempFolder("bato-lb-redis-");
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
-            var process = Launch(port, folder, settings);
+            var process = Launch(port, folder.Path, settings);
             if (WaitForPing(port, process)) return new RedisProcess(process, port, folder, settings);
             process.Kill();
             process.WaitForExit();
-            if (attempt == 4) throw new InvalidOperationException($"redis-server did not start on 127.0.0.1 (last port {port}).");
+            if (attempt == 4)
+            {
+                folder.Dispose();
+                throw new InvalidOperationException($"redis-server did not start on 127.0.0.1 (last port {port}).");
+            }
         }
     }
 
@@ -89,7 +94,7 @@ public sealed class RedisProcess : IDisposable
         }
         catch (InvalidOperationException) { }
         process.Dispose();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 
     private static Process Launch(int port, string folder, string[] settings)

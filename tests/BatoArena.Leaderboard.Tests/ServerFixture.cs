@@ -13,14 +13,14 @@ namespace BatoArena.Leaderboard.Tests;
 public sealed class ServerFixture : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "bato-lb-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("bato-lb-server-");
 
     private ServerFixture(params string[] settings)
     {
         string[] args =
         [
             "--urls=http://127.0.0.1:0",
-            $"--Leaderboard:SqlitePath={Path.Combine(folder, "leaderboard.db")}",
+            $"--Leaderboard:SqlitePath={Path.Combine(folder.Path, "leaderboard.db")}",
             "--Logging:Console:LogLevel:Default=None",
             .. settings,
         ];
@@ -54,7 +54,7 @@ public sealed class ServerFixture : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 
     private sealed class KeptLog(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger

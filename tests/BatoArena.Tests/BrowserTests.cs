@@ -193,35 +193,28 @@ public class BrowserTests
     [Fact]
     public void After_a_restart_the_browser_shows_fighter_0_and_yourLevel_follows_it()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "bato-browser-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var folder = new TempDataDir();
+        string dir = folder.Path;
+        using (var first = NewGame(dir))
         {
-            using (var first = NewGame(dir))
-            {
-                first.Prefs["nyog_stats"] = 3;
-                first.Prefs["hylos_stats"] = 7;
-                first.Prefs["emi_stats"] = -4;
-                first.Prefs["nyog_character"] = 0;
-                PageTo(first, 2);
-                Assert.Equal(7, first.Prefs["yourLevel"]);
-            }
-            using var second = NewGame(dir);
-            var browser = second.Component<ChangePlayer>();
-            Assert.Equal(0, browser.ShownIndex);
-            Assert.True(browser.PlayerSkin[0].Active);
-            Assert.False(browser.PlayerSkin[2].Active);
-            Assert.Equal(3, second.Prefs["yourLevel"]);
-            Assert.Equal("LEVEL3", browser.levelText.text);
-            Assert.Equal(7, second.Prefs["hylos_stats"]);
-            Assert.Equal(1, second.Prefs["emi_stats"]);
-            Assert.Equal(1, second.Prefs["nyog_character"]);
-            Assert.False(browser.buy_button.Active);
+            first.Prefs["nyog_stats"] = 3;
+            first.Prefs["hylos_stats"] = 7;
+            first.Prefs["emi_stats"] = -4;
+            first.Prefs["nyog_character"] = 0;
+            PageTo(first, 2);
+            Assert.Equal(7, first.Prefs["yourLevel"]);
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var second = NewGame(dir);
+        var browser = second.Component<ChangePlayer>();
+        Assert.Equal(0, browser.ShownIndex);
+        Assert.True(browser.PlayerSkin[0].Active);
+        Assert.False(browser.PlayerSkin[2].Active);
+        Assert.Equal(3, second.Prefs["yourLevel"]);
+        Assert.Equal("LEVEL3", browser.levelText.text);
+        Assert.Equal(7, second.Prefs["hylos_stats"]);
+        Assert.Equal(1, second.Prefs["emi_stats"]);
+        Assert.Equal(1, second.Prefs["nyog_character"]);
+        Assert.False(browser.buy_button.Active);
     }
 
     [Fact]

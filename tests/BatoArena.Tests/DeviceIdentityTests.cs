@@ -2,9 +2,14 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-public class DeviceIdentityTests
+public sealed class DeviceIdentityTests : IDisposable
 {
-    private static string NewDir() => Directory.CreateTempSubdirectory("bato-device-").FullName;
+    private readonly TempFolders folders = new();
+
+    private string NewDir() => folders.New("bato-device-");
+
+    public void Dispose() => folders.Dispose();
+
     private static string IdFile(string dir) => Path.Combine(dir, FileDeviceIdentity.FileName);
 
     [Fact]

@@ -8,13 +8,13 @@ namespace BatoArena.Tests;
 /// <summary>A data folder of its own for one test, removed afterwards.</summary>
 public sealed class TempDataDir : IDisposable
 {
-    public TempDataDir() => Path = Directory.CreateTempSubdirectory("bato-prefs-").FullName;
-    public string Path { get; }
+    private readonly TempFolder folder = new("bato-prefs-");
+    public string Path => folder.Path;
     public string Prefs => System.IO.Path.Combine(Path, PreferenceStore.FileName);
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
 

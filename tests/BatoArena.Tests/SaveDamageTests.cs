@@ -24,7 +24,8 @@ public static class Saves
 
     public static byte[] SqliteFile(string sql)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"bato-shape-{Guid.NewGuid():N}.db");
+        using var folder = new TempFolder("bato-shape-");
+        string path = Path.Combine(folder.Path, "shape.db");
         using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             c.Open();
@@ -32,9 +33,7 @@ public static class Saves
             cmd.CommandText = sql;
             cmd.ExecuteNonQuery();
         }
-        var bytes = File.ReadAllBytes(path);
-        File.Delete(path);
-        return bytes;
+        return File.ReadAllBytes(path);
     }
 
     public static void Overwrite(string path, long offset, int count, int seed = 5)
