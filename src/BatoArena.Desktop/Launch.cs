@@ -66,17 +66,28 @@ public static class Launch
             Console.Error.WriteLine(badFolder);
             return badFolder.Contains("already running", StringComparison.Ordinal) ? AlreadyRunning : CannotRun;
         }
+        return RunThenTidy(() => Start(options), dataDir, temporary);
+    }
+
+    /// <summary>
+    /// Runs the start; a test run's temporary folder goes afterwards, unless the run stopped on an unexpected
+    /// error: the one line then points to the log in it, which stays for the player to read.
+    /// </summary>
+    internal static int RunThenTidy(Func<int> start, string? dataDir, string? temporary)
+    {
+        bool crashed = false;
         try
         {
-            return Start(options);
+            return start();
         }
         catch (Exception e)
         {
+            crashed = true;
             return Crashed(e, dataDir);
         }
         finally
         {
-            if (temporary != null) DataFolder.RemoveTemporary(temporary);
+            if (temporary != null && !crashed) DataFolder.RemoveTemporary(temporary);
         }
     }
 

@@ -65,6 +65,20 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void A_test_run_that_stops_on_an_unexpected_error_keeps_its_folder_with_the_log_its_line_points_to()
+    {
+        using var parent = new TempFolder("bato-crash-");
+        string crashed = Directory.CreateDirectory(Path.Combine(parent.Path, "crashed")).FullName;
+        string finished = Directory.CreateDirectory(Path.Combine(parent.Path, "finished")).FullName;
+
+        Assert.Equal(Launch.UnexpectedError, Launch.RunThenTidy(() => throw new InvalidOperationException("the save went missing"), crashed, crashed));
+        Assert.Contains("the save went missing", File.ReadAllText(Path.Combine(crashed, BatoArena.Platform.GameOptions.LogFileName)));
+
+        Assert.Equal(0, Launch.RunThenTidy(() => 0, finished, finished));
+        Assert.False(Directory.Exists(finished));
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_3()
     {
         using var data = new TempFolder("bato-twice-");

@@ -2,6 +2,26 @@ using System.Diagnostics;
 
 namespace BatoArena.Desktop.Tests;
 
+/// <summary>
+/// Skipped like the window tests, and where no clang is installed to compile the Linux build to native code
+/// (on CI it runs and fails instead).
+/// </summary>
+public sealed class ReleaseFactAttribute : FactAttribute
+{
+    public ReleaseFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return;
+        if (WindowRun.XvfbRun == null)
+            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+        else if (WindowRun.Find("clang") == null && !VersionedClang())
+            Skip = "clang is not installed, so the Linux release cannot be compiled to native code here (apt-get install clang zlib1g-dev).";
+    }
+
+    // A clang-N alone, as tools/release.sh takes it.
+    private static bool VersionedClang() => Directory.Exists("/usr/bin")
+        && Directory.EnumerateFiles("/usr/bin", "clang-*").Any(f => int.TryParse(Path.GetFileName(f)["clang-".Length..], out _));
+}
+
 [Collection("window")]
 public class ReleaseBuildTests
 {
@@ -32,7 +52,7 @@ public class ReleaseBuildTests
             if (d.Name is not ("bin" or "obj")) Copy(d, Path.Combine(to, d.Name));
     }
 
-    [XvfbFact]
+    [ReleaseFact]
     public void The_linux_release_runs_on_its_own_and_carries_its_font_icon_and_desktop_entry()
     {
         // A release folder is some 280 MB: it does not stay behind in the temporary folder after every run.

@@ -28,7 +28,7 @@ public static class WindowRun
 {
     public static readonly string? XvfbRun = Find("xvfb-run");
 
-    private static string? Find(string tool)
+    internal static string? Find(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
