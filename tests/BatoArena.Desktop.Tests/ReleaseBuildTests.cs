@@ -12,7 +12,7 @@ public sealed class ReleaseFactAttribute : FactAttribute
     {
         if (Environment.GetEnvironmentVariable("CI") == "true") return;
         if (WindowRun.XvfbRun == null)
-            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+            Skip = WindowRun.NoXvfb;
         else if (WindowRun.Find("clang") == null && !VersionedClang())
             Skip = "clang is not installed, so the Linux release cannot be compiled to native code here (apt-get install clang zlib1g-dev).";
     }

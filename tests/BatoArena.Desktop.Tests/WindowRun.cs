@@ -9,7 +9,7 @@ public sealed class XvfbFactAttribute : FactAttribute
     public XvfbFactAttribute()
     {
         if (WindowRun.XvfbRun == null && Environment.GetEnvironmentVariable("CI") != "true")
-            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+            Skip = WindowRun.NoXvfb;
     }
 }
 
@@ -19,7 +19,7 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
     public XvfbTheoryAttribute()
     {
         if (WindowRun.XvfbRun == null && Environment.GetEnvironmentVariable("CI") != "true")
-            Skip = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
+            Skip = WindowRun.NoXvfb;
     }
 }
 
@@ -27,6 +27,9 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 public static class WindowRun
 {
     public static readonly string? XvfbRun = Find("xvfb-run");
+
+    /// <summary>Why a window test is skipped where there is no xvfb-run.</summary>
+    public const string NoXvfb = "xvfb-run is not installed, so the game cannot open a window here (apt-get install xvfb).";
 
     internal static string? Find(string tool)
     {

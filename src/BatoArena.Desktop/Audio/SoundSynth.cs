@@ -55,10 +55,8 @@ public static class SoundSynth
     /// <param name="keepScratch">Keep this thread's mixing buffers for its next song (a renderer with more to do); let them go with <see cref="SynthScratch.Release"/>.</param>
     internal static short[] Render(string clipName, bool keepScratch)
     {
-        var c = clips[IndexOf(clipName)];
-        var data = c.Make();
-        Mix.RemoveDc(data, c.Music);
-        var pcm = Mix.ToPcm(data, c.Music ? MusicPeak : EffectPeak);
+        var (data, peak) = Mixed(clipName);
+        var pcm = Mix.ToPcm(data, peak);
         if (!keepScratch) SynthScratch.Release();
         return pcm;
     }
@@ -69,10 +67,17 @@ public static class SoundSynth
     /// </summary>
     internal static bool RenderInto(string clipName, SynthCache cache)
     {
+        var (data, peak) = Mixed(clipName);
+        return cache.Write(clipName, Mix.ToPcmInPlace(data, peak));
+    }
+
+    /// <summary>A clip's mix without its DC offset, and the peak it is scaled to.</summary>
+    private static (ArraySegment<float> Data, float Peak) Mixed(string clipName)
+    {
         var c = clips[IndexOf(clipName)];
         var data = c.Make();
         Mix.RemoveDc(data, c.Music);
-        return cache.Write(clipName, Mix.ToPcmInPlace(data, c.Music ? MusicPeak : EffectPeak));
+        return (data, c.Music ? MusicPeak : EffectPeak);
     }
 
     /// <summary>Renders every clip, spread over the cores.</summary>

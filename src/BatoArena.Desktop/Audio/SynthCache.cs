@@ -62,6 +62,14 @@ internal sealed class SynthCache
         return h[..HeaderBytes].SequenceEqual(expected) ? (count, sum) : null;
     }
 
+    /// <summary>The count and checksum of a file of ours as long as its header says, read to its samples; null otherwise.</summary>
+    private static (int Count, long Checksum)? WholeHeader(FileStream f)
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || ParseHeader(header) is not var (count, sum)) return null;
+        return f.Length == HeaderBytes + 2L * count ? (count, sum) : null;
+    }
+
     /// <summary>The clip from the cache, or null when it is not there whole.</summary>
     public short[]? Read(string clip)
     {
@@ -87,9 +95,7 @@ internal sealed class SynthCache
         try
         {
             using var f = new FileStream(PathOf(clip), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || ParseHeader(header) is not var (count, _)) return false;
-            return f.Length == HeaderBytes + 2L * count;
+            return WholeHeader(f) != null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -108,9 +114,7 @@ internal sealed class SynthCache
         {
             if (!BitConverter.IsLittleEndian) return null;
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || ParseHeader(header) is not var (count, sum)) return null;
-            if (f.Length != HeaderBytes + 2L * count) return null;
+            if (WholeHeader(f) is not var (count, sum)) return null;
             Span<byte> chunk = stackalloc byte[8192];
             long running = 17, left = 2L * count;
             while (left > 0)

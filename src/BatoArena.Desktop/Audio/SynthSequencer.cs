@@ -38,7 +38,6 @@ internal sealed class Song
     public int EchoSteps { get; set; } = 3;
     public float EchoLevel { get; set; } = 0.3f;
 
-
     private double StepSeconds => stepSamples / SoundSynth.SampleRate;
 
     public Song Notes(Instrument ins, float gain, string pattern, int transpose = 0, bool echo = false, float legato = 0.92f)
