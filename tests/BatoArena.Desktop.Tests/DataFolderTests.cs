@@ -122,7 +122,12 @@ public class DataFolderTests
         File.WriteAllText(Path.Combine(data, "keep.txt"), "the player's folder");
         // The runs' own temporary folders (their saves, the bench's starts) go into a folder watched for leftovers.
         string temporary = Directory.CreateDirectory(Path.Combine(home, "tmp")).FullName;
-        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["TMPDIR"] = temporary };
+        // The sound library's client keeps a runtime folder of its own (pulse-…), in the temporary folder when
+        // the session names no runtime folder, as on a fresh machine: that one is the system's, not the game's.
+        // The runs get a runtime folder apart, so the watched folder holds only what the game itself leaves.
+        using var runtimeFolder = new TempFolder("bato-runtime-");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtimeFolder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["TMPDIR"] = temporary, ["XDG_RUNTIME_DIR"] = runtimeFolder.Path };
 
         var headless = Run(Game(false, env, "--headless", "--frames", "30", "--press", "rightArrow"));
         Assert.True(headless.ExitCode == 0, headless.Error);
