@@ -7,7 +7,7 @@ namespace BatoArena.Desktop.Art;
 /// <summary>Each roster fighter's palette and signature drawing.</summary>
 public static partial class FighterArt
 {
-    private const int Count = 19;
+    public const int Count = 19;
 
     private static Build BuildOf(int index) => index switch
     {

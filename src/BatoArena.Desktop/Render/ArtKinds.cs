@@ -192,7 +192,7 @@ public static partial class ArtKinds
         else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 
-    private static (FighterPose, float) PoseOf(CharacterAnimator? a)
+    public static (FighterPose Pose, float Time) PoseOf(CharacterAnimator? a)
     {
         if (a == null) return (FighterPose.Idle, 0);
         string s = a.CurrentState;

@@ -17,6 +17,7 @@ public sealed partial class GameScene
     public SceneNode bar1Node = null!, bar2Node = null!, checkPoint1Node = null!, checkPoint2Node = null!;
     public SceneNode[] cubeNodes = new SceneNode[4];
     public SceneNode climbResultNode = null!, confetiNode = null!;
+    public SceneNode climbPauseNode = null!, climbPausePanel = null!, climbPauseClose = null!, climbResumeNode = null!, climbLeaveNode = null!;
     public TextLabel climbScoreLabel = null!, climbBoardScore = null!, climbBoardBest = null!, climbMoneyLabel = null!;
 
     // The climb's layout, in world units. The corridor between the walls is 2 x CorridorHalfWidth wide.
@@ -112,6 +113,15 @@ public sealed partial class GameScene
         climbScoreLabel = Label("scoreText", host.CanvasRoot, 0, 905, "0", 88, active: false, w: 1080);
         climbScoreLabel.Node.Size = new Vector2(1080, 110);
         climbScoreLabel.Node.Art = "climb-hud";
+
+        // The pause control rides on the score strip, so it is there exactly while a run is.
+        climbPauseNode = Ui("climbPause", climbScoreLabel.Node, 470, 0, 100, 96, "button", artIndex: ButtonPurple);
+        climbPauseNode.AddText("II").FontSize = 56;
+        climbPausePanel = Panel("climbPausePanel", host.CanvasRoot, 760, 620, "PAUSED", out climbPauseClose);
+        climbResumeNode = Ui("climbResume", climbPausePanel, 0, 40, 460, 130, "button", artIndex: ButtonGreen);
+        climbResumeNode.AddText("RESUME").FontSize = 60;
+        climbLeaveNode = Ui("climbHome", climbPausePanel, 0, -150, 460, 130, "button", artIndex: ButtonBlue);
+        climbLeaveNode.AddText("HOME").FontSize = 60;
 
         tapHint.Art = "tap-hint";
         Label("tapLeftText", tapHint, -230, 0, "TAP LEFT", 60, w: 380);
@@ -223,7 +233,13 @@ public sealed partial class GameScene
         k.startButton = startButtonNode;
         k.duelResult = duelResult;
         k.climbResult = climbResultNode;
+        k.pausePanel = climbPausePanel;
+        k.scoreStrip = climbScoreLabel.Node;
         startButtonNode.Control = new ControlBinding(k, nameof(ClimbControls.startClimb));
+        climbPauseNode.Control = new ControlBinding(k, nameof(ClimbControls.pauseClimb));
+        climbResumeNode.Control = new ControlBinding(k, nameof(ClimbControls.resumeClimb));
+        climbPauseClose.Control = new ControlBinding(k, nameof(ClimbControls.resumeClimb));
+        climbLeaveNode.Control = new ControlBinding(k, nameof(ClimbControls.leaveClimb));
         // The result board's home control serves both games; after a climb it also runs the climb's return.
         homeButton.Control = new ControlBinding(k, nameof(ClimbControls.goHome));
 

@@ -272,7 +272,8 @@ public sealed partial class GameScene
     private void BindMenuKeys()
     {
         // Escape closes what is open on top, the topmost first.
-        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
+        // In a climb it pauses, and while paused it resumes.
+        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose, climbPauseClose, climbPauseNode);
         host.BindKey("Left", leftArrowBG, leftArrowNode);
         host.BindKey("Right", rightArrowBG, rightArrowNode);
     }

@@ -183,8 +183,10 @@ public sealed partial class GameScene
         addHealthLabel = Label("addToHealth", upgradeBox, 200, 80, "", 52, HealthGreen);
         addAttackLabel = Label("addToAttack", upgradeBox, 200, 0, "", 52, HealthGreen);
         addCriticalLabel = Label("addToCritical", upgradeBox, 200, -80, "", 52, HealthGreen);
-        Ui("upgradeCoin", upgradeBox, -110, -180, 70, 70, "coin");
-        upgradePriceLabel = Label("upgradePriceText", upgradeBox, 40, -180, "", 60, Gold);
+        // The price reads as one: a caption in the column of the others, the coin and the amount in the column of the gains.
+        Label("upgradeCostCaption", upgradeBox, -200, -180, "COST", 40, Color4.FromBytes(200, 200, 230));
+        Ui("upgradeCoin", upgradeBox, 110, -180, 70, 70, "coin");
+        upgradePriceLabel = Label("upgradePriceText", upgradeBox, 230, -180, "", 60, Gold, w: 180);
         upgradeConfirm = Ui("upgradeConfirm", upgradeBox, 190, -290, 330, 120, "button", artIndex: ButtonGreen);
         upgradeConfirm.AddText("UPGRADE").FontSize = 52;
         upgradeCancel = Ui("upgradeCancel", upgradeBox, -190, -290, 330, 120, "button", artIndex: ButtonRed);
@@ -255,7 +257,7 @@ public sealed partial class GameScene
         endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
         // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
-        resetCardNode = Ui("resetCard", cardTable, -340, 370, 140, 96, "button", active: false, artIndex: ButtonGrey);
+        resetCardNode = Ui("resetCard", cardTable, -365, 370, 140, 96, "button", active: false, artIndex: ButtonGrey);
         resetCardNode.AddText("UNDO").FontSize = 40;
         timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
         BuildPickHints(root);
