@@ -153,7 +153,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     /// <summary>Throws <see cref="LeaderboardErrorCode.Unavailable"/> when the storage does not answer.</summary>
     public Task CheckStorageAsync(CancellationToken cancel = default) => store.CheckAsync(cancel);
 
-    /// <summary>Refuses an empty or overlong list of changes, or one naming a statistic this game does not keep.</summary>
+    /// <summary>Refuses an empty or overlong list of changes, one naming a statistic this game does not keep, or a change outside its statistic's bounds.</summary>
     public void CheckChanges(IReadOnlyList<StatisticChange>? changes)
     {
         if (changes is null || changes.Count == 0)
@@ -165,6 +165,9 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             if (change is null)
                 throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic change is missing.");
             CheckStatistic(change.StatisticName);
+            if (Settings.ChangeBounds.TryGetValue(change.StatisticName, out var bounds) && !bounds.Contains(change.Value))
+                throw new LeaderboardException(LeaderboardErrorCode.InvalidInput,
+                    $"A change of {change.StatisticName} is {bounds.Min} to {bounds.Max}; got {change.Value}.");
         }
     }
 

@@ -13,7 +13,8 @@ public abstract class LeaderboardContract : IDisposable
     protected LeaderboardContract(IStoreBackend backend)
     {
         this.backend = backend;
-        Settings = new LeaderboardSettings { Clock = Clock };
+        // The stores are held to the whole 32-bit range here; the bounds of one change are the service's own, tested apart.
+        Settings = new LeaderboardSettings { Clock = Clock, ChangeBounds = new Dictionary<string, ChangeBounds>() };
         service = new LeaderboardServiceCore(backend.Create(Settings), Settings, ownsStore: false);
     }
 
