@@ -80,7 +80,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
 
     public async Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
+        LeaderboardRules.DisplayName(displayName);
         await UpdateDisplayNameForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), displayName, cancel).ConfigureAwait(false);
     }
 
@@ -109,10 +109,12 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     public async Task<PlayerProfile> GetProfileForAsync(string playerId, CancellationToken cancel = default) =>
         new(playerId, await store.GetDisplayNameAsync(playerId, cancel).ConfigureAwait(false));
 
-    public Task UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
+    /// <summary>Keeps the name in its checked form (composed, trimmed) and answers that form.</summary>
+    public async Task<string> UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
-        return store.SetDisplayNameAsync(playerId, displayName, cancel);
+        var kept = LeaderboardRules.DisplayName(displayName);
+        await store.SetDisplayNameAsync(playerId, kept, cancel).ConfigureAwait(false);
+        return kept;
     }
 
     public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)

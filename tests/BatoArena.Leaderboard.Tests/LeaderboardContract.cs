@@ -64,31 +64,48 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal("Lakan Dula 2", later.Profile.DisplayName);
     }
 
-    public static TheoryData<string, bool> DisplayNames => new()
+    /// <summary>A name as sent, and as kept (null: refused).</summary>
+    public static TheoryData<string, string?> DisplayNames => new()
     {
-        { "abc", true },
-        { new string('x', 25), true },
-        { " spaced out ", true },
-        { "Dalagang 🌸", true },            // the flower is one character
-        { "🌸🌸🌸", true },
-        { "ab", false },
-        { "", false },
-        { new string('x', 26), false },
-        { "tab\there", false },
-        { "new\nline", false },
-        { "bell\u0007", false },
-        { "broken <lone surrogate>", false },   // test data cannot carry one as it is
+        { "abc", "abc" },
+        { new string('x', 25), new string('x', 25) },
+        { " spaced out ", "spaced out" },
+        { "  " + new string('x', 25) + "\u00a0", new string('x', 25) },   // the spaces around do not count
+        { "inner   spaces", "inner   spaces" },
+        { "Dalagang 🌸", "Dalagang 🌸" },            // the flower is one character
+        { "🌸🌸🌸", "🌸🌸🌸" },
+        { "Jose\u0301 Rizal", "Jos\u00e9 Rizal" },     // kept composed
+        { string.Concat(Enumerable.Repeat("e\u0301", 25)), new string('\u00e9', 25) },   // 50 code units, 25 characters once composed
+        { "ab", null },
+        { "", null },
+        { "  ab  ", null },
+        { "     ", null },
+        { "\u00a0\u00a0\u3000\u00a0", null },
+        { new string('x', 26), null },
+        { "tab\there", null },
+        { "new\nline", null },
+        { "bell\u0007", null },
+        { "line\u2028separator", null },
+        { "para\u2029graph", null },
+        { "zero\u200bwidth", null },
+        { "\u200b\u200b\u200b", null },
+        { "\ufeffbom first", null },
+        { "right\u202eto left", null },
+        { "isolate\u2067d\u2069", null },
+        { "soft\u00adhyphen", null },
+        { "family 👨\u200d👩\u200d👧", null },         // joined by zero-width joiners
+        { "broken <lone surrogate>", null },   // test data cannot carry one as it is
     };
 
     [Theory, MemberData(nameof(DisplayNames))]
-    public async Task DisplayNamesHoldThreeToTwentyFiveCharactersWithoutControls(string name, bool accepted)
+    public async Task DisplayNamesHoldThreeToTwentyFiveVisibleCharactersKeptComposedAndTrimmed(string name, string? kept)
     {
         name = name.Replace("<lone surrogate>", "\ud800", StringComparison.Ordinal);
         var signIn = await service.SignInWithCustomIdAsync("device-a", true);
-        if (accepted)
+        if (kept is not null)
         {
             await service.UpdateDisplayNameAsync(signIn.SessionTicket, name);
-            Assert.Equal(name, (await service.GetProfileAsync(signIn.SessionTicket)).DisplayName);
+            Assert.Equal(kept, (await service.GetProfileAsync(signIn.SessionTicket)).DisplayName);
         }
         else
         {
