@@ -22,6 +22,8 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 16 * 1024;
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
+    /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>
+    public string AdminKeySha256 { get; set; } = "";
     public RateLimitOptions Limits { get; set; } = new();
 
     public LeaderboardSettings ToSettings(TimeProvider clock) => new()

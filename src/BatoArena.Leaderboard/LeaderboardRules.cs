@@ -45,6 +45,13 @@ public static class LeaderboardRules
             throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A custom identifier may not hold control or broken characters.");
     }
 
+    /// <summary>Refuses anything but a player id as the service makes them: 16 upper-case hex digits.</summary>
+    public static void CheckPlayerId(string? playerId)
+    {
+        if (playerId is not { Length: 16 } || !playerId.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F'))
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A player id is 16 upper-case hex digits.");
+    }
+
     public static void CheckRows(int maxResults)
     {
         if (maxResults < 1 || maxResults > MaxRows)

@@ -130,6 +130,43 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         return store.GetAroundAsync(statisticName, playerId, maxResults, cancel);
     }
 
+    // What an operator does (the server's admin endpoints): no ticket, the caller is trusted.
+
+    /// <summary>Takes the player off one board; false when it was not on it.</summary>
+    public Task<bool> RemoveFromBoardAsync(string statisticName, string playerId, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.RemoveFromBoardAsync(statisticName, playerId, cancel);
+    }
+
+    /// <summary>Empties one board for every player; answers how many were on it.</summary>
+    public Task<long> ResetBoardAsync(string statisticName, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        return store.ResetBoardAsync(statisticName, cancel);
+    }
+
+    /// <summary>The player leaves every board and its changes are refused until <see cref="UnbanAsync"/>.</summary>
+    public Task BanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.BanAsync(playerId, Settings.Statistics, cancel);
+    }
+
+    /// <summary>Lifts a ban (false when there was none); the player starts again from nothing on every board.</summary>
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.UnbanAsync(playerId, cancel);
+    }
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.IsBannedAsync(playerId, cancel);
+    }
+
     public void Dispose()
     {
         if (ownsStore) store.Dispose();

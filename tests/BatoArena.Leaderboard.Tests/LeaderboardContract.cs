@@ -337,6 +337,97 @@ public abstract class LeaderboardContract : IDisposable
         await AssertRefused(LeaderboardErrorCode.InvalidTicket, () => service.GetProfileAsync(ours.SessionTicket));
     }
 
+    [Fact]
+    public async Task AnOperatorTakesAPlayerOffOneBoardAndTheRowsBelowMoveUp()
+    {
+        var players = await SeedBoard([50, 40, 30]);
+        await service.UpdateStatisticsAsync(players[0].SessionTicket, [new("playCount", 1)]);
+
+        Assert.True(await service.RemoveFromBoardAsync(Rating, players[0].PlayerId));
+        Assert.False(await service.RemoveFromBoardAsync(Rating, players[0].PlayerId));
+
+        Assert.Equal([(0, players[1].PlayerId, 40), (1, players[2].PlayerId, 30)],
+            (await service.GetLeaderboardAsync(players[1].SessionTicket, Rating, 0, 10)).Select(r => (r.Position, r.PlayerId, r.Value)));
+        Assert.Null(await ValueOf(players[0], Rating));
+        Assert.Equal(1, await ValueOf(players[0], "playCount"));
+        // A later change puts the player back, from nothing.
+        await service.UpdateStatisticsAsync(players[0].SessionTicket, [new(Rating, 16)]);
+        Assert.Equal(16, await ValueOf(players[0], Rating));
+        await AssertRefused(LeaderboardErrorCode.UnknownStatistic, () => service.RemoveFromBoardAsync("gold", players[0].PlayerId));
+        await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.RemoveFromBoardAsync(Rating, "not-a-player"));
+    }
+
+    [Fact]
+    public async Task AResetEmptiesOneBoardForEveryoneAndSurvivesARestart()
+    {
+        var players = await SeedBoard([50, 40, 30]);
+        foreach (var p in players) await service.UpdateStatisticsAsync(p.SessionTicket, [new("OLATS", 1)]);
+
+        Assert.Equal(3, await service.ResetBoardAsync(Rating));
+        Assert.Empty(await service.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 10));
+        Assert.Equal(0, await service.ResetBoardAsync(Rating));
+        await service.UpdateStatisticsAsync(players[2].SessionTicket, [new(Rating, 15)]);
+
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        Assert.Equal([(players[2].PlayerId, 15)], (await service.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 10)).Select(r => (r.PlayerId, r.Value)));
+        Assert.Equal(3, (await service.GetLeaderboardAsync(players[0].SessionTicket, "OLATS", 0, 10)).Count);
+    }
+
+    [Fact]
+    public async Task ABannedPlayerLeavesEveryBoardAndItsChangesAreRefusedUntilUnbanned()
+    {
+        var players = await SeedBoard([50, 40]);
+        var cheat = players[0];
+        await service.UpdateStatisticsAsync(cheat.SessionTicket, [new("playCount", 1), new("OLATS", 1)]);
+
+        await service.BanAsync(cheat.PlayerId);
+        Assert.True(await service.IsBannedAsync(cheat.PlayerId));
+        foreach (var statistic in new[] { Rating, "playCount", "OLATS" }) Assert.Null(await ValueOf(cheat, statistic));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1), new("umexit", 1)]));
+        Assert.Empty(await service.GetLeaderboardAsync(cheat.SessionTicket, "umexit", 0, 10));
+        // The others are untouched; the ban holds over a restart.
+        Assert.Equal(40, await ValueOf(players[1], Rating));
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        Assert.True(await service.IsBannedAsync(cheat.PlayerId));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]));
+
+        Assert.True(await service.UnbanAsync(cheat.PlayerId));
+        Assert.False(await service.UnbanAsync(cheat.PlayerId));
+        Assert.False(await service.IsBannedAsync(cheat.PlayerId));
+        await service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 15)]);
+        Assert.Equal(15, await ValueOf(cheat, Rating));
+        Assert.Null(await ValueOf(cheat, "playCount"));
+    }
+
+    [Fact]
+    public async Task NoChangeOfABannedPlayerReachesTheBoardWhileUpdatesRaceTheBan()
+    {
+        var cheat = await service.SignInWithCustomIdAsync("device-cheat", true);
+        var honest = await service.SignInWithCustomIdAsync("device-honest", true);
+        var updates = Enumerable.Range(0, 60).Select(_ => Task.Run(async () =>
+        {
+            try
+            {
+                await service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]);
+                return true;
+            }
+            catch (LeaderboardException e) when (e.Code == LeaderboardErrorCode.Forbidden)
+            {
+                return false;
+            }
+        })).ToList();
+        var honestUpdates = Enumerable.Range(0, 30).Select(_ => Task.Run(() => service.UpdateStatisticsAsync(honest.SessionTicket, [new(Rating, 1)]))).ToList();
+        await service.BanAsync(cheat.PlayerId);
+        await Task.WhenAll(updates);
+        await Task.WhenAll(honestUpdates);
+
+        Assert.Null(await ValueOf(cheat, Rating));
+        Assert.Equal(30, await ValueOf(honest, Rating));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]));
+    }
+
     private async Task<int?> ValueOf(SignInResult player, string statistic) =>
         (await service.GetLeaderboardAroundPlayerAsync(player.SessionTicket, statistic, 1)).SingleOrDefault()?.Value;
 
