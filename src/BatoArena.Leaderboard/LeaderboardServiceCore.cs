@@ -120,7 +120,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
     {
         CheckChanges(changes);
-        return store.AddStatisticsAsync(playerId, changes, cancel);
+        return store.AddStatisticsAsync(playerId, changes, Settings.Clock.GetUtcNow(), cancel);
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundForAsync(string playerId, string statisticName, int maxResults, CancellationToken cancel = default)
@@ -207,6 +207,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             if (Settings.ChangeBounds.TryGetValue(change.StatisticName, out var bounds) && !bounds.Contains(change.Value))
                 throw new LeaderboardException(LeaderboardErrorCode.InvalidInput,
                     $"A change of {change.StatisticName} is {bounds.Min} to {bounds.Max}; got {change.Value}.");
+            if (change.ChangeId is { } id) LeaderboardRules.CheckChangeId(id);
         }
     }
 
@@ -216,6 +217,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
         if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
         await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
+        await store.PurgeChangeIdsAsync(now, Settings.ChangeIdsKeptFor, cancel).ConfigureAwait(false);
     }
 
     /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>

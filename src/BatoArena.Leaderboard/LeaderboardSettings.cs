@@ -34,6 +34,10 @@ public sealed record LeaderboardSettings
 
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>How long the ids of counted changes are remembered: a change sent again within this time is not counted again.
+    /// A game keeps an unacknowledged change and sends it again at every start, so this is long.</summary>
+    public TimeSpan ChangeIdsKeptFor { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>The clock that stamps and expires tickets.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -54,6 +58,8 @@ public sealed record LeaderboardSettings
                 throw new ArgumentException($"The bounds of a change of {name} run from {bounds.Min} to {bounds.Max}: the least is more than the most.");
         if (TicketLifetime <= TimeSpan.Zero)
             throw new ArgumentException("The ticket lifetime must be positive.");
+        if (ChangeIdsKeptFor <= TimeSpan.Zero)
+            throw new ArgumentException("The time change ids are kept must be positive.");
     }
 
     private static bool IsIdentifierChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.';

@@ -51,6 +51,8 @@ public sealed class ServerTests : IAsyncLifetime
         { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"gold\",\"value\":1}]}", 400, "UnknownStatistic", "\"gold\"" },
         { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":2147483647}]}", 400, "InvalidInput", "VORLAN_PLATFORM is -15 to 1000; got 2147483647" },
         { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":15},{\"statisticName\":\"playCount\",\"value\":2}]}", 400, "InvalidInput", "playCount is 1 to 1" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":7}]}", 400, "InvalidInput", "$.changes[0].changeId" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":\"a b\"}]}", 400, "InvalidInput", "change id" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"ab\"}", 400, "InvalidDisplayName", "3 to 25" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"line\\nbreak\"}", 400, "InvalidDisplayName", "control" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"right\\u202eto left\"}", 400, "InvalidDisplayName", "invisible format characters" },
@@ -121,6 +123,25 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(LeaderboardErrorCode.InvalidDisplayName, refusal.Code);
         var health = await server.Http.GetStringAsync("health");
         Assert.Contains("\"ok\"", health, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AChangeSentAgainWithItsIdIsCountedOnceAndAChangeWithoutAnIdEveryTime()
+    {
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating")]);
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating"), new(Rating, -11, "duel-2:rating")]);
+        // The body of a client that knows nothing of ids.
+        for (int i = 0; i < 2; i++)
+        {
+            using var old = new HttpRequestMessage(HttpMethod.Post, "v1/players/me/statistics")
+            {
+                Content = new StringContent("{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":2}]}", Encoding.UTF8, "application/json"),
+            };
+            old.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.SessionTicket);
+            using var answer = await server.Http.SendAsync(old);
+            Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+        }
+        Assert.Equal([new LeaderboardEntry(0, null, me.PlayerId, 9)], await client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, Rating, 1));
     }
 
     [Fact]

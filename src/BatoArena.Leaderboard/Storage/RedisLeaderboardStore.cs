@@ -11,6 +11,7 @@ namespace BatoArena.Leaderboard.Storage;
 /// <item><c>P:G:session:{hash}</c> — string "playerId expiresMs", expiring by itself a day after the ticket;</item>
 /// <item><c>P:{G}:names</c> — hash, player id → display name;</item>
 /// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value;</item>
+/// <item><c>P:{G}:changes:{player}</c> — sorted set of the change ids counted for a player, scored by the time counted;</item>
 /// <item><c>P:{G}:banned</c> — set of the banned players' ids, read by every update in the same script.</item>
 /// </list>
 /// Negated scores make Redis's own order (score ascending, then member bytes ascending) the board order: value
@@ -20,20 +21,35 @@ namespace BatoArena.Leaderboard.Storage;
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
-    // Adds each (player, change) to the board given by the same position in KEYS after the first, holding the sum in
-    // the 32-bit range; nothing at all, and -1, when the player is in the set of banned players, KEYS[1].
+    // Adds each (player, change) to the board given by the same position in KEYS, holding the sum in the 32-bit range.
+    // The key before the last is the set of banned players: a banned player's changes add nothing, and the answer is -1.
+    // The last key is the player's counted change ids (a sorted set scored by the time counted): a change whose id is
+    // in it already is skipped; ids older than the time they are kept for go, and a set not written to for that long
+    // expires. ARGV: player, now (ms), kept for (ms), then a value and an id ('' for none) per board.
     private const string AddScript = """
-        if redis.call('SISMEMBER', KEYS[1], ARGV[1]) == 1 then return -1 end
-        for i = 2, #KEYS do
-            local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
-            local value = 0
-            if stored then value = -tonumber(stored) end
-            value = value + tonumber(ARGV[i])
-            if value > 2147483647 then value = 2147483647 end
-            if value < -2147483648 then value = -2147483648 end
-            redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+        local seen = KEYS[#KEYS]
+        if redis.call('SISMEMBER', KEYS[#KEYS - 1], ARGV[1]) == 1 then return -1 end
+        local now = tonumber(ARGV[2])
+        local keep = tonumber(ARGV[3])
+        local counted = false
+        for i = 1, #KEYS - 2 do
+            if ARGV[2 * i + 3] ~= '' then counted = true end
         end
-        return #KEYS - 1
+        if counted then redis.call('ZREMRANGEBYSCORE', seen, '-inf', '(' .. (now - keep)) end
+        for i = 1, #KEYS - 2 do
+            local id = ARGV[2 * i + 3]
+            if id == '' or redis.call('ZADD', seen, 'NX', now, id) == 1 then
+                local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
+                local value = 0
+                if stored then value = -tonumber(stored) end
+                value = value + tonumber(ARGV[2 * i + 2])
+                if value > 2147483647 then value = 2147483647 end
+                if value < -2147483648 then value = -2147483648 end
+                redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+            end
+        end
+        if counted then redis.call('PEXPIRE', seen, keep) end
+        return #KEYS - 2
         """;
 
     // Bans ARGV[1]: into the set of banned players, KEYS[1], and off every board that follows, at one moment.
@@ -76,6 +92,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private readonly bool ownsConnection;
     private readonly string keys;
     private readonly string boards;
+    private readonly string changeIds;
+    private long changeIdsKeptForMs = (long)new LeaderboardSettings().ChangeIdsKeptFor.TotalMilliseconds;
     private readonly RedisKey names;
     private readonly RedisKey banned;
 
@@ -86,6 +104,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         this.ownsConnection = ownsConnection;
         keys = $"{prefix}:{gameId}:";
         boards = $"{prefix}:{{{gameId}}}:board:";
+        changeIds = $"{prefix}:{{{gameId}}}:changes:";
         names = $"{prefix}:{{{gameId}}}:names";
         banned = $"{prefix}:{{{gameId}}}:banned";
     }
@@ -143,20 +162,32 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Task.CompletedTask;
 
-    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel)
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel)
+    {
+        // Each player's ids are trimmed as they are written to, and the ids of a player gone quiet expire whole: only
+        // the time they are kept for is taken from here.
+        Interlocked.Exchange(ref changeIdsKeptForMs, Math.Max(1, (long)keptFor.TotalMilliseconds));
+        return Task.CompletedTask;
+    }
+
+    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel)
     {
         var answer = await Run(cancel, () =>
         {
-            var scriptKeys = new RedisKey[changes.Count + 1];
-            var values = new RedisValue[changes.Count + 1];
-            scriptKeys[0] = banned;
+            var keys = new RedisKey[changes.Count + 2];
+            var values = new RedisValue[2 * changes.Count + 3];
             values[0] = playerId;
+            values[1] = now.ToUnixTimeMilliseconds();
+            values[2] = Interlocked.Read(ref changeIdsKeptForMs);
             for (int i = 0; i < changes.Count; i++)
             {
-                scriptKeys[i + 1] = boards + changes[i].StatisticName;
-                values[i + 1] = changes[i].Value;
+                keys[i] = boards + changes[i].StatisticName;
+                values[2 * i + 3] = changes[i].Value;
+                values[2 * i + 4] = changes[i].ChangeId ?? "";
             }
-            return Db.ScriptEvaluateAsync(AddScript, scriptKeys, values);
+            keys[changes.Count] = banned;
+            keys[changes.Count + 1] = changeIds + playerId;
+            return Db.ScriptEvaluateAsync(AddScript, keys, values);
         }).ConfigureAwait(false);
         if ((long)answer < 0) throw BoardRefusals.Banned();
     }

@@ -23,7 +23,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
     // Read and changed by the writer alone (under the gate), and by the start-up load.
     private readonly HashSet<string> banned = new(StringComparer.Ordinal);
-    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
+    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writer;
     private const int MaxBatch = 256;
@@ -41,6 +41,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             INSERT INTO stats (game, statistic, player_id, value) VALUES ($game, $stat, $player, $value)
             ON CONFLICT (game, statistic, player_id) DO UPDATE SET value = excluded.value
             """, "$stat", "$player", "$value");
+        // One row per change id counted: a change sent again finds its row and adds nothing.
+        countChange = Prepare("INSERT OR IGNORE INTO counted_changes (game, player_id, change_id, counted_at) VALUES ($game, $player, $id, $now)",
+            "$player", "$id", "$now");
         LoadIndex(statistics);
         writer = Task.Factory.StartNew(WriteLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
@@ -80,6 +83,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE TABLE IF NOT EXISTS bans (
                     game TEXT NOT NULL, player_id TEXT NOT NULL, banned_at INTEGER NOT NULL,
                     PRIMARY KEY (game, player_id)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS counted_changes (
+                    game TEXT NOT NULL, player_id TEXT NOT NULL, change_id TEXT NOT NULL, counted_at INTEGER NOT NULL,
+                    PRIMARY KEY (game, player_id, change_id)) WITHOUT ROWID;
+                CREATE INDEX IF NOT EXISTS counted_changes_by_time ON counted_changes (counted_at);
                 COMMIT;
                 """);
             return new SqliteLeaderboardStore(connection, gameId, statistics);
@@ -154,20 +161,36 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return true;
     });
 
-    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel)
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel) => Write(cancel, _ =>
     {
-        if (!await Write(cancel, batch => AddStatistics(batch, playerId, changes)).ConfigureAwait(false)) throw BoardRefusals.Banned();
+        using var purge = connection.CreateCommand();
+        purge.CommandText = "DELETE FROM counted_changes WHERE counted_at < $before";
+        purge.Parameters.AddWithValue("$before", (now - keptFor).ToUnixTimeMilliseconds());
+        purge.ExecuteNonQuery();
+        return true;
+    });
+
+    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel)
+    {
+        if (!await Write(cancel, batch => AddStatistics(batch, playerId, changes, now)).ConfigureAwait(false)) throw BoardRefusals.Banned();
     }
 
     /// <summary>False, with nothing written, for a banned player (a refusal of one write must not roll back the others of its batch).</summary>
-    private bool AddStatistics(Batch batch, string playerId, IReadOnlyList<StatisticChange> changes)
+    private bool AddStatistics(Batch batch, string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now)
     {
         if (batch.Bans.TryGetValue(playerId, out bool ban) ? ban : banned.Contains(playerId)) return false;
         // The new values reach the boards only after the commit, so a failed write changes nothing; until then the
         // batch holds them, so that a later write of the same batch adds to them. Reading the boards needs no lock
-        // here: only the writer changes them.
+        // here: only the writer changes them. A change id is recorded in the same transaction as the sum it adds to.
         foreach (var change in changes)
         {
+            if (change.ChangeId is { } id)
+            {
+                countChange.Parameters["$player"].Value = playerId;
+                countChange.Parameters["$id"].Value = id;
+                countChange.Parameters["$now"].Value = now.ToUnixTimeMilliseconds();
+                if (countChange.ExecuteNonQuery() == 0) continue;
+            }
             var key = (change.StatisticName, playerId);
             int current = batch.Values.TryGetValue(key, out int pending) ? pending
                 : batch.Cleared(key) ? 0
@@ -257,7 +280,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         writer.Wait(TimeSpan.FromSeconds(30));
         lock (gate)
         {
-            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
                 command.Dispose();
             connection.Dispose();
         }
@@ -354,7 +377,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private void SetTransaction(SqliteTransaction? transaction)
     {
-        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
             command.Transaction = transaction;
     }
 
