@@ -74,7 +74,7 @@ public class ArtTableTests
     }
 
     // Values of a node that do not change what is drawn.
-    private static readonly HashSet<string> NotDrawn = new() { "Name", "Control", "BlocksPresses", "Animator", "StackStep", "OnValueChanged", "SubmitControl" };
+    private static readonly HashSet<string> NotDrawn = new() { "Name", "Control", "BlocksPresses", "Animator", "StackStep", "OnValueChanged", "SubmitControl", "MayCover" };
 
     private static object? Other(Type type, object? value) => value switch
     {

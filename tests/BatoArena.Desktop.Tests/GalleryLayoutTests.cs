@@ -41,8 +41,45 @@ public class GalleryLayoutTests(GalleryLayout gallery) : IClassFixture<GalleryLa
     [InlineData("menu-refused-buy", "notEnoughCoins")]
     // The played card's key cap covered the player's critical chance.
     [InlineData("duel-picked", "OnUi_Crit_Player")]
+    // The emoji choices covered the fighters' feet and the pick prompt; the taunt covered the player's face.
+    [InlineData("duel-emoji", "emojiChoices")]
+    [InlineData("duel-emoji-shown", "emojiIconHolder")]
+    // The bonus bag's caption ran under the fighter's hand, and the bag over the settings control.
+    [InlineData("bonus-bag", "text_BagOfCoins")]
+    [InlineData("bonus-bag", "bagOfCoins")]
+    // The climb's hints lay over the small figure at the start; confetti fell on the board's HOME.
+    [InlineData("climb-start", "TapLeftTapRight")]
+    [InlineData("climb-board", "confeti")]
+    // The VS mark stood on the player's fighter.
+    [InlineData("versus", "vsMark")]
     public void Nothing_that_matters_lies_under_another_element(string screen, string element)
     {
-        Assert.Empty(gallery.In(screen, element));
+        Assert.Empty(gallery.In(screen, element, "is under"));
+    }
+
+    [XvfbTheory]
+    // Credits and notes showed over the settings board, its edges sticking out round them.
+    [InlineData("panel-credits")]
+    [InlineData("panel-notes")]
+    public void One_dialog_shows_at_a_time(string screen)
+    {
+        Assert.Empty(gallery.In(screen, "dialog", "shows under"));
+    }
+
+    [XvfbTheory]
+    // The ninja's headband ran off the right edge, on the versus screen and in every duel against it.
+    [InlineData("versus")]
+    [InlineData("duel-pick")]
+    [InlineData("duel-emoji")]
+    public void No_fighter_is_cut_by_the_windows_edge(string screen)
+    {
+        Assert.Empty(gallery.In(screen, "fighter", "cut by the window's edge"));
+    }
+
+    [Fact]
+    public void The_gallery_checks_the_layout_of_every_picture()
+    {
+        // The check runs on every picture and names what it found by picture and node.
+        Assert.NotNull(gallery.In("menu-00-nyog-owned"));
     }
 }

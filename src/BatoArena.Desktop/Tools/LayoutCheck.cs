@@ -52,9 +52,13 @@ public sealed class LayoutCheck
         int lastDim = -1;
         for (int i = 0; i < drawn.Count; i++)
             if (drawn[i].Dim) lastDim = i;
+        int firstDim = drawn.FindIndex(d => d.Dim);
         for (int i = 0; i < drawn.Count; i++)
         {
             var a = drawn[i];
+            // One dialog at a time: a dialog's panel does not show through the dim of another opened over it.
+            if (a.Node.Art == "panel" && firstDim >= 0 && firstDim < i && i < lastDim)
+                faults.Add($"dialog {a.Node.Name} shows under the dim of {drawn[lastDim].Node.Name}");
             if (!a.Matters) continue;
             if (Cut(a.Rect, window))
                 faults.Add($"{Name(a)} is cut by the window's edge ({Describe(a.Rect)} in {view.WindowWidth}x{view.WindowHeight})");
@@ -67,10 +71,12 @@ public sealed class LayoutCheck
             {
                 var b = drawn[j];
                 if (b.MayCover || b.Alpha < 0.3f || ReferenceEquals(b.Node, a.Node) || Within(b.Node, a.Node)) continue;
+                // Two fighters may meet: a strike reaches the other.
+                if (a.Part == Part.Figure && b.Part == Part.Figure) continue;
                 if (Locks(b.Node, a.Rect)) continue;
                 if (Overlap(a.Rect, b.Rect))
                 {
-                    faults.Add($"{Name(a)} is under {Name(b)}");
+                    faults.Add($"{Name(a)} is under {Name(b)} ({Describe(a.Rect)} under {Describe(b.Rect)})");
                     break;
                 }
             }

@@ -123,6 +123,10 @@ public sealed partial class GameScene
         climbLeaveNode = Ui("climbHome", climbPausePanel, 0, -150, 460, 130, "button", artIndex: ButtonBlue);
         climbLeaveNode.AddText("HOME").FontSize = 60;
 
+        // The hints stand below the hanging figure, and go as soon as it jumps.
+        tapHint.LocalPosition = new Vector3(0, -470, 0);
+        handNode.LocalPosition = new Vector3(0, -470, 0);
+        tapHint.ShownWhen = handNode.ShownWhen = () => !bird.rb.useGravity;
         tapHint.Art = "tap-hint";
         Label("tapLeftText", tapHint, -230, 0, "TAP LEFT", 60, w: 380);
         Label("tapRightText", tapHint, 230, 0, "TAP RIGHT", 60, w: 380);
@@ -138,6 +142,11 @@ public sealed partial class GameScene
         climbMoneyLabel = Label("climbMoneyText", climbResultNode, 200, -70, "0", 72, Gold);
 
         confetiNode = Ui("confeti", host.CanvasRoot, 0, 0, 1080, 1920, "confetti", active: false);
+        // It falls behind the board, over the dimmed climb, so none lands on the board's numbers or HOME; and
+        // only for a run that scored.
+        confetiNode.SetSiblingIndex(scoreBoard.SiblingIndex);
+        confetiNode.ShownWhen = () => Bird.counter > 0;
+        BuildBoardCounts();
     }
 
     /// <summary>A bar: its placed point, two solid arms either side of a gap, the checkpoint in the gap and its marker.</summary>

@@ -108,7 +108,8 @@ public sealed partial class GameScene
     private void BuildRefusalToast()
     {
         refusalToast = Ui("notEnoughCoins", host.CanvasRoot, 0, RefusalOnMenuY, 700, 110, "toast", active: false);
-        titleNode.ShownWhen = () => !refusalToast.Active || upgradeBox.Active;
+        var bagShown = titleNode.ShownWhen;
+        titleNode.ShownWhen = () => (bagShown?.Invoke() ?? true) && (!refusalToast.Active || upgradeBox.Active);
         refusalToast.AddFade();
         var l = refusalToast.AddText("NOT ENOUGH COINS");
         l.FontSize = 54;

@@ -34,9 +34,12 @@ public sealed partial class GameScene
         rankingsNode = Ui("rankings", leaderboardButton, 35, -95, 200, 60, "hint");
         Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
 
-        // The bag waits in the menu, beside the fighter, under every panel.
-        bagOfCoinsNode = Ui("bagOfCoins", root, 320, 505, 230, 230, "bonus-bag", active: false);
-        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -128, "", 40, Gold, w: 380);
+        // The bag waits in the menu under every panel, in the title's place at the top: its caption, spaces and
+        // all, reads as one line on a plate that ends at the bag, and covers none of the fighter or the controls.
+        bagOfCoinsNode = Ui("bagOfCoins", root, 410, 785, 150, 150, "bonus-bag", active: false);
+        var plate = Ui("bagCaptionPlate", bagOfCoinsNode, -470, 0, 790, 104, "nameplate");
+        bagCaption = Label("text_BagOfCoins", plate, 0, 0, "", 44, Gold, w: 760);
+        titleNode.ShownWhen = () => !bagOfCoinsNode.Active;
 
         BuildBanner(root);
         BuildChooser(root);
@@ -52,6 +55,8 @@ public sealed partial class GameScene
 
         noteNode = Panel("note", root, 860, 1200, "NOTES", out notesClose);
         TextLines(noteNode, 860, 360, 62, NotesText);
+        // Credits and notes open on top of the settings board: one dialog shows at a time, and closing them shows the board again.
+        settingBoardNode.ShownWhen = () => !creditsNode.Active && !noteNode.Active;
 
         blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
         displayNameNode = Panel("displayName", root, 820, 640, "YOUR NAME", out displayNameClose, dim: false);
@@ -171,11 +176,13 @@ public sealed partial class GameScene
     {
         // The button is part of the duel's interface, so it is there whenever the duel screen is.
         emojiButtonNode = Ui("emojiButton", hud, -440, -560, 120, 120, "emoji-button");
-        emojiChoicesNode = Ui("emojiChoices", hud, 0, -335, 1000, 150, "panel", active: false);
+        // The choices open in the sky between the fighters' heads and the played cards, clear of their feet, the
+        // prompt and the controls; the taunt shows between the fighters, beside the player's head, not over it.
+        emojiChoicesNode = Ui("emojiChoices", hud, 0, 215, 930, 104, "panel", active: false);
         for (int i = 0; i < 8; i++)
-            emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -427 + i * 122, 0, 112, 112, "emoji", artIndex: i);
-        emojiIconHolderNode = Ui("emojiIconHolder", hud, -320, 120, 190, 190, "emoji-holder", active: false);
-        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 150, 150, "emoji", active: false, artIndex: i);
+            emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -392 + i * 112, 0, 88, 88, "emoji", artIndex: i);
+        emojiIconHolderNode = Ui("emojiIconHolder", hud, -40, 150, 160, 160, "emoji-holder", active: false);
+        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 126, 126, "emoji", active: false, artIndex: i);
     }
 
     public SettingsPanel settingsPanel = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BatoArena.Audio;
 using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Platform;
@@ -198,7 +199,8 @@ public sealed partial class GameScene
     {
         var root = host.CanvasRoot;
         vsUINode = Ui("vsUI", root, 0, 0, 0, 0, active: false);
-        var vsMark = Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
+        // A little right of the middle, clear of the player's figure in any fighter's stance.
+        var vsMark = Ui("vsMark", vsUINode, 40, 130, 260, 200, "versus-mark");
         vsMark.AddText("VS").FontSize = 110;
         var playerCard = Ui("vsPlayerPanel", vsUINode, -268, -420, 500, 540, "panel");
         var enemyCard = Ui("vsEnemyPanel", vsUINode, 268, -420, 500, 540, "panel");
@@ -295,6 +297,22 @@ public sealed partial class GameScene
         coinsLabel = Label("coinText", duelResult, 200, 10, "0", 72, Gold);
         homeButton = Ui("homeButton", scoreBoard, 0, -300, 460, 140, "button", artIndex: ButtonGreen);
         homeButton.AddText("HOME").FontSize = 68;
+    }
+
+    public BoardCountUp boardCountUp = null!;
+
+    /// <summary>The board's numbers as drawn: copies that count up to the game's own labels when the board appears.</summary>
+    private void BuildBoardCounts()
+    {
+        var counts = Ui("boardCounts", scoreBoard, 0, 0, active: false);
+        boardCountUp = host.Add(counts, new BoardCountUp { board = scoreBoard, tick = new AudioClipRef(nameof(forMusic.buttonClip1)) });
+        boardCountUp.UseChannel(ctx.Audio.CreateChannel("board"));
+        foreach (var label in new[] { ratingLabel, coinsLabel, climbBoardScore })
+        {
+            var shown = Node(label.Node.Name + "Counted", counts).AddText(label.text);
+            label.Node.TextFrom = shown;
+            boardCountUp.Add(label, shown);
+        }
     }
 
     private void BuildClimbHints()
