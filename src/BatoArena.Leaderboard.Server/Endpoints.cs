@@ -39,7 +39,7 @@ public static class Endpoints
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.DisplayNameRequest, cancel);
             var name = body.DisplayName ?? throw Invalid("displayName is required.");
-            LeaderboardRules.CheckDisplayName(name);
+            LeaderboardRules.DisplayName(name);
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             limits.Update(playerId);
             await core.UpdateDisplayNameForAsync(playerId, name, cancel);
