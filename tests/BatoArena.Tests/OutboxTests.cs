@@ -169,7 +169,7 @@ public class OutboxTests
     {
         using var game = Start(null, _ => Down);
         var reporter = Reporter(game);
-        for (int i = 0; i < ResultReporter.MostWaiting + 3; i++) reporter.ClimbLanded(i);
+        for (int i = 0; i < ResultReporter.MostWaiting + 3; i++) reporter.DuelStarted(i);
 
         var waiting = reporter.Waiting();
         Assert.Equal(ResultReporter.MostWaiting, waiting.Count);

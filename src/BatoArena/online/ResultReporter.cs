@@ -105,18 +105,27 @@ public sealed class ResultReporter
     {
         if (!UsesOutbox)
         {
-            manager.SendStatistic(statistic, value);
-            if (second != null) manager.SendStatistic(second, secondValue);
+            Each(statistic, value, manager.SendStatistic);
+            if (second != null) Each(second, secondValue, manager.SendStatistic);
             return;
         }
         // Joins the batch of the result when there is one (the return home), so the changes are saved with it.
         using (Game.Prefs.Batch())
         {
-            Put(statistic, value);
-            if (second != null) Put(second, secondValue);
+            Each(statistic, value, Put);
+            if (second != null) Each(second, secondValue, Put);
             DropOldest();
         }
         Flush();
+    }
+
+    /// <summary>A change as the service takes it: a rating larger than one change may carry goes in pieces.</summary>
+    private static void Each(string statistic, int value, Action<string, int> change)
+    {
+        if (statistic == LeaderboardManager.RatingStatistic)
+            for (; value > LeaderboardManager.MostRatingInOneChange; value -= LeaderboardManager.MostRatingInOneChange)
+                change(statistic, LeaderboardManager.MostRatingInOneChange);
+        change(statistic, value);
     }
 
     private void Put(string statistic, int value)
