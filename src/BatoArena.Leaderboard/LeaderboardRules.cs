@@ -10,6 +10,7 @@ public static class LeaderboardRules
     public const int MaxDisplayName = 25;
     public const int MaxCustomId = 256;
     public const int MaxTicket = 256;
+    public const int MaxChangeId = 64;
     /// <summary>The most rows one board request returns, and the most changes one update carries.</summary>
     public const int MaxRows = 100;
 
@@ -35,6 +36,16 @@ public static class LeaderboardRules
             throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, $"A custom identifier has at most {MaxCustomId} characters.");
         if (!TryCountCharacters(customId, out _) || customId.EnumerateRunes().Any(IsControl))
             throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A custom identifier may not hold control or broken characters.");
+    }
+
+    /// <summary>Refuses a change id that is empty, longer than 64 characters, or holds anything but ASCII letters, digits, '-', '_', '.' or ':'.</summary>
+    public static void CheckChangeId(string changeId)
+    {
+        if (changeId.Length == 0 || changeId.Length > MaxChangeId)
+            throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, $"A change id has 1 to {MaxChangeId} characters; this one has {changeId.Length}.");
+        foreach (char c in changeId)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':'))
+                throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A change id holds only ASCII letters, digits, '-', '_', '.' or ':'.");
     }
 
     public static void CheckRows(int maxResults)

@@ -118,7 +118,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
     {
         CheckChanges(changes);
-        return store.AddStatisticsAsync(playerId, changes, cancel);
+        return store.AddStatisticsAsync(playerId, changes, Settings.Clock.GetUtcNow(), cancel);
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundForAsync(string playerId, string statisticName, int maxResults, CancellationToken cancel = default)
@@ -165,6 +165,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             if (change is null)
                 throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic change is missing.");
             CheckStatistic(change.StatisticName);
+            if (change.ChangeId is { } id) LeaderboardRules.CheckChangeId(id);
         }
     }
 
@@ -174,6 +175,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
         if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
         await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
+        await store.PurgeChangeIdsAsync(now, Settings.ChangeIdsKeptFor, cancel).ConfigureAwait(false);
     }
 
     /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>

@@ -14,6 +14,10 @@ public sealed record LeaderboardSettings
 
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>How long the ids of counted changes are remembered: a change sent again within this time is not counted again.
+    /// A game keeps an unacknowledged change and sends it again at every start, so this is long.</summary>
+    public TimeSpan ChangeIdsKeptFor { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>The clock that stamps and expires tickets.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -31,6 +35,8 @@ public sealed record LeaderboardSettings
             throw new ArgumentException("A statistic is named twice.");
         if (TicketLifetime <= TimeSpan.Zero)
             throw new ArgumentException("The ticket lifetime must be positive.");
+        if (ChangeIdsKeptFor <= TimeSpan.Zero)
+            throw new ArgumentException("The time change ids are kept must be positive.");
     }
 
     private static bool IsIdentifierChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.';

@@ -119,6 +119,67 @@ public abstract class LeaderboardContract : IDisposable
     }
 
     [Fact]
+    public async Task AChangeWithAnIdIsCountedOnceForItsPlayerWhateverComesAgain()
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        var b = await service.SignInWithCustomIdAsync("device-b", true);
+
+        // A retry after a lost answer, the same id twice in one update, and a retry of a whole update.
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1"), new("OLATS", 1, "c-2")]);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1")]);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, -11, "c-3"), new(Rating, -11, "c-3"), new("OLATS", 1, "c-2")]);
+        // Ids belong to their player: another player's c-1 is a change of its own.
+        await service.UpdateStatisticsAsync(b.SessionTicket, [new(Rating, 7, "c-1")]);
+        // A client that sends no ids is counted every time, as before.
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new("playCount", 1), new("playCount", 1)]);
+
+        Assert.Equal(5, await ValueOf(a, Rating));
+        Assert.Equal(1, await ValueOf(a, "OLATS"));
+        Assert.Equal(2, await ValueOf(a, "playCount"));
+        Assert.Equal(7, await ValueOf(b, Rating));
+
+        // Sent at the same moment many times over (a client retrying while the first try is still under way).
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 100, "c-4")])));
+        Assert.Equal(105, await ValueOf(a, Rating));
+
+        // The ids counted are kept with the sums: a restarted service still knows them.
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1"), new(Rating, 100, "c-4"), new(Rating, 1, "c-5")]);
+        Assert.Equal(106, await ValueOf(a, Rating));
+    }
+
+    [Fact]
+    public async Task ChangeIdsAreForgottenOnlyAfterTheTimeTheyAreKept()
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old")]);
+
+        Clock.Advance(Settings.ChangeIdsKeptFor - TimeSpan.FromHours(2));
+        a = await service.SignInWithCustomIdAsync("device-a", false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old"), new(Rating, 1, "newer")]);
+        Assert.Equal(11, await ValueOf(a, Rating));
+
+        Clock.Advance(TimeSpan.FromHours(4));
+        a = await service.SignInWithCustomIdAsync("device-a", false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old"), new(Rating, 1, "newer")]);
+        Assert.Equal(21, await ValueOf(a, Rating));
+    }
+
+    public static TheoryData<string> BadChangeIds => new() { "", new string('x', 65), "has space", "ünï", "semi;colon", "new\nline" };
+
+    [Theory, MemberData(nameof(BadChangeIds))]
+    public async Task AChangeIdOutsideTheRulesIsRefusedAndNothingOfTheUpdateCounts(string id)
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, new string('y', 64)), new(Rating, 1, "Ab-9_.:z")]);
+
+        await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 5, "fine"), new(Rating, 5, id)]));
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 5, "fine")]);
+        Assert.Equal(16, await ValueOf(a, Rating));
+    }
+
+    [Fact]
     public async Task ARefusedUpdateChangesNothing()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);

@@ -49,6 +49,8 @@ public sealed class ServerTests : IAsyncLifetime
         { "POST", "/v1/players/me/statistics", "{\"changes\":[]}", 400, "InvalidInput", "at least one" },
         { "POST", "/v1/players/me/statistics", "{}", 400, "InvalidInput", "changes is required" },
         { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"gold\",\"value\":1}]}", 400, "UnknownStatistic", "\"gold\"" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":7}]}", 400, "InvalidInput", "$.changes[0].changeId" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":\"a b\"}]}", 400, "InvalidInput", "change id" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"ab\"}", 400, "InvalidDisplayName", "3 to 25" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"line\\nbreak\"}", 400, "InvalidDisplayName", "control" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":null}", 400, "InvalidInput", "displayName is required" },
@@ -116,6 +118,25 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(LeaderboardErrorCode.InvalidDisplayName, refusal.Code);
         var health = await server.Http.GetStringAsync("health");
         Assert.Contains("\"ok\"", health, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AChangeSentAgainWithItsIdIsCountedOnceAndAChangeWithoutAnIdEveryTime()
+    {
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating")]);
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating"), new(Rating, -11, "duel-2:rating")]);
+        // The body of a client that knows nothing of ids.
+        for (int i = 0; i < 2; i++)
+        {
+            using var old = new HttpRequestMessage(HttpMethod.Post, "v1/players/me/statistics")
+            {
+                Content = new StringContent("{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":2}]}", Encoding.UTF8, "application/json"),
+            };
+            old.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.SessionTicket);
+            using var answer = await server.Http.SendAsync(old);
+            Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+        }
+        Assert.Equal([new LeaderboardEntry(0, null, me.PlayerId, 9)], await client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, Rating, 1));
     }
 
     [Fact]

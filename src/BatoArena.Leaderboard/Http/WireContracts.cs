@@ -10,7 +10,8 @@ public sealed record SignInRequest(string? CustomId, bool? CreateAccount);
 
 public sealed record DisplayNameRequest(string? DisplayName);
 
-public sealed record StatisticChangeBody(string? StatisticName, int? Value);
+/// <summary>One change; <c>changeId</c> may be left out (the change is then counted every time it arrives).</summary>
+public sealed record StatisticChangeBody(string? StatisticName, int? Value, string? ChangeId = null);
 
 public sealed record StatisticsRequest(List<StatisticChangeBody?>? Changes);
 

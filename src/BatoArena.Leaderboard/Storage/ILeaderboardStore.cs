@@ -39,8 +39,13 @@ public interface ILeaderboardStore : IDisposable
     Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel);
 
     /// <summary>Adds each change to the player's value in order, holding the sum at the ends of the 32-bit range;
-    /// a player gets on a board with the first change sent for it, even a change of 0.</summary>
-    Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel);
+    /// a player gets on a board with the first change sent for it, even a change of 0. A change with an id already
+    /// counted for this player (in an earlier call or earlier in this one) is skipped; the ids counted are remembered,
+    /// stamped <paramref name="now"/>, in the same atomic write as the sums.</summary>
+    Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel);
+
+    /// <summary>Forgets the change ids counted more than <paramref name="keptFor"/> before <paramref name="now"/>, and keeps later ones that long.</summary>
+    Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel);
 
     /// <summary>Up to <paramref name="count"/> rows of the board from the 0-based <paramref name="start"/>, best first.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel);

@@ -10,7 +10,8 @@ namespace BatoArena.Leaderboard.Storage;
 /// <item><c>P:G:account:{hash}</c> — string, the player id of a hashed custom identifier (made with SET NX);</item>
 /// <item><c>P:G:session:{hash}</c> — string "playerId expiresMs", expiring by itself a day after the ticket;</item>
 /// <item><c>P:{G}:names</c> — hash, player id → display name;</item>
-/// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value.</item>
+/// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value;</item>
+/// <item><c>P:{G}:changes:{player}</c> — sorted set of the change ids counted for a player, scored by the time counted.</item>
 /// </list>
 /// Negated scores make Redis's own order (score ascending, then member bytes ascending) the board order: value
 /// descending, then player id ascending. The boards and names of one game share the hash tag {G}, so on a Redis
@@ -20,17 +21,32 @@ namespace BatoArena.Leaderboard.Storage;
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
     // Adds each (player, change) to the board given by the same position in KEYS, holding the sum in the 32-bit range.
+    // The last key is the player's counted change ids (a sorted set scored by the time counted): a change whose id is
+    // in it already is skipped; ids older than the time they are kept for go, and a set not written to for that long
+    // expires. ARGV: player, now (ms), kept for (ms), then a value and an id ('' for none) per board.
     private const string AddScript = """
-        for i = 1, #KEYS do
-            local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
-            local value = 0
-            if stored then value = -tonumber(stored) end
-            value = value + tonumber(ARGV[i + 1])
-            if value > 2147483647 then value = 2147483647 end
-            if value < -2147483648 then value = -2147483648 end
-            redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+        local seen = KEYS[#KEYS]
+        local now = tonumber(ARGV[2])
+        local keep = tonumber(ARGV[3])
+        local counted = false
+        for i = 1, #KEYS - 1 do
+            if ARGV[2 * i + 3] ~= '' then counted = true end
         end
-        return #KEYS
+        if counted then redis.call('ZREMRANGEBYSCORE', seen, '-inf', '(' .. (now - keep)) end
+        for i = 1, #KEYS - 1 do
+            local id = ARGV[2 * i + 3]
+            if id == '' or redis.call('ZADD', seen, 'NX', now, id) == 1 then
+                local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
+                local value = 0
+                if stored then value = -tonumber(stored) end
+                value = value + tonumber(ARGV[2 * i + 2])
+                if value > 2147483647 then value = 2147483647 end
+                if value < -2147483648 then value = -2147483648 end
+                redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+            end
+        end
+        if counted then redis.call('PEXPIRE', seen, keep) end
+        return #KEYS - 1
         """;
 
     // Rows of board KEYS[1] with their names from KEYS[2], read at one moment: {first position, {member, score, ...}, {name, ...}}.
@@ -59,6 +75,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private readonly bool ownsConnection;
     private readonly string keys;
     private readonly string boards;
+    private readonly string changeIds;
+    private long changeIdsKeptForMs = (long)new LeaderboardSettings().ChangeIdsKeptFor.TotalMilliseconds;
     private readonly RedisKey names;
 
     /// <param name="prefix">The first part of every key, so that several services can share one Redis.</param>
@@ -68,6 +86,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         this.ownsConnection = ownsConnection;
         keys = $"{prefix}:{gameId}:";
         boards = $"{prefix}:{{{gameId}}}:board:";
+        changeIds = $"{prefix}:{{{gameId}}}:changes:";
         names = $"{prefix}:{{{gameId}}}:names";
     }
 
@@ -124,17 +143,29 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Task.CompletedTask;
 
-    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel)
     {
-        var boardKeys = new RedisKey[changes.Count];
-        var values = new RedisValue[changes.Count + 1];
+        // Each player's ids are trimmed as they are written to, and the ids of a player gone quiet expire whole: only
+        // the time they are kept for is taken from here.
+        Interlocked.Exchange(ref changeIdsKeptForMs, Math.Max(1, (long)keptFor.TotalMilliseconds));
+        return Task.CompletedTask;
+    }
+
+    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel) => Run(cancel, () =>
+    {
+        var keys = new RedisKey[changes.Count + 1];
+        var values = new RedisValue[2 * changes.Count + 3];
         values[0] = playerId;
+        values[1] = now.ToUnixTimeMilliseconds();
+        values[2] = Interlocked.Read(ref changeIdsKeptForMs);
         for (int i = 0; i < changes.Count; i++)
         {
-            boardKeys[i] = boards + changes[i].StatisticName;
-            values[i + 1] = changes[i].Value;
+            keys[i] = boards + changes[i].StatisticName;
+            values[2 * i + 3] = changes[i].Value;
+            values[2 * i + 4] = changes[i].ChangeId ?? "";
         }
-        return Db.ScriptEvaluateAsync(AddScript, boardKeys, values);
+        keys[changes.Count] = changeIds + playerId;
+        return Db.ScriptEvaluateAsync(AddScript, keys, values);
     });
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) =>

@@ -21,7 +21,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly ReaderWriterLockSlim memory = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
-    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
+    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writer;
     private const int MaxBatch = 256;
@@ -39,6 +39,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             INSERT INTO stats (game, statistic, player_id, value) VALUES ($game, $stat, $player, $value)
             ON CONFLICT (game, statistic, player_id) DO UPDATE SET value = excluded.value
             """, "$stat", "$player", "$value");
+        // One row per change id counted: a change sent again finds its row and adds nothing.
+        countChange = Prepare("INSERT OR IGNORE INTO counted_changes (game, player_id, change_id, counted_at) VALUES ($game, $player, $id, $now)",
+            "$player", "$id", "$now");
         LoadIndex(statistics);
         writer = Task.Factory.StartNew(WriteLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
@@ -75,6 +78,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE TABLE IF NOT EXISTS stats (
                     game TEXT NOT NULL, statistic TEXT NOT NULL, player_id TEXT NOT NULL, value INTEGER NOT NULL,
                     PRIMARY KEY (game, statistic, player_id)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS counted_changes (
+                    game TEXT NOT NULL, player_id TEXT NOT NULL, change_id TEXT NOT NULL, counted_at INTEGER NOT NULL,
+                    PRIMARY KEY (game, player_id, change_id)) WITHOUT ROWID;
+                CREATE INDEX IF NOT EXISTS counted_changes_by_time ON counted_changes (counted_at);
                 COMMIT;
                 """);
             return new SqliteLeaderboardStore(connection, gameId, statistics);
@@ -149,13 +156,29 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return true;
     });
 
-    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Write(cancel, batch =>
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel) => Write(cancel, _ =>
+    {
+        using var purge = connection.CreateCommand();
+        purge.CommandText = "DELETE FROM counted_changes WHERE counted_at < $before";
+        purge.Parameters.AddWithValue("$before", (now - keptFor).ToUnixTimeMilliseconds());
+        purge.ExecuteNonQuery();
+        return true;
+    });
+
+    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel) => Write(cancel, batch =>
     {
         // The new values reach the boards only after the commit, so a failed write changes nothing; until then the
         // batch holds them, so that a later write of the same batch adds to them. Reading the boards needs no lock
-        // here: only the writer changes them.
+        // here: only the writer changes them. A change id is recorded in the same transaction as the sum it adds to.
         foreach (var change in changes)
         {
+            if (change.ChangeId is { } id)
+            {
+                countChange.Parameters["$player"].Value = playerId;
+                countChange.Parameters["$id"].Value = id;
+                countChange.Parameters["$now"].Value = now.ToUnixTimeMilliseconds();
+                if (countChange.ExecuteNonQuery() == 0) continue;
+            }
             var key = (change.StatisticName, playerId);
             int current = batch.Values.TryGetValue(key, out int pending) ? pending
                 : boards.TryGetValue(change.StatisticName, out var board) && board.TryGetValue(playerId, out int stored) ? stored
@@ -186,7 +209,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         writer.Wait(TimeSpan.FromSeconds(30));
         lock (gate)
         {
-            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
                 command.Dispose();
             connection.Dispose();
         }
@@ -283,7 +306,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private void SetTransaction(SqliteTransaction? transaction)
     {
-        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
             command.Transaction = transaction;
     }
 
