@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace BatoArena.Desktop.Tests;
 
 [Collection("window")]
