@@ -8,6 +8,7 @@ public static class Endpoints
 {
     public const string SignInPolicy = "sign-in";
     public const string UpdatePolicy = "updates";
+    public const string ReadPolicy = "reads";
 
     public static void Map(WebApplication app)
     {
@@ -33,13 +34,13 @@ public static class Endpoints
         {
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             return Results.Json(await core.GetProfileForAsync(playerId, cancel), LeaderboardJson.Default.PlayerProfile);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapPut("/v1/players/{player}/display-name", async (HttpContext http, string player, LeaderboardServiceCore core, PlayerLimits limits, CancellationToken cancel) =>
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.DisplayNameRequest, cancel);
             var name = body.DisplayName ?? throw Invalid("displayName is required.");
-            LeaderboardRules.CheckDisplayName(name);
+            LeaderboardRules.DisplayName(name);
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             limits.Update(playerId);
             await core.UpdateDisplayNameForAsync(playerId, name, cancel);
@@ -64,7 +65,7 @@ public static class Endpoints
             var ticket = Ticket(http);
             var rows = await core.GetLeaderboardAsync(ticket, statistic, start, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapGet("/v1/leaderboards/{statistic}/around/{player}", async (HttpContext http, string statistic, string player, LeaderboardServiceCore core, CancellationToken cancel) =>
         {
@@ -73,7 +74,7 @@ public static class Endpoints
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             var rows = await core.GetLeaderboardAroundForAsync(playerId, statistic, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
     }
 
     /// <summary>The ticket's player, who must be the player the path names (or "me").</summary>

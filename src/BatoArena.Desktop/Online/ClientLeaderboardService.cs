@@ -33,6 +33,9 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         this.timeout = timeout;
     }
 
+    /// <summary>Both leaderboards behind the client, embedded and remote, count a change id once.</summary>
+    public bool CountsChangeIds => true;
+
     /// <summary>Requests sent and not yet answered or timed out.</summary>
     public int Waiting => Volatile.Read(ref waiting);
     private int waiting;

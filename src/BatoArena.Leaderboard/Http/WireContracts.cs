@@ -22,6 +22,9 @@ public sealed record ErrorResponse(string Error, string Message);
 
 public sealed record HealthResponse(string Status, string Storage);
 
+/// <summary>The answer of an admin call: what was done, and to how many players.</summary>
+public sealed record AdminAnswer(string Done, long Players);
+
 /// <summary>The paths of the service. Player paths take the player id or <see cref="Me"/>, the ticket's own player.</summary>
 public static class LeaderboardRoutes
 {
@@ -71,4 +74,5 @@ public static class LeaderboardStatus
 [JsonSerializable(typeof(EntriesResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(HealthResponse))]
+[JsonSerializable(typeof(AdminAnswer))]
 public sealed partial class LeaderboardJson : JsonSerializerContext;
