@@ -16,6 +16,9 @@ public static class LeaderboardServer
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var options = builder.Configuration.GetSection("Leaderboard").Get<ServerOptions>() ?? new ServerOptions();
 
+        var webServerRefusals = new WebServerRefusals();
+        builder.Logging.AddProvider(webServerRefusals);
+        builder.Logging.AddFilter<WebServerRefusals>(WebServerRefusals.Category, LogLevel.Debug);
         builder.Services.AddSingleton(options);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp => OpenService(options, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ServerOptions>>()));
@@ -36,6 +39,7 @@ public static class LeaderboardServer
         {
             kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             kestrel.AddServerHeader = false;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(webServerRefusals.Middleware));
         });
         services?.Invoke(builder.Services);
 
@@ -43,6 +47,7 @@ public static class LeaderboardServer
         if (options.BehindProxy)
             app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         var requestLog = app.Services.GetRequiredService<RequestLog>();
+        webServerRefusals.Log = app.Services.GetRequiredService<ILogger<RequestLog>>();
         app.Use((http, next) => requestLog.InvokeAsync(http, next));
         app.UseStatusCodePages(Refusals.StatusPageAsync);
         app.Use(Refusals.CatchAsync);
