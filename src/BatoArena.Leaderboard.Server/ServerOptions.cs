@@ -28,6 +28,8 @@ public sealed class ServerOptions
     public TimeSpan SlowRequest { get; set; } = TimeSpan.FromMilliseconds(100);
     /// <summary>Log every request, not only refusals, failures and slow ones.</summary>
     public bool LogEveryRequest { get; set; }
+    /// <summary>Serve /metrics (Prometheus's text format) on the same addresses.</summary>
+    public bool Metrics { get; set; } = true;
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
     /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>
