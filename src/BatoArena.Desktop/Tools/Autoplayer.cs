@@ -232,7 +232,7 @@ public sealed class Autoplayer
         {
             opponentSeen = true;
             opponentIndex = ActiveOpponent();
-            opponentLevel = playerScript.int_enemyLevel;
+            opponentLevel = start.combat.int_enemyLevel;
         }
 
         if (start.IsEndTurn)
@@ -295,10 +295,10 @@ public sealed class Autoplayer
     {
         var record = new DuelRecord(
             records.Count + 1,
-            StartGame.isPlayerWin,
+            start.isPlayerWin,
             game.Prefs.GetInt(PrefKeys.FirstRound),
-            StartGame.coinCounter,
-            StartGame.plusRating,
+            start.coinCounter,
+            start.plusRating,
             Roster.All[Math.Clamp(playerIndex, 0, Roster.Count - 1)],
             Roster.All[Math.Clamp(opponentIndex, 0, Roster.Count - 1)],
             opponentLevel);
