@@ -52,6 +52,10 @@ public class OptionsTests
     [InlineData("--startup loud", "--startup needs game or bare, not 'loud'.")]
     [InlineData("--headless --no-sound", "--no-sound does not go with --headless; leave one of them out.")]
     [InlineData("--bench 5 --startup game", "--startup does not go with --bench; leave one of them out.")]
+    [InlineData("--headless --parallel 4", "--parallel spreads the duels of --autoplay; give --autoplay N too.")]
+    [InlineData("--headless --autoplay 10 --parallel 2 --data-dir d", "--parallel keeps the saves of its games in memory; leave out --data-dir.")]
+    [InlineData("--headless --autoplay 10 --parallel -1", "--parallel needs a whole number of at least 0, not '-1'.")]
+    [InlineData("--autoplay 10 --parallel 2", "--parallel does not go with the window; leave one of them out.")]
     public void Wrong_command_lines_are_refused_in_one_line(string line, string says)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
@@ -64,7 +68,7 @@ public class OptionsTests
     {
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
         string help = DesktopOptions.Usage;
-        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose" })
+        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--parallel <THREADS>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose" })
             Assert.Contains(o, help);
     }
 }

@@ -42,18 +42,21 @@ public static class HeadlessRun
     private static int Autoplay(DesktopOptions o, int duels)
     {
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var report = Autoplayer.RunHeadless(AutoplayOptions(o), duels, line => output.WriteLine(line));
+        // A long run keeps no record of each duel: its lines are written as the duels end, the tally is all it holds.
+        var report = o.Parallel is int threads
+            ? BalanceRun.Play(duels, o.Seed ?? 1, threads, seed => AutoplayOptions(o, seed), output.WriteLine)
+            : Autoplayer.RunHeadless(AutoplayOptions(o), duels, output.WriteLine, keepDuels: false);
         output.WriteLine(report.Summary());
         output.Flush();
         return report.Stopped == null ? 0 : 1;
     }
 
     /// <summary>A game for autoplay: the seed asked for (1 by default), no console log, no sound, no leaderboard.</summary>
-    private static GameOptions AutoplayOptions(DesktopOptions o) =>
+    private static GameOptions AutoplayOptions(DesktopOptions o, int? seed = null) =>
         new()
         {
             DataDir = o.DataDir,
-            Seed = o.Seed ?? 1,
+            Seed = seed ?? o.Seed ?? 1,
             LogToConsole = false,
             LogKeep = 2_000,
             Online = !o.Offline,

@@ -16,13 +16,8 @@ public sealed class Combat
     public float damage_player, damage_enemy;
     public bool isCritical;
 
-    /// <summary>Raised, on the game's thread, when this game writes a damage text for the first time.</summary>
+    /// <summary>Raised, on the game's thread, when a duel opens, for each damage text its strikes can show.</summary>
     public event Action<string>? DamageTextWritten;
 
-    private readonly HashSet<string> written = new(StringComparer.Ordinal);
-
-    internal void Wrote(string text)
-    {
-        if (DamageTextWritten != null && written.Add(text)) DamageTextWritten(text);
-    }
+    internal void Wrote(string text) => DamageTextWritten?.Invoke(text);
 }
