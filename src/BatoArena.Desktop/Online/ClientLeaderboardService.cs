@@ -33,6 +33,9 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         this.timeout = timeout;
     }
 
+    /// <summary>Both leaderboards behind the client, embedded and remote, count a change id once.</summary>
+    public bool CountsChangeIds => true;
+
     /// <summary>Requests sent and not yet answered or timed out.</summary>
     public int Waiting => Volatile.Read(ref waiting);
     private int waiting;
@@ -87,7 +90,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]>.CreateValueCallback ChangesOf = request =>
     {
         var changes = new StatisticChange[request.Statistics.Count];
-        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value, request.Statistics[i].ChangeId);
         return changes;
     };
 

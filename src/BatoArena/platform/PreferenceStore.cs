@@ -384,6 +384,14 @@ public sealed class PreferenceStore : IDisposable
         if (batchDepth == 0) Commit();
     }
 
+    /// <summary>Removes a key (it reads 0 again), committed as a write is.</summary>
+    public void Remove(string key)
+    {
+        if (!cache.Remove(key)) return;
+        if (dirtySet.Add(key)) dirty.Add(key);
+        if (batchDepth == 0) Commit();
+    }
+
     public int this[string key]
     {
         get => GetInt(key);
@@ -508,7 +516,8 @@ public sealed class PreferenceStore : IDisposable
             foreach (var key in dirty)
             {
                 faults?.BeforeWrite?.Invoke(key);
-                w.Write(key, cache[key]);
+                if (cache.TryGetValue(key, out int value)) w.Write(key, value);
+                else w.Delete(key);
             }
             w.SetCounter(sequence + 1);
             w.Commit();
@@ -538,7 +547,7 @@ public sealed class PreferenceStore : IDisposable
         dirtySet.Clear();
     }
 
-    /// <summary>"save N: key=value key=value ...", in <see cref="journalLine"/>.</summary>
+    /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
     private ReadOnlySpan<char> JournalLine()
     {
         int n = 0;
@@ -547,10 +556,18 @@ public sealed class PreferenceStore : IDisposable
         Put(":", ref n);
         foreach (var key in dirty)
         {
-            Put(" ", ref n);
-            Put(key, ref n);
-            Put("=", ref n);
-            Put(cache[key], ref n);
+            if (cache.TryGetValue(key, out int value))
+            {
+                Put(" ", ref n);
+                Put(key, ref n);
+                Put("=", ref n);
+                Put(value, ref n);
+            }
+            else
+            {
+                Put(" ~", ref n);
+                Put(key, ref n);
+            }
         }
         return journalLine.AsSpan(0, n);
     }
