@@ -351,15 +351,18 @@ public sealed class Autoplayer
     public static AutoplayReport RunHeadless(GameOptions options, int duels, Action<string>? onLine = null, bool keepDuels = true)
     {
         using var game = HeadlessGame.Start(options);
-        return RunHeadless(game, duels, options.Seed ?? 0, onLine, keepDuels);
+        return RunHeadless(game, duels, options.Seed ?? 0, onLine, keepDuels: keepDuels);
     }
 
-    /// <summary>The same on a game started elsewhere (the desktop's, with its own services); the game is left open.</summary>
-    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null, bool keepDuels = true) =>
-        Play(game, duels, seed, onLine == null ? null : r => onLine(r.ToString()), keepDuels);
+    /// <summary>
+    /// The same on a game started elsewhere (the desktop's, with its own services); the game is left open.
+    /// <paramref name="beforeStep"/> runs before game time moves on (a game on a real server waits there for its answers).
+    /// </summary>
+    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null, Action? beforeStep = null, bool keepDuels = true) =>
+        Play(game, duels, seed, onLine == null ? null : r => onLine(r.ToString()), keepDuels, beforeStep);
 
     /// <summary>The same, handing each duel's record to <paramref name="onDuel"/> as it ends.</summary>
-    public static AutoplayReport Play(HeadlessGame game, int duels, int seed, Action<DuelRecord>? onDuel, bool keepDuels)
+    public static AutoplayReport Play(HeadlessGame game, int duels, int seed, Action<DuelRecord>? onDuel, bool keepDuels, Action? beforeStep = null)
     {
         var player = new Autoplayer(game, duels, seed, keepDuels);
         if (onDuel != null) player.DuelFinished += onDuel;
@@ -371,6 +374,7 @@ public sealed class Autoplayer
             if (player.Done) break;
             double step = Math.Min(game.Host.TimeToNextEvent(), player.NextActionIn);
             if (double.IsPositiveInfinity(step)) step = 0.5;
+            beforeStep?.Invoke();
             game.Host.Update(step);
             if (player.StuckFor > 600)
             {

@@ -112,7 +112,12 @@ public sealed class HeadlessGame : IDisposable
         if (prefs.MovedAsideTo is { } aside)
         {
             ctx.SaveMovedAsideTo = aside;
-            log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started ({prefs.Damage}).");
+            if (prefs.Salvaged > 0)
+                log.Write($"The saved progress was damaged ({prefs.Damage}): {prefs.Salvaged} values were recovered into a new save"
+                    + (prefs.SalvagedAll ? ", every one it held" : ", but some of it could not be read and starts again from 0")
+                    + $"; the damaged file was kept aside as {aside}.");
+            else
+                log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started ({prefs.Damage}).");
         }
         else if (prefs.Damage is { } damage)
             log.Write($"The saved progress looks damaged ({damage}) but could not be moved aside; it is left as it is.");

@@ -119,15 +119,17 @@ public sealed class PreferenceStore : IDisposable
             if (verdict.Damage is { } damage)
             {
                 c.Dispose();
-                MoveAsideAndStartFresh(damage);
+                if (verdict.Corrupt) SalvageAndStartAgain(damage);
+                else MoveAsideAndStartFresh(damage);
                 return;
             }
             Adopt(c, verdict);
+            if (dirty.Count > 0) Commit();
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             c?.Dispose();
-            MoveAsideAndStartFresh(e.Message);
+            SalvageAndStartAgain(e.Message);
         }
         catch (Exception e) when (IsStorageTrouble(e))
         {
@@ -181,7 +183,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private readonly record struct Verdict(string? Damage, List<string>? BadKeys);
+    /// <summary>What opening found: the damage (null when none), whether it is damage of our own save (so worth salvaging),
+    /// the keys whose values read as missing, and the keys whose values were mended and must be written back.</summary>
+    private readonly record struct Verdict(string? Damage, List<string>? BadKeys, List<string>? MendedKeys = null, bool Corrupt = false);
 
     /// <summary>
     /// Checks that the file is whole and is our save, then reads every value. A file with no tables becomes a
@@ -194,7 +198,7 @@ public sealed class PreferenceStore : IDisposable
         {
             check.CommandText = "PRAGMA quick_check";
             string? first = check.ExecuteScalar() as string;
-            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null);
+            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null, Corrupt: true);
         }
 
         // Look before writing anything: a file of another shape is moved aside exactly as it was found.
@@ -228,36 +232,52 @@ public sealed class PreferenceStore : IDisposable
 
         into.Clear();
         var bad = new List<string>();
+        var mended = new List<string>();
         using (var read = c.CreateCommand())
         {
             read.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs";
             using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                if (r.GetString(2) != "text")
-                {
-                    problems.Add("A saved value without a proper key was ignored.");
-                    continue;
-                }
-                string key = r.GetString(0);
-                string type = r.GetString(3);
-                if (type != "integer")
-                {
-                    string shown = r.IsDBNull(1) ? "nothing" : type + " '" + Shorten(r.GetValue(1)) + "'";
-                    problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
-                    bad.Add(key);
-                    continue;
-                }
-                long v = r.GetInt64(1);
-                if (v < int.MinValue || v > int.MaxValue)
-                {
-                    problems.Add($"The saved value of {key} ({v}) was too large and was cut to fit.");
-                    v = Math.Clamp(v, int.MinValue, int.MaxValue);
-                }
-                into[key] = (int)v;
-            }
+            while (r.Read()) ReadRow(r, 0, into, problems, bad, mended);
         }
-        return new Verdict(null, bad);
+        return new Verdict(null, bad, mended);
+    }
+
+    /// <summary>
+    /// One row (key, value, typeof(key), typeof(value) from column <paramref name="at"/>): a whole number is taken,
+    /// cut to the 32-bit range if it must be; a number with a fraction keeps its whole part; anything else reads as missing.
+    /// </summary>
+    private static void ReadRow(SqliteDataReader r, int at, Dictionary<string, int> into, List<string> problems, List<string>? bad, List<string>? mended)
+    {
+        if (r.GetString(at + 2) != "text")
+        {
+            problems.Add("A saved value without a proper key was ignored.");
+            return;
+        }
+        string key = r.GetString(at);
+        string type = r.GetString(at + 3);
+        long v;
+        if (type == "real" && r.GetDouble(at + 1) is double real && double.IsFinite(real))
+        {
+            v = (long)Math.Clamp(Math.Truncate(real), long.MinValue, long.MaxValue);
+            problems.Add($"The saved value of {key} was {real.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a whole number; it keeps its whole part, {Math.Clamp(v, int.MinValue, int.MaxValue)}.");
+            mended?.Add(key);
+        }
+        else if (type != "integer")
+        {
+            string shown = r.IsDBNull(at + 1) ? "nothing" : type + " '" + Shorten(r.GetValue(at + 1)) + "'";
+            problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
+            bad?.Add(key);
+            return;
+        }
+        else v = r.GetInt64(at + 1);
+        if (v < int.MinValue || v > int.MaxValue)
+        {
+            long cut = Math.Clamp(v, int.MinValue, int.MaxValue);
+            if (type == "integer") problems.Add($"The saved value of {key} ({v}) was too large and was cut to {cut}, the largest a value can hold.");
+            v = cut;
+            if (type == "integer") mended?.Add(key);
+        }
+        into[key] = (int)v;
     }
 
     private static string Shorten(object value)
@@ -298,6 +318,10 @@ public sealed class PreferenceStore : IDisposable
         writer = new SaveWriter(c);
         connection = c;
         mayWrite = true;
+        // A value mended at reading (a fraction dropped, a number cut to fit) is written back as it now reads.
+        if (verdict.MendedKeys is { Count: > 0 } mended)
+            foreach (var key in mended)
+                if (dirtySet.Add(key)) dirty.Add(key);
     }
 
     /// <summary>Reads the values from a copy of the file and its side files, leaving the originals untouched. Returns the damage found, or null.</summary>
@@ -325,6 +349,112 @@ public sealed class PreferenceStore : IDisposable
         {
             try { temp.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Values read from a damaged save: how many, and whether every row could be read.</summary>
+    public int Salvaged { get; private set; }
+
+    /// <summary>Whether the salvage of a damaged save read every row it holds (only its index or free pages were damaged).</summary>
+    public bool SalvagedAll { get; private set; }
+
+    /// <summary>
+    /// Our save, damaged: every row that can still be read goes into a fresh file, and the damaged one is kept aside as
+    /// it was found. Only when nothing can be read does the game start from nothing.
+    /// </summary>
+    private void SalvageAndStartAgain(string damage)
+    {
+        var rescued = Salvage();
+        MoveAsideAndStartFresh(damage);
+        if (rescued is not { } r || r.Values.Count == 0) return;
+        Salvaged = r.Values.Count;
+        SalvagedAll = r.All;
+        problems.AddRange(r.Problems);
+        sequence = Math.Max(sequence, r.Sequence);
+        foreach (var kv in r.Values)
+        {
+            cache[kv.Key] = kv.Value;
+            if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
+        }
+        Commit();
+    }
+
+    private sealed record Rescue(Dictionary<string, int> Values, bool All, long Sequence, List<string> Problems);
+
+    /// <summary>Reads every row of a damaged save that can be read, from a copy (the original is never touched).</summary>
+    private Rescue? Salvage()
+    {
+        string path = FilePath!;
+        DirectoryInfo? temp = null;
+        try
+        {
+            temp = Directory.CreateTempSubdirectory("bato-salvage-");
+            string copy = Path.Combine(temp.FullName, FileName);
+            File.Copy(path, copy);
+            foreach (var extra in new[] { "-wal", "-journal" })
+                if (File.Exists(path + extra)) File.Copy(path + extra, copy + extra);
+            using var c = Connect(copy);
+            if (!HasOurColumns(c)) return null;
+            long seq = 0;
+            try { seq = (long)Scalar(c, "PRAGMA user_version")!; } catch (SqliteException) { }
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var found = new List<string>();
+            bool all = true;
+            long last = 0;
+            try
+            {
+                // The table itself, in its own order, without its index (which may be what is damaged).
+                using var scan = c.CreateCommand();
+                scan.CommandText = "SELECT key, value, typeof(key), typeof(value), rowid FROM prefs NOT INDEXED ORDER BY rowid";
+                using var r = scan.ExecuteReader();
+                while (r.Read())
+                {
+                    ReadRow(r, 0, values, found, null, null);
+                    last = r.GetInt64(4);
+                }
+            }
+            catch (SqliteException)
+            {
+                all = false;
+            }
+            if (!all)
+            {
+                // Past the damage row by row: each look-up finds its own way down the table, around the damaged pages.
+                long top = last + MostRowsProbed;
+                try { if (Scalar(c, "SELECT max(rowid) FROM prefs") is long max) top = Math.Clamp(max, last, last + 100 * MostRowsProbed); }
+                catch (SqliteException) { }
+                using var one = c.CreateCommand();
+                one.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs WHERE rowid = $r";
+                var id = one.Parameters.Add("$r", SqliteType.Integer);
+                for (long row = last + 1; row <= top; row++)
+                {
+                    id.Value = row;
+                    try
+                    {
+                        using var r = one.ExecuteReader();
+                        if (r.Read()) ReadRow(r, 0, values, found, null, null);
+                    }
+                    catch (SqliteException) { }
+                }
+            }
+            return new Rescue(values, all, seq, found);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            return null;
+        }
+        finally
+        {
+            try { temp?.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private const int MostRowsProbed = 5000;
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private void MoveAsideAndStartFresh(string damage)
