@@ -470,3 +470,57 @@ public class SaveValueMendingTests
         Assert.Contains(game.Log.Lines, l => l.StartsWith("The saved progress was damaged (") && l.Contains("values were recovered into a new save, every one it held"));
     }
 }
+
+public class SaveSpoiltWhilePlayingTests
+{
+    public static TheoryData<string, Action<string>, bool> Spoilings => new()
+    {
+        // what is done to the save while the game has it open, whether something is left to keep aside
+        { "overwritten with garbage", p => File.WriteAllBytes(p, new byte[5000]), true },
+        { "replaced by another file", p => { File.WriteAllText(p + ".x", "not a save at all"); File.Move(p + ".x", p, overwrite: true); }, true },
+        { "emptied", p => { using var f = new FileStream(p, FileMode.Open, FileAccess.Write, FileShare.ReadWrite); f.SetLength(0); }, false },
+        { "deleted", File.Delete, false },
+        { "deleted with its side files", p => { foreach (var f in Directory.GetFiles(Path.GetDirectoryName(p)!, "prefs.db*")) File.Delete(f); }, false },
+    };
+
+    [Theory, MemberData(nameof(Spoilings))]
+    public void A_save_spoilt_under_the_running_game_is_noticed_at_the_next_commit_and_everything_held_goes_into_a_fresh_file(string kind, Action<string> spoil, bool keptAside)
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.FileCheckSeconds = 0;
+            var told = new List<(string What, string? Aside)>();
+            store.Rewritten += (what, aside) => told.Add((what, aside));
+            store[PrefKeys.CurrentMoney] = 5000;
+            spoil(dir.Prefs);
+            byte[]? spoilt = File.Exists(dir.Prefs) ? File.ReadAllBytes(dir.Prefs) : null;
+
+            store[PrefKeys.FirstBattle] = 21;
+
+            var (what, aside) = Assert.Single(told);
+            Assert.Contains("while the game ran", what);
+            Assert.True(store.IsSaving, kind + ": " + store.NotSavingReason);
+            if (keptAside) Assert.Equal(spoilt, File.ReadAllBytes(aside!));
+            else Assert.Null(aside);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Null(again.MovedAsideTo);
+        Assert.Equal((5000, 21, 4), (again[PrefKeys.CurrentMoney], again[PrefKeys.FirstBattle], again["filler_key_of_some_length_4"]));
+    }
+
+    [Fact]
+    public void Closing_the_game_right_after_the_save_was_deleted_still_writes_everything()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store[PrefKeys.CurrentMoney] = 77;
+            foreach (var f in Directory.GetFiles(dir.Path, "prefs.db*")) File.Delete(f);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal((77, 4), (again[PrefKeys.CurrentMoney], again["filler_key_of_some_length_4"]));
+    }
+}

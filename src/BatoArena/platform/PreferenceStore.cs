@@ -52,8 +52,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Raised when saving stops (with the reason) and when it works again (null).</summary>
     public event Action<string?>? SavingChanged;
 
-    /// <summary>Raised when a damaged file is moved aside while the game runs (the path it went to).</summary>
-    public event Action<string>? MovedAside;
+    /// <summary>
+    /// Raised when the file was found damaged, replaced, emptied or removed while the game ran and everything held in
+    /// memory was written into a fresh one: what was found, and where the spoilt file was kept (null when nothing was left to keep).
+    /// </summary>
+    public event Action<string, string?>? Rewritten;
+
+    /// <summary>At most this often (in seconds of real time) a commit first looks at the file on disk: still there, still a save.</summary>
+    public double FileCheckSeconds { get; set; } = 0.25;
+    private readonly Stopwatch sinceFileCheck = new();
 
     /// <summary>What was wrong with single values at open (each such key reads as missing), one line each.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -562,6 +569,17 @@ public sealed class PreferenceStore : IDisposable
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
         if (!force && lastFailureWasLock && sinceFailure.Elapsed.TotalSeconds < LockRetrySeconds) return;
+        if (connection != null && (force || !sinceFileCheck.IsRunning || sinceFileCheck.Elapsed.TotalSeconds >= FileCheckSeconds))
+        {
+            // A file removed, emptied or written over by something else takes our commits without a word (they go to
+            // the file we hold open, or to our log of changes): look before writing.
+            sinceFileCheck.Restart();
+            if (FileTrouble() is { } what)
+            {
+                RewriteFromMemory(what);
+                return;
+            }
+        }
         if (connection == null && !Reconnect()) return;
         if (TryWrite(out var failure)) return;
         if (failure is SqliteException e && IsDamage(e))
@@ -612,12 +630,72 @@ public sealed class PreferenceStore : IDisposable
     {
         var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
         MoveAsideAndStartFresh(damage);
+        HoldAgain(kept);
+        if (MovedAsideTo is { } aside) Rewritten?.Invoke("the save file was damaged while the game ran", aside);
+    }
+
+    private void HoldAgain(Dictionary<string, int> kept)
+    {
         foreach (var kv in kept)
         {
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
-        if (MovedAsideTo is { } aside) MovedAside?.Invoke(aside);
+    }
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    /// <summary>What is wrong with the file on disk as seen from outside our connection, or null when it still looks like our save.</summary>
+    private string? FileTrouble()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0) return "the save file was emptied while the game ran";
+            Span<byte> head = stackalloc byte[16];
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(SqliteHeader)
+                ? null : "the save file was written over while the game ran";
+        }
+        catch (FileNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (DirectoryNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be looked at from here: the commit itself will say what is wrong, if anything.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file under the game is not our save any more: a copy of what is there is kept aside (when there is
+    /// anything), and every value held goes into a fresh file in its place.
+    /// </summary>
+    private void RewriteFromMemory(string what)
+    {
+        string path = FilePath!;
+        var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
+        string? aside = null;
+        try
+        {
+            // Copied before our connection closes, which may write its last changes into whatever is at the path.
+            if (new FileInfo(path) is { Exists: true, Length: > 0 })
+            {
+                aside = FreeName(path);
+                File.Copy(path, aside);
+            }
+            DropConnection();
+            foreach (var extra in new[] { "", "-wal", "-shm", "-journal" })
+                if (File.Exists(path + extra)) File.Delete(path + extra);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            DropConnection();
+            Failed(e, what + ", and the new save could not be made (" + Reason(e) + ")");
+            return;
+        }
+        Damage = what;
+        HoldAgain(kept);
+        Rewritten?.Invoke(what, aside);
+        if (Reconnect()) TryWrite(out _);
     }
 
     private void Failed(Exception e, string reason)
@@ -773,9 +851,11 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose()
     {
-        // A last attempt for values still in memory, whatever the retry pace.
+        // A last attempt for values still in memory, whatever the retry pace; and a last look at the file, so that a
+        // save removed or spoilt since the last commit is written anew before the game goes.
         batchDepth = 0;
         Commit(force: true);
+        if (connection != null && FilePath != null && mayWrite && FileTrouble() is { } what) RewriteFromMemory(what);
         DropConnection();
     }
 }
