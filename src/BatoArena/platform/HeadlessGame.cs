@@ -86,9 +86,6 @@ public sealed class HeadlessGame : IDisposable
             if (options.Audio is { } audio) ctx.Audio = audio;
             else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
 
-            // Class-level state starts false or 0 at every launch.
-            Core.GameStatics.ResetAll();
-            Core.mirelTools.game = ctx;
             if (options.Scene is { } scene) scene(host);
             else game.Scene = BatoArena.Scene.GameScene.Build(host);
             if (startScene) host.StartScene();

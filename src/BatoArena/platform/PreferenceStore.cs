@@ -105,15 +105,11 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>A store that lives only as long as the process (for benchmarks and throwaway runs).</summary>
-    public static PreferenceStore InMemory()
-    {
-        var store = new PreferenceStore(null, null);
-        var c = new SqliteConnection("Data Source=:memory:");
-        c.Open();
-        store.Adopt(c, Inspect(c, store.cache, store.problems, out store.sequence));
-        return store;
-    }
+    /// <summary>
+    /// A store that lives only as long as the game (for benchmarks, balance runs and throwaway games): the same keys,
+    /// batches, commit numbers and journal as a file, with nothing underneath to write to.
+    /// </summary>
+    public static PreferenceStore InMemory() => new(null, null) { mayWrite = true };
 
     // ---- opening ----
 
@@ -569,7 +565,7 @@ public sealed class PreferenceStore : IDisposable
         if (dirty.Count == 0 || !mayWrite) return;
         if (FilePath == null)
         {
-            if (connection != null) TryWrite(out _);
+            Committed();
             return;
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
@@ -742,10 +738,7 @@ public sealed class PreferenceStore : IDisposable
             failure = e;
             return false;
         }
-        sequence++;
-        if (Journal is { } journal) journal(JournalLine());
-        dirty.Clear();
-        dirtySet.Clear();
+        Committed();
         lastFailureWasLock = false;
         if (!IsSaving)
         {
@@ -753,6 +746,15 @@ public sealed class PreferenceStore : IDisposable
             SavingChanged?.Invoke(null);
         }
         return true;
+    }
+
+    /// <summary>The values not yet written are written: the commit has its number and its journal line.</summary>
+    private void Committed()
+    {
+        sequence++;
+        if (Journal is { } journal) journal(JournalLine());
+        dirty.Clear();
+        dirtySet.Clear();
     }
 
     /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
