@@ -4,7 +4,6 @@ using BatoArena.Scene;
 namespace BatoArena.Tests;
 
 /// <summary>The result board's numbers count up from 0 as it appears, ticking; the game's own labels hold the final numbers.</summary>
-[Collection("game")]
 public class BoardCountUpTests
 {
     [Fact]

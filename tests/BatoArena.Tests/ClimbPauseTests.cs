@@ -5,7 +5,6 @@ using BatoArena.Platform;
 namespace BatoArena.Tests;
 
 /// <summary>A climb can be paused and left before it ends: the pause control or Escape, then resume or home.</summary>
-[Collection("game")]
 public class ClimbPauseTests
 {
     /// <summary>A run under way: started, tapped once, the figure in the air.</summary>
@@ -54,7 +53,7 @@ public class ClimbPauseTests
         Assert.False(d.Scene.climbPausePanel.Active);
         d.Frames(1);
         Assert.NotEqual(where, d.Climber.Position);
-        Assert.True(StartGame.isStartGame && !StartGame.isGameOver, "the run goes on");
+        Assert.True(d.Start.isStartGame && !d.Start.isGameOver, "the run goes on");
     }
 
     [Fact]
@@ -62,14 +61,14 @@ public class ClimbPauseTests
     {
         using var d = InTheAir();
         d.Game.Prefs[PrefKeys.MyCurrentMoney] = 10;
-        Bird.counter = 4;
+        d.Bird.counter = 4;
         d.Game.Press("climbPause");
         d.Game.Press("climbHome");
 
         Assert.False(d.Game.Host.Paused);
-        Assert.False(StartGame.isStartGame || StartGame.isGameOver);
+        Assert.False(d.Start.isStartGame || d.Start.isGameOver);
         Assert.Equal(14, d.Game.Prefs[PrefKeys.MyCurrentMoney]);
-        Assert.Equal(0, Bird.counter);
+        Assert.Equal(0, d.Bird.counter);
         Assert.False(d.Start.Obstacles.Active);
         Assert.False(d.Scene.climbPausePanel.Active || d.Bird.scoreText.Node.Active || d.Start.TapLeftTapRight.Active || d.Start.ScoreBoard.Active);
         Assert.True(d.Start.startButton.ActiveInHierarchy && d.Start.battleButton.ActiveInHierarchy, "back on the menu");

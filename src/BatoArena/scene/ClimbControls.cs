@@ -47,7 +47,7 @@ public sealed class ClimbControls : Component
     /// <summary>The pause control during a run (and Escape): the climb stands still under the pause panel.</summary>
     public void pauseClimb()
     {
-        if (!StartGame.isStartGame || Game.Host.Paused) return;
+        if (!startGame.isStartGame || Game.Host.Paused) return;
         Game.Host.Paused = true;
         pausePanel.Active = true;
     }
@@ -66,7 +66,7 @@ public sealed class ClimbControls : Component
     public void leaveClimb()
     {
         resumeClimb();
-        if (!StartGame.isStartGame) return;
+        if (!startGame.isStartGame) return;
         // What the run still had on screen or on its way goes with it: the hints, their pending hiding, the score strip.
         Game.Scheduler.Cancel(startGame, nameof(StartGame.disableTapLeftTapRight));
         startGame.disableTapLeftTapRight();
@@ -78,7 +78,7 @@ public sealed class ClimbControls : Component
     /// <summary>The result board's home control: after a climb, the climb's return and the menu's; after a duel, the menu's.</summary>
     public void goHome()
     {
-        if (!StartGame.isStartGame)
+        if (!startGame.isStartGame)
         {
             startGame.HomeButton();
             return;

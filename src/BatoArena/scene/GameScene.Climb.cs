@@ -145,7 +145,7 @@ public sealed partial class GameScene
         // It falls behind the board, over the dimmed climb, so none lands on the board's numbers or HOME; and
         // only for a run that scored.
         confetiNode.SetSiblingIndex(scoreBoard.SiblingIndex);
-        confetiNode.ShownWhen = () => Bird.counter > 0;
+        confetiNode.ShownWhen = () => bird.counter > 0;
         BuildBoardCounts();
     }
 
