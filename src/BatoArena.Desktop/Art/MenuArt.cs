@@ -105,7 +105,8 @@ public static class MenuArt
     }
 
     /// <summary>The chooser's big picture of an arena, in a gold frame.</summary>
-    private static Rectangle PreviewArena(Rectangle r) => new(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f);
+    // The scene gives the picture the screen's shape: the arena is drawn whole into it.
+    private static Rectangle PreviewArena(Rectangle r) => r;
 
     /// <summary>The chooser's picture of an arena, still: its shadow and the arena's still part.</summary>
     public static void ArenaPreviewStill(int arena, Rectangle r, float s, float alpha)

@@ -61,10 +61,20 @@ public static class OnlineArt
     }
 
     /// <summary>A row of the top list, every other one a shade lighter so the eye follows a line across.</summary>
-    public static void BoardRow(Rectangle r, float s, float alpha, int index)
+    /// <param name="own">The player's own entry, whose texts the game colours pure red: it lies on a pale plate,
+    /// where red reads at a glance (on the board's indigo it hardly does).</param>
+    public static void BoardRow(Rectangle r, float s, float alpha, int index, bool own = false)
     {
-        var fill = index % 2 == 0 ? new Color(255, 255, 255, 22) : new Color(0, 0, 0, 40);
-        Raylib.DrawRectangleRounded(r, 0.4f, 8, A(fill, alpha));
+        if (own)
+        {
+            Raylib.DrawRectangleRounded(r, 0.4f, 8, A(new Color(255, 240, 206, 255), alpha));
+            Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 8, MathF.Max(1, 3 * s), A(Paint.GoldEdge, alpha));
+        }
+        else
+        {
+            var fill = index % 2 == 0 ? new Color(255, 255, 255, 22) : new Color(0, 0, 0, 40);
+            Raylib.DrawRectangleRounded(r, 0.4f, 8, A(fill, alpha));
+        }
         if (index < 3) Medal(new Vector2(r.X + 34 * s, r.Y + r.Height / 2), r.Height * 0.36f, index, alpha);
     }
 
@@ -78,6 +88,10 @@ public static class OnlineArt
     }
 
     /// <summary>The player's own place: a plate with a gold rim.</summary>
+    /// <summary>A row of the board whose first label the game coloured red: the player's own entry.</summary>
+    public static bool IsOwnEntry(BatoArena.Platform.SceneNode row) =>
+        row.Children.Count > 0 && row.Children[0].Text is { } l && l.color.R > 0.99f && l.color.G < 0.01f && l.color.B < 0.01f;
+
     public static void OwnRow(Rectangle r, float s, float alpha)
     {
         Raylib.DrawRectangleRounded(r, 0.5f, 8, A(new Color(90, 50, 160, 255), alpha));

@@ -157,7 +157,7 @@ public static partial class ArtKinds
         new("username-plate", d => OnlineArt.NamePlate(d.Box, d.S, d.Alpha, d.Hovered, d.Pressed)) { Reach = 1.2f, ShowsHover = true },
         // The field moves: its caret blinks while it takes the typing.
         new("text-field", d => OnlineArt.TextField(d.Box, d.S, d.Alpha, d.Focused)) { Moves = true, Reach = 1.2f },
-        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex)) { Reach = 1.2f },
+        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex, OnlineArt.IsOwnEntry(d.Node))) { Reach = 1.2f },
         new("own-row", d => OnlineArt.OwnRow(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("notice", d => OnlineArt.Notice(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed)) { Moves = true, Reach = 1.3f }

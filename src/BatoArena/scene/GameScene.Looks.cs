@@ -52,16 +52,16 @@ public sealed partial class GameScene
         foreach (var (card, name, key) in new[] { (cardRock, "keyRock", "1"), (cardPaper, "keyPaper", "2"), (cardScissor, "keyScissor", "3") })
         {
             float handY = card.LocalPosition.Y;
-            KeyCap(name, card, 0, 160, 70, key).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
+            KeyCap(name, card, 0, 160, 76, key).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
         }
-        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE").ShownWhen = PickOpen;
-        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE").ShownWhen = PickOpen;
+        KeyCap("keyEndTurn", root, 285, -560, 170, "SPACE").ShownWhen = PickOpen;
+        KeyCap("keyUndo", resetCardNode, 40, -84, 290, "BACKSPACE").ShownWhen = PickOpen;
     }
 
     private SceneNode KeyCap(string name, SceneNode parent, float x, float y, float w, string key)
     {
-        var cap = Ui(name, parent, x, y, w, 54, "keycap");
-        cap.AddText(key).FontSize = 32;
+        var cap = Ui(name, parent, x, y, w, 60, "keycap");
+        cap.AddText(key).FontSize = 44;
         return cap;
     }
 
