@@ -5,7 +5,7 @@ namespace BatoArena.Desktop.Tests;
 [Collection("window")]
 public class ClimbRunTests
 {
-    private static WindowRun.Result Headless(params string[] args)
+    internal static WindowRun.Result Headless(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(WindowRun.DesktopDll);

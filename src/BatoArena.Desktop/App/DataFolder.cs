@@ -61,7 +61,7 @@ public static class DataFolder
     /// folder of their own that is removed afterwards, unless --data-dir names one: the player's progress is never touched.
     /// </summary>
     public static bool KeepsAwayFromThePlayer(RunMode mode, DesktopOptions o) =>
-        mode == RunMode.Bench || mode == RunMode.Window && o.Autoplay != null || mode == RunMode.Headless && o.Autoplay == null;
+        mode == RunMode.Bench || mode == RunMode.Window && (o.Autoplay != null || o.Replay != null) || mode == RunMode.Headless && o.Autoplay == null;
 
     private static string Said(Exception e) => e.Message.TrimEnd('.');
 

@@ -34,6 +34,10 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>A recording to play back instead of the player's input (--replay).</summary>
+    public SessionRecording? Replay { get; init; }
+    private SessionReplayer? replayer;
+
     /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
     public Action? FirstFramePresented { get; set; }
 
@@ -52,7 +56,15 @@ public sealed class DesktopApp : IDisposable
         // The game itself (its save, its leaderboard, its scene) needs no window: it starts on a thread of its
         // own while the window opens, and what it asks of the sound meanwhile is done once it is handed over.
         var output = audio ?? (AudioOutput)new SilentAudioOutput();
-        var starting = Task.Factory.StartNew(() => DesktopGame.Start(options, output), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var starting = Task.Factory.StartNew(() =>
+        {
+            if (Replay is { } recording)
+            {
+                replayer = DesktopGame.StartReplay(options, recording, output);
+                return replayer.Game;
+            }
+            return DesktopGame.Start(options, output, recorder: options.RecordTo is { } to ? SessionRecorder.ToFile(to) : null);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
@@ -111,19 +123,29 @@ public sealed class DesktopApp : IDisposable
         long frame = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { LeaveGame(); break; }
+            if (Raylib.WindowShouldClose()) { if (replayer == null) LeaveGame(); break; }
             bool last = options.Frames is int n && frame + 1 >= n || (finished?.Invoke() ?? false);
 
             if (frame > 0) frameTimes.Begin();
-            TrackMinimise();
             var v = CurrentView();
-            HandleInput(v);
-            script.BeforeFrame(game.Host, frame, game.Log);
-            perFrame?.Invoke();
-            // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
-            float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            if (frame == 0) dt = 0;
-            if (!minimised) game.Host.Update(dt * speed);
+            if (replayer != null)
+            {
+                // A replay plays the recorded frames, each with its own step, whatever the clock or the player does.
+                events.Clear();
+                if (!replayer.Done) game.Host.Update(replayer.Frame(apply: false));
+                last |= replayer.Done;
+            }
+            else
+            {
+                TrackMinimise();
+                HandleInput(v);
+                script.BeforeFrame(game.Host, frame, game.Log);
+                perFrame?.Invoke();
+                // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
+                float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                if (frame == 0) dt = 0;
+                if (!minimised) game.Host.Update(dt * speed);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(game.Host, v);
@@ -248,7 +270,7 @@ public sealed class DesktopApp : IDisposable
             case KeyboardKey.Space: game.Host.QueueKey("Space"); break;
             case KeyboardKey.Enter or KeyboardKey.KpEnter: game.Host.QueueKey("Enter"); break;
             case KeyboardKey.Escape: game.Host.QueueKey("Escape"); break;
-            case KeyboardKey.F11: game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen(); break;
+            case KeyboardKey.F11: game.Host.CallOperation(nameof(BatoArena.Menus.SettingsPanel.toggleFullscreen)); break;
         }
     }
 
