@@ -133,6 +133,7 @@ public sealed class DesktopApp : IDisposable
                 // A replay plays the recorded frames, each with its own step, whatever the clock or the player does.
                 events.Clear();
                 if (!replayer.Done) game.Host.Update(replayer.Frame(apply: false));
+                renderer.Focused = game.Context.Hints.PadLast ? game.Host.Focus.Focused : null;
                 last |= replayer.Done;
             }
             else
@@ -185,6 +186,7 @@ public sealed class DesktopApp : IDisposable
     }
 
     private readonly PointerClicks clicks = new();
+    private readonly PadReader pad = new();
     private readonly List<InputEvent> events = new(64);
     private bool paced;
     private double nextFrameAt;
@@ -203,6 +205,7 @@ public sealed class DesktopApp : IDisposable
         while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
         // Backspace held down in a text field repeats.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.Add(new InputEvent(InputEventKind.Key, at, (int)KeyboardKey.Backspace));
+        pad.Harvest(events, at);
         textEntry.Harvest();
     }
 
@@ -225,6 +228,7 @@ public sealed class DesktopApp : IDisposable
         if (events.Count == 0) Harvest();
         // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
         var field = textEntry.Focused;
+        var hints = game.Context.Hints;
         renderer.FocusedInput = field;
         textEntry.TypePending(game.Host, field);
         for (int i = 0; i < events.Count; i++)
@@ -232,8 +236,12 @@ public sealed class DesktopApp : IDisposable
             var e = events[i];
             switch (e.Kind)
             {
+                case InputEventKind.Pad:
+                    PadInput.Press(game.Host, (PadButton)e.Key);
+                    break;
                 case InputEventKind.PointerDown:
                     {
+                        hints.PadLast = false;
                         var canvas = v.ScreenToCanvas(e.Position);
                         var down = game.Host.HitTest(canvas);
                         clicks.Down(down);
@@ -245,12 +253,15 @@ public sealed class DesktopApp : IDisposable
                     if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
                     break;
                 case InputEventKind.Key:
+                    hints.PadLast = false;
                     if (field == null || !textEntry.Key(game.Host, field, (KeyboardKey)e.Key)) Key((KeyboardKey)e.Key);
                     break;
             }
         }
         events.Clear();
 
+        // The pad's focus shows while the pad is in use.
+        renderer.Focused = hints.PadLast ? game.Host.Focus.Current() : null;
         var hit = game.Host.HitTest(v.ScreenToCanvas(Raylib.GetMousePosition()));
         renderer.Hovered = hit?.Control != null ? hit : null;
         // A control shows pressed while the button is held on it and the pointer is still over it.

@@ -24,6 +24,8 @@ public sealed class GameContext
     /// <summary>The primary pointer in the current frame.</summary>
     public Pointer Pointer { get; internal set; } = null!;
     public MainCamera Camera { get; internal set; } = null!;
+    /// <summary>Whether the keys or the pad were used last.</summary>
+    public InputHints Hints { get; } = new();
     public GameSettings Settings { get; internal set; } = new();
     /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
     public string? DataDir { get; internal set; }
@@ -65,7 +67,11 @@ public sealed class GameHost
         var cameraNode = new SceneNode("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
         WorldRoot.Add(cameraNode);
         Context.Camera = new MainCamera(this, cameraNode);
+        Focus = new PadFocus(this);
     }
+
+    /// <summary>The pad's focus among the controls shown.</summary>
+    public PadFocus Focus { get; }
 
     public GameContext Context { get; }
     /// <summary>Seconds of game time since the scene loaded.</summary>

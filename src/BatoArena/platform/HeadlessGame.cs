@@ -106,6 +106,7 @@ public sealed class HeadlessGame : IDisposable
                 ctx.Network = new RecordedReachability(ctx.Network, recorder);
                 ctx.Leaderboard = new RecordedLeaderboardService(ctx.Leaderboard, recorder, host);
                 recorder.FrameNow = () => host.Frame;
+                ctx.Hints.Changed += padLast => recorder.Hints(padLast);
                 game.recorder = recorder;
                 // The recording starts from the saves as the scene finds them (a test may have set some first).
                 host.SceneStarting = () =>

@@ -117,6 +117,15 @@ public sealed class SessionRecorder : IDisposable
         End();
     }
 
+    internal void Focus(string control) => Event(FrameNow() + 1, "focus", control);
+
+    internal void Hints(bool padLast)
+    {
+        if (!Start(FrameNow() + 1, "pad")) return;
+        json.WriteBooleanValue(padLast);
+        End();
+    }
+
     /// <summary>The network's answer changed (asked during a frame, or before the first).</summary>
     internal void Network(bool reachable)
     {
@@ -307,7 +316,7 @@ public sealed class SessionRecording
                         break;
                     case "end":
                         break;
-                    case "press" or "type" or "backspace" or "call":
+                    case "press" or "type" or "backspace" or "call" or "focus":
                         for (int k = 2; k < e.GetArrayLength(); k++) _ = e[k].GetString() ?? throw new FormatException("no name");
                         if (e.GetArrayLength() != (kind == "type" ? 4 : 3)) throw new FormatException("wrong length");
                         rec.Events.Add(new RecordedEvent(frame, kind, e, i + 1));
@@ -317,7 +326,7 @@ public sealed class SessionRecording
                         _ = e[3].GetSingle();
                         rec.Events.Add(new RecordedEvent(frame, kind, e, i + 1));
                         break;
-                    case "pause" or "net":
+                    case "pause" or "net" or "pad":
                         _ = e[2].GetBoolean();
                         rec.Events.Add(new RecordedEvent(frame, kind, e, i + 1));
                         break;
@@ -648,6 +657,13 @@ public sealed class SessionReplayer
                 break;
             case "net":
                 network.IsReachable = v[2].GetBoolean();
+                break;
+            case "pad":
+                host.Context.Hints.PadLast = v[2].GetBoolean();
+                break;
+            case "focus":
+                if (host.FindNode(v[2].GetString()!) is { Control: not null } focused) host.Focus.Set(focused);
+                else Stray(e, $"no control {v[2].GetString()}");
                 break;
             case "call":
                 if (!host.CallOperation(v[2].GetString()!)) Stray(e, $"no operation {v[2].GetString()}");
