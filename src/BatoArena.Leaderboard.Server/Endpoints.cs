@@ -8,6 +8,7 @@ public static class Endpoints
 {
     public const string SignInPolicy = "sign-in";
     public const string UpdatePolicy = "updates";
+    public const string ReadPolicy = "reads";
 
     public static void Map(WebApplication app)
     {
@@ -33,13 +34,13 @@ public static class Endpoints
         {
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             return Results.Json(await core.GetProfileForAsync(playerId, cancel), LeaderboardJson.Default.PlayerProfile);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapPut("/v1/players/{player}/display-name", async (HttpContext http, string player, LeaderboardServiceCore core, PlayerLimits limits, CancellationToken cancel) =>
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.DisplayNameRequest, cancel);
             var name = body.DisplayName ?? throw Invalid("displayName is required.");
-            LeaderboardRules.CheckDisplayName(name);
+            LeaderboardRules.DisplayName(name);
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             limits.Update(playerId);
             await core.UpdateDisplayNameForAsync(playerId, name, cancel);
@@ -64,7 +65,7 @@ public static class Endpoints
             var ticket = Ticket(http);
             var rows = await core.GetLeaderboardAsync(ticket, statistic, start, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapGet("/v1/leaderboards/{statistic}/around/{player}", async (HttpContext http, string statistic, string player, LeaderboardServiceCore core, CancellationToken cancel) =>
         {
@@ -73,7 +74,7 @@ public static class Endpoints
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             var rows = await core.GetLeaderboardAroundForAsync(playerId, statistic, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
     }
 
     /// <summary>The ticket's player, who must be the player the path names (or "me").</summary>
@@ -107,14 +108,14 @@ public static class Endpoints
 
     private static List<StatisticChange> Changes(StatisticsRequest body)
     {
-        var changes = body.Changes ?? throw Invalid("changes is required: a list of { statisticName, value }.");
+        var changes = body.Changes ?? throw Invalid("changes is required: a list of { statisticName, value, changeId (optional) }.");
         var result = new List<StatisticChange>(changes.Count);
         for (int i = 0; i < changes.Count; i++)
         {
             var change = changes[i] ?? throw Invalid($"changes[{i}] is missing.");
             var name = change.StatisticName ?? throw Invalid($"changes[{i}].statisticName is required.");
             var value = change.Value ?? throw Invalid($"changes[{i}].value is required: a whole number from {int.MinValue} to {int.MaxValue}.");
-            result.Add(new StatisticChange(name, value));
+            result.Add(new StatisticChange(name, value, change.ChangeId));
         }
         return result;
     }

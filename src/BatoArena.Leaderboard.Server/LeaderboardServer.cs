@@ -21,6 +21,8 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(sp => OpenService(options, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ServerOptions>>()));
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
         builder.Services.AddSingleton<RequestLog>();
+        builder.Services.AddSingleton(sp => new StorageFailureLog(sp.GetRequiredService<ILogger<StorageFailureLog>>(), sp.GetRequiredService<TimeProvider>(), options.StorageFailureLogEvery));
+        builder.Services.AddSingleton(sp => new AdminKey(options.AdminKeySha256, sp.GetRequiredService<ILogger<AdminKey>>()));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -28,6 +30,7 @@ public static class LeaderboardServer
                 "Too many requests from this address; try again in a minute."));
             limiter.AddPolicy(Endpoints.SignInPolicy, http => PerAddress(http, options.Limits.SignInPerAddress, options.Limits.Window));
             limiter.AddPolicy(Endpoints.UpdatePolicy, http => PerAddress(http, options.Limits.UpdatesPerAddress, options.Limits.Window));
+            limiter.AddPolicy(Endpoints.ReadPolicy, http => PerAddress(http, options.Limits.ReadsPerAddress, options.Limits.Window));
         });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -45,6 +48,7 @@ public static class LeaderboardServer
         app.Use(Refusals.CatchAsync);
         app.UseRateLimiter();
         Endpoints.Map(app);
+        AdminEndpoints.Map(app, app.Services.GetRequiredService<AdminKey>());
         // Open the storage at start, not on the first request, so a bad setting stops the server at once.
         app.Services.GetRequiredService<LeaderboardServiceCore>();
         return app;
@@ -79,7 +83,7 @@ public static class LeaderboardServer
             case "redis":
                 if (string.IsNullOrEmpty(options.RedisPrefix) || options.RedisPrefix.IndexOfAny(['{', '}', ' ']) >= 0)
                     throw new ArgumentException($"Leaderboard:RedisPrefix must be non-empty without braces or spaces; got \"{options.RedisPrefix}\".");
-                store = RedisLeaderboardStore.Connect(options.Redis, options.RedisPrefix, settings.GameId);
+                store = RedisLeaderboardStore.Connect(options.Redis, options.RedisPrefix, settings.GameId, settings.StorageTimeout);
                 log.LogInformation("Leaderboard of {GameId} in Redis at {Redis} under {Prefix}:", settings.GameId, RedactedRedis(options.Redis), options.RedisPrefix);
                 break;
             default:

@@ -23,6 +23,12 @@ public static class Refusals
         }
         catch (Exception e) when (!http.Response.HasStarted && Describe(e) is var (code, message, status))
         {
+            if (code == LeaderboardErrorCode.Unavailable)
+            {
+                // The cause goes to the log; the client learns nothing of the storage's insides.
+                http.RequestServices.GetRequiredService<StorageFailureLog>().Report(e, RequestLog.RouteOf(http));
+                message = StorageFailureLog.ClientMessage;
+            }
             http.Response.Clear();
             await WriteAsync(http, code, message, status);
         }

@@ -45,13 +45,13 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         LeaderboardRules.CheckCustomId(customId);
         var now = Settings.Clock.GetUtcNow();
         await PurgeNowAndThenAsync(now, cancel).ConfigureAwait(false);
-        var account = await store.FindOrCreateAccountAsync(Secrets.HashCustomId(Settings.GameId, customId),
-            createAccount ? Secrets.NewPlayerId() : null, cancel).ConfigureAwait(false)
+        var account = await Timed(store.FindOrCreateAccountAsync(Secrets.HashCustomId(Settings.GameId, customId),
+            createAccount ? Secrets.NewPlayerId() : null, cancel)).ConfigureAwait(false)
             ?? throw new LeaderboardException(LeaderboardErrorCode.AccountNotFound, "No account has this custom identifier.");
         var ticket = Secrets.NewTicket();
         var expires = now + Settings.TicketLifetime;
-        await store.AddSessionAsync(Secrets.HashTicket(Settings.GameId, ticket), new SessionRecord(account.PlayerId, expires), cancel).ConfigureAwait(false);
-        var name = account.Created ? null : await store.GetDisplayNameAsync(account.PlayerId, cancel).ConfigureAwait(false);
+        await Timed(store.AddSessionAsync(Secrets.HashTicket(Settings.GameId, ticket), new SessionRecord(account.PlayerId, expires), cancel)).ConfigureAwait(false);
+        var name = account.Created ? null : await Timed(store.GetDisplayNameAsync(account.PlayerId, cancel)).ConfigureAwait(false);
         return new SignInResult(account.PlayerId, ticket, expires, account.Created, new PlayerProfile(account.PlayerId, name));
     }
 
@@ -65,7 +65,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         var hash = Secrets.HashTicket(Settings.GameId, ticket);
         if (!sessions.TryGetValue(hash, out var session))
         {
-            session = await store.FindSessionAsync(hash, cancel).ConfigureAwait(false)
+            session = await Timed(store.FindSessionAsync(hash, cancel)).ConfigureAwait(false)
                 ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, "This session ticket was not issued by this service.");
             if (sessions.Count >= MaxCachedSessions) sessions.Clear();
             sessions[hash] = session;
@@ -80,7 +80,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
 
     public async Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
+        LeaderboardRules.DisplayName(displayName);
         await UpdateDisplayNameForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), displayName, cancel).ConfigureAwait(false);
     }
 
@@ -94,7 +94,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     {
         CheckBoardQuery(statisticName, startPosition, maxResults);
         await AuthenticateAsync(ticket, cancel).ConfigureAwait(false);
-        return await store.GetRangeAsync(statisticName, startPosition, maxResults, cancel).ConfigureAwait(false);
+        return await Timed(store.GetRangeAsync(statisticName, startPosition, maxResults, cancel)).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults, CancellationToken cancel = default)
@@ -107,30 +107,95 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     // The same operations for a player already authenticated (the server checks the ticket once, then acts).
 
     public async Task<PlayerProfile> GetProfileForAsync(string playerId, CancellationToken cancel = default) =>
-        new(playerId, await store.GetDisplayNameAsync(playerId, cancel).ConfigureAwait(false));
+        new(playerId, await Timed(store.GetDisplayNameAsync(playerId, cancel)).ConfigureAwait(false));
 
-    public Task UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
+    /// <summary>Keeps the name in its checked form (composed, trimmed) and answers that form.</summary>
+    public async Task<string> UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
-        return store.SetDisplayNameAsync(playerId, displayName, cancel);
+        var kept = LeaderboardRules.DisplayName(displayName);
+        await Timed(store.SetDisplayNameAsync(playerId, kept, cancel)).ConfigureAwait(false);
+        return kept;
     }
 
     public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
     {
         CheckChanges(changes);
-        return store.AddStatisticsAsync(playerId, changes, cancel);
+        return Timed(store.AddStatisticsAsync(playerId, changes, Settings.Clock.GetUtcNow(), cancel));
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundForAsync(string playerId, string statisticName, int maxResults, CancellationToken cancel = default)
     {
         CheckStatistic(statisticName);
         LeaderboardRules.CheckRows(maxResults);
-        return store.GetAroundAsync(statisticName, playerId, maxResults, cancel);
+        return Timed(store.GetAroundAsync(statisticName, playerId, maxResults, cancel));
+    }
+
+    // What an operator does (the server's admin endpoints): no ticket, the caller is trusted.
+
+    /// <summary>Takes the player off one board; false when it was not on it.</summary>
+    public Task<bool> RemoveFromBoardAsync(string statisticName, string playerId, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckPlayerId(playerId);
+        return Timed(store.RemoveFromBoardAsync(statisticName, playerId, cancel));
+    }
+
+    /// <summary>Empties one board for every player; answers how many were on it.</summary>
+    public Task<long> ResetBoardAsync(string statisticName, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        return Timed(store.ResetBoardAsync(statisticName, cancel));
+    }
+
+    /// <summary>The player leaves every board and its changes are refused until <see cref="UnbanAsync"/>.</summary>
+    public Task BanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return Timed(store.BanAsync(playerId, Settings.Statistics, cancel));
+    }
+
+    /// <summary>Lifts a ban (false when there was none); the player starts again from nothing on every board.</summary>
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return Timed(store.UnbanAsync(playerId, cancel));
+    }
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return Timed(store.IsBannedAsync(playerId, cancel));
     }
 
     public void Dispose()
     {
         if (ownsStore) store.Dispose();
+    }
+
+    // Every call of the store is given the storage time-out: a store that hangs (a stopped Redis) is answered as unavailable.
+    private Task<T> Timed<T>(Task<T> work) => Settings.StorageTimeout == Timeout.InfiniteTimeSpan || work.IsCompleted ? work : TimedAsync(work);
+
+    private Task Timed(Task work) => Settings.StorageTimeout == Timeout.InfiniteTimeSpan || work.IsCompleted ? work : TimedAsync(work);
+
+    private async Task<T> TimedAsync<T>(Task<T> work)
+    {
+        await TimedAsync((Task)work).ConfigureAwait(false);
+        return await work.ConfigureAwait(false);
+    }
+
+    private async Task TimedAsync(Task work)
+    {
+        try
+        {
+            await work.WaitAsync(Settings.StorageTimeout, Settings.Clock).ConfigureAwait(false);
+        }
+        catch (TimeoutException e)
+        {
+            // The store's own call goes on; a failure it meets later has no one to report to.
+            _ = work.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable,
+                $"The storage did not answer within {Settings.StorageTimeout.TotalMilliseconds:0} ms.", e);
+        }
     }
 
     private void CheckStatistic(string? name)
@@ -151,9 +216,9 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     }
 
     /// <summary>Throws <see cref="LeaderboardErrorCode.Unavailable"/> when the storage does not answer.</summary>
-    public Task CheckStorageAsync(CancellationToken cancel = default) => store.CheckAsync(cancel);
+    public Task CheckStorageAsync(CancellationToken cancel = default) => Timed(store.CheckAsync(cancel));
 
-    /// <summary>Refuses an empty or overlong list of changes, or one naming a statistic this game does not keep.</summary>
+    /// <summary>Refuses an empty or overlong list of changes, one naming a statistic this game does not keep, or a change outside its statistic's bounds.</summary>
     public void CheckChanges(IReadOnlyList<StatisticChange>? changes)
     {
         if (changes is null || changes.Count == 0)
@@ -165,6 +230,10 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             if (change is null)
                 throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic change is missing.");
             CheckStatistic(change.StatisticName);
+            if (Settings.ChangeBounds.TryGetValue(change.StatisticName, out var bounds) && !bounds.Contains(change.Value))
+                throw new LeaderboardException(LeaderboardErrorCode.InvalidInput,
+                    $"A change of {change.StatisticName} is {bounds.Min} to {bounds.Max}; got {change.Value}.");
+            if (change.ChangeId is { } id) LeaderboardRules.CheckChangeId(id);
         }
     }
 
@@ -173,7 +242,8 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         long last = Interlocked.Read(ref lastPurgeTicks);
         if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
         if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
-        await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
+        await Timed(store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel)).ConfigureAwait(false);
+        await Timed(store.PurgeChangeIdsAsync(now, Settings.ChangeIdsKeptFor, cancel)).ConfigureAwait(false);
     }
 
     /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>

@@ -227,6 +227,29 @@ public sealed class OnlineGameTests : IDisposable
     }
 }
 
+/// <summary>The executable's headless autoplay on a leaderboard server: real traffic, for a soak of the online path.</summary>
+[Collection("online-game")]
+public class HeadlessOnlineTests
+{
+    [Fact]
+    public async Task Headless_autoplay_with_a_leaderboard_address_plays_on_that_server()
+    {
+        using var server = new ServerProcess();
+        using var data = new TempFolder("bato-headless-online-");
+        var run = WindowRun.Headless("--headless", "--autoplay", "3", "--seed", "4", "--data-dir", data.Path, "--leaderboard", server.Address);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        Assert.Contains("duels 3", run.Output);
+
+        // Another player on the same server finds the autoplayer on the boards: named, with its three duels counted.
+        using var reader = new BatoArena.Leaderboard.Http.LeaderboardHttpClient(new Uri(server.Address), TimeSpan.FromSeconds(10));
+        var ticket = (await reader.SignInWithCustomIdAsync("board-reader", createAccount: true, CancellationToken.None)).SessionTicket;
+        var plays = await reader.GetLeaderboardAsync(ticket, BatoArena.Online.LeaderboardManager.PlayCountStatistic, 0, 20, CancellationToken.None);
+        var row = Assert.Single(plays);
+        Assert.Equal((Autoplayer.AutoplayName, 3), (row.DisplayName, row.Value));
+        Assert.Single(await reader.GetLeaderboardAsync(ticket, BatoArena.Online.LeaderboardManager.RatingStatistic, 0, 20, CancellationToken.None));
+    }
+}
+
 /// <summary>A server on loopback that is no leaderboard: it holds every request for a while, or answers garbage.</summary>
 internal sealed class BadServer : IDisposable
 {

@@ -7,7 +7,7 @@ namespace BatoArena.Desktop.Tests;
 [Collection("window")]
 public class ReplayRunTests
 {
-    private static WindowRun.Result Headless(params string[] args) => ClimbRunTests.Headless(args);
+    private static WindowRun.Result Headless(params string[] args) => WindowRun.Headless(args);
 
     private static string Prefs(string dir)
     {

@@ -140,7 +140,7 @@ public sealed class DesktopApp : IDisposable
             {
                 TrackMinimise();
                 HandleInput(v);
-                script.BeforeFrame(game.Host, frame, game.Log);
+                script.BeforeFrame(game.Host, frame, game.Log, v);
                 perFrame?.Invoke();
                 // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
                 float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     /// <summary>Text typed into the first text field that is shown (--type); a closing \n presses Enter.</summary>
     public string? Type { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print the version and exit (--version).</summary>
+    public bool Version { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();
     /// <summary>At exit, print every shown node that draws something.</summary>

@@ -63,7 +63,8 @@ public sealed class GameCommandLine
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
             "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
         Text("--type", "TEXT", "type TEXT into the first text field that is shown (a closing \\n presses Enter)", RunMode.Window, (o, v) => o.Type = v);
-        Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
+        Repeated<PressStep>("--press", "NAME", "press the control NAME, or tap the window at X,Y (pixels from its top left); repeatable: one a frame, in order, and NAME@SECONDS or X,Y@SECONDS waits until the game's clock reads SECONDS (--dump-scene lists the names)",
+            PressStep.TryParse, RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw everything afresh each frame, without the picture caches (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
         Flag("--fixed-step", "game time moves 1/60 s a frame whatever the clock says, so frame N looks the same every run", RunMode.Window, o => o.FixedStep = true);
@@ -100,7 +101,9 @@ public sealed class GameCommandLine
         Add(option, modes, (pr, o) => set(o, pr.GetValue(option)!));
     }
 
-    private void Repeated(string name, string helpName, string description, RunMode modes, Action<DesktopOptions, string[]> set)
+    private delegate bool Checker<T>(string text, out T value, out string why);
+
+    private void Repeated<T>(string name, string helpName, string description, Checker<T> check, RunMode modes, Action<DesktopOptions, string[]> set)
     {
         var option = new Option<string[]>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         option.CustomParser = r =>
@@ -111,6 +114,7 @@ public sealed class GameCommandLine
                 values[i] = r.Tokens[i].Value;
                 if (IsOptionName(values[i])) r.AddError($"{name} needs a value.");
                 else if (!ReadText(values[i], out _)) r.AddError($"{name} needs a value, not '{values[i]}'.");
+                else if (!check(values[i], out _, out string why)) r.AddError($"{name}: {why}.");
             }
             return values;
         };
@@ -207,6 +211,11 @@ public sealed class GameCommandLine
             options.Help = true;
             return options;
         }
+        if (root.Options.OfType<VersionOption>().Any(v => Given(result, v)))
+        {
+            options.Version = true;
+            return options;
+        }
         foreach (var d in declared)
             if (Given(result, d.Option)) d.Set(result, options);
 
@@ -214,6 +223,8 @@ public sealed class GameCommandLine
             throw new ArgumentException("--autoplay and --autoplay-climb do not go together; leave one of them out.");
         if (options.Replay != null && (options.Autoplay != null || options.AutoplayClimb != null || options.Record != null || options.Presses.Count > 0 || options.Type != null))
             throw new ArgumentException("--replay plays the recorded inputs only: leave out --autoplay, --autoplay-climb, --record, --press and --type.");
+        // The steps' moments go in order: a step cannot wait for a moment already past.
+        PressStep.ParseAll(options.Presses);
         var (mode, modeName) = ModeOf(options);
         foreach (var d in declared)
             if (Given(result, d.Option) && (d.Modes & mode) == 0)

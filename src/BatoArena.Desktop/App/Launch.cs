@@ -32,6 +32,11 @@ public static class Launch
             Console.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Bato Arena " + VersionText());
+            return 0;
+        }
         if (options.PrintPrefs) return PrintPrefs(options);
         if (UnknownControl(options.Presses) is { } unknown)
         {
@@ -39,10 +44,22 @@ public static class Launch
             return BadCommandLine;
         }
 
+        // The font library trusts what it is given: a file that is no font would end the game without a word.
+        if (options.Font is { } font && (File.Exists(font) || Directory.Exists(font)) && Render.FontFile.Problem(font) is { } badFont)
+        {
+            Console.Error.WriteLine(badFont);
+            return BadCommandLine;
+        }
+
         var (mode, _) = GameCommandLine.ModeOf(options);
         if (options.Screenshot is { } shot && DataFolder.ScreenshotProblem(shot) is { } badShot)
         {
             Console.Error.WriteLine(badShot);
+            return CannotRun;
+        }
+        if (options.Gallery is { } gallery && DataFolder.GalleryProblem(gallery) is { } badGallery)
+        {
+            Console.Error.WriteLine(badGallery);
             return CannotRun;
         }
         if (mode != RunMode.Headless && MissingDisplay(mode) is { } noDisplay)
@@ -119,6 +136,18 @@ public static class Launch
     /// <summary>The folder the run keeps saves and log in: none for headless autoplay (in memory) and the gallery (fresh games of its own).</summary>
     private static string? DataDirOf(RunMode mode, DesktopOptions o) =>
         o.DataDir ?? (mode is RunMode.Window or RunMode.Bench ? DataPaths.Default() : null);
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(Launch).Assembly;
+        if (assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is not [System.Reflection.AssemblyInformationalVersionAttribute stamped, ..])
+            return assembly.GetName().Version?.ToString(3) ?? "unknown";
+        // The build adds the commit it was made from; its first twelve digits name it well enough.
+        string text = stamped.InformationalVersion;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 && text.Length > plus + 13 ? text[..(plus + 13)] : text;
+    }
 
     /// <summary>An error nobody planned for: its whole story goes to the log, the player gets one line.</summary>
     public const int UnexpectedError = 4;
@@ -244,12 +273,12 @@ public static class Launch
     /// <summary>A refusal when a name given to --press is no control of the scene, else null.</summary>
     public static string? UnknownControl(IReadOnlyList<string> presses)
     {
-        if (presses.Count == 0) return null;
+        if (presses.Count == 0 || PressStep.ParseAll(presses).All(s => s.Control == null)) return null;
         // The scene's controls are the same in every game: a throwaway game in memory lists them.
         using var probe = HeadlessGame.Start(new GameOptions());
         var names = probe.Host.ControlNames();
-        foreach (var p in presses)
-            if (!names.Contains(p))
+        foreach (var step in PressStep.ParseAll(presses))
+            if (step.Control is { } p && !names.Contains(p))
                 return $"--press: no control is named '{p}'; the controls are {string.Join(", ", names)}.";
         return null;
     }

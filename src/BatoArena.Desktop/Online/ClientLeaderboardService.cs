@@ -33,9 +33,38 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         this.timeout = timeout;
     }
 
+    /// <summary>Both leaderboards behind the client, embedded and remote, count a change id once.</summary>
+    public bool CountsChangeIds => true;
+
     /// <summary>Requests sent and not yet answered or timed out.</summary>
     public int Waiting => Volatile.Read(ref waiting);
     private int waiting;
+    private readonly object idle = new();
+
+    /// <summary>
+    /// Waits until every request sent so far has its answer in the reply queue, or <paramref name="limit"/> has
+    /// passed; true when none is waiting. Each request is answered within the time limit from its sending, so a
+    /// limit a little over that always sees them all answered.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan limit)
+    {
+        if (Waiting == 0) return true;
+        long until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (idle)
+        {
+            while (Waiting > 0)
+            {
+                long left = until - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(idle, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The time limit of each request.</summary>
+    public TimeSpan Timeout => timeout;
+
     /// <summary>Requests sent since the start.</summary>
     public int Sent => Volatile.Read(ref sent);
     private int sent;
@@ -87,7 +116,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]>.CreateValueCallback ChangesOf = request =>
     {
         var changes = new StatisticChange[request.Statistics.Count];
-        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value, request.Statistics[i].ChangeId);
         return changes;
     };
 
@@ -196,16 +225,33 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
 
         private void TimeUp() => Fail(TimeoutError(limit));
 
-        public void Succeed(T result) { if (Claim()) owner.replies.Post(onSuccess, result); }
-        public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(onError, error); }
+        public void Succeed(T result)
+        {
+            if (!Claim()) return;
+            owner.replies.Post(onSuccess, result);
+            Answered();
+        }
+
+        public void Fail(ServiceError error)
+        {
+            if (!Claim()) return;
+            owner.replies.Post(onError, error);
+            Answered();
+        }
 
         private bool Claim()
         {
             if (Interlocked.Exchange(ref done, 1) != 0) return false;
-            Interlocked.Decrement(ref owner.waiting);
             // Answered: the clock has nothing more to do (a no-op when it is the clock that answered).
-            try { clock.CancelAfter(Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
+            try { clock.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
             return true;
+        }
+
+        /// <summary>The answer is in the queue: it no longer counts as waiting, and whoever waits for the last one hears it.</summary>
+        private void Answered()
+        {
+            if (Interlocked.Decrement(ref owner.waiting) != 0) return;
+            lock (owner.idle) Monitor.PulseAll(owner.idle);
         }
     }
 

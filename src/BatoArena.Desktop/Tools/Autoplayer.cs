@@ -344,8 +344,11 @@ public sealed class Autoplayer
         return RunHeadless(game, duels, options.Seed ?? 0, onLine);
     }
 
-    /// <summary>The same on a game started elsewhere (the desktop's, with its own services); the game is left open.</summary>
-    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null)
+    /// <summary>
+    /// The same on a game started elsewhere (the desktop's, with its own services); the game is left open.
+    /// <paramref name="beforeStep"/> runs before game time moves on (a game on a real server waits there for its answers).
+    /// </summary>
+    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null, Action? beforeStep = null)
     {
         var player = new Autoplayer(game, duels, seed);
         if (onLine != null) player.DuelLine += onLine;
@@ -357,6 +360,7 @@ public sealed class Autoplayer
             if (player.Done) break;
             double step = Math.Min(game.Host.TimeToNextEvent(), player.NextActionIn);
             if (double.IsPositiveInfinity(step)) step = 0.5;
+            beforeStep?.Invoke();
             game.Host.Update(step);
             if (player.StuckFor > 600)
             {

@@ -122,7 +122,7 @@ public sealed class ClimbAutoplayer
     }
 
     /// <summary>Plays the climbs headless in frames of 1/60 s, as the window would, and reports them.</summary>
-    public static ClimbReport RunHeadless(HeadlessGame game, int climbs, Action<string>? onLine = null)
+    public static ClimbReport RunHeadless(HeadlessGame game, int climbs, Action<string>? onLine = null, Action? beforeStep = null)
     {
         var player = new ClimbAutoplayer(game, climbs);
         if (onLine != null) player.ClimbLine += onLine;
@@ -134,6 +134,7 @@ public sealed class ClimbAutoplayer
         {
             player.Tick();
             if (player.Done) break;
+            beforeStep?.Invoke();
             game.Host.Update(PhysicsWorld.FixedStep);
             if (player.Frames > limit)
             {

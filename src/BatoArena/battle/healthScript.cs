@@ -58,14 +58,6 @@ public sealed class healthScript : Component
         forSound.Play_Lose_music();
         forSound.sound_LastHit();
         minusRating = Random.Range(-12, -9);
-        if (Game.Network.IsReachable)
-        {
-            leaderboard.SendLeaderboard(minusRating);
-            leaderboard.SendOlat(1);
-        }
-        else
-        {
-            Log("You Lose (hindi makapagsend ng rating walang internet");
-        }
+        leaderboard.Results.PlayerKnockedOut(minusRating);
     }
 }

@@ -127,15 +127,7 @@ public sealed partial class StartGame : IApplicationPause
 
         if (!isEndturn) Invoke(nameof(toStartTimer), 7f);
 
-        if (Game.Network.IsReachable)
-        {
-            Log("CONNECTED!");
-            leaderboard.SendPlayCount(kinulangotAngKulangotSaPwet);
-        }
-        else
-        {
-            Log("Error. Check internet connection!");
-        }
+        leaderboard.Results.DuelStarted(kinulangotAngKulangotSaPwet);
     }
 
     /// <summary>Both fighters at their places on the duel screen.</summary>
@@ -153,15 +145,6 @@ public sealed partial class StartGame : IApplicationPause
     /// </summary>
     public void OnApplicationPause(bool pause)
     {
-        if (isOnGame && pause)
-        {
-            leaderboard.SendLeaderboard(-15);
-            leaderboard.SendExited(1);
-        }
-        else if (isOnGame && !pause)
-        {
-            leaderboard.SendLeaderboard(15);
-            leaderboard.SendBalik(1);
-        }
+        if (isOnGame) leaderboard.Results.ApplicationPaused(pause);
     }
 }

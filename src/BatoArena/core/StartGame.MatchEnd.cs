@@ -110,17 +110,7 @@ public sealed partial class StartGame
         // An interstitial is requested at every odd return home and shown at every even one.
         cadence.ReturnHome(adService, Log);
 
-        if (Game.Network.IsReachable)
-        {
-            Log("CONNECTED!");
-            if (isPlayerWin) leaderboard.SendLeaderboard(plusRating);
-            Log("GO HOME send RATING ON LEADERBOARD");
-        }
-        else
-        {
-            Log("Error. Check internet connection!");
-            Log("GO HOME WALANG NET");
-        }
+        leaderboard.Results.ReturnedHome(isPlayerWin, plusRating);
 
         int trial = Prefs.GetInt(PrefKeys.Trial);
         if (trial <= 6) Prefs.SetInt(PrefKeys.Trial, ++trial);

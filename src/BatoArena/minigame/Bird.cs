@@ -117,7 +117,7 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
         if (!first) return;
         scoreText.Node.Active = false;
         adService.ShowBannerAds();
-        leaderboard.SendLeaderboard(counter);
+        leaderboard.Results.ClimbLanded(counter);
     }
 
     public void OnTriggerEnter(SceneNode other)

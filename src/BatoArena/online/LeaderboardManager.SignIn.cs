@@ -43,6 +43,8 @@ public sealed partial class LeaderboardManager
     {
         loggedInPlayerId = result.PlayerId;
         Log("Successful login/account create!");
+        // Results a run before this one could not deliver go now.
+        Results.Flush();
         if (result.Profile?.DisplayName is { } name)
         {
             userName.text = name;

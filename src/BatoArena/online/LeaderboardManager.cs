@@ -15,8 +15,15 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>The hosted service the component talks to.</summary>
     public LeaderboardService service = null!;
 
+    /// <summary>The largest rating change the service takes at once; a climb that scored more is sent in pieces of this size.</summary>
+    public const int MostRatingInOneChange = 1000;
+
     /// <summary>A change of the rating.</summary>
-    public void SendLeaderboard(int score) => SendStatistic(RatingStatistic, score);
+    public void SendLeaderboard(int score)
+    {
+        for (; score > MostRatingInOneChange; score -= MostRatingInOneChange) SendStatistic(RatingStatistic, MostRatingInOneChange);
+        SendStatistic(RatingStatistic, score);
+    }
     /// <summary>A change of the number of matches started.</summary>
     public void SendPlayCount(int score) => SendStatistic(PlayCountStatistic, score);
     /// <summary>A change of the number of matches lost.</summary>
@@ -26,8 +33,17 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>A change of the number of times the game came back in the middle of a match.</summary>
     public void SendBalik(int score) => SendStatistic(ReturnedStatistic, score);
 
+    /// <summary>Turns the game's results into statistic changes, and keeps them until the service has them.</summary>
+    public ResultReporter Results => results ??= new ResultReporter(this);
+    private ResultReporter? results;
+
+    /// <summary>Sends the results waiting in the save again (scheduled after a failed send).</summary>
+    public void SendWaitingResults() => Results.Retry();
+
+    internal void ScheduleRetry(float seconds) => Invoke(nameof(SendWaitingResults), seconds);
+
     // One request with one entry; the game goes on at once and the reply comes later, on the main thread.
-    private void SendStatistic(string statisticName, int value)
+    internal void SendStatistic(string statisticName, int value)
     {
         service.UpdatePlayerStatistics(Request(statisticName, value), onUpdated, onError);
     }

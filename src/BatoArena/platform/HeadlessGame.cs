@@ -149,17 +149,23 @@ public sealed class HeadlessGame : IDisposable
         if (prefs.MovedAsideTo is { } aside)
         {
             ctx.SaveMovedAsideTo = aside;
-            log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started ({prefs.Damage}).");
+            if (prefs.Salvaged > 0)
+                log.Write($"The saved progress was damaged ({prefs.Damage}): {prefs.Salvaged} values were recovered into a new save"
+                    + (prefs.SalvagedAll ? ", every one it held" : ", but some of it could not be read and starts again from 0")
+                    + $"; the damaged file was kept aside as {aside}.");
+            else
+                log.Write($"The saved progress could not be read, so it was kept aside as {aside} and a new save was started ({prefs.Damage}).");
         }
         else if (prefs.Damage is { } damage)
             log.Write($"The saved progress looks damaged ({damage}) but could not be moved aside; it is left as it is.");
         foreach (var problem in prefs.Problems) log.Write(problem);
         if (prefs.NotSavingReason is { } reason) log.Write($"Progress is not being saved: {reason}.");
         prefs.SavingChanged += why => log.Write(why == null ? "Progress is being saved again." : $"Progress is not being saved: {why}.");
-        prefs.MovedAside += to =>
+        prefs.Rewritten += (what, aside) =>
         {
-            ctx.SaveMovedAsideTo = to;
-            log.Write($"The save file was damaged while the game ran; it was kept aside as {to} and everything was written to a new one.");
+            if (aside != null) ctx.SaveMovedAsideTo = aside;
+            log.Write(char.ToUpperInvariant(what[0]) + what[1..] + (aside != null ? $"; it was kept aside as {aside}" : "")
+                + " and everything was written to a new one.");
         };
         Core.SavedValueRules.Repair(prefs, log.Write);
         return prefs;

@@ -52,8 +52,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Raised when saving stops (with the reason) and when it works again (null).</summary>
     public event Action<string?>? SavingChanged;
 
-    /// <summary>Raised when a damaged file is moved aside while the game runs (the path it went to).</summary>
-    public event Action<string>? MovedAside;
+    /// <summary>
+    /// Raised when the file was found damaged, replaced, emptied or removed while the game ran and everything held in
+    /// memory was written into a fresh one: what was found, and where the spoilt file was kept (null when nothing was left to keep).
+    /// </summary>
+    public event Action<string, string?>? Rewritten;
+
+    /// <summary>At most this often (in seconds of real time) a commit first looks at the file on disk: still there, still a save.</summary>
+    public double FileCheckSeconds { get; set; } = 0.25;
+    private readonly Stopwatch sinceFileCheck = new();
 
     /// <summary>What was wrong with single values at open (each such key reads as missing), one line each.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -123,15 +130,17 @@ public sealed class PreferenceStore : IDisposable
             if (verdict.Damage is { } damage)
             {
                 c.Dispose();
-                MoveAsideAndStartFresh(damage);
+                if (verdict.Corrupt) SalvageAndStartAgain(damage);
+                else MoveAsideAndStartFresh(damage);
                 return;
             }
             Adopt(c, verdict);
+            if (dirty.Count > 0) Commit();
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             c?.Dispose();
-            MoveAsideAndStartFresh(e.Message);
+            SalvageAndStartAgain(e.Message);
         }
         catch (Exception e) when (IsStorageTrouble(e))
         {
@@ -185,7 +194,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private readonly record struct Verdict(string? Damage, List<string>? BadKeys);
+    /// <summary>What opening found: the damage (null when none), whether it is damage of our own save (so worth salvaging),
+    /// the keys whose values read as missing, and the keys whose values were mended and must be written back.</summary>
+    private readonly record struct Verdict(string? Damage, List<string>? BadKeys, List<string>? MendedKeys = null, bool Corrupt = false);
 
     /// <summary>
     /// Checks that the file is whole and is our save, then reads every value. A file with no tables becomes a
@@ -198,7 +209,7 @@ public sealed class PreferenceStore : IDisposable
         {
             check.CommandText = "PRAGMA quick_check";
             string? first = check.ExecuteScalar() as string;
-            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null);
+            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null, Corrupt: true);
         }
 
         // Look before writing anything: a file of another shape is moved aside exactly as it was found.
@@ -232,36 +243,52 @@ public sealed class PreferenceStore : IDisposable
 
         into.Clear();
         var bad = new List<string>();
+        var mended = new List<string>();
         using (var read = c.CreateCommand())
         {
             read.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs";
             using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                if (r.GetString(2) != "text")
-                {
-                    problems.Add("A saved value without a proper key was ignored.");
-                    continue;
-                }
-                string key = r.GetString(0);
-                string type = r.GetString(3);
-                if (type != "integer")
-                {
-                    string shown = r.IsDBNull(1) ? "nothing" : type + " '" + Shorten(r.GetValue(1)) + "'";
-                    problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
-                    bad.Add(key);
-                    continue;
-                }
-                long v = r.GetInt64(1);
-                if (v < int.MinValue || v > int.MaxValue)
-                {
-                    problems.Add($"The saved value of {key} ({v}) was too large and was cut to fit.");
-                    v = Math.Clamp(v, int.MinValue, int.MaxValue);
-                }
-                into[key] = (int)v;
-            }
+            while (r.Read()) ReadRow(r, 0, into, problems, bad, mended);
         }
-        return new Verdict(null, bad);
+        return new Verdict(null, bad, mended);
+    }
+
+    /// <summary>
+    /// One row (key, value, typeof(key), typeof(value) from column <paramref name="at"/>): a whole number is taken,
+    /// cut to the 32-bit range if it must be; a number with a fraction keeps its whole part; anything else reads as missing.
+    /// </summary>
+    private static void ReadRow(SqliteDataReader r, int at, Dictionary<string, int> into, List<string> problems, List<string>? bad, List<string>? mended)
+    {
+        if (r.GetString(at + 2) != "text")
+        {
+            problems.Add("A saved value without a proper key was ignored.");
+            return;
+        }
+        string key = r.GetString(at);
+        string type = r.GetString(at + 3);
+        long v;
+        if (type == "real" && r.GetDouble(at + 1) is double real && double.IsFinite(real))
+        {
+            v = (long)Math.Clamp(Math.Truncate(real), long.MinValue, long.MaxValue);
+            problems.Add($"The saved value of {key} was {real.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a whole number; it keeps its whole part, {Math.Clamp(v, int.MinValue, int.MaxValue)}.");
+            mended?.Add(key);
+        }
+        else if (type != "integer")
+        {
+            string shown = r.IsDBNull(at + 1) ? "nothing" : type + " '" + Shorten(r.GetValue(at + 1)) + "'";
+            problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
+            bad?.Add(key);
+            return;
+        }
+        else v = r.GetInt64(at + 1);
+        if (v < int.MinValue || v > int.MaxValue)
+        {
+            long cut = Math.Clamp(v, int.MinValue, int.MaxValue);
+            if (type == "integer") problems.Add($"The saved value of {key} ({v}) was too large and was cut to {cut}, the largest a value can hold.");
+            v = cut;
+            if (type == "integer") mended?.Add(key);
+        }
+        into[key] = (int)v;
     }
 
     private static string Shorten(object value)
@@ -302,6 +329,10 @@ public sealed class PreferenceStore : IDisposable
         writer = new SaveWriter(c);
         connection = c;
         mayWrite = true;
+        // A value mended at reading (a fraction dropped, a number cut to fit) is written back as it now reads.
+        if (verdict.MendedKeys is { Count: > 0 } mended)
+            foreach (var key in mended)
+                if (dirtySet.Add(key)) dirty.Add(key);
     }
 
     /// <summary>Reads the values from a copy of the file and its side files, leaving the originals untouched. Returns the damage found, or null.</summary>
@@ -329,6 +360,112 @@ public sealed class PreferenceStore : IDisposable
         {
             try { temp.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Values read from a damaged save: how many, and whether every row could be read.</summary>
+    public int Salvaged { get; private set; }
+
+    /// <summary>Whether the salvage of a damaged save read every row it holds (only its index or free pages were damaged).</summary>
+    public bool SalvagedAll { get; private set; }
+
+    /// <summary>
+    /// Our save, damaged: every row that can still be read goes into a fresh file, and the damaged one is kept aside as
+    /// it was found. Only when nothing can be read does the game start from nothing.
+    /// </summary>
+    private void SalvageAndStartAgain(string damage)
+    {
+        var rescued = Salvage();
+        MoveAsideAndStartFresh(damage);
+        if (rescued is not { } r || r.Values.Count == 0) return;
+        Salvaged = r.Values.Count;
+        SalvagedAll = r.All;
+        problems.AddRange(r.Problems);
+        sequence = Math.Max(sequence, r.Sequence);
+        foreach (var kv in r.Values)
+        {
+            cache[kv.Key] = kv.Value;
+            if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
+        }
+        Commit();
+    }
+
+    private sealed record Rescue(Dictionary<string, int> Values, bool All, long Sequence, List<string> Problems);
+
+    /// <summary>Reads every row of a damaged save that can be read, from a copy (the original is never touched).</summary>
+    private Rescue? Salvage()
+    {
+        string path = FilePath!;
+        DirectoryInfo? temp = null;
+        try
+        {
+            temp = Directory.CreateTempSubdirectory("bato-salvage-");
+            string copy = Path.Combine(temp.FullName, FileName);
+            File.Copy(path, copy);
+            foreach (var extra in new[] { "-wal", "-journal" })
+                if (File.Exists(path + extra)) File.Copy(path + extra, copy + extra);
+            using var c = Connect(copy);
+            if (!HasOurColumns(c)) return null;
+            long seq = 0;
+            try { seq = (long)Scalar(c, "PRAGMA user_version")!; } catch (SqliteException) { }
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var found = new List<string>();
+            bool all = true;
+            long last = 0;
+            try
+            {
+                // The table itself, in its own order, without its index (which may be what is damaged).
+                using var scan = c.CreateCommand();
+                scan.CommandText = "SELECT key, value, typeof(key), typeof(value), rowid FROM prefs NOT INDEXED ORDER BY rowid";
+                using var r = scan.ExecuteReader();
+                while (r.Read())
+                {
+                    ReadRow(r, 0, values, found, null, null);
+                    last = r.GetInt64(4);
+                }
+            }
+            catch (SqliteException)
+            {
+                all = false;
+            }
+            if (!all)
+            {
+                // Past the damage row by row: each look-up finds its own way down the table, around the damaged pages.
+                long top = last + MostRowsProbed;
+                try { if (Scalar(c, "SELECT max(rowid) FROM prefs") is long max) top = Math.Clamp(max, last, last + 100 * MostRowsProbed); }
+                catch (SqliteException) { }
+                using var one = c.CreateCommand();
+                one.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs WHERE rowid = $r";
+                var id = one.Parameters.Add("$r", SqliteType.Integer);
+                for (long row = last + 1; row <= top; row++)
+                {
+                    id.Value = row;
+                    try
+                    {
+                        using var r = one.ExecuteReader();
+                        if (r.Read()) ReadRow(r, 0, values, found, null, null);
+                    }
+                    catch (SqliteException) { }
+                }
+            }
+            return new Rescue(values, all, seq, found);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            return null;
+        }
+        finally
+        {
+            try { temp?.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private const int MostRowsProbed = 5000;
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private void MoveAsideAndStartFresh(string damage)
@@ -388,6 +525,14 @@ public sealed class PreferenceStore : IDisposable
         if (batchDepth == 0) Commit();
     }
 
+    /// <summary>Removes a key (it reads 0 again), committed as a write is.</summary>
+    public void Remove(string key)
+    {
+        if (!cache.Remove(key)) return;
+        if (dirtySet.Add(key)) dirty.Add(key);
+        if (batchDepth == 0) Commit();
+    }
+
     public int this[string key]
     {
         get => GetInt(key);
@@ -428,6 +573,17 @@ public sealed class PreferenceStore : IDisposable
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
         if (!force && lastFailureWasLock && sinceFailure.Elapsed.TotalSeconds < LockRetrySeconds) return;
+        if (connection != null && (force || !sinceFileCheck.IsRunning || sinceFileCheck.Elapsed.TotalSeconds >= FileCheckSeconds))
+        {
+            // A file removed, emptied or written over by something else takes our commits without a word (they go to
+            // the file we hold open, or to our log of changes): look before writing.
+            sinceFileCheck.Restart();
+            if (FileTrouble() is { } what)
+            {
+                RewriteFromMemory(what);
+                return;
+            }
+        }
         if (connection == null && !Reconnect()) return;
         if (TryWrite(out var failure)) return;
         if (failure is SqliteException e && IsDamage(e))
@@ -478,12 +634,72 @@ public sealed class PreferenceStore : IDisposable
     {
         var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
         MoveAsideAndStartFresh(damage);
+        HoldAgain(kept);
+        if (MovedAsideTo is { } aside) Rewritten?.Invoke("the save file was damaged while the game ran", aside);
+    }
+
+    private void HoldAgain(Dictionary<string, int> kept)
+    {
         foreach (var kv in kept)
         {
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
-        if (MovedAsideTo is { } aside) MovedAside?.Invoke(aside);
+    }
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    /// <summary>What is wrong with the file on disk as seen from outside our connection, or null when it still looks like our save.</summary>
+    private string? FileTrouble()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0) return "the save file was emptied while the game ran";
+            Span<byte> head = stackalloc byte[16];
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(SqliteHeader)
+                ? null : "the save file was written over while the game ran";
+        }
+        catch (FileNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (DirectoryNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be looked at from here: the commit itself will say what is wrong, if anything.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file under the game is not our save any more: a copy of what is there is kept aside (when there is
+    /// anything), and every value held goes into a fresh file in its place.
+    /// </summary>
+    private void RewriteFromMemory(string what)
+    {
+        string path = FilePath!;
+        var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
+        string? aside = null;
+        try
+        {
+            // Copied before our connection closes, which may write its last changes into whatever is at the path.
+            if (new FileInfo(path) is { Exists: true, Length: > 0 })
+            {
+                aside = FreeName(path);
+                File.Copy(path, aside);
+            }
+            DropConnection();
+            foreach (var extra in new[] { "", "-wal", "-shm", "-journal" })
+                if (File.Exists(path + extra)) File.Delete(path + extra);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            DropConnection();
+            Failed(e, what + ", and the new save could not be made (" + Reason(e) + ")");
+            return;
+        }
+        Damage = what;
+        HoldAgain(kept);
+        Rewritten?.Invoke(what, aside);
+        if (Reconnect()) TryWrite(out _);
     }
 
     private void Failed(Exception e, string reason)
@@ -512,7 +728,8 @@ public sealed class PreferenceStore : IDisposable
             foreach (var key in dirty)
             {
                 faults?.BeforeWrite?.Invoke(key);
-                w.Write(key, cache[key]);
+                if (cache.TryGetValue(key, out int value)) w.Write(key, value);
+                else w.Delete(key);
             }
             w.SetCounter(sequence + 1);
             w.Commit();
@@ -536,7 +753,7 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    /// <summary>"save N: key=value key=value ...", in <see cref="journalLine"/>.</summary>
+    /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
     private ReadOnlySpan<char> JournalLine()
     {
         int n = 0;
@@ -545,10 +762,18 @@ public sealed class PreferenceStore : IDisposable
         Put(":", ref n);
         foreach (var key in dirty)
         {
-            Put(" ", ref n);
-            Put(key, ref n);
-            Put("=", ref n);
-            Put(cache[key], ref n);
+            if (cache.TryGetValue(key, out int value))
+            {
+                Put(" ", ref n);
+                Put(key, ref n);
+                Put("=", ref n);
+                Put(value, ref n);
+            }
+            else
+            {
+                Put(" ~", ref n);
+                Put(key, ref n);
+            }
         }
         return journalLine.AsSpan(0, n);
     }
@@ -624,9 +849,11 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose()
     {
-        // A last attempt for values still in memory, whatever the retry pace.
+        // A last attempt for values still in memory, whatever the retry pace; and a last look at the file, so that a
+        // save removed or spoilt since the last commit is written anew before the game goes.
         batchDepth = 0;
         Commit(force: true);
+        if (connection != null && FilePath != null && mayWrite && FileTrouble() is { } what) RewriteFromMemory(what);
         DropConnection();
     }
 }
