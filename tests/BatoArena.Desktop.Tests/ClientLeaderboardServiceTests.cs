@@ -243,3 +243,30 @@ public class ClientLeaderboardServiceTests
         Assert.All(a.Errors, e => Assert.Equal(ServiceErrorKind.Unreachable, e.Kind));
     }
 }
+
+public class LeaderboardAddressTests
+{
+    [Theory]
+    [InlineData("http://leaderboard.example.org:5080", true)]
+    [InlineData("http://192.168.1.20:5080/", true)]
+    [InlineData("https://leaderboard.example.org", false)]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("http://localhost:5080", false)]
+    [InlineData("http://[::1]:5080", false)]
+    public void AServerElsewhereOverPlainHttpIsWarnedOfWhenTheGameOpensIt(string address, bool warned)
+    {
+        using var data = new TempFolder("bato-lb-address-");
+        var lines = new List<string>();
+        var choice = LeaderboardChoice.From(address, null, null);
+        choice.Open(new ReplyQueue(), data.Path, TimeSpan.FromSeconds(1), lines.Add);
+
+        var warning = lines.Where(l => l.Contains("plain http", StringComparison.Ordinal)).ToList();
+        Assert.Equal(warned ? 1 : 0, warning.Count);
+        if (warned)
+        {
+            Assert.StartsWith("Warning: ", warning[0], StringComparison.Ordinal);
+            Assert.Contains("https://", warning[0], StringComparison.Ordinal);
+            Assert.True(ConsoleLines.ForPlayer(warning[0]), "the warning reaches the console");
+        }
+    }
+}

@@ -38,6 +38,13 @@ public static class DesktopGame
         var game = HeadlessGame.Start(options);
         foreach (var line in early) game.Log.Write(line);
         urls.Log = game.Log.Write;
+        WatchDamageTexts(game);
         return game;
+    }
+
+    /// <summary>The renderer splits each damage text of the game as the game writes it, before a strike shows it.</summary>
+    public static void WatchDamageTexts(HeadlessGame game)
+    {
+        if (game.Scene is { } scene) scene.duelCombat.DamageTextWritten += Render.LiveLooks.Prepare;
     }
 }

@@ -24,7 +24,7 @@ public sealed class SaveNotice : Component
         string? text = AtStart();
         if (text != null) Offer(text);
         Prefs.SavingChanged += reason => Offer(reason == null ? SavingAgainText : NotSavingText(reason));
-        Prefs.MovedAside += aside => Offer(MovedAsideText(aside));
+        Prefs.Rewritten += (what, aside) => Offer(RewrittenText(what, aside));
     }
 
     public const string SavingAgainText = "Your progress is being saved again.";
@@ -34,6 +34,11 @@ public sealed class SaveNotice : Component
 
     private static string MovedAsideText(string aside) =>
         "Your saved progress could not be read.\nIt was kept as " + Path.GetFileName(aside) + "\nand a new game was started.";
+
+    /// <summary>What the player reads when the save was spoilt under the running game and written anew from what it held.</summary>
+    public static string RewrittenText(string what, string? aside) =>
+        "Your " + what["the ".Length..] + ".\nEverything was written to a new one" +
+        (aside != null ? ";\nthe spoilt file was kept as " + Path.GetFileName(aside) : "") + ".\nNo progress was lost.";
 
     /// <summary>What the player reads when a damaged save was salvaged into a new one.</summary>
     public static string SalvagedText(int values, bool all, string aside) =>

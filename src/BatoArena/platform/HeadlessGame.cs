@@ -86,9 +86,6 @@ public sealed class HeadlessGame : IDisposable
             if (options.Audio is { } audio) ctx.Audio = audio;
             else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
 
-            // Class-level state starts false or 0 at every launch.
-            Core.GameStatics.ResetAll();
-            Core.mirelTools.game = ctx;
             if (options.Scene is { } scene) scene(host);
             else game.Scene = BatoArena.Scene.GameScene.Build(host);
             if (startScene) host.StartScene();
@@ -127,10 +124,11 @@ public sealed class HeadlessGame : IDisposable
         foreach (var problem in prefs.Problems) log.Write(problem);
         if (prefs.NotSavingReason is { } reason) log.Write($"Progress is not being saved: {reason}.");
         prefs.SavingChanged += why => log.Write(why == null ? "Progress is being saved again." : $"Progress is not being saved: {why}.");
-        prefs.MovedAside += to =>
+        prefs.Rewritten += (what, aside) =>
         {
-            ctx.SaveMovedAsideTo = to;
-            log.Write($"The save file was damaged while the game ran; it was kept aside as {to} and everything was written to a new one.");
+            if (aside != null) ctx.SaveMovedAsideTo = aside;
+            log.Write(char.ToUpperInvariant(what[0]) + what[1..] + (aside != null ? $"; it was kept aside as {aside}" : "")
+                + " and everything was written to a new one.");
         };
         Core.SavedValueRules.Repair(prefs, log.Write);
         return prefs;

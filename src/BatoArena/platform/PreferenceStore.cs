@@ -52,8 +52,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Raised when saving stops (with the reason) and when it works again (null).</summary>
     public event Action<string?>? SavingChanged;
 
-    /// <summary>Raised when a damaged file is moved aside while the game runs (the path it went to).</summary>
-    public event Action<string>? MovedAside;
+    /// <summary>
+    /// Raised when the file was found damaged, replaced, emptied or removed while the game ran and everything held in
+    /// memory was written into a fresh one: what was found, and where the spoilt file was kept (null when nothing was left to keep).
+    /// </summary>
+    public event Action<string, string?>? Rewritten;
+
+    /// <summary>At most this often (in seconds of real time) a commit first looks at the file on disk: still there, still a save.</summary>
+    public double FileCheckSeconds { get; set; } = 0.25;
+    private readonly Stopwatch sinceFileCheck = new();
 
     /// <summary>What was wrong with single values at open (each such key reads as missing), one line each.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -98,15 +105,11 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>A store that lives only as long as the process (for benchmarks and throwaway runs).</summary>
-    public static PreferenceStore InMemory()
-    {
-        var store = new PreferenceStore(null, null);
-        var c = new SqliteConnection("Data Source=:memory:");
-        c.Open();
-        store.Adopt(c, Inspect(c, store.cache, store.problems, out store.sequence));
-        return store;
-    }
+    /// <summary>
+    /// A store that lives only as long as the game (for benchmarks, balance runs and throwaway games): the same keys,
+    /// batches, commit numbers and journal as a file, with nothing underneath to write to.
+    /// </summary>
+    public static PreferenceStore InMemory() => new(null, null) { mayWrite = true };
 
     // ---- opening ----
 
@@ -118,6 +121,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             faults?.AtOpen?.Invoke();
+            MendSideFiles();
             c = Connect(path);
             var verdict = Inspect(c, cache, problems, out sequence);
             if (verdict.Damage is { } damage)
@@ -139,7 +143,7 @@ public sealed class PreferenceStore : IDisposable
         {
             c?.Dispose();
             // The file stays as it is. Read the values from a copy if we can, and play on without saving.
-            string reason = Reason(e);
+            string reason = Why(e);
             mayWrite = true;
             if (existed)
             {
@@ -491,7 +495,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
         }
     }
 
@@ -561,11 +565,22 @@ public sealed class PreferenceStore : IDisposable
         if (dirty.Count == 0 || !mayWrite) return;
         if (FilePath == null)
         {
-            if (connection != null) TryWrite(out _);
+            Committed();
             return;
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
         if (!force && lastFailureWasLock && sinceFailure.Elapsed.TotalSeconds < LockRetrySeconds) return;
+        if (connection != null && (force || !sinceFileCheck.IsRunning || sinceFileCheck.Elapsed.TotalSeconds >= FileCheckSeconds))
+        {
+            // A file removed, emptied or written over by something else takes our commits without a word (they go to
+            // the file we hold open, or to our log of changes): look before writing.
+            sinceFileCheck.Restart();
+            if (FileTrouble() is { } what)
+            {
+                RewriteFromMemory(what);
+                return;
+            }
+        }
         if (connection == null && !Reconnect()) return;
         if (TryWrite(out var failure)) return;
         if (failure is SqliteException e && IsDamage(e))
@@ -574,7 +589,7 @@ public sealed class PreferenceStore : IDisposable
             StartAgainFromMemory(e.Message);
             if (connection == null || TryWrite(out failure)) return;
         }
-        Failed(failure!, Reason(failure!));
+        Failed(failure!, Why(failure!));
         // A lock passes; any other failure drops the connection, so the next attempt opens the file afresh.
         if (!lastFailureWasLock) DropConnection();
     }
@@ -584,6 +599,7 @@ public sealed class PreferenceStore : IDisposable
         SqliteConnection? c = null;
         try
         {
+            MendSideFiles();
             c = Connect(FilePath!);
             var fromFile = new Dictionary<string, int>(StringComparer.Ordinal);
             var verdict = Inspect(c, fromFile, new List<string>(), out long fileSequence);
@@ -606,7 +622,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
             return false;
         }
     }
@@ -616,12 +632,72 @@ public sealed class PreferenceStore : IDisposable
     {
         var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
         MoveAsideAndStartFresh(damage);
+        HoldAgain(kept);
+        if (MovedAsideTo is { } aside) Rewritten?.Invoke("the save file was damaged while the game ran", aside);
+    }
+
+    private void HoldAgain(Dictionary<string, int> kept)
+    {
         foreach (var kv in kept)
         {
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
-        if (MovedAsideTo is { } aside) MovedAside?.Invoke(aside);
+    }
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    /// <summary>What is wrong with the file on disk as seen from outside our connection, or null when it still looks like our save.</summary>
+    private string? FileTrouble()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0) return "the save file was emptied while the game ran";
+            Span<byte> head = stackalloc byte[16];
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(SqliteHeader)
+                ? null : "the save file was written over while the game ran";
+        }
+        catch (FileNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (DirectoryNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be looked at from here: the commit itself will say what is wrong, if anything.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file under the game is not our save any more: a copy of what is there is kept aside (when there is
+    /// anything), and every value held goes into a fresh file in its place.
+    /// </summary>
+    private void RewriteFromMemory(string what)
+    {
+        string path = FilePath!;
+        var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
+        string? aside = null;
+        try
+        {
+            // Copied before our connection closes, which may write its last changes into whatever is at the path.
+            if (new FileInfo(path) is { Exists: true, Length: > 0 })
+            {
+                aside = FreeName(path);
+                File.Copy(path, aside);
+            }
+            DropConnection();
+            foreach (var extra in new[] { "", "-wal", "-shm", "-journal" })
+                if (File.Exists(path + extra)) File.Delete(path + extra);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            DropConnection();
+            Failed(e, what + ", and the new save could not be made (" + Reason(e) + ")");
+            return;
+        }
+        Damage = what;
+        HoldAgain(kept);
+        Rewritten?.Invoke(what, aside);
+        if (Reconnect()) TryWrite(out _);
     }
 
     private void Failed(Exception e, string reason)
@@ -662,10 +738,7 @@ public sealed class PreferenceStore : IDisposable
             failure = e;
             return false;
         }
-        sequence++;
-        if (Journal is { } journal) journal(JournalLine());
-        dirty.Clear();
-        dirtySet.Clear();
+        Committed();
         lastFailureWasLock = false;
         if (!IsSaving)
         {
@@ -673,6 +746,15 @@ public sealed class PreferenceStore : IDisposable
             SavingChanged?.Invoke(null);
         }
         return true;
+    }
+
+    /// <summary>The values not yet written are written: the commit has its number and its journal line.</summary>
+    private void Committed()
+    {
+        sequence++;
+        if (Journal is { } journal) journal(JournalLine());
+        dirty.Clear();
+        dirtySet.Clear();
     }
 
     /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
@@ -749,6 +831,67 @@ public sealed class PreferenceStore : IDisposable
 
     private static bool IsStorageTrouble(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 
+    /// <summary>The reason, naming the file really at fault when the trouble is a file that may not be written.</summary>
+    private string Why(Exception e)
+    {
+        if (FilePath == null || !(e is SqliteException s && (s.SqliteErrorCode & 0xFF) == 8)) return Reason(e);
+        if (!MayWrite(FilePath)) return "the save file is read-only";
+        foreach (var side in SideFiles)
+            if (File.Exists(FilePath + side) && !MayWrite(FilePath + side)) return $"the save's side file {FileName}{side} is read-only";
+        return FolderMayBeWritten() ? "the save file is read-only" : "the data folder is read-only";
+    }
+
+    private static readonly string[] SideFiles = { "-wal", "-shm" };
+
+    /// <summary>Whether this process may open the file to write (nothing is written).</summary>
+    private static bool MayWrite(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    private bool FolderMayBeWritten()
+    {
+        string probe = Path.Combine(Path.GetDirectoryName(FilePath!)!, ".write-test-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// SQLite makes its side files with the rights of the save: made while the save was read-only, they stay so after the
+    /// player gives the save its rights back, and no write would work again. Before the file is opened (no connection
+    /// of ours holds them, and the folder's lock keeps other copies of the game away), a side file of a save that may
+    /// be written gets its owner's write right back; the index of the log, which SQLite makes again, is removed when that fails.
+    /// </summary>
+    private void MendSideFiles()
+    {
+        string path = FilePath!;
+        if (OperatingSystem.IsWindows() || !File.Exists(path) || !MayWrite(path)) return;
+        foreach (var side in SideFiles)
+        {
+            string file = path + side;
+            if (!File.Exists(file) || MayWrite(file)) continue;
+            try
+            {
+                File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (side == "-shm") try { File.Delete(file); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
     /// <summary>A reason a player can read, from what SQLite or the file system said.</summary>
     public static string Reason(Exception e)
     {
@@ -771,9 +914,11 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose()
     {
-        // A last attempt for values still in memory, whatever the retry pace.
+        // A last attempt for values still in memory, whatever the retry pace; and a last look at the file, so that a
+        // save removed or spoilt since the last commit is written anew before the game goes.
         batchDepth = 0;
         Commit(force: true);
+        if (connection != null && FilePath != null && mayWrite && FileTrouble() is { } what) RewriteFromMemory(what);
         DropConnection();
     }
 }
