@@ -51,8 +51,9 @@ public static class Endpoints
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.StatisticsRequest, cancel);
             var changes = Changes(body);
-            core.CheckChanges(changes);
+            // The player is known before the changes are checked, so that a change out of bounds is logged with who sent it.
             var playerId = await AuthenticateAsync(http, core, player, cancel);
+            core.CheckChanges(changes);
             limits.Update(playerId);
             await core.UpdateStatisticsForAsync(playerId, changes, cancel);
             return Results.NoContent();

@@ -24,6 +24,14 @@ public sealed class ServerOptions
     public TimeSpan StorageTimeout { get; set; } = TimeSpan.FromMilliseconds(800);
     /// <summary>Storage failures are logged at most once in this time, the next line counting those left out.</summary>
     public TimeSpan StorageFailureLogEvery { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>A request that takes this long or longer is logged, whatever its answer.</summary>
+    public TimeSpan SlowRequest { get; set; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>Log every request, not only refusals, failures and slow ones.</summary>
+    public bool LogEveryRequest { get; set; }
+    /// <summary>Serve /metrics (Prometheus's text format) on the same addresses.</summary>
+    public bool Metrics { get; set; } = true;
+    /// <summary>The statistic the public page /board shows; empty leaves the page out.</summary>
+    public string PublicBoard { get; set; } = "VORLAN_PLATFORM";
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
     /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>

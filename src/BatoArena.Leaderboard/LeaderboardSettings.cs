@@ -38,6 +38,9 @@ public sealed record LeaderboardSettings
     /// (the server sets one, so that a storage that hangs is answered at once rather than never).</summary>
     public TimeSpan StorageTimeout { get; init; } = Timeout.InfiniteTimeSpan;
 
+    /// <summary>Told of every call of the store, with its time and whether it failed (the server's metrics); none by default.</summary>
+    public IStorageObserver? StorageObserver { get; init; }
+
     /// <summary>How long the ids of counted changes are remembered: a change sent again within this time is not counted again.
     /// A game keeps an unacknowledged change and sends it again at every start, so this is long.</summary>
     public TimeSpan ChangeIdsKeptFor { get; init; } = TimeSpan.FromDays(90);
@@ -75,4 +78,10 @@ public sealed record LeaderboardSettings
 public sealed record ChangeBounds(int Min, int Max)
 {
     public bool Contains(int value) => value >= Min && value <= Max;
+}
+
+/// <summary>Watches the calls of the store: which operation of the service made it, how long it took, whether it failed.</summary>
+public interface IStorageObserver
+{
+    void Called(string operation, TimeSpan elapsed, bool failed);
 }

@@ -56,6 +56,11 @@ public class OptionsTests
     [InlineData("--press 400,x", "--press: '400,x' is not a point X,Y of the window in pixels")]
     [InlineData("--press card_rock@5 --press endTurn@4", "--press: 'endTurn@4' waits for 4 s, before the step ahead of it (5 s)")]
     [InlineData("--version --seed 3", "--version")]
+    [InlineData("--headless --parallel 4", "--parallel spreads the duels of --autoplay; give --autoplay N too.")]
+    [InlineData("--headless --autoplay 10 --parallel 2 --data-dir d", "--parallel keeps the saves of its games in memory; leave out --data-dir.")]
+    [InlineData("--headless --autoplay 10 --parallel -1", "--parallel needs a whole number of at least 0, not '-1'.")]
+    [InlineData("--autoplay 10 --parallel 2", "--parallel does not go with the window; leave one of them out.")]
+    [InlineData("--headless --autoplay 10 --parallel 2 --leaderboard http://127.0.0.1:9", "--parallel plays its games offline from the leaderboard; leave out --leaderboard.")]
     public void Wrong_command_lines_are_refused_in_one_line(string line, string says)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
@@ -68,7 +73,7 @@ public class OptionsTests
     {
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
         string help = DesktopOptions.Usage;
-        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose", "--version", "NAME@SECONDS" })
+        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--parallel <THREADS>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose", "--version", "NAME@SECONDS" })
             Assert.Contains(o, help);
     }
 }

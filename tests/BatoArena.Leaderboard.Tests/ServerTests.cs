@@ -16,7 +16,7 @@ public sealed class ServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await ServerFixture.StartAsync();
+        server = await ServerFixture.StartAsync("--Leaderboard:LogEveryRequest=true");
         client = server.Client();
         me = await client.SignInWithCustomIdAsync("device-me", true);
     }

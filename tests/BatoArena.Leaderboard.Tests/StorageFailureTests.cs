@@ -31,6 +31,8 @@ public sealed class StorageFailureTests
         Assert.Contains("Redis", line, StringComparison.Ordinal);
         Assert.Contains("(0 more failures", line, StringComparison.Ordinal);
 
+        Assert.Equal(10, MetricsTests.Value(await server.Http.GetStringAsync("metrics"), "leaderboard_storage_failures_total", "route=\"/health\""));
+
         // Later failures are counted in the next line.
         server.Clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal(503, (await SendAsync(server, "v1/leaderboards/VORLAN_PLATFORM", me.SessionTicket)).Status);

@@ -8,7 +8,6 @@ namespace BatoArena.Tests;
 /// Play with a pad, through the same path the window takes for a pad's buttons: every screen can be played, the
 /// focus stays on controls a player can press, and the hints name the pad's buttons while it is in use.
 /// </summary>
-[Collection("game")]
 public sealed class GamepadTests
 {
     private static bool Pad(HeadlessGame game, PadButton button)
@@ -111,7 +110,7 @@ public sealed class GamepadTests
                 Pad(game, faces[step % 3]);
                 Pad(game, PadButton.A);
             }
-            else if (!d.Start.IsOnGame || StartGame.isGameOver) Pad(game, PadButton.A);
+            else if (!d.Start.IsOnGame || d.Start.isGameOver) Pad(game, PadButton.A);
         }
         Assert.True(game.Prefs[PrefKeys.FirstBattle] > finished, $"the duel should have been played to the return home (focus on {game.Host.Focus.Focused?.Name}, {string.Join(" | ", game.Log.Lines.TakeLast(8))})");
         Assert.True(game.CanPress("battleButton"));

@@ -6,7 +6,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class MenuPanelTests
 {
     [Fact]
@@ -94,7 +93,6 @@ public class MenuPanelTests
     }
 }
 
-[Collection("game")]
 public class ArenaTests
 {
     [Fact]
@@ -112,7 +110,7 @@ public class ArenaTests
             seen.Add(g.bgName.text);
         }
         Assert.Equal(ArenaChooser.Names.Skip(1).Append("MISS U"), seen);
-        Assert.Equal(7, StartGame.cntBG);
+        Assert.Equal(7, g.cntBG);
         Assert.Single(g.background, b => b.Active);
         Assert.True(g.background[7].Active);
         Assert.Equal(7, g.bgIcon.ArtIndex);
@@ -129,7 +127,7 @@ public class ArenaTests
         var g = game.Component<StartGame>();
         g.bgName.text = "";
         g.prevBG();
-        Assert.Equal(0, StartGame.cntBG);
+        Assert.Equal(0, g.cntBG);
         Assert.Equal("ANCIENT STADIUM", g.bgName.text);
         Assert.True(g.background[0].Active);
     }
@@ -154,7 +152,6 @@ public class ArenaTests
     }
 }
 
-[Collection("game")]
 public class EmojiTests
 {
     [Theory]
@@ -190,10 +187,10 @@ public class EmojiTests
     {
         using var d = DuelDriver.Veteran();
         d.OpenDuel();
-        playerScript.enemyHealth = 1;
+        d.Combat.enemyHealth = 1;
         d.Pick(0);
         d.EndTurn(randomFace: 2);
-        d.AdvanceUntil(() => StartGame.isGameOver, 10, "the knockout");
+        d.AdvanceUntil(() => d.Start.isGameOver, 10, "the knockout");
         d.Game.Press("emojiButton");
         d.Game.Press("emojiChoice3");
         d.AdvanceUntil(() => d.Start.IsOnGame == false, 10, "the match end");
@@ -218,7 +215,6 @@ public class EmojiTests
     }
 }
 
-[Collection("game")]
 public class BonusBagMenuTests
 {
     [Theory]
@@ -228,7 +224,7 @@ public class BonusBagMenuTests
     {
         using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
         var g = game.Component<StartGame>();
-        StartGame.isWinNo10 = isWinNo10;
+        g.isWinNo10 = isWinNo10;
         g.text_BagOfCoins.text = caption;
         g.bagOfCoins.Active = true;
         game.Press("bagOfCoins");
@@ -313,7 +309,6 @@ public class BonusBagMenuTests
     }
 }
 
-[Collection("game")]
 public class AdMomentTests
 {
     [Fact]
@@ -346,7 +341,6 @@ public class AdMomentTests
     }
 }
 
-[Collection("game")]
 public class HouseAdTests
 {
     [Fact]
@@ -459,7 +453,6 @@ public class UrlOpenerTests
     }
 }
 
-[Collection("game")]
 public class SettingsPanelTests
 {
     [Fact]

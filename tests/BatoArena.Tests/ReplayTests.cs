@@ -1,5 +1,5 @@
 using BatoArena.Core;
-using BatoArena.Minigame;
+using BatoArena.Scene;
 using BatoArena.Platform;
 using BatoArena.Testing;
 
@@ -9,7 +9,6 @@ namespace BatoArena.Tests;
 /// A recorded session played back: the same seed, the same inputs at the same frames and the same answers from
 /// outside bring the game to the same saves and the same log, whatever the session did.
 /// </summary>
-[Collection("game")]
 public sealed class ReplayTests : IDisposable
 {
     private readonly TempFolder folder = new("bato-replay-");
@@ -72,7 +71,7 @@ public sealed class ReplayTests : IDisposable
         {
             g.Press("startButton");
             // Taps towards the next gap, as a steady player would, until the figure crashes; then home.
-            for (int i = 0; i < 400 && !StartGame.isGameOver; i++)
+            for (int i = 0; i < 400 && !g.Component<StartGame>().isGameOver; i++)
             {
                 g.Tap(ClimbRule.TapSide(g.Scene!) * 270);
                 g.RunFrames(24);

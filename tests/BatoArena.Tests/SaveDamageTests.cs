@@ -58,6 +58,15 @@ public static class Saves
 
     public static bool IsRoot => Environment.UserName == "root";
 
+    /// <summary>Runs the probe as the user nobody (when root) to its end; its standard output and error.</summary>
+    public static string RunProbe(string dir, string mode)
+    {
+        using var probe = StartProbe(asNobody: true, dir, mode);
+        string output = probe.StandardOutput.ReadToEnd() + probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        return output;
+    }
+
     /// <summary>Starts the probe; as root it runs as the user nobody, so that file permissions really hold.</summary>
     public static Process StartProbe(bool asNobody, params string[] args)
     {
@@ -69,6 +78,7 @@ public static class Saves
         }
         else start = new ProcessStartInfo("dotnet");
         start.RedirectStandardOutput = true;
+        start.RedirectStandardInput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment["HOME"] = Path.GetTempPath();
@@ -316,6 +326,71 @@ public class SaveTroubleTests
         Assert.Contains("opened: CurrentMoney=4321 saving=the save file is read-only moved=no", output);
         Assert.Contains("written: CurrentMoney=4322 saving=the save file is read-only moved=no", output);
         Assert.Equal(bytes, File.ReadAllBytes(dir.Prefs));
+    }
+
+    private static readonly UnixFileMode Everyone = (UnixFileMode)0b110_110_110, ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_save_saves_again_in_the_same_session_once_it_may_be_written()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, ReadOnly);
+
+        using var probe = Saves.StartProbe(asNobody: true, dir.Path, "wait");
+        var lines = new List<string>();
+        for (string? line; (line = probe.StandardOutput.ReadLine()) != null && line != "waiting";) lines.Add(line);
+        Assert.Contains("written: CurrentMoney=4322 saving=the save file is read-only", lines);
+
+        File.SetUnixFileMode(dir.Prefs, Everyone); // the player gives the save its rights back
+        probe.StandardInput.WriteLine("go");
+        probe.StandardInput.Flush();
+        string rest = probe.StandardOutput.ReadToEnd() + probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        Assert.Contains("again: CurrentMoney=4323 saving=yes", rest);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_session_on_a_read_only_save_leaves_nothing_that_stops_the_next_from_saving()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, ReadOnly);
+        Saves.RunProbe(dir.Path, "report");
+        File.SetUnixFileMode(dir.Prefs, Everyone);
+
+        string output = Saves.RunProbe(dir.Path, "report");
+        Assert.Contains("opened: CurrentMoney=4321 saving=yes", output);
+        Assert.Contains("written: CurrentMoney=4322 saving=yes", output);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_side_file_that_cannot_be_mended_is_named_as_the_file_at_fault()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        // The log of changes belongs to someone else and may not be written: it holds changes, so it is never removed.
+        using (var c = new SqliteConnection($"Data Source={dir.Prefs};Pooling=False"))
+        {
+            c.Open();
+            using var hold = c.CreateCommand();
+            hold.CommandText = "PRAGMA journal_mode=WAL; UPDATE prefs SET value = 4400 WHERE key = 'CurrentMoney';";
+            hold.ExecuteNonQuery();
+            File.Copy(dir.Prefs + "-wal", dir.Prefs + "-kept");
+        }
+        File.Move(dir.Prefs + "-kept", dir.Prefs + "-wal");
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, Everyone);
+        File.SetUnixFileMode(dir.Prefs + "-wal", ReadOnly);
+        if (!Saves.IsRoot) return; // the probe runs as the user nobody only as root; as its owner the file could be mended
+
+        string output = Saves.RunProbe(dir.Path, "report");
+        Assert.Contains("saving=the save's side file prefs.db-wal is read-only", output);
     }
 
     [Fact]

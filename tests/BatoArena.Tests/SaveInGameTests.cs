@@ -6,7 +6,6 @@ using BatoArena.Platform;
 namespace BatoArena.Tests;
 
 /// <summary>The save under trouble while the game runs: nothing half-written, nothing lost, the player told on the menu.</summary>
-[Collection("game")]
 public class SaveInGameTests
 {
     private sealed class Disk
@@ -180,6 +179,6 @@ public class SaveInGameTests
         using var game = Start(dir.Path);
         var browser = game.Component<ChangePlayer>();
         Assert.Equal("LEVEL10", browser.levelText.text);
-        Assert.True(ChangePlayer.p_health > 0 && ChangePlayer.p_attack > 0);
+        Assert.True(browser.p_health > 0 && browser.p_attack > 0);
     }
 }

@@ -13,6 +13,7 @@ public static class DesktopGame
         var game = HeadlessGame.Start(options);
         foreach (var line in early) game.Log.Write(line);
         urls.Log = game.Log.Write;
+        WatchDamageTexts(game);
         return game;
     }
 
@@ -22,6 +23,7 @@ public static class DesktopGame
         var (options, _, urls) = Options(o, audio, logToConsole, null);
         var replayer = SessionReplayer.Start(recording, options);
         urls.Log = replayer.Game.Log.Write;
+        WatchDamageTexts(replayer.Game);
         return replayer;
     }
 
@@ -55,5 +57,11 @@ public static class DesktopGame
             Recorder = recorder,
         };
         return (options, early, urls);
+    }
+
+    /// <summary>The renderer splits each damage text of the game as the game writes it, before a strike shows it.</summary>
+    public static void WatchDamageTexts(HeadlessGame game)
+    {
+        if (game.Scene is { } scene) scene.duelCombat.DamageTextWritten += Render.LiveLooks.Prepare;
     }
 }

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int? Autoplay { get; set; }
     /// <summary>Climbs the game plays by itself (--autoplay-climb).</summary>
     public int? AutoplayClimb { get; set; }
+    /// <summary>Headless autoplay spread over this many threads (0: one a core), in games of a thousand duels.</summary>
+    public int? Parallel { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
     /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>

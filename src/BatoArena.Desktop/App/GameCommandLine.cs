@@ -56,6 +56,7 @@ public sealed class GameCommandLine
         Text("--gallery", "DIR", "save a picture of every screen at 540x960, 1080x1920 and 1280x720 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Whole("--autoplay-climb", "N", "the game plays N climbs by itself and prints one line per climb and the scores", 1, RunMode.Window | RunMode.Headless, (o, v) => o.AutoplayClimb = v);
+        Whole("--parallel", "THREADS", "with --headless --autoplay: spread the duels over THREADS threads (0: one a core) in games of 1000 duels, each with a seed of its own; the same lines whatever the thread count", 0, RunMode.Headless, (o, v) => o.Parallel = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
         Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
@@ -225,6 +226,12 @@ public sealed class GameCommandLine
             throw new ArgumentException("--replay plays the recorded inputs only: leave out --autoplay, --autoplay-climb, --record, --press and --type.");
         // The steps' moments go in order: a step cannot wait for a moment already past.
         PressStep.ParseAll(options.Presses);
+        if (options.Parallel != null && options.Autoplay == null)
+            throw new ArgumentException("--parallel spreads the duels of --autoplay; give --autoplay N too.");
+        if (options.Parallel != null && options.DataDir != null)
+            throw new ArgumentException("--parallel keeps the saves of its games in memory; leave out --data-dir.");
+        if (options.Parallel != null && options.LeaderboardUrl != null)
+            throw new ArgumentException("--parallel plays its games offline from the leaderboard; leave out --leaderboard.");
         var (mode, modeName) = ModeOf(options);
         foreach (var d in declared)
             if (Given(result, d.Option) && (d.Modes & mode) == 0)

@@ -77,11 +77,11 @@ public sealed class ClimbAutoplayer
 
         var body = scene.climberBody.Position;
         top = MathF.Max(top, body.Y);
-        if (StartGame.isGameOver && !crashed && !start.ScoreBoard.Active) crashed = true;
+        if (start.isGameOver && !crashed && !start.ScoreBoard.Active) crashed = true;
         if (start.ScoreBoard.Active)
         {
             if (!game.CanPress(scene.homeButton.Name)) return;
-            var record = new ClimbRecord(records.Count + 1, Bird.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed);
+            var record = new ClimbRecord(records.Count + 1, start.PlayerScript.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed);
             records.Add(record);
             ClimbLine?.Invoke(record.ToString());
             game.Host.QueuePress(scene.homeButton);
@@ -89,7 +89,7 @@ public sealed class ClimbAutoplayer
             framesToWait = 45;
             return;
         }
-        if (StartGame.isGameOver) return;
+        if (start.isGameOver) return;
 
         if (--framesToNextTap > 0) return;
         var (side, wait) = ClimbRule.Plan(scene);

@@ -26,6 +26,7 @@ public sealed class GalleryStage
     public static HeadlessGame Play(GalleryShot shot, DesktopOptions o, Render.Renderer renderer, out string? why)
     {
         var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
+        DesktopGame.WatchDamageTexts(game);
         shot.Saves?.Invoke(game.Prefs);
         game.Host.StartScene();
         game.Host.Update(0);
@@ -113,10 +114,10 @@ public sealed class GalleryStage
     /// <summary>Turns won (or lost) with rock until the knockout.</summary>
     public void PlayToKnockout(bool win)
     {
-        for (int turn = 0; turn < 60 && !StartGame.isGameOver; turn++)
+        for (int turn = 0; turn < 60 && !Start.isGameOver; turn++)
         {
             PlayTurn(0, win ? Beaten(0) : Beating(0), 100);
-            WaitUntil(() => !Start.IsEndTurn || StartGame.isGameOver, 20, "the end of a turn");
+            WaitUntil(() => !Start.IsEndTurn || Start.isGameOver, 20, "the end of a turn");
         }
     }
 

@@ -61,12 +61,21 @@ public static class HeadlessRun
     /// </summary>
     private static int Autoplay(DesktopOptions o, int duels)
     {
-        var online = new ServerPace();
-        using var game = HeadlessGame.Start(AutoplayOptions(o, online));
-        online.Started(game);
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var report = Autoplayer.RunHeadless(game, duels, o.Seed ?? 1, line => output.WriteLine(line), online.BeforeStep);
-        online.Finish(game);
+        // A long run keeps no record of each duel: its lines are written as the duels end, the tally is all it holds.
+        AutoplayReport report;
+        if (o.Parallel is int threads)
+        {
+            report = BalanceRun.Play(duels, o.Seed ?? 1, threads, seed => AutoplayOptions(o, new ServerPace(), seed), output.WriteLine);
+        }
+        else
+        {
+            var online = new ServerPace();
+            using var game = HeadlessGame.Start(AutoplayOptions(o, online));
+            online.Started(game);
+            report = Autoplayer.RunHeadless(game, duels, o.Seed ?? 1, output.WriteLine, online.BeforeStep, keepDuels: false);
+            online.Finish(game);
+        }
         output.WriteLine(report.Summary());
         output.Flush();
         return report.Stopped == null ? 0 : 1;
@@ -76,13 +85,13 @@ public static class HeadlessRun
     /// A game for autoplay: the seed asked for (1 by default), no console log, no sound, and no leaderboard unless
     /// --leaderboard names a server: then the game plays on that server as the window does.
     /// </summary>
-    private static GameOptions AutoplayOptions(DesktopOptions o, ServerPace online)
+    private static GameOptions AutoplayOptions(DesktopOptions o, ServerPace online, int? seed = null)
     {
         var choice = o.LeaderboardUrl is { } url ? LeaderboardChoice.From(url, null, null) : null;
         return new()
         {
             DataDir = o.DataDir,
-            Seed = o.Seed ?? 1,
+            Seed = seed ?? o.Seed ?? 1,
             LogToConsole = false,
             LogKeep = 2_000,
             Online = !o.Offline,

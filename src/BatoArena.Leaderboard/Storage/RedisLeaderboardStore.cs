@@ -197,6 +197,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         if ((long)answer < 0) throw BoardRefusals.Banned();
     }
 
+    public Task<long> BoardSizeAsync(string statistic, CancellationToken cancel) => Run(cancel, () => Db.SortedSetLengthAsync(boards + statistic));
+
     public Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel) =>
         Run(cancel, () => Db.SortedSetRemoveAsync(boards + statistic, playerId));
 

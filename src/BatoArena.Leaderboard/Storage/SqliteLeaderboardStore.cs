@@ -206,6 +206,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return true;
     }
 
+    public Task<long> BoardSizeAsync(string statistic, CancellationToken cancel) => Read(cancel, () =>
+        boards.TryGetValue(statistic, out var board) ? (long)board.Count : 0);
+
     public Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel) => Write(cancel, batch =>
     {
         bool was = batch.Values.ContainsKey((statistic, playerId))

@@ -58,7 +58,7 @@ public sealed partial class LeaderboardManager
     /// <summary>Opens the name window when the device is online, else shows the connection notice for a while.</summary>
     public void OpenEnterUserName()
     {
-        if (mirelTools.checkInternet())
+        if (Tools.checkInternet())
         {
             Log("CONNECTED!");
             nameWindow.Active = true;

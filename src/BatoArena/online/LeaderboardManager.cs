@@ -1,3 +1,4 @@
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Online;
@@ -8,6 +9,10 @@ namespace BatoArena.Online;
 /// </summary>
 public sealed partial class LeaderboardManager : Component
 {
+    private mirelTools? tools;
+    /// <summary>The toolkit on this game (its network check).</summary>
+    private mirelTools Tools => tools ??= new mirelTools(Game);
+
     /// <summary>The names of the statistics on the service.</summary>
     public const string RatingStatistic = "VORLAN_PLATFORM", PlayCountStatistic = "playCount", LossesStatistic = "OLATS",
         ExitedStatistic = "umexit", ReturnedStatistic = "bumalik";

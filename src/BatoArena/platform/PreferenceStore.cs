@@ -105,15 +105,11 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>A store that lives only as long as the process (for benchmarks and throwaway runs).</summary>
-    public static PreferenceStore InMemory()
-    {
-        var store = new PreferenceStore(null, null);
-        var c = new SqliteConnection("Data Source=:memory:");
-        c.Open();
-        store.Adopt(c, Inspect(c, store.cache, store.problems, out store.sequence));
-        return store;
-    }
+    /// <summary>
+    /// A store that lives only as long as the game (for benchmarks, balance runs and throwaway games): the same keys,
+    /// batches, commit numbers and journal as a file, with nothing underneath to write to.
+    /// </summary>
+    public static PreferenceStore InMemory() => new(null, null) { mayWrite = true };
 
     // ---- opening ----
 
@@ -125,6 +121,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             faults?.AtOpen?.Invoke();
+            MendSideFiles();
             c = Connect(path);
             var verdict = Inspect(c, cache, problems, out sequence);
             if (verdict.Damage is { } damage)
@@ -146,7 +143,7 @@ public sealed class PreferenceStore : IDisposable
         {
             c?.Dispose();
             // The file stays as it is. Read the values from a copy if we can, and play on without saving.
-            string reason = Reason(e);
+            string reason = Why(e);
             mayWrite = true;
             if (existed)
             {
@@ -498,7 +495,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
         }
     }
 
@@ -568,7 +565,7 @@ public sealed class PreferenceStore : IDisposable
         if (dirty.Count == 0 || !mayWrite) return;
         if (FilePath == null)
         {
-            if (connection != null) TryWrite(out _);
+            Committed();
             return;
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
@@ -592,7 +589,7 @@ public sealed class PreferenceStore : IDisposable
             StartAgainFromMemory(e.Message);
             if (connection == null || TryWrite(out failure)) return;
         }
-        Failed(failure!, Reason(failure!));
+        Failed(failure!, Why(failure!));
         // A lock passes; any other failure drops the connection, so the next attempt opens the file afresh.
         if (!lastFailureWasLock) DropConnection();
     }
@@ -602,6 +599,7 @@ public sealed class PreferenceStore : IDisposable
         SqliteConnection? c = null;
         try
         {
+            MendSideFiles();
             c = Connect(FilePath!);
             var fromFile = new Dictionary<string, int>(StringComparer.Ordinal);
             var verdict = Inspect(c, fromFile, new List<string>(), out long fileSequence);
@@ -624,7 +622,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
             return false;
         }
     }
@@ -740,10 +738,7 @@ public sealed class PreferenceStore : IDisposable
             failure = e;
             return false;
         }
-        sequence++;
-        if (Journal is { } journal) journal(JournalLine());
-        dirty.Clear();
-        dirtySet.Clear();
+        Committed();
         lastFailureWasLock = false;
         if (!IsSaving)
         {
@@ -751,6 +746,15 @@ public sealed class PreferenceStore : IDisposable
             SavingChanged?.Invoke(null);
         }
         return true;
+    }
+
+    /// <summary>The values not yet written are written: the commit has its number and its journal line.</summary>
+    private void Committed()
+    {
+        sequence++;
+        if (Journal is { } journal) journal(JournalLine());
+        dirty.Clear();
+        dirtySet.Clear();
     }
 
     /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
@@ -826,6 +830,67 @@ public sealed class PreferenceStore : IDisposable
     private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
 
     private static bool IsStorageTrouble(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    /// <summary>The reason, naming the file really at fault when the trouble is a file that may not be written.</summary>
+    private string Why(Exception e)
+    {
+        if (FilePath == null || !(e is SqliteException s && (s.SqliteErrorCode & 0xFF) == 8)) return Reason(e);
+        if (!MayWrite(FilePath)) return "the save file is read-only";
+        foreach (var side in SideFiles)
+            if (File.Exists(FilePath + side) && !MayWrite(FilePath + side)) return $"the save's side file {FileName}{side} is read-only";
+        return FolderMayBeWritten() ? "the save file is read-only" : "the data folder is read-only";
+    }
+
+    private static readonly string[] SideFiles = { "-wal", "-shm" };
+
+    /// <summary>Whether this process may open the file to write (nothing is written).</summary>
+    private static bool MayWrite(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    private bool FolderMayBeWritten()
+    {
+        string probe = Path.Combine(Path.GetDirectoryName(FilePath!)!, ".write-test-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// SQLite makes its side files with the rights of the save: made while the save was read-only, they stay so after the
+    /// player gives the save its rights back, and no write would work again. Before the file is opened (no connection
+    /// of ours holds them, and the folder's lock keeps other copies of the game away), a side file of a save that may
+    /// be written gets its owner's write right back; the index of the log, which SQLite makes again, is removed when that fails.
+    /// </summary>
+    private void MendSideFiles()
+    {
+        string path = FilePath!;
+        if (OperatingSystem.IsWindows() || !File.Exists(path) || !MayWrite(path)) return;
+        foreach (var side in SideFiles)
+        {
+            string file = path + side;
+            if (!File.Exists(file) || MayWrite(file)) continue;
+            try
+            {
+                File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (side == "-shm") try { File.Delete(file); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
 
     /// <summary>A reason a player can read, from what SQLite or the file system said.</summary>
     public static string Reason(Exception e)

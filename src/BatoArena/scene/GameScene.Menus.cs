@@ -239,8 +239,8 @@ public sealed partial class GameScene
     {
         var g = startGame;
         g.bgPreview = bgPreviewNode;
-        bgPreviewNode.ArtIndex = StartGame.cntBG;
-        bgIconNode.ArtIndex = StartGame.cntBG;
+        bgPreviewNode.ArtIndex = startGame.cntBG;
+        bgIconNode.ArtIndex = startGame.cntBG;
         // The leaderboard button is the online wiring's: it asks for the board as it opens the window.
         settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
         rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));

@@ -1,4 +1,6 @@
-namespace BatoArena.Platform;
+using BatoArena.Platform;
+
+namespace BatoArena;
 
 /// <summary>How a game is started: where its saves live, its seed and the services it talks to.</summary>
 public sealed class GameOptions
@@ -116,9 +118,6 @@ public sealed class HeadlessGame : IDisposable
                 };
             }
 
-            // Class-level state starts false or 0 at every launch.
-            Core.GameStatics.ResetAll();
-            Core.mirelTools.game = ctx;
             if (options.Scene is { } scene) scene(host);
             else game.Scene = BatoArena.Scene.GameScene.Build(host);
             if (startScene) host.StartScene();
