@@ -45,6 +45,12 @@ public sealed class LeaderboardChoice
         return true;
     }
 
+    /// <summary>A warning for a server elsewhere reached over plain http, where the device's identity (the account's only
+    /// key) and the session tickets cross the network unencrypted; null for https and for a server on this machine.</summary>
+    public string? PlainHttpWarning => Server is { } s && s.Scheme == Uri.UriSchemeHttp && !ServerIsLoopback
+        ? $"Warning: the leaderboard at {s} is reached over plain http, so the device's identity and session tickets cross the network unencrypted; give the server's https:// address."
+        : null;
+
     /// <summary>A server on this machine answers without any network.</summary>
     public bool ServerIsLoopback => Server is { } s && (s.IsLoopback || s.Host == "localhost");
 
@@ -80,6 +86,7 @@ public sealed class LeaderboardChoice
             return new UnconfiguredLeaderboardService(replies);
         }
         log(Server is null ? "Leaderboard: embedded, in " + Path.Combine(dataDir, EmbeddedFileName) : "Leaderboard: the server at " + Server);
+        if (PlainHttpWarning is { } warning) log(warning);
         return new ClientLeaderboardService(client, replies, timeout);
     }
 

@@ -1,4 +1,6 @@
-namespace BatoArena.Platform;
+using BatoArena.Platform;
+
+namespace BatoArena;
 
 /// <summary>How a game is started: where its saves live, its seed and the services it talks to.</summary>
 public sealed class GameOptions
