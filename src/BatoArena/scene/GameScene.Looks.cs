@@ -49,19 +49,22 @@ public sealed partial class GameScene
         pickPrompt = Label("pickPrompt", root, 0, -440, "PICK A CARD", 56, Gold, w: 600).Node;
         pickPrompt.ShownWhen = () => PickOpen() && !startGame.isYouPickACard;
         // A card's key shows while the card is in the hand: the played card, up by the stats, needs none.
-        foreach (var (card, name, key) in new[] { (cardRock, "keyRock", "1"), (cardPaper, "keyPaper", "2"), (cardScissor, "keyScissor", "3") })
+        foreach (var (card, name, key, pad) in new[] { (cardRock, "keyRock", "1", "X"), (cardPaper, "keyPaper", "2", "Y"), (cardScissor, "keyScissor", "3", "B") })
         {
             float handY = card.LocalPosition.Y;
-            KeyCap(name, card, 0, 160, 76, key).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
+            KeyCap(name, card, 0, 160, 76, key, pad).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
         }
-        KeyCap("keyEndTurn", root, 285, -560, 170, "SPACE").ShownWhen = PickOpen;
-        KeyCap("keyUndo", resetCardNode, 40, -84, 290, "BACKSPACE").ShownWhen = PickOpen;
+        KeyCap("keyEndTurn", root, 285, -560, 170, "SPACE", "A").ShownWhen = PickOpen;
+        KeyCap("keyUndo", resetCardNode, 40, -84, 290, "BACKSPACE", "SELECT").ShownWhen = PickOpen;
     }
 
-    private SceneNode KeyCap(string name, SceneNode parent, float x, float y, float w, string key)
+    /// <summary>A hint beside a control: the key that presses it, or the pad's button while the pad was used last.</summary>
+    private SceneNode KeyCap(string name, SceneNode parent, float x, float y, float w, string key, string padButton)
     {
         var cap = Ui(name, parent, x, y, w, 60, "keycap");
-        cap.AddText(key).FontSize = 44;
+        var label = cap.AddText(ctx.Hints.PadLast ? padButton : key);
+        label.FontSize = 44;
+        ctx.Hints.Changed += padLast => label.text = padLast ? padButton : key;
         return cap;
     }
 
