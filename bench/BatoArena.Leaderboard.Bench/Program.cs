@@ -103,7 +103,7 @@ async Task RedisAsync()
         var storeTop = await Phase.RunAsync("store top 20 (no HTTP)", options.Clients, options.PhaseOperations, options.PhaseTime,
             (c, _) => store.GetRangeAsync(Rating, 0, 20, default));
         var storeAdd = await Phase.RunAsync("store update (no HTTP)", options.Clients, options.PhaseOperations, options.PhaseTime,
-            (c, n) => store.AddStatisticsAsync(RandomPlayerId((int)(n % Math.Max(1, options.Players))), [new(Rating, 1)], default));
+            (c, n) => store.AddStatisticsAsync(RandomPlayerId((int)(n % Math.Max(1, options.Players))), [new(Rating, 1)], DateTimeOffset.UtcNow, default));
         Console.WriteLine(storeTop);
         Console.WriteLine(storeAdd);
     }

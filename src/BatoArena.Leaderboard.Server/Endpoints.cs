@@ -39,7 +39,7 @@ public static class Endpoints
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.DisplayNameRequest, cancel);
             var name = body.DisplayName ?? throw Invalid("displayName is required.");
-            LeaderboardRules.CheckDisplayName(name);
+            LeaderboardRules.DisplayName(name);
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             limits.Update(playerId);
             await core.UpdateDisplayNameForAsync(playerId, name, cancel);
@@ -107,14 +107,14 @@ public static class Endpoints
 
     private static List<StatisticChange> Changes(StatisticsRequest body)
     {
-        var changes = body.Changes ?? throw Invalid("changes is required: a list of { statisticName, value }.");
+        var changes = body.Changes ?? throw Invalid("changes is required: a list of { statisticName, value, changeId (optional) }.");
         var result = new List<StatisticChange>(changes.Count);
         for (int i = 0; i < changes.Count; i++)
         {
             var change = changes[i] ?? throw Invalid($"changes[{i}] is missing.");
             var name = change.StatisticName ?? throw Invalid($"changes[{i}].statisticName is required.");
             var value = change.Value ?? throw Invalid($"changes[{i}].value is required: a whole number from {int.MinValue} to {int.MaxValue}.");
-            result.Add(new StatisticChange(name, value));
+            result.Add(new StatisticChange(name, value, change.ChangeId));
         }
         return result;
     }

@@ -21,6 +21,7 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(sp => OpenService(options, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ServerOptions>>()));
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
         builder.Services.AddSingleton<RequestLog>();
+        builder.Services.AddSingleton(sp => new AdminKey(options.AdminKeySha256, sp.GetRequiredService<ILogger<AdminKey>>()));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -45,6 +46,7 @@ public static class LeaderboardServer
         app.Use(Refusals.CatchAsync);
         app.UseRateLimiter();
         Endpoints.Map(app);
+        AdminEndpoints.Map(app, app.Services.GetRequiredService<AdminKey>());
         // Open the storage at start, not on the first request, so a bad setting stops the server at once.
         app.Services.GetRequiredService<LeaderboardServiceCore>();
         return app;

@@ -7,6 +7,10 @@ public sealed class ServerOptions
     /// <summary>The summing statistics; empty means the game's five.</summary>
     public List<string> Statistics { get; set; } = [];
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>The least and most one change of each statistic may carry (Leaderboard:ChangeBounds:VORLAN_PLATFORM:Max);
+    /// by default what the game itself sends. A statistic not named here takes any change.</summary>
+    public Dictionary<string, BoundsOptions> ChangeBounds { get; set; } = LeaderboardSettings.BatoArenaChangeBounds
+        .ToDictionary(b => b.Key, b => new BoundsOptions { Min = b.Value.Min, Max = b.Value.Max }, StringComparer.Ordinal);
     /// <summary>"sqlite" (one file, one server process) or "redis" (shared by any number of server processes).</summary>
     public string Storage { get; set; } = "sqlite";
     /// <summary>The SQLite file, relative to the working directory unless absolute.</summary>
@@ -18,6 +22,8 @@ public sealed class ServerOptions
     public long MaxBodyBytes { get; set; } = 16 * 1024;
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
+    /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>
+    public string AdminKeySha256 { get; set; } = "";
     public RateLimitOptions Limits { get; set; } = new();
 
     public LeaderboardSettings ToSettings(TimeProvider clock) => new()
@@ -25,6 +31,7 @@ public sealed class ServerOptions
         GameId = GameId,
         Statistics = Statistics.Count == 0 ? LeaderboardSettings.BatoArenaStatistics : Statistics.Distinct(StringComparer.Ordinal).ToList(),
         TicketLifetime = TicketLifetime,
+        ChangeBounds = ChangeBounds.ToDictionary(b => b.Key, b => new ChangeBounds(b.Value.Min, b.Value.Max), StringComparer.Ordinal),
         Clock = clock,
     };
 }
@@ -37,4 +44,11 @@ public sealed class RateLimitOptions
     public int SignInPerPlayer { get; set; } = 10;
     public int UpdatesPerAddress { get; set; } = 1200;
     public int UpdatesPerPlayer { get; set; } = 120;
+}
+
+/// <summary>The bounds of one change of a statistic, both included.</summary>
+public sealed class BoundsOptions
+{
+    public int Min { get; set; } = int.MinValue;
+    public int Max { get; set; } = int.MaxValue;
 }

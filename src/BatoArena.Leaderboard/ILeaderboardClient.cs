@@ -6,8 +6,12 @@ public sealed record PlayerProfile(string PlayerId, string? DisplayName);
 /// <summary>The answer to a sign-in: who signed in, the session ticket every later call carries, and the profile.</summary>
 public sealed record SignInResult(string PlayerId, string SessionTicket, DateTimeOffset TicketExpires, bool NewlyCreated, PlayerProfile Profile);
 
-/// <summary>One change of a summing statistic: the value is added to the player's stored value.</summary>
-public sealed record StatisticChange(string StatisticName, int Value);
+/// <summary>
+/// One change of a summing statistic: the value is added to the player's stored value. A change that carries an id
+/// is counted once for its player, however often it is sent (a retry after a lost answer adds nothing); a change
+/// without one is counted every time it arrives.
+/// </summary>
+public sealed record StatisticChange(string StatisticName, int Value, string? ChangeId = null);
 
 /// <summary>One row of a board: the 0-based position, the display name (null when none), the player id and the value.</summary>
 public sealed record LeaderboardEntry(int Position, string? DisplayName, string PlayerId, int Value);
@@ -59,7 +63,8 @@ public interface ILeaderboardClient
 
     Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default);
 
-    /// <summary>Adds each change to the player's statistic; a sum that would leave the 32-bit range holds at its end.</summary>
+    /// <summary>Adds each change to the player's statistic; a sum that would leave the 32-bit range holds at its end.
+    /// A change whose id was counted for this player before is acknowledged and adds nothing.</summary>
     Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default);
 
     /// <summary>The board from a 0-based start position, best first, at most <paramref name="maxResults"/> (1 to 100) rows.</summary>

@@ -80,7 +80,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
 
     public async Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
+        LeaderboardRules.DisplayName(displayName);
         await UpdateDisplayNameForAsync(await AuthenticateAsync(ticket, cancel).ConfigureAwait(false), displayName, cancel).ConfigureAwait(false);
     }
 
@@ -109,16 +109,18 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     public async Task<PlayerProfile> GetProfileForAsync(string playerId, CancellationToken cancel = default) =>
         new(playerId, await store.GetDisplayNameAsync(playerId, cancel).ConfigureAwait(false));
 
-    public Task UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
+    /// <summary>Keeps the name in its checked form (composed, trimmed) and answers that form.</summary>
+    public async Task<string> UpdateDisplayNameForAsync(string playerId, string displayName, CancellationToken cancel = default)
     {
-        LeaderboardRules.CheckDisplayName(displayName);
-        return store.SetDisplayNameAsync(playerId, displayName, cancel);
+        var kept = LeaderboardRules.DisplayName(displayName);
+        await store.SetDisplayNameAsync(playerId, kept, cancel).ConfigureAwait(false);
+        return kept;
     }
 
     public Task UpdateStatisticsForAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default)
     {
         CheckChanges(changes);
-        return store.AddStatisticsAsync(playerId, changes, cancel);
+        return store.AddStatisticsAsync(playerId, changes, Settings.Clock.GetUtcNow(), cancel);
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundForAsync(string playerId, string statisticName, int maxResults, CancellationToken cancel = default)
@@ -126,6 +128,43 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         CheckStatistic(statisticName);
         LeaderboardRules.CheckRows(maxResults);
         return store.GetAroundAsync(statisticName, playerId, maxResults, cancel);
+    }
+
+    // What an operator does (the server's admin endpoints): no ticket, the caller is trusted.
+
+    /// <summary>Takes the player off one board; false when it was not on it.</summary>
+    public Task<bool> RemoveFromBoardAsync(string statisticName, string playerId, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.RemoveFromBoardAsync(statisticName, playerId, cancel);
+    }
+
+    /// <summary>Empties one board for every player; answers how many were on it.</summary>
+    public Task<long> ResetBoardAsync(string statisticName, CancellationToken cancel = default)
+    {
+        CheckStatistic(statisticName);
+        return store.ResetBoardAsync(statisticName, cancel);
+    }
+
+    /// <summary>The player leaves every board and its changes are refused until <see cref="UnbanAsync"/>.</summary>
+    public Task BanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.BanAsync(playerId, Settings.Statistics, cancel);
+    }
+
+    /// <summary>Lifts a ban (false when there was none); the player starts again from nothing on every board.</summary>
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.UnbanAsync(playerId, cancel);
+    }
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default)
+    {
+        LeaderboardRules.CheckPlayerId(playerId);
+        return store.IsBannedAsync(playerId, cancel);
     }
 
     public void Dispose()
@@ -153,7 +192,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     /// <summary>Throws <see cref="LeaderboardErrorCode.Unavailable"/> when the storage does not answer.</summary>
     public Task CheckStorageAsync(CancellationToken cancel = default) => store.CheckAsync(cancel);
 
-    /// <summary>Refuses an empty or overlong list of changes, or one naming a statistic this game does not keep.</summary>
+    /// <summary>Refuses an empty or overlong list of changes, one naming a statistic this game does not keep, or a change outside its statistic's bounds.</summary>
     public void CheckChanges(IReadOnlyList<StatisticChange>? changes)
     {
         if (changes is null || changes.Count == 0)
@@ -165,6 +204,10 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
             if (change is null)
                 throw new LeaderboardException(LeaderboardErrorCode.InvalidInput, "A statistic change is missing.");
             CheckStatistic(change.StatisticName);
+            if (Settings.ChangeBounds.TryGetValue(change.StatisticName, out var bounds) && !bounds.Contains(change.Value))
+                throw new LeaderboardException(LeaderboardErrorCode.InvalidInput,
+                    $"A change of {change.StatisticName} is {bounds.Min} to {bounds.Max}; got {change.Value}.");
+            if (change.ChangeId is { } id) LeaderboardRules.CheckChangeId(id);
         }
     }
 
@@ -174,6 +217,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
         if (last != long.MinValue && now.UtcTicks - last < PurgeEvery.Ticks) return;
         if (Interlocked.CompareExchange(ref lastPurgeTicks, now.UtcTicks, last) != last) return;
         await store.PurgeSessionsAsync(now - SessionRecord.KeptAfterExpiry, cancel).ConfigureAwait(false);
+        await store.PurgeChangeIdsAsync(now, Settings.ChangeIdsKeptFor, cancel).ConfigureAwait(false);
     }
 
     /// <summary>A name from outside, cut short and without control characters, for an error message.</summary>

@@ -12,7 +12,31 @@ public sealed record LeaderboardSettings
     /// <summary>The summing statistics this game keeps; any other name is refused.</summary>
     public IReadOnlyList<string> Statistics { get; init; } = BatoArenaStatistics;
 
+    /// <summary>
+    /// The most and least one change of each statistic may carry, as the game itself sends them: a won duel gives 15 or
+    /// 16, a lost one takes 10 to 12, leaving a match takes 15 and coming back gives it again, and a climb's score goes
+    /// in pieces of at most <see cref="MostRatingInOneChange"/>; every counter goes up by one at a time.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, ChangeBounds> BatoArenaChangeBounds = new Dictionary<string, ChangeBounds>(StringComparer.Ordinal)
+    {
+        ["VORLAN_PLATFORM"] = new(-15, MostRatingInOneChange),
+        ["playCount"] = new(1, 1),
+        ["OLATS"] = new(1, 1),
+        ["umexit"] = new(1, 1),
+        ["bumalik"] = new(1, 1),
+    };
+
+    /// <summary>The largest rating change the game sends at once (a longer climb's score goes in several).</summary>
+    public const int MostRatingInOneChange = 1000;
+
+    /// <summary>The bounds of one change per statistic; a statistic without bounds takes any 32-bit change.</summary>
+    public IReadOnlyDictionary<string, ChangeBounds> ChangeBounds { get; init; } = BatoArenaChangeBounds;
+
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>How long the ids of counted changes are remembered: a change sent again within this time is not counted again.
+    /// A game keeps an unacknowledged change and sends it again at every start, so this is long.</summary>
+    public TimeSpan ChangeIdsKeptFor { get; init; } = TimeSpan.FromDays(90);
 
     /// <summary>The clock that stamps and expires tickets.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
@@ -29,9 +53,20 @@ public sealed record LeaderboardSettings
                 throw new ArgumentException($"A statistic name must be 1 to 64 letters, digits, '-', '_' or '.'; got \"{name}\".");
         if (Statistics.Distinct(StringComparer.Ordinal).Count() != Statistics.Count)
             throw new ArgumentException("A statistic is named twice.");
+        foreach (var (name, bounds) in ChangeBounds)
+            if (bounds.Min > bounds.Max)
+                throw new ArgumentException($"The bounds of a change of {name} run from {bounds.Min} to {bounds.Max}: the least is more than the most.");
         if (TicketLifetime <= TimeSpan.Zero)
             throw new ArgumentException("The ticket lifetime must be positive.");
+        if (ChangeIdsKeptFor <= TimeSpan.Zero)
+            throw new ArgumentException("The time change ids are kept must be positive.");
     }
 
     private static bool IsIdentifierChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.';
+}
+
+/// <summary>The least and the most one change of a statistic may carry, both included.</summary>
+public sealed record ChangeBounds(int Min, int Max)
+{
+    public bool Contains(int value) => value >= Min && value <= Max;
 }

@@ -13,7 +13,8 @@ public abstract class LeaderboardContract : IDisposable
     protected LeaderboardContract(IStoreBackend backend)
     {
         this.backend = backend;
-        Settings = new LeaderboardSettings { Clock = Clock };
+        // The stores are held to the whole 32-bit range here; the bounds of one change are the service's own, tested apart.
+        Settings = new LeaderboardSettings { Clock = Clock, ChangeBounds = new Dictionary<string, ChangeBounds>() };
         service = new LeaderboardServiceCore(backend.Create(Settings), Settings, ownsStore: false);
     }
 
@@ -63,31 +64,48 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal("Lakan Dula 2", later.Profile.DisplayName);
     }
 
-    public static TheoryData<string, bool> DisplayNames => new()
+    /// <summary>A name as sent, and as kept (null: refused).</summary>
+    public static TheoryData<string, string?> DisplayNames => new()
     {
-        { "abc", true },
-        { new string('x', 25), true },
-        { " spaced out ", true },
-        { "Dalagang 🌸", true },            // the flower is one character
-        { "🌸🌸🌸", true },
-        { "ab", false },
-        { "", false },
-        { new string('x', 26), false },
-        { "tab\there", false },
-        { "new\nline", false },
-        { "bell\u0007", false },
-        { "broken <lone surrogate>", false },   // test data cannot carry one as it is
+        { "abc", "abc" },
+        { new string('x', 25), new string('x', 25) },
+        { " spaced out ", "spaced out" },
+        { "  " + new string('x', 25) + "\u00a0", new string('x', 25) },   // the spaces around do not count
+        { "inner   spaces", "inner   spaces" },
+        { "Dalagang 🌸", "Dalagang 🌸" },            // the flower is one character
+        { "🌸🌸🌸", "🌸🌸🌸" },
+        { "Jose\u0301 Rizal", "Jos\u00e9 Rizal" },     // kept composed
+        { string.Concat(Enumerable.Repeat("e\u0301", 25)), new string('\u00e9', 25) },   // 50 code units, 25 characters once composed
+        { "ab", null },
+        { "", null },
+        { "  ab  ", null },
+        { "     ", null },
+        { "\u00a0\u00a0\u3000\u00a0", null },
+        { new string('x', 26), null },
+        { "tab\there", null },
+        { "new\nline", null },
+        { "bell\u0007", null },
+        { "line\u2028separator", null },
+        { "para\u2029graph", null },
+        { "zero\u200bwidth", null },
+        { "\u200b\u200b\u200b", null },
+        { "\ufeffbom first", null },
+        { "right\u202eto left", null },
+        { "isolate\u2067d\u2069", null },
+        { "soft\u00adhyphen", null },
+        { "family 👨\u200d👩\u200d👧", null },         // joined by zero-width joiners
+        { "broken <lone surrogate>", null },   // test data cannot carry one as it is
     };
 
     [Theory, MemberData(nameof(DisplayNames))]
-    public async Task DisplayNamesHoldThreeToTwentyFiveCharactersWithoutControls(string name, bool accepted)
+    public async Task DisplayNamesHoldThreeToTwentyFiveVisibleCharactersKeptComposedAndTrimmed(string name, string? kept)
     {
         name = name.Replace("<lone surrogate>", "\ud800", StringComparison.Ordinal);
         var signIn = await service.SignInWithCustomIdAsync("device-a", true);
-        if (accepted)
+        if (kept is not null)
         {
             await service.UpdateDisplayNameAsync(signIn.SessionTicket, name);
-            Assert.Equal(name, (await service.GetProfileAsync(signIn.SessionTicket)).DisplayName);
+            Assert.Equal(kept, (await service.GetProfileAsync(signIn.SessionTicket)).DisplayName);
         }
         else
         {
@@ -116,6 +134,67 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(int.MinValue, await ValueOf(b, Rating));
         await service.UpdateStatisticsAsync(b.SessionTicket, [new(Rating, 3)]);
         Assert.Equal(int.MinValue + 3, await ValueOf(b, Rating));
+    }
+
+    [Fact]
+    public async Task AChangeWithAnIdIsCountedOnceForItsPlayerWhateverComesAgain()
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        var b = await service.SignInWithCustomIdAsync("device-b", true);
+
+        // A retry after a lost answer, the same id twice in one update, and a retry of a whole update.
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1"), new("OLATS", 1, "c-2")]);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1")]);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, -11, "c-3"), new(Rating, -11, "c-3"), new("OLATS", 1, "c-2")]);
+        // Ids belong to their player: another player's c-1 is a change of its own.
+        await service.UpdateStatisticsAsync(b.SessionTicket, [new(Rating, 7, "c-1")]);
+        // A client that sends no ids is counted every time, as before.
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new("playCount", 1), new("playCount", 1)]);
+
+        Assert.Equal(5, await ValueOf(a, Rating));
+        Assert.Equal(1, await ValueOf(a, "OLATS"));
+        Assert.Equal(2, await ValueOf(a, "playCount"));
+        Assert.Equal(7, await ValueOf(b, Rating));
+
+        // Sent at the same moment many times over (a client retrying while the first try is still under way).
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 100, "c-4")])));
+        Assert.Equal(105, await ValueOf(a, Rating));
+
+        // The ids counted are kept with the sums: a restarted service still knows them.
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 16, "c-1"), new(Rating, 100, "c-4"), new(Rating, 1, "c-5")]);
+        Assert.Equal(106, await ValueOf(a, Rating));
+    }
+
+    [Fact]
+    public async Task ChangeIdsAreForgottenOnlyAfterTheTimeTheyAreKept()
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old")]);
+
+        Clock.Advance(Settings.ChangeIdsKeptFor - TimeSpan.FromHours(2));
+        a = await service.SignInWithCustomIdAsync("device-a", false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old"), new(Rating, 1, "newer")]);
+        Assert.Equal(11, await ValueOf(a, Rating));
+
+        Clock.Advance(TimeSpan.FromHours(4));
+        a = await service.SignInWithCustomIdAsync("device-a", false);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, "old"), new(Rating, 1, "newer")]);
+        Assert.Equal(21, await ValueOf(a, Rating));
+    }
+
+    public static TheoryData<string> BadChangeIds => new() { "", new string('x', 65), "has space", "ünï", "semi;colon", "new\nline" };
+
+    [Theory, MemberData(nameof(BadChangeIds))]
+    public async Task AChangeIdOutsideTheRulesIsRefusedAndNothingOfTheUpdateCounts(string id)
+    {
+        var a = await service.SignInWithCustomIdAsync("device-a", true);
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 10, new string('y', 64)), new(Rating, 1, "Ab-9_.:z")]);
+
+        await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 5, "fine"), new(Rating, 5, id)]));
+        await service.UpdateStatisticsAsync(a.SessionTicket, [new(Rating, 5, "fine")]);
+        Assert.Equal(16, await ValueOf(a, Rating));
     }
 
     [Fact]
@@ -317,6 +396,97 @@ public abstract class LeaderboardContract : IDisposable
         Assert.NotEqual(ours.PlayerId, theirs.PlayerId);
         Assert.Empty(await service.GetLeaderboardAsync(theirs.SessionTicket, Rating, 0, 20));
         await AssertRefused(LeaderboardErrorCode.InvalidTicket, () => service.GetProfileAsync(ours.SessionTicket));
+    }
+
+    [Fact]
+    public async Task AnOperatorTakesAPlayerOffOneBoardAndTheRowsBelowMoveUp()
+    {
+        var players = await SeedBoard([50, 40, 30]);
+        await service.UpdateStatisticsAsync(players[0].SessionTicket, [new("playCount", 1)]);
+
+        Assert.True(await service.RemoveFromBoardAsync(Rating, players[0].PlayerId));
+        Assert.False(await service.RemoveFromBoardAsync(Rating, players[0].PlayerId));
+
+        Assert.Equal([(0, players[1].PlayerId, 40), (1, players[2].PlayerId, 30)],
+            (await service.GetLeaderboardAsync(players[1].SessionTicket, Rating, 0, 10)).Select(r => (r.Position, r.PlayerId, r.Value)));
+        Assert.Null(await ValueOf(players[0], Rating));
+        Assert.Equal(1, await ValueOf(players[0], "playCount"));
+        // A later change puts the player back, from nothing.
+        await service.UpdateStatisticsAsync(players[0].SessionTicket, [new(Rating, 16)]);
+        Assert.Equal(16, await ValueOf(players[0], Rating));
+        await AssertRefused(LeaderboardErrorCode.UnknownStatistic, () => service.RemoveFromBoardAsync("gold", players[0].PlayerId));
+        await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.RemoveFromBoardAsync(Rating, "not-a-player"));
+    }
+
+    [Fact]
+    public async Task AResetEmptiesOneBoardForEveryoneAndSurvivesARestart()
+    {
+        var players = await SeedBoard([50, 40, 30]);
+        foreach (var p in players) await service.UpdateStatisticsAsync(p.SessionTicket, [new("OLATS", 1)]);
+
+        Assert.Equal(3, await service.ResetBoardAsync(Rating));
+        Assert.Empty(await service.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 10));
+        Assert.Equal(0, await service.ResetBoardAsync(Rating));
+        await service.UpdateStatisticsAsync(players[2].SessionTicket, [new(Rating, 15)]);
+
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        Assert.Equal([(players[2].PlayerId, 15)], (await service.GetLeaderboardAsync(players[0].SessionTicket, Rating, 0, 10)).Select(r => (r.PlayerId, r.Value)));
+        Assert.Equal(3, (await service.GetLeaderboardAsync(players[0].SessionTicket, "OLATS", 0, 10)).Count);
+    }
+
+    [Fact]
+    public async Task ABannedPlayerLeavesEveryBoardAndItsChangesAreRefusedUntilUnbanned()
+    {
+        var players = await SeedBoard([50, 40]);
+        var cheat = players[0];
+        await service.UpdateStatisticsAsync(cheat.SessionTicket, [new("playCount", 1), new("OLATS", 1)]);
+
+        await service.BanAsync(cheat.PlayerId);
+        Assert.True(await service.IsBannedAsync(cheat.PlayerId));
+        foreach (var statistic in new[] { Rating, "playCount", "OLATS" }) Assert.Null(await ValueOf(cheat, statistic));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1), new("umexit", 1)]));
+        Assert.Empty(await service.GetLeaderboardAsync(cheat.SessionTicket, "umexit", 0, 10));
+        // The others are untouched; the ban holds over a restart.
+        Assert.Equal(40, await ValueOf(players[1], Rating));
+        service.Dispose();
+        service = new LeaderboardServiceCore(backend.Reopen(Settings), Settings, ownsStore: false);
+        Assert.True(await service.IsBannedAsync(cheat.PlayerId));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]));
+
+        Assert.True(await service.UnbanAsync(cheat.PlayerId));
+        Assert.False(await service.UnbanAsync(cheat.PlayerId));
+        Assert.False(await service.IsBannedAsync(cheat.PlayerId));
+        await service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 15)]);
+        Assert.Equal(15, await ValueOf(cheat, Rating));
+        Assert.Null(await ValueOf(cheat, "playCount"));
+    }
+
+    [Fact]
+    public async Task NoChangeOfABannedPlayerReachesTheBoardWhileUpdatesRaceTheBan()
+    {
+        var cheat = await service.SignInWithCustomIdAsync("device-cheat", true);
+        var honest = await service.SignInWithCustomIdAsync("device-honest", true);
+        var updates = Enumerable.Range(0, 60).Select(_ => Task.Run(async () =>
+        {
+            try
+            {
+                await service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]);
+                return true;
+            }
+            catch (LeaderboardException e) when (e.Code == LeaderboardErrorCode.Forbidden)
+            {
+                return false;
+            }
+        })).ToList();
+        var honestUpdates = Enumerable.Range(0, 30).Select(_ => Task.Run(() => service.UpdateStatisticsAsync(honest.SessionTicket, [new(Rating, 1)]))).ToList();
+        await service.BanAsync(cheat.PlayerId);
+        await Task.WhenAll(updates);
+        await Task.WhenAll(honestUpdates);
+
+        Assert.Null(await ValueOf(cheat, Rating));
+        Assert.Equal(30, await ValueOf(honest, Rating));
+        await AssertRefused(LeaderboardErrorCode.Forbidden, () => service.UpdateStatisticsAsync(cheat.SessionTicket, [new(Rating, 1)]));
     }
 
     private async Task<int?> ValueOf(SignInResult player, string statistic) =>

@@ -24,11 +24,19 @@ public sealed class ServerFixture : IAsyncDisposable
             "--Logging:Console:LogLevel:Default=None",
             .. settings,
         ];
-        app = LeaderboardServer.Build(args, services =>
+        try
         {
-            services.AddSingleton<TimeProvider>(Clock);
-            services.AddSingleton<ILoggerProvider>(new KeptLog(Log));
-        });
+            app = LeaderboardServer.Build(args, services =>
+            {
+                services.AddSingleton<TimeProvider>(Clock);
+                services.AddSingleton<ILoggerProvider>(new KeptLog(Log));
+            });
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
     public ManualClock Clock { get; } = new();

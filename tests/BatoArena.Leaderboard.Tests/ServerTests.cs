@@ -49,8 +49,15 @@ public sealed class ServerTests : IAsyncLifetime
         { "POST", "/v1/players/me/statistics", "{\"changes\":[]}", 400, "InvalidInput", "at least one" },
         { "POST", "/v1/players/me/statistics", "{}", 400, "InvalidInput", "changes is required" },
         { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"gold\",\"value\":1}]}", 400, "UnknownStatistic", "\"gold\"" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":2147483647}]}", 400, "InvalidInput", "VORLAN_PLATFORM is -15 to 1000; got 2147483647" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":15},{\"statisticName\":\"playCount\",\"value\":2}]}", 400, "InvalidInput", "playCount is 1 to 1" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":7}]}", 400, "InvalidInput", "$.changes[0].changeId" },
+        { "POST", "/v1/players/me/statistics", "{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":1,\"changeId\":\"a b\"}]}", 400, "InvalidInput", "change id" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"ab\"}", 400, "InvalidDisplayName", "3 to 25" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"line\\nbreak\"}", 400, "InvalidDisplayName", "control" },
+        { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"right\\u202eto left\"}", 400, "InvalidDisplayName", "invisible format characters" },
+        { "PUT", "/v1/players/me/display-name", "{\"displayName\":\" \\u200b \"}", 400, "InvalidDisplayName", "invisible format characters" },
+        { "PUT", "/v1/players/me/display-name", "{\"displayName\":\"   ab   \"}", 400, "InvalidDisplayName", "besides the spaces around it; this one has 2" },
         { "PUT", "/v1/players/me/display-name", "{\"displayName\":null}", 400, "InvalidInput", "displayName is required" },
         { "GET", "/v1/leaderboards/VORLAN_PLATFORM?max=0", "-", 400, "InvalidInput", "1 to 100" },
         { "GET", "/v1/leaderboards/VORLAN_PLATFORM?max=101", "-", 400, "InvalidInput", "1 to 100" },
@@ -116,6 +123,25 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(LeaderboardErrorCode.InvalidDisplayName, refusal.Code);
         var health = await server.Http.GetStringAsync("health");
         Assert.Contains("\"ok\"", health, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AChangeSentAgainWithItsIdIsCountedOnceAndAChangeWithoutAnIdEveryTime()
+    {
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating")]);
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16, "duel-1:rating"), new(Rating, -11, "duel-2:rating")]);
+        // The body of a client that knows nothing of ids.
+        for (int i = 0; i < 2; i++)
+        {
+            using var old = new HttpRequestMessage(HttpMethod.Post, "v1/players/me/statistics")
+            {
+                Content = new StringContent("{\"changes\":[{\"statisticName\":\"VORLAN_PLATFORM\",\"value\":2}]}", Encoding.UTF8, "application/json"),
+            };
+            old.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.SessionTicket);
+            using var answer = await server.Http.SendAsync(old);
+            Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+        }
+        Assert.Equal([new LeaderboardEntry(0, null, me.PlayerId, 9)], await client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, Rating, 1));
     }
 
     [Fact]
@@ -225,5 +251,35 @@ public sealed class RateLimitTests
         Assert.Contains("this player", refusal.Message, StringComparison.Ordinal);
         await client.UpdateStatisticsAsync(other.SessionTicket, [new("playCount", 1)]);
         Assert.Equal(1, Assert.Single(await client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, "playCount", 1)).Value);
+    }
+}
+
+/// <summary>The bounds of one statistic change, as an operator sets them.</summary>
+public sealed class ChangeBoundsTests
+{
+    [Fact]
+    public async Task ConfiguredBoundsReplaceTheGamesOwnAndTheRestStay()
+    {
+        await using var server = await ServerFixture.StartAsync("--Leaderboard:ChangeBounds:playCount:Max=3", "--Leaderboard:ChangeBounds:VORLAN_PLATFORM:Min=-100");
+        using var client = server.Client();
+        var me = await client.SignInWithCustomIdAsync("device-me", true);
+
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new("playCount", 3), new("VORLAN_PLATFORM", -100), new("VORLAN_PLATFORM", 1000)]);
+        foreach (var (statistic, value, bounds) in new[] { ("playCount", 4, "1 to 3"), ("playCount", 0, "1 to 3"), ("VORLAN_PLATFORM", -101, "-100 to 1000"), ("VORLAN_PLATFORM", 1001, "-100 to 1000"), ("OLATS", 2, "1 to 1") })
+        {
+            var refusal = await Assert.ThrowsAsync<LeaderboardException>(() => client.UpdateStatisticsAsync(me.SessionTicket, [new("umexit", 1), new(statistic, value)]));
+            Assert.Equal(LeaderboardErrorCode.InvalidInput, refusal.Code);
+            Assert.Contains($"{statistic} is {bounds}; got {value}", refusal.Message, StringComparison.Ordinal);
+        }
+        // A refused update changes nothing, not even its changes within bounds.
+        Assert.Empty(await client.GetLeaderboardAsync(me.SessionTicket, "umexit", 0, 20));
+        Assert.Equal(900, Assert.Single(await client.GetLeaderboardAsync(me.SessionTicket, "VORLAN_PLATFORM", 0, 20)).Value);
+    }
+
+    [Fact]
+    public async Task BoundsThatCannotHoldStopTheServerAtStart()
+    {
+        var refusal = await Assert.ThrowsAsync<ArgumentException>(() => ServerFixture.StartAsync("--Leaderboard:ChangeBounds:playCount:Min=5"));
+        Assert.Contains("playCount", refusal.Message, StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,6 @@
+using BatoArena.Desktop;
+using BatoArena.Leaderboard;
+using BatoArena.Minigame;
 using BatoArena.Online;
 using BatoArena.Platform;
 
@@ -41,5 +44,57 @@ public class StatisticsTests
         game.Component<LeaderboardManager>().SendLeaderboard(15);
         game.Advance(0);
         Assert.Equal(new[] { "Error while logging in/creating account!", UnconfiguredLeaderboardService.Message }, game.Log.Lines.TakeLast(2));
+    }
+
+    [Theory]
+    [InlineData(16, new[] { 16 })]
+    [InlineData(1000, new[] { 1000 })]
+    [InlineData(1001, new[] { 1000, 1 })]
+    [InlineData(2500, new[] { 1000, 1000, 500 })]
+    [InlineData(-15, new[] { -15 })]
+    public void A_rating_change_larger_than_the_service_takes_at_once_goes_in_pieces_that_add_up_to_it(int score, int[] pieces)
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 7 });
+        game.Component<LeaderboardManager>().SendLeaderboard(score);
+        Assert.Equal(pieces.Select(p => new StatisticUpdate("VORLAN_PLATFORM", p)), game.Leaderboard!.Sent);
+    }
+
+    [Fact]
+    public void Every_change_the_game_sends_lies_within_the_bounds_the_service_keeps_by_default()
+    {
+        Assert.Equal(LeaderboardSettings.MostRatingInOneChange, LeaderboardManager.MostRatingInOneChange);
+        var sent = new List<StatisticUpdate>();
+        // Duels won and lost, a match left and come back to.
+        using (var game = HeadlessGame.Start(new GameOptions { Seed = 3 }))
+        {
+            var player = new Autoplayer(game, 25, 3);
+            for (int frame = 0; frame < 60 * 60 * 30 && !player.Done; frame++)
+            {
+                player.Tick();
+                game.RunFrames(1, 1f / 60);
+                if (frame % 2000 == 1000 && game.Component<Core.StartGame>().IsOnGame)
+                {
+                    game.Pause(true);
+                    game.Pause(false);
+                }
+            }
+            Assert.True(player.Done);
+            sent.AddRange(game.Leaderboard!.Sent);
+        }
+        // A climb that scored far more than one change may carry.
+        using (var climb = new ClimbDriver())
+        {
+            climb.StartClimb();
+            Bird.counter = 4 * 1234;
+            climb.Tap(270);
+            climb.WaitForLanding();
+            climb.Game.Advance(0);
+            Assert.Equal(4 * 1234, climb.Game.Leaderboard!.Sent.Where(u => u.StatisticName == "VORLAN_PLATFORM").Sum(u => u.Value));
+            sent.AddRange(climb.Game.Leaderboard.Sent);
+        }
+
+        foreach (var statistic in LeaderboardSettings.BatoArenaStatistics)
+            Assert.Contains(sent, u => u.StatisticName == statistic);
+        Assert.All(sent, u => Assert.True(LeaderboardSettings.BatoArenaChangeBounds[u.StatisticName].Contains(u.Value), $"{u.StatisticName} {u.Value}"));
     }
 }

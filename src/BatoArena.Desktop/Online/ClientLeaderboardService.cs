@@ -87,7 +87,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]>.CreateValueCallback ChangesOf = request =>
     {
         var changes = new StatisticChange[request.Statistics.Count];
-        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value);
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value, request.Statistics[i].ChangeId);
         return changes;
     };
 

@@ -60,7 +60,7 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
 
     public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default) =>
         SendAsync<object>(HttpMethod.Post, LeaderboardRoutes.Statistics(LeaderboardRoutes.Me), ticket,
-            JsonContent.Create(new StatisticsRequest(changes.Select(c => (StatisticChangeBody?)new StatisticChangeBody(c.StatisticName, c.Value)).ToList()),
+            JsonContent.Create(new StatisticsRequest(changes.Select(c => (StatisticChangeBody?)new StatisticChangeBody(c.StatisticName, c.Value, c.ChangeId)).ToList()),
                 LeaderboardJson.Default.StatisticsRequest), null, cancel);
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string ticket, string statisticName, int startPosition, int maxResults, CancellationToken cancel = default) =>

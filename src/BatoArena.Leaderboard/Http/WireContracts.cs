@@ -10,7 +10,8 @@ public sealed record SignInRequest(string? CustomId, bool? CreateAccount);
 
 public sealed record DisplayNameRequest(string? DisplayName);
 
-public sealed record StatisticChangeBody(string? StatisticName, int? Value);
+/// <summary>One change; <c>changeId</c> may be left out (the change is then counted every time it arrives).</summary>
+public sealed record StatisticChangeBody(string? StatisticName, int? Value, string? ChangeId = null);
 
 public sealed record StatisticsRequest(List<StatisticChangeBody?>? Changes);
 
@@ -20,6 +21,9 @@ public sealed record EntriesResponse(List<LeaderboardEntry> Entries);
 public sealed record ErrorResponse(string Error, string Message);
 
 public sealed record HealthResponse(string Status, string Storage);
+
+/// <summary>The answer of an admin call: what was done, and to how many players.</summary>
+public sealed record AdminAnswer(string Done, long Players);
 
 /// <summary>The paths of the service. Player paths take the player id or <see cref="Me"/>, the ticket's own player.</summary>
 public static class LeaderboardRoutes
@@ -70,4 +74,5 @@ public static class LeaderboardStatus
 [JsonSerializable(typeof(EntriesResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(HealthResponse))]
+[JsonSerializable(typeof(AdminAnswer))]
 public sealed partial class LeaderboardJson : JsonSerializerContext;

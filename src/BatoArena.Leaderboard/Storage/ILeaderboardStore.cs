@@ -39,8 +39,29 @@ public interface ILeaderboardStore : IDisposable
     Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel);
 
     /// <summary>Adds each change to the player's value in order, holding the sum at the ends of the 32-bit range;
-    /// a player gets on a board with the first change sent for it, even a change of 0.</summary>
-    Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel);
+    /// a player gets on a board with the first change sent for it, even a change of 0. A change with an id already
+    /// counted for this player (in an earlier call or earlier in this one) is skipped; a banned player's changes are
+    /// refused, all of them, with <see cref="LeaderboardErrorCode.Forbidden"/>. The ids counted are remembered,
+    /// stamped <paramref name="now"/>, in the same atomic write as the sums.</summary>
+    Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel);
+
+    /// <summary>Forgets the change ids counted more than <paramref name="keptFor"/> before <paramref name="now"/>, and keeps later ones that long.</summary>
+    Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel);
+
+    /// <summary>Takes the player off one board; false when the player was not on it.</summary>
+    Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel);
+
+    /// <summary>Empties one board; answers how many players were on it.</summary>
+    Task<long> ResetBoardAsync(string statistic, CancellationToken cancel);
+
+    /// <summary>Bans the player: it leaves each of <paramref name="statistics"/>' boards at once, and from then on
+    /// <see cref="AddStatisticsAsync"/> refuses its changes (<see cref="LeaderboardErrorCode.Forbidden"/>) until it is unbanned.</summary>
+    Task BanAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken cancel);
+
+    /// <summary>Lifts a ban; false when the player was not banned. The boards it left stay left: it starts again from nothing.</summary>
+    Task<bool> UnbanAsync(string playerId, CancellationToken cancel);
+
+    Task<bool> IsBannedAsync(string playerId, CancellationToken cancel);
 
     /// <summary>Up to <paramref name="count"/> rows of the board from the 0-based <paramref name="start"/>, best first.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel);
@@ -61,4 +82,11 @@ public static class BoardWindow
         if (start + count > size) start = size - count;
         return Math.Max(0, start);
     }
+}
+
+/// <summary>Refusals that every store gives alike.</summary>
+public static class BoardRefusals
+{
+    public static LeaderboardException Banned() =>
+        new(LeaderboardErrorCode.Forbidden, "This player is banned from the leaderboard: its changes are refused.");
 }

@@ -59,6 +59,14 @@ public sealed class RankIndex
         Insert(new RankKey(value, playerId));
     }
 
+    /// <summary>Takes the player off the board; false when the player was not on it.</summary>
+    public bool Remove(string playerId)
+    {
+        if (!values.Remove(playerId, out int value)) return false;
+        Remove(new RankKey(value, playerId));
+        return true;
+    }
+
     /// <summary>The player's 0-based position, or -1 when the player is not on the board.</summary>
     public int RankOf(string playerId)
     {

@@ -10,7 +10,9 @@ namespace BatoArena.Leaderboard.Storage;
 /// <item><c>P:G:account:{hash}</c> — string, the player id of a hashed custom identifier (made with SET NX);</item>
 /// <item><c>P:G:session:{hash}</c> — string "playerId expiresMs", expiring by itself a day after the ticket;</item>
 /// <item><c>P:{G}:names</c> — hash, player id → display name;</item>
-/// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value.</item>
+/// <item><c>P:{G}:board:S</c> — sorted set per statistic S: member player id, score the negated value;</item>
+/// <item><c>P:{G}:changes:{player}</c> — sorted set of the change ids counted for a player, scored by the time counted;</item>
+/// <item><c>P:{G}:banned</c> — set of the banned players' ids, read by every update in the same script.</item>
 /// </list>
 /// Negated scores make Redis's own order (score ascending, then member bytes ascending) the board order: value
 /// descending, then player id ascending. The boards and names of one game share the hash tag {G}, so on a Redis
@@ -20,17 +22,48 @@ namespace BatoArena.Leaderboard.Storage;
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
     // Adds each (player, change) to the board given by the same position in KEYS, holding the sum in the 32-bit range.
+    // The key before the last is the set of banned players: a banned player's changes add nothing, and the answer is -1.
+    // The last key is the player's counted change ids (a sorted set scored by the time counted): a change whose id is
+    // in it already is skipped; ids older than the time they are kept for go, and a set not written to for that long
+    // expires. ARGV: player, now (ms), kept for (ms), then a value and an id ('' for none) per board.
     private const string AddScript = """
-        for i = 1, #KEYS do
-            local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
-            local value = 0
-            if stored then value = -tonumber(stored) end
-            value = value + tonumber(ARGV[i + 1])
-            if value > 2147483647 then value = 2147483647 end
-            if value < -2147483648 then value = -2147483648 end
-            redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+        local seen = KEYS[#KEYS]
+        if redis.call('SISMEMBER', KEYS[#KEYS - 1], ARGV[1]) == 1 then return -1 end
+        local now = tonumber(ARGV[2])
+        local keep = tonumber(ARGV[3])
+        local counted = false
+        for i = 1, #KEYS - 2 do
+            if ARGV[2 * i + 3] ~= '' then counted = true end
         end
-        return #KEYS
+        if counted then redis.call('ZREMRANGEBYSCORE', seen, '-inf', '(' .. (now - keep)) end
+        for i = 1, #KEYS - 2 do
+            local id = ARGV[2 * i + 3]
+            if id == '' or redis.call('ZADD', seen, 'NX', now, id) == 1 then
+                local stored = redis.call('ZSCORE', KEYS[i], ARGV[1])
+                local value = 0
+                if stored then value = -tonumber(stored) end
+                value = value + tonumber(ARGV[2 * i + 2])
+                if value > 2147483647 then value = 2147483647 end
+                if value < -2147483648 then value = -2147483648 end
+                redis.call('ZADD', KEYS[i], 0 - value, ARGV[1])
+            end
+        end
+        if counted then redis.call('PEXPIRE', seen, keep) end
+        return #KEYS - 2
+        """;
+
+    // Bans ARGV[1]: into the set of banned players, KEYS[1], and off every board that follows, at one moment.
+    private const string BanScript = """
+        redis.call('SADD', KEYS[1], ARGV[1])
+        for i = 2, #KEYS do redis.call('ZREM', KEYS[i], ARGV[1]) end
+        return 1
+        """;
+
+    // Empties a board, answering how many were on it (UNLINK frees a large board's memory without holding Redis up).
+    private const string ResetScript = """
+        local count = redis.call('ZCARD', KEYS[1])
+        redis.call('UNLINK', KEYS[1])
+        return count
         """;
 
     // Rows of board KEYS[1] with their names from KEYS[2], read at one moment: {first position, {member, score, ...}, {name, ...}}.
@@ -59,7 +92,10 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private readonly bool ownsConnection;
     private readonly string keys;
     private readonly string boards;
+    private readonly string changeIds;
+    private long changeIdsKeptForMs = (long)new LeaderboardSettings().ChangeIdsKeptFor.TotalMilliseconds;
     private readonly RedisKey names;
+    private readonly RedisKey banned;
 
     /// <param name="prefix">The first part of every key, so that several services can share one Redis.</param>
     public RedisLeaderboardStore(IConnectionMultiplexer redis, string prefix, string gameId, bool ownsConnection = false)
@@ -68,7 +104,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         this.ownsConnection = ownsConnection;
         keys = $"{prefix}:{gameId}:";
         boards = $"{prefix}:{{{gameId}}}:board:";
+        changeIds = $"{prefix}:{{{gameId}}}:changes:";
         names = $"{prefix}:{{{gameId}}}:names";
+        banned = $"{prefix}:{{{gameId}}}:banned";
     }
 
     /// <summary>Connects with a StackExchange.Redis configuration string ("127.0.0.1:6379", "a:6379,b:6379,password=…"),
@@ -124,18 +162,48 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public Task PurgeSessionsAsync(DateTimeOffset before, CancellationToken cancel) => Task.CompletedTask;
 
-    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Run(cancel, () =>
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel)
     {
-        var boardKeys = new RedisKey[changes.Count];
-        var values = new RedisValue[changes.Count + 1];
-        values[0] = playerId;
-        for (int i = 0; i < changes.Count; i++)
+        // Each player's ids are trimmed as they are written to, and the ids of a player gone quiet expire whole: only
+        // the time they are kept for is taken from here.
+        Interlocked.Exchange(ref changeIdsKeptForMs, Math.Max(1, (long)keptFor.TotalMilliseconds));
+        return Task.CompletedTask;
+    }
+
+    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel)
+    {
+        var answer = await Run(cancel, () =>
         {
-            boardKeys[i] = boards + changes[i].StatisticName;
-            values[i + 1] = changes[i].Value;
-        }
-        return Db.ScriptEvaluateAsync(AddScript, boardKeys, values);
-    });
+            var keys = new RedisKey[changes.Count + 2];
+            var values = new RedisValue[2 * changes.Count + 3];
+            values[0] = playerId;
+            values[1] = now.ToUnixTimeMilliseconds();
+            values[2] = Interlocked.Read(ref changeIdsKeptForMs);
+            for (int i = 0; i < changes.Count; i++)
+            {
+                keys[i] = boards + changes[i].StatisticName;
+                values[2 * i + 3] = changes[i].Value;
+                values[2 * i + 4] = changes[i].ChangeId ?? "";
+            }
+            keys[changes.Count] = banned;
+            keys[changes.Count + 1] = changeIds + playerId;
+            return Db.ScriptEvaluateAsync(AddScript, keys, values);
+        }).ConfigureAwait(false);
+        if ((long)answer < 0) throw BoardRefusals.Banned();
+    }
+
+    public Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel) =>
+        Run(cancel, () => Db.SortedSetRemoveAsync(boards + statistic, playerId));
+
+    public Task<long> ResetBoardAsync(string statistic, CancellationToken cancel) => Run(cancel, async () =>
+        (long)await Db.ScriptEvaluateAsync(ResetScript, [boards + statistic]).ConfigureAwait(false));
+
+    public Task BanAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken cancel) => Run(cancel, () =>
+        Db.ScriptEvaluateAsync(BanScript, [banned, .. statistics.Select(s => (RedisKey)(boards + s))], [playerId]));
+
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel) => Run(cancel, () => Db.SetRemoveAsync(banned, playerId));
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel) => Run(cancel, () => Db.SetContainsAsync(banned, playerId));
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) =>
         RowsAsync(statistic, start, count, around: false, cancel);

@@ -21,7 +21,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly ReaderWriterLockSlim memory = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
-    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat;
+    // Read and changed by the writer alone (under the gate), and by the start-up load.
+    private readonly HashSet<string> banned = new(StringComparer.Ordinal);
+    private readonly SqliteCommand findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writer;
     private const int MaxBatch = 256;
@@ -39,6 +41,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             INSERT INTO stats (game, statistic, player_id, value) VALUES ($game, $stat, $player, $value)
             ON CONFLICT (game, statistic, player_id) DO UPDATE SET value = excluded.value
             """, "$stat", "$player", "$value");
+        // One row per change id counted: a change sent again finds its row and adds nothing.
+        countChange = Prepare("INSERT OR IGNORE INTO counted_changes (game, player_id, change_id, counted_at) VALUES ($game, $player, $id, $now)",
+            "$player", "$id", "$now");
         LoadIndex(statistics);
         writer = Task.Factory.StartNew(WriteLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
@@ -75,6 +80,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE TABLE IF NOT EXISTS stats (
                     game TEXT NOT NULL, statistic TEXT NOT NULL, player_id TEXT NOT NULL, value INTEGER NOT NULL,
                     PRIMARY KEY (game, statistic, player_id)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS bans (
+                    game TEXT NOT NULL, player_id TEXT NOT NULL, banned_at INTEGER NOT NULL,
+                    PRIMARY KEY (game, player_id)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS counted_changes (
+                    game TEXT NOT NULL, player_id TEXT NOT NULL, change_id TEXT NOT NULL, counted_at INTEGER NOT NULL,
+                    PRIMARY KEY (game, player_id, change_id)) WITHOUT ROWID;
+                CREATE INDEX IF NOT EXISTS counted_changes_by_time ON counted_changes (counted_at);
                 COMMIT;
                 """);
             return new SqliteLeaderboardStore(connection, gameId, statistics);
@@ -149,15 +161,39 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return true;
     });
 
-    public Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, CancellationToken cancel) => Write(cancel, batch =>
+    public Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel) => Write(cancel, _ =>
     {
+        using var purge = connection.CreateCommand();
+        purge.CommandText = "DELETE FROM counted_changes WHERE counted_at < $before";
+        purge.Parameters.AddWithValue("$before", (now - keptFor).ToUnixTimeMilliseconds());
+        purge.ExecuteNonQuery();
+        return true;
+    });
+
+    public async Task AddStatisticsAsync(string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now, CancellationToken cancel)
+    {
+        if (!await Write(cancel, batch => AddStatistics(batch, playerId, changes, now)).ConfigureAwait(false)) throw BoardRefusals.Banned();
+    }
+
+    /// <summary>False, with nothing written, for a banned player (a refusal of one write must not roll back the others of its batch).</summary>
+    private bool AddStatistics(Batch batch, string playerId, IReadOnlyList<StatisticChange> changes, DateTimeOffset now)
+    {
+        if (batch.Bans.TryGetValue(playerId, out bool ban) ? ban : banned.Contains(playerId)) return false;
         // The new values reach the boards only after the commit, so a failed write changes nothing; until then the
         // batch holds them, so that a later write of the same batch adds to them. Reading the boards needs no lock
-        // here: only the writer changes them.
+        // here: only the writer changes them. A change id is recorded in the same transaction as the sum it adds to.
         foreach (var change in changes)
         {
+            if (change.ChangeId is { } id)
+            {
+                countChange.Parameters["$player"].Value = playerId;
+                countChange.Parameters["$id"].Value = id;
+                countChange.Parameters["$now"].Value = now.ToUnixTimeMilliseconds();
+                if (countChange.ExecuteNonQuery() == 0) continue;
+            }
             var key = (change.StatisticName, playerId);
             int current = batch.Values.TryGetValue(key, out int pending) ? pending
+                : batch.Cleared(key) ? 0
                 : boards.TryGetValue(change.StatisticName, out var board) && board.TryGetValue(playerId, out int stored) ? stored
                 : 0;
             int value = Statistic.Add(current, change.Value);
@@ -168,7 +204,65 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             batch.Values[key] = value;
         }
         return true;
+    }
+
+    public Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel) => Write(cancel, batch =>
+    {
+        bool was = batch.Values.ContainsKey((statistic, playerId))
+            || !batch.Cleared((statistic, playerId)) && boards.TryGetValue(statistic, out var board) && board.TryGetValue(playerId, out _);
+        DeleteStats(batch, statistic, playerId);
+        return was;
     });
+
+    public Task<long> ResetBoardAsync(string statistic, CancellationToken cancel) => Write(cancel, batch =>
+    {
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM stats WHERE game = $game AND statistic = $stat";
+        delete.Parameters.AddWithValue("$game", gameId);
+        delete.Parameters.AddWithValue("$stat", statistic);
+        long count = delete.ExecuteNonQuery();
+        foreach (var key in batch.Values.Keys.Where(k => k.Statistic == statistic).ToList()) batch.Values.Remove(key);
+        batch.Reset.Add(statistic);
+        return count;
+    });
+
+    public Task BanAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken cancel) => Write(cancel, batch =>
+    {
+        using var ban = connection.CreateCommand();
+        ban.CommandText = "INSERT INTO bans (game, player_id, banned_at) VALUES ($game, $player, $now) ON CONFLICT DO NOTHING";
+        ban.Parameters.AddWithValue("$game", gameId);
+        ban.Parameters.AddWithValue("$player", playerId);
+        ban.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        ban.ExecuteNonQuery();
+        foreach (var statistic in statistics) DeleteStats(batch, statistic, playerId);
+        batch.Bans[playerId] = true;
+        return true;
+    });
+
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel) => Write(cancel, batch =>
+    {
+        using var unban = connection.CreateCommand();
+        unban.CommandText = "DELETE FROM bans WHERE game = $game AND player_id = $player";
+        unban.Parameters.AddWithValue("$game", gameId);
+        unban.Parameters.AddWithValue("$player", playerId);
+        bool was = unban.ExecuteNonQuery() > 0;
+        batch.Bans[playerId] = false;
+        return was;
+    });
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel) => Run(cancel, () => banned.Contains(playerId));
+
+    private void DeleteStats(Batch batch, string statistic, string playerId)
+    {
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM stats WHERE game = $game AND statistic = $stat AND player_id = $player";
+        delete.Parameters.AddWithValue("$game", gameId);
+        delete.Parameters.AddWithValue("$stat", statistic);
+        delete.Parameters.AddWithValue("$player", playerId);
+        delete.ExecuteNonQuery();
+        batch.Values.Remove((statistic, playerId));
+        batch.Removed.Add((statistic, playerId));
+    }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetRangeAsync(string statistic, int start, int count, CancellationToken cancel) => Read(cancel, () =>
         boards.TryGetValue(statistic, out var board) ? Rows(board, start, count) : []);
@@ -186,7 +280,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         writer.Wait(TimeSpan.FromSeconds(30));
         lock (gate)
         {
-            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+            foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
                 command.Dispose();
             connection.Dispose();
         }
@@ -283,7 +377,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private void SetTransaction(SqliteTransaction? transaction)
     {
-        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat })
+        foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
             command.Transaction = transaction;
     }
 
@@ -293,12 +387,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         memory.EnterWriteLock();
         try
         {
+            foreach (var statistic in changes.Reset)
+                boards[statistic] = new RankIndex();
+            foreach (var (statistic, playerId) in changes.Removed)
+                if (boards.TryGetValue(statistic, out var left)) left.Remove(playerId);
             foreach (var ((statistic, playerId), value) in changes.Values)
             {
                 if (!boards.TryGetValue(statistic, out var board)) boards[statistic] = board = new RankIndex();
                 board.Set(playerId, value);
             }
             foreach (var (playerId, name) in changes.Names) names[playerId] = name;
+            foreach (var (playerId, ban) in changes.Bans)
+                if (ban) banned.Add(playerId);
+                else banned.Remove(playerId);
         }
         finally
         {
@@ -311,6 +412,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         public Dictionary<(string Statistic, string PlayerId), int> Values { get; } = [];
         public Dictionary<string, string> Names { get; } = new(StringComparer.Ordinal);
+        /// <summary>Boards emptied, and rows taken off, before the values above were made (memory applies them first).</summary>
+        public HashSet<string> Reset { get; } = new(StringComparer.Ordinal);
+        public HashSet<(string Statistic, string PlayerId)> Removed { get; } = [];
+        /// <summary>Players banned (true) or unbanned (false).</summary>
+        public Dictionary<string, bool> Bans { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>True when this batch took the row off its board (and put no new value there since).</summary>
+        public bool Cleared((string Statistic, string PlayerId) key) => Reset.Contains(key.Statistic) || Removed.Contains(key);
     }
 
     private sealed class PendingWrite(Func<Batch, object?> work)
@@ -338,6 +447,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             read.Parameters.AddWithValue("$game", gameId);
             using var reader = read.ExecuteReader();
             while (reader.Read()) names[reader.GetString(0)] = reader.GetString(1);
+        }
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT player_id FROM bans WHERE game = $game";
+            read.Parameters.AddWithValue("$game", gameId);
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) banned.Add(reader.GetString(0));
         }
     }
 

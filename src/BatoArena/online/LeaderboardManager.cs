@@ -15,8 +15,15 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>The hosted service the component talks to.</summary>
     public LeaderboardService service = null!;
 
+    /// <summary>The largest rating change the service takes at once; a climb that scored more is sent in pieces of this size.</summary>
+    public const int MostRatingInOneChange = 1000;
+
     /// <summary>A change of the rating.</summary>
-    public void SendLeaderboard(int score) => SendStatistic(RatingStatistic, score);
+    public void SendLeaderboard(int score)
+    {
+        for (; score > MostRatingInOneChange; score -= MostRatingInOneChange) SendStatistic(RatingStatistic, MostRatingInOneChange);
+        SendStatistic(RatingStatistic, score);
+    }
     /// <summary>A change of the number of matches started.</summary>
     public void SendPlayCount(int score) => SendStatistic(PlayCountStatistic, score);
     /// <summary>A change of the number of matches lost.</summary>

@@ -59,8 +59,8 @@ public sealed class ReplyQueue
     }
 }
 
-/// <summary>One statistic change: its name and the value added to it.</summary>
-public sealed record StatisticUpdate(string StatisticName, int Value);
+/// <summary>One statistic change: its name, the value added to it, and the id the service counts it under once (none: counted each time sent).</summary>
+public sealed record StatisticUpdate(string StatisticName, int Value, string? ChangeId = null);
 
 public sealed record UpdatePlayerStatisticsRequest(IReadOnlyList<StatisticUpdate> Statistics);
 
