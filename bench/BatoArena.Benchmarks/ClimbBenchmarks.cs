@@ -40,7 +40,7 @@ public class ClimbBenchmarks
         physics.Step();
         // Every half second the figure jumps again from low in the corridor, so it keeps meeting bars, cubes and walls.
         if (++steps % 30 != 0) return;
-        StartGame.isGameOver = false;
+        scene.startGame.isGameOver = false;
         var rb = scene.bird.rb;
         rb.constraints = RigidbodyConstraints.FreezeRotation;
         scene.climberBody.Position = new Vector3(side * 0.8f, GameScene.ClimberStartY + 1.5f, 0);

@@ -61,12 +61,28 @@ async Task SqliteAsync()
             server = await load.RunAsync();
         foreach (var phase in server.All) Console.WriteLine(phase);
 
+        // What the request log costs: the top 20 with the log as shipped, with a line for every request, and with no log,
+        // taken in turns three times (a busy machine moves the figures more than the log does); the median counts.
+        var logSettings = new[] { ("top 20, log as shipped", "--Leaderboard:LogEveryRequest=false"),
+            ("top 20, every request logged", "--Leaderboard:LogEveryRequest=true"), ("top 20, no log", "--Logging:LogLevel:Default=None") };
+        var rounds = logSettings.Select(_ => new List<PhaseResult>()).ToArray();
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < logSettings.Length; i++)
+            {
+                await using var load = await ServerLoad.StartAsync(options, "--Leaderboard:Storage=sqlite", $"--Leaderboard:SqlitePath={path}", logSettings[i].Item2);
+                rounds[i].Add(await load.TopOnlyAsync(logSettings[i].Item1));
+                Console.WriteLine(rounds[i][^1]);
+            }
+        var logged = rounds.Select(r => r.OrderBy(p => p.PerSecond).ElementAt(1)).ToList();
+
         var raw = await RawSqliteAsync(Path.Combine(folder, "raw.db"));
         var index = await RawIndexAsync();
         Console.WriteLine(raw);
         foreach (var phase in index) Console.WriteLine(phase);
 
         summary.Add($"sqlite: updates through the server / raw upserts = {server.Update.PerSecond / raw.PerSecond:0.00} (goal >= 0.30)");
+        summary.Add($"sqlite: top 20 throughput with the log as shipped / no log = {logged[0].PerSecond / logged[2].PerSecond:0.00}{Goal(logged[0].PerSecond / logged[2].PerSecond, 0.90)}; " +
+            $"every request logged / no log = {logged[1].PerSecond / logged[2].PerSecond:0.00}");
         summary.Add($"sqlite: {server.Reads(options.Players)}");
         summary.Add($"sqlite: the in-memory index alone: top 20 p99 {index[1].P99Ms:0.0000} ms, around p99 {index[2].P99Ms:0.0000} ms, " +
             $"server top 20 / index top 20 throughput = {server.Top.PerSecond / index[1].PerSecond:0.000}");
@@ -120,6 +136,10 @@ async Task RedisAsync()
     summary.Add($"redis: raw p99 ZREVRANGE 0 19 = {zrevrange.P99Ms:0.00} ms, ZREVRANK = {zrevrank.P99Ms:0.00} ms; " +
         $"server top 20 / raw ZREVRANGE throughput = {server.Top.PerSecond / zrevrange.PerSecond:0.00}, around / ZREVRANK = {server.Around.PerSecond / zrevrank.PerSecond:0.00}");
 }
+
+// " (goal >= g)", and MISSED beside it when the figure falls short.
+static string Goal(double value, double goal, bool atLeast = true) =>
+    $" (goal {(atLeast ? ">=" : "<=")} {goal.ToString("0.##", CultureInfo.InvariantCulture)}){((atLeast ? value >= goal : value <= goal) ? "" : " MISSED")}";
 
 // Rows as a bulk load would write them: random ids, ratings spread from -1000 to 100000.
 static void FillSqlite(string path, int players)

@@ -34,10 +34,11 @@ public sealed class ServerLoad : IAsyncDisposable
         string[] args =
         [
             "--urls=http://127.0.0.1:0",
-            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
+            // The log as shipped, on the standard error so that the figures stay apart on the standard output.
+            "--Logging:Console:LogToStandardErrorThreshold=Trace", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
             // The load comes from one address and a few players: the limits would measure themselves.
             "--Leaderboard:Limits:SignInPerAddress=0", "--Leaderboard:Limits:SignInPerPlayer=0",
-            "--Leaderboard:Limits:UpdatesPerAddress=0", "--Leaderboard:Limits:UpdatesPerPlayer=0",
+            "--Leaderboard:Limits:UpdatesPerAddress=0", "--Leaderboard:Limits:UpdatesPerPlayer=0", "--Leaderboard:Limits:ReadsPerAddress=0",
             .. storage,
         ];
         var app = LeaderboardServer.Build(args);
@@ -46,17 +47,31 @@ public sealed class ServerLoad : IAsyncDisposable
         return new ServerLoad(app, new Uri(address + "/"), options);
     }
 
-    /// <summary>Sign-in, updates, top 20 and the 20 rows around the player, one phase each, every client its own player.</summary>
-    public async Task<ServerFigures> RunAsync()
+    /// <summary>The top 20 alone (the cheapest request, so the one a log line weighs most on), after signing the clients in.</summary>
+    public async Task<PhaseResult> TopOnlyAsync(string name)
     {
-        int clients = options.Clients;
-        tickets = new string[clients];
-        for (int c = 0; c < clients; c++)
+        await SignInAllAsync();
+        await Phase.RunAsync("warm-up", options.Clients, 5_000, TimeSpan.FromSeconds(5), (c, _) => client.GetLeaderboardAsync(tickets[c], Rating, 0, 20));
+        return await Phase.RunAsync(name, options.Clients, options.PhaseOperations, options.PhaseTime,
+            (c, _) => client.GetLeaderboardAsync(tickets[c], Rating, 0, 20));
+    }
+
+    private async Task SignInAllAsync()
+    {
+        tickets = new string[options.Clients];
+        for (int c = 0; c < options.Clients; c++)
         {
             var signIn = await client.SignInWithCustomIdAsync(DeviceId(c), true);
             tickets[c] = signIn.SessionTicket;
             await client.UpdateStatisticsAsync(signIn.SessionTicket, [new(Rating, 500)]);
         }
+    }
+
+    /// <summary>Sign-in, updates, top 20 and the 20 rows around the player, one phase each, every client its own player.</summary>
+    public async Task<ServerFigures> RunAsync()
+    {
+        int clients = options.Clients;
+        await SignInAllAsync();
         // Warm-up, so that the figures do not time the first compilations.
         await Phase.RunAsync("warm-up", clients, 5_000, TimeSpan.FromSeconds(5), (c, n) => n % 2 == 0
             ? client.UpdateStatisticsAsync(tickets[c], [new(Rating, 0)])

@@ -8,6 +8,7 @@ public static class Endpoints
 {
     public const string SignInPolicy = "sign-in";
     public const string UpdatePolicy = "updates";
+    public const string ReadPolicy = "reads";
 
     public static void Map(WebApplication app)
     {
@@ -33,7 +34,7 @@ public static class Endpoints
         {
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             return Results.Json(await core.GetProfileForAsync(playerId, cancel), LeaderboardJson.Default.PlayerProfile);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapPut("/v1/players/{player}/display-name", async (HttpContext http, string player, LeaderboardServiceCore core, PlayerLimits limits, CancellationToken cancel) =>
         {
@@ -50,8 +51,9 @@ public static class Endpoints
         {
             var body = await ReadAsync(http, LeaderboardJson.Default.StatisticsRequest, cancel);
             var changes = Changes(body);
-            core.CheckChanges(changes);
+            // The player is known before the changes are checked, so that a change out of bounds is logged with who sent it.
             var playerId = await AuthenticateAsync(http, core, player, cancel);
+            core.CheckChanges(changes);
             limits.Update(playerId);
             await core.UpdateStatisticsForAsync(playerId, changes, cancel);
             return Results.NoContent();
@@ -64,7 +66,7 @@ public static class Endpoints
             var ticket = Ticket(http);
             var rows = await core.GetLeaderboardAsync(ticket, statistic, start, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
 
         app.MapGet("/v1/leaderboards/{statistic}/around/{player}", async (HttpContext http, string statistic, string player, LeaderboardServiceCore core, CancellationToken cancel) =>
         {
@@ -73,7 +75,7 @@ public static class Endpoints
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             var rows = await core.GetLeaderboardAroundForAsync(playerId, statistic, max, cancel);
             return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
-        });
+        }).RequireRateLimiting(ReadPolicy);
     }
 
     /// <summary>The ticket's player, who must be the player the path names (or "me").</summary>

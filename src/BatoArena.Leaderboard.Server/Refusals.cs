@@ -23,6 +23,15 @@ public static class Refusals
         }
         catch (Exception e) when (!http.Response.HasStarted && Describe(e) is var (code, message, status))
         {
+            if (code == LeaderboardErrorCode.RateLimited)
+                http.RequestServices.GetRequiredService<ServerMetrics>().RateLimited("player", RequestLog.RouteOf(http));
+            if (code == LeaderboardErrorCode.Unavailable)
+            {
+                http.RequestServices.GetRequiredService<ServerMetrics>().StorageFailed(RequestLog.RouteOf(http));
+                // The cause goes to the log; the client learns nothing of the storage's insides.
+                http.RequestServices.GetRequiredService<StorageFailureLog>().Report(e, RequestLog.RouteOf(http));
+                message = StorageFailureLog.ClientMessage;
+            }
             http.Response.Clear();
             await WriteAsync(http, code, message, status);
         }

@@ -20,6 +20,18 @@ public sealed class ServerOptions
     /// <summary>The first part of every Redis key, so several services can share one Redis.</summary>
     public string RedisPrefix { get; set; } = "bato";
     public long MaxBodyBytes { get; set; } = 16 * 1024;
+    /// <summary>How long one call of the storage may take before the request is answered 503 "storage unavailable".</summary>
+    public TimeSpan StorageTimeout { get; set; } = TimeSpan.FromMilliseconds(800);
+    /// <summary>Storage failures are logged at most once in this time, the next line counting those left out.</summary>
+    public TimeSpan StorageFailureLogEvery { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>A request that takes this long or longer is logged, whatever its answer.</summary>
+    public TimeSpan SlowRequest { get; set; } = TimeSpan.FromMilliseconds(100);
+    /// <summary>Log every request, not only refusals, failures and slow ones.</summary>
+    public bool LogEveryRequest { get; set; }
+    /// <summary>Serve /metrics (Prometheus's text format) on the same addresses.</summary>
+    public bool Metrics { get; set; } = true;
+    /// <summary>The statistic the public page /board shows; empty leaves the page out.</summary>
+    public string PublicBoard { get; set; } = "VORLAN_PLATFORM";
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
     /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>
@@ -31,6 +43,7 @@ public sealed class ServerOptions
         GameId = GameId,
         Statistics = Statistics.Count == 0 ? LeaderboardSettings.BatoArenaStatistics : Statistics.Distinct(StringComparer.Ordinal).ToList(),
         TicketLifetime = TicketLifetime,
+        StorageTimeout = StorageTimeout,
         ChangeBounds = ChangeBounds.ToDictionary(b => b.Key, b => new ChangeBounds(b.Value.Min, b.Value.Max), StringComparer.Ordinal),
         Clock = clock,
     };
@@ -44,6 +57,8 @@ public sealed class RateLimitOptions
     public int SignInPerPlayer { get; set; } = 10;
     public int UpdatesPerAddress { get; set; } = 1200;
     public int UpdatesPerPlayer { get; set; } = 120;
+    /// <summary>Profile and board reads per window per client address (many players may share one address).</summary>
+    public int ReadsPerAddress { get; set; } = 1200;
 }
 
 /// <summary>The bounds of one change of a statistic, both included.</summary>

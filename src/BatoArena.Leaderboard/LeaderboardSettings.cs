@@ -34,6 +34,13 @@ public sealed record LeaderboardSettings
 
     public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>How long any one call of the store may take before it is answered as unavailable; none by default
+    /// (the server sets one, so that a storage that hangs is answered at once rather than never).</summary>
+    public TimeSpan StorageTimeout { get; init; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>Told of every call of the store, with its time and whether it failed (the server's metrics); none by default.</summary>
+    public IStorageObserver? StorageObserver { get; init; }
+
     /// <summary>How long the ids of counted changes are remembered: a change sent again within this time is not counted again.
     /// A game keeps an unacknowledged change and sends it again at every start, so this is long.</summary>
     public TimeSpan ChangeIdsKeptFor { get; init; } = TimeSpan.FromDays(90);
@@ -56,6 +63,8 @@ public sealed record LeaderboardSettings
         foreach (var (name, bounds) in ChangeBounds)
             if (bounds.Min > bounds.Max)
                 throw new ArgumentException($"The bounds of a change of {name} run from {bounds.Min} to {bounds.Max}: the least is more than the most.");
+        if (StorageTimeout <= TimeSpan.Zero && StorageTimeout != Timeout.InfiniteTimeSpan)
+            throw new ArgumentException("The storage time-out must be positive.");
         if (TicketLifetime <= TimeSpan.Zero)
             throw new ArgumentException("The ticket lifetime must be positive.");
         if (ChangeIdsKeptFor <= TimeSpan.Zero)
@@ -69,4 +78,10 @@ public sealed record LeaderboardSettings
 public sealed record ChangeBounds(int Min, int Max)
 {
     public bool Contains(int value) => value >= Min && value <= Max;
+}
+
+/// <summary>Watches the calls of the store: which operation of the service made it, how long it took, whether it failed.</summary>
+public interface IStorageObserver
+{
+    void Called(string operation, TimeSpan elapsed, bool failed);
 }

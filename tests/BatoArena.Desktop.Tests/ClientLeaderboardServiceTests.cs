@@ -119,25 +119,57 @@ public class ClientLeaderboardServiceTests
     }
 
     [Fact]
-    public void A_request_returns_at_once_while_the_client_is_stuck_and_fails_once_as_a_timeout()
+    public async Task A_request_returns_at_once_while_the_client_is_stuck_and_fails_once_as_a_timeout()
     {
         var stuck = new ManualResetEventSlim();
+        var entered = new SemaphoreSlim(0);
         // The client blocks its thread and ignores the cancellation: the time limit must still hold.
-        var client = new ScriptedClient { Hook = (_, _) => { stuck.Wait(TimeSpan.FromSeconds(30)); return Task.CompletedTask; } };
+        var client = new ScriptedClient { Hook = (_, _) => { entered.Release(); stuck.Wait(TimeSpan.FromSeconds(30)); return Task.CompletedTask; } };
         var a = new Answers();
-        using var s = Service(client, a, timeoutSeconds: 0.3);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        using var s = new ClientLeaderboardService(client, a.Replies, TimeSpan.FromSeconds(5), clock);
         SignIn(s, a);
         s.GetLeaderboard(new GetLeaderboardRequest("VORLAN_PLATFORM", 0, 20), a.Ok<GetLeaderboardResult>("top"), a.Err("top"));
         Assert.False(stuck.IsSet);
+        Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)), "the sign-in never reached the client");
+
+        // Short of the limit, nothing has failed; at the limit, both fail, each once, as timeouts.
+        clock.Advance(TimeSpan.FromSeconds(4.9));
+        a.Replies.Deliver();
+        Assert.Empty(a.Got);
+        Assert.Equal(2, s.Waiting);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        Assert.True(s.WaitForAnswers(TimeSpan.FromSeconds(30)));
         a.WaitFor(2);
         Assert.All(a.Errors, e => Assert.Equal(ServiceErrorKind.Timeout, e.Kind));
         Assert.Equal(2, a.Errors.Count);
 
-        // The late answers of the stuck client are dropped: nothing more arrives.
+        // The late answers of the stuck client are dropped: once both requests have run to their end, nothing more has arrived.
         stuck.Set();
-        Thread.Sleep(200);
+        await s.Drained.WaitAsync(TimeSpan.FromSeconds(30));
+        // The board, failed before its turn came, never reached the client.
+        Assert.Equal(new[] { "signIn device-1" }, client.Calls);
         a.Replies.Deliver();
         Assert.Equal(2, a.Got.Count);
+    }
+
+    [Fact]
+    public void Waiting_for_answers_returns_when_the_last_is_in_the_reply_queue()
+    {
+        var release = new TaskCompletionSource();
+        var client = new ScriptedClient { Hook = (call, _) => call.StartsWith("stats", StringComparison.Ordinal) ? release.Task : Task.CompletedTask };
+        var a = new Answers();
+        using var s = Service(client, a);
+        SignIn(s, a);
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("playCount", 1) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        // The statistics are held: a short wait ends without them, saying so.
+        Assert.False(s.WaitForAnswers(TimeSpan.FromMilliseconds(1)));
+        release.SetResult();
+        Assert.True(s.WaitForAnswers(TimeSpan.FromSeconds(30)));
+        // Both answers are in the queue by then: one delivery hands them over.
+        a.Replies.Deliver();
+        Assert.Equal(2, a.Got.Count);
+        Assert.Empty(a.Errors);
     }
 
     public static TheoryData<Exception, ServiceErrorKind, string> Failures => new()
@@ -209,5 +241,64 @@ public class ClientLeaderboardServiceTests
         a.WaitFor(2);
         Assert.Equal(2, a.Errors.Count);
         Assert.All(a.Errors, e => Assert.Equal(ServiceErrorKind.Unreachable, e.Kind));
+    }
+}
+
+public sealed class EmbeddedLeaderboardFileTests : IDisposable
+{
+    private readonly TempFolders folders = new();
+    public void Dispose() => folders.Dispose();
+
+    public static TheoryData<string, Action<string>> Damaged => new()
+    {
+        { "garbage", p => File.WriteAllText(p, "this is not a leaderboard") },
+        { "its first page overwritten", p => { var bytes = File.ReadAllBytes(p); new Random(3).NextBytes(bytes.AsSpan(0, 4096)); File.WriteAllBytes(p, bytes); } },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public async Task A_damaged_embedded_leaderboard_is_kept_aside_as_it_was_and_a_fresh_one_is_started(string kind, Action<string> spoil)
+    {
+        _ = kind;
+        string path = Path.Combine(folders.New("bato-embedded-"), Desktop.Online.LeaderboardChoice.EmbeddedFileName);
+        using (var first = Leaderboard.LeaderboardServiceCore.OpenSqlite(path)) await first.SignInWithCustomIdAsync("device-a", true);
+        spoil(path);
+        var spoilt = File.ReadAllBytes(path);
+        var said = new List<string>();
+
+        using var board = Desktop.Online.LeaderboardChoice.OpenEmbedded(path, said.Add);
+
+        Assert.True((await board.SignInWithCustomIdAsync("device-a", true)).NewlyCreated);
+        Assert.Equal(spoilt, File.ReadAllBytes(path + ".unreadable-1"));
+        var line = Assert.Single(said);
+        Assert.Contains("is damaged", line);
+        Assert.Contains("kept aside as " + path + ".unreadable-1", line);
+        Assert.DoesNotContain("another server", line);
+    }
+}
+
+public class LeaderboardAddressTests
+{
+    [Theory]
+    [InlineData("http://leaderboard.example.org:5080", true)]
+    [InlineData("http://192.168.1.20:5080/", true)]
+    [InlineData("https://leaderboard.example.org", false)]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("http://localhost:5080", false)]
+    [InlineData("http://[::1]:5080", false)]
+    public void AServerElsewhereOverPlainHttpIsWarnedOfWhenTheGameOpensIt(string address, bool warned)
+    {
+        using var data = new TempFolder("bato-lb-address-");
+        var lines = new List<string>();
+        var choice = LeaderboardChoice.From(address, null, null);
+        choice.Open(new ReplyQueue(), data.Path, TimeSpan.FromSeconds(1), lines.Add);
+
+        var warning = lines.Where(l => l.Contains("plain http", StringComparison.Ordinal)).ToList();
+        Assert.Equal(warned ? 1 : 0, warning.Count);
+        if (warned)
+        {
+            Assert.StartsWith("Warning: ", warning[0], StringComparison.Ordinal);
+            Assert.Contains("https://", warning[0], StringComparison.Ordinal);
+            Assert.True(ConsoleLines.ForPlayer(warning[0]), "the warning reaches the console");
+        }
     }
 }

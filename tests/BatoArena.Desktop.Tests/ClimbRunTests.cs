@@ -1,22 +1,9 @@
-using System.Diagnostics;
-
 namespace BatoArena.Desktop.Tests;
 
 [Collection("window")]
 public class ClimbRunTests
 {
-    private static WindowRun.Result Headless(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowRun.DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(entireProcessTree: true); Assert.Fail("the headless climbs did not finish"); }
-        p.WaitForExit();
-        return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
-    }
+    private static WindowRun.Result Headless(params string[] args) => WindowRun.Headless(args);
 
     private static string[] ClimbLines(string output) =>
         output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("climb ", StringComparison.Ordinal)).ToArray();

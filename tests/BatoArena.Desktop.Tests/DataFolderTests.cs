@@ -72,7 +72,7 @@ public class DataFolderTests
         string finished = Directory.CreateDirectory(Path.Combine(parent.Path, "finished")).FullName;
 
         Assert.Equal(Launch.UnexpectedError, Launch.RunThenTidy(() => throw new InvalidOperationException("the save went missing"), crashed, crashed));
-        Assert.Contains("the save went missing", File.ReadAllText(Path.Combine(crashed, BatoArena.Platform.GameOptions.LogFileName)));
+        Assert.Contains("the save went missing", File.ReadAllText(Path.Combine(crashed, BatoArena.GameOptions.LogFileName)));
 
         Assert.Equal(0, Launch.RunThenTidy(() => 0, finished, finished));
         Assert.False(Directory.Exists(finished));
@@ -112,6 +112,32 @@ public class DataFolderTests
         Assert.True(next.ExitCode == 0, next.Error);
     }
 
+    /// <summary>Every run that only tests or shows the game, and whether it keeps to a folder of its own (the player's runs do not).</summary>
+    public static TheoryData<string, bool> Runs => new()
+    {
+        { "", false },
+        { "--frames 30 --screenshot menu.png", false },
+        { "--autoplay 3", true },
+        { "--autoplay-climb 3", true },
+        { "--startup game", true },
+        { "--startup bare", true },
+        { "--bench 10", true },
+        { "--headless", true },
+        { "--headless --press battleButton", true },
+        // Headless autoplay keeps its saves in memory: no folder at all.
+        { "--headless --autoplay 3", false },
+        { "--headless --autoplay-climb 3", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Every_test_run_keeps_to_a_temporary_folder_unless_a_data_folder_is_given(string line, bool temporary)
+    {
+        var options = DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var (mode, _) = GameCommandLine.ModeOf(options);
+        Assert.Equal(temporary, DataFolder.KeepsAwayFromThePlayer(mode, options));
+    }
+
     [XvfbFact]
     public void Test_runs_without_a_data_folder_leave_the_players_progress_untouched_and_no_folder_of_their_own()
     {
@@ -131,14 +157,22 @@ public class DataFolderTests
 
         var headless = Run(Game(false, env, "--headless", "--frames", "30", "--press", "rightArrow"));
         Assert.True(headless.ExitCode == 0, headless.Error);
-        foreach (var args in new[] { new[] { "--bench", "4" }, new[] { "--autoplay", "1", "--speed", "8" } })
+        var headlessClimb = Run(Game(false, env, "--headless", "--autoplay-climb", "1"));
+        Assert.True(headlessClimb.ExitCode == 0, headlessClimb.Error);
+        // A short run of each window mode (the bench is made of these: its starts and its autoplay frames).
+        foreach (var args in new[]
+        {
+            new[] { "--autoplay", "1", "--speed", "8", "--no-sound" },
+            new[] { "--autoplay-climb", "1", "--no-sound" },
+            new[] { "--startup", "game" },
+            new[] { "--startup", "bare" },
+        })
         {
             var psi = Game(false, env, args);
             psi.FileName = WindowRun.XvfbRun!;
             psi.ArgumentList.Clear();
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll }.Concat(args)) psi.ArgumentList.Add(a);
-            // The bench times a dozen starts and every screen of the gallery: well over a minute on a busy machine.
-            var run = Run(psi, minutes: 8);
+            var run = Run(psi, minutes: 3);
             Assert.True(run.ExitCode == 0, string.Join(" ", args) + ": " + run.Error);
         }
         Assert.Equal(new[] { "keep.txt" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));

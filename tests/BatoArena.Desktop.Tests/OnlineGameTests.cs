@@ -9,7 +9,7 @@ namespace BatoArena.Desktop.Tests;
 
 /// <summary>
 /// A game with the desktop's own services in this process (no window): its leaderboard answers from other threads,
-/// so the test runs frames in real time until what it waits for has happened.
+/// so before each frame the test waits for the answers to the requests sent, as a player on a quick server gets them.
 /// </summary>
 internal sealed class LiveGame : IDisposable
 {
@@ -22,15 +22,20 @@ internal sealed class LiveGame : IDisposable
     public static LiveGame Start(string dataDir, string? server = null) =>
         new(DesktopGame.Start(new DesktopOptions { DataDir = dataDir, Seed = 3, LeaderboardUrl = server }, new SilentAudioOutput(), logToConsole: false));
 
-    /// <summary>Runs frames until the condition holds; fails after a generous bound of real time.</summary>
+    /// <summary>A minute of game time: whatever a test waits for comes well within it, however busy the machine.</summary>
+    private const int MostFrames = 60 * 60;
+
+    /// <summary>
+    /// Runs frames until the condition holds, each frame once the leaderboard has answered what was sent (each
+    /// request is answered within its time limit); fails when a minute of game time goes by without it.
+    /// </summary>
     public void RunUntil(Func<bool> done, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
+        for (int frame = 0; !done(); frame++)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"{what} did not happen. Log:\n" + string.Join("\n", Game.Log.Lines.TakeLast(30)));
+            Assert.True(frame < MostFrames, $"{what} did not happen. Log:\n" + string.Join("\n", Game.Log.Lines.TakeLast(30)));
+            Assert.True(Service.WaitForAnswers(Service.Timeout + TimeSpan.FromSeconds(5)), $"the leaderboard did not answer while waiting for {what}");
             Game.Host.Update(1.0 / 60);
-            Thread.Sleep(2);
         }
     }
 
@@ -47,10 +52,14 @@ internal sealed class LiveGame : IDisposable
         RunUntil(() => Game.Log.Contains("Updated display name!"), "the name's update");
     }
 
+    /// <summary>Plays one duel by autoplay in game time, which waits for the leaderboard's answers before it moves on.</summary>
+    public AutoplayReport Autoplay(int seed) =>
+        Autoplayer.RunHeadless(Game, 1, seed, beforeStep: () => Service.WaitForAnswers(Service.Timeout + TimeSpan.FromSeconds(5)));
+
     /// <summary>Plays one duel by autoplay and answers its reports; the rating it won or lost.</summary>
     public int PlayDuel(int seed)
     {
-        var report = Autoplayer.RunHeadless(Game, 1, seed);
+        var report = Autoplay(seed);
         Assert.Null(report.Stopped);
         Settle();
         return report.Duels[0].RatingChange;
@@ -227,6 +236,29 @@ public sealed class OnlineGameTests : IDisposable
     }
 }
 
+/// <summary>The executable's headless autoplay on a leaderboard server: real traffic, for a soak of the online path.</summary>
+[Collection("online-game")]
+public class HeadlessOnlineTests
+{
+    [Fact]
+    public async Task Headless_autoplay_with_a_leaderboard_address_plays_on_that_server()
+    {
+        using var server = new ServerProcess();
+        using var data = new TempFolder("bato-headless-online-");
+        var run = WindowRun.Headless("--headless", "--autoplay", "3", "--seed", "4", "--data-dir", data.Path, "--leaderboard", server.Address);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        Assert.Contains("duels 3", run.Output);
+
+        // Another player on the same server finds the autoplayer on the boards: named, with its three duels counted.
+        using var reader = new BatoArena.Leaderboard.Http.LeaderboardHttpClient(new Uri(server.Address), TimeSpan.FromSeconds(10));
+        var ticket = (await reader.SignInWithCustomIdAsync("board-reader", createAccount: true, CancellationToken.None)).SessionTicket;
+        var plays = await reader.GetLeaderboardAsync(ticket, BatoArena.Online.LeaderboardManager.PlayCountStatistic, 0, 20, CancellationToken.None);
+        var row = Assert.Single(plays);
+        Assert.Equal((Autoplayer.AutoplayName, 3), (row.DisplayName, row.Value));
+        Assert.Single(await reader.GetLeaderboardAsync(ticket, BatoArena.Online.LeaderboardManager.RatingStatistic, 0, 20, CancellationToken.None));
+    }
+}
+
 /// <summary>A server on loopback that is no leaderboard: it holds every request for a while, or answers garbage.</summary>
 internal sealed class BadServer : IDisposable
 {
@@ -309,15 +341,17 @@ public class FailingServerTests
         // A short time limit keeps the slow server's test short; the limit is the player's setting.
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), """{ "leaderboardTimeoutSeconds": 1 }""");
         using var game = LiveGame.Start(dir, address);
-        var report = Autoplayer.RunHeadless(game.Game, 1, seed: 4);
+        var report = game.Autoplay(seed: 4);
         Assert.Null(report.Stopped);
         Assert.Single(report.Duels);
         game.Settle();
 
         var lines = game.Game.Log.Lines;
-        int failures = lines.Count(l => l == "Error while logging in/creating account!");
+        // Every request was answered, and with a failure: the sign-ins (each with its line) and the results the outbox sends.
+        int signInFailures = lines.Count(l => l == "Error while logging in/creating account!");
+        Assert.True(signInFailures >= 1, "the sign-in did not fail");
         Assert.True(game.Service.Sent >= 2, $"only {game.Service.Sent} requests were sent");
-        Assert.Equal(game.Service.Sent, failures);
+        Assert.True(game.Service.Sent == game.Service.Failed, $"{game.Service.Sent} requests sent, {game.Service.Failed} failed:\n" + string.Join("\n", lines.Where(l => l.Contains("ogin", StringComparison.Ordinal) || l.Contains("eaderboard", StringComparison.Ordinal))));
         Assert.DoesNotContain("Successful login/account create!", lines);
         Assert.DoesNotContain("Successful leaderboard sent", lines);
         if (kind == "slow") Assert.Contains(lines, l => l.StartsWith("The leaderboard did not answer", StringComparison.Ordinal) || l.Contains("Timeout", StringComparison.Ordinal));

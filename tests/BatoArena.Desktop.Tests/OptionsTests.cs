@@ -52,6 +52,15 @@ public class OptionsTests
     [InlineData("--startup loud", "--startup needs game or bare, not 'loud'.")]
     [InlineData("--headless --no-sound", "--no-sound does not go with --headless; leave one of them out.")]
     [InlineData("--bench 5 --startup game", "--startup does not go with --bench; leave one of them out.")]
+    [InlineData("--press battleButton@soon", "--press: 'battleButton@soon' waits for 'soon', which is not a number of seconds")]
+    [InlineData("--press 400,x", "--press: '400,x' is not a point X,Y of the window in pixels")]
+    [InlineData("--press card_rock@5 --press endTurn@4", "--press: 'endTurn@4' waits for 4 s, before the step ahead of it (5 s)")]
+    [InlineData("--version --seed 3", "--version")]
+    [InlineData("--headless --parallel 4", "--parallel spreads the duels of --autoplay; give --autoplay N too.")]
+    [InlineData("--headless --autoplay 10 --parallel 2 --data-dir d", "--parallel keeps the saves of its games in memory; leave out --data-dir.")]
+    [InlineData("--headless --autoplay 10 --parallel -1", "--parallel needs a whole number of at least 0, not '-1'.")]
+    [InlineData("--autoplay 10 --parallel 2", "--parallel does not go with the window; leave one of them out.")]
+    [InlineData("--headless --autoplay 10 --parallel 2 --leaderboard http://127.0.0.1:9", "--parallel plays its games offline from the leaderboard; leave out --leaderboard.")]
     public void Wrong_command_lines_are_refused_in_one_line(string line, string says)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(line.Split(' ')));
@@ -64,7 +73,7 @@ public class OptionsTests
     {
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
         string help = DesktopOptions.Usage;
-        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose" })
+        foreach (var o in new[] { "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <PATH>", "--print-prefs", "--bench <N>", "--font <FILE>", "--autoplay <N>", "--parallel <THREADS>", "--headless", "--speed <X>", "--size <WxH>", "--offline", "--press <NAME>", "--dump-scene", "--draw-direct", "--verbose", "--version", "NAME@SECONDS" })
             Assert.Contains(o, help);
     }
 }
@@ -72,23 +81,24 @@ public class OptionsTests
 /// <summary>The executable refuses, in one line and with a non-zero exit code, what cannot work, before it writes anything.</summary>
 public class RefusalTests
 {
-    private static WindowRun.Result RunWithoutDisplay(params string[] args)
+    private static WindowRun.Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(null, Array.Empty<string>(), args);
+
+    /// <summary>The game, through <paramref name="wrapper"/> (setpriv, to run as another user) when given.</summary>
+    private static WindowRun.Result RunWithoutDisplay(string? wrapper, string[] wrapperArgs, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet");
+        foreach (var a in wrapperArgs) psi.ArgumentList.Add(a);
+        if (wrapper != null)
+        {
+            psi.ArgumentList.Add("dotnet");
+            // Another user has a home of their own: the runtime's first-run files go to the temporary folder.
+            psi.Environment["HOME"] = Path.GetTempPath();
+        }
         psi.ArgumentList.Add(WindowRun.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit");
-        }
-        p.WaitForExit();
-        return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
+        return WindowRun.Finish(psi, TimeSpan.FromMinutes(1));
     }
 
     internal static void AssertRefused(WindowRun.Result run, int code, string says)
@@ -130,6 +140,68 @@ public class RefusalTests
         string empty = emptyFolder.Path;
         AssertRefused(RunWithoutDisplay("--print-prefs", "--data-dir", empty), 1, "nothing is saved");
         Assert.Empty(Directory.GetFileSystemEntries(empty));
+    }
+
+    [Fact]
+    public void Version_prints_the_builds_version_and_exits()
+    {
+        var run = RunWithoutDisplay("--version");
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        string version = typeof(Launch).Assembly.GetName().Version!.ToString(3);
+        Assert.StartsWith("Bato Arena " + version, Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", run.Error);
+    }
+
+    /// <summary>Files the font library must never be handed: each would end the game without a word, or quietly draw in the pixel font.</summary>
+    public static TheoryData<string, string> BadFonts => new()
+    {
+        { "text", "is not a TrueType or OpenType font" },
+        { "cut short", "runs past the end of the file" },
+        { "empty", "is too short to be a font" },
+        { "a folder", "is a folder" },
+        { "unreadable", "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFonts))]
+    public void A_font_file_that_is_no_usable_font_is_refused_before_the_window_opens(string kind, string says)
+    {
+        using var folder = new TempFolder("bato-badfont-");
+        string font = Path.Combine(folder.Path, "font.ttf");
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+        switch (kind)
+        {
+            case "text": File.WriteAllText(font, "root:x:0:0:root:/root:/bin/bash\n"); break;
+            case "cut short": File.WriteAllBytes(font, File.ReadAllBytes(shipped)[..4096]); break;
+            case "empty": File.WriteAllBytes(font, Array.Empty<byte>()); break;
+            case "a folder": Directory.CreateDirectory(font); break;
+            case "unreadable":
+                File.Copy(shipped, font);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(font, UnixFileMode.None);
+                break;
+        }
+        // Root reads any file: the unreadable font is tried as nobody, who can reach the folder but not the file.
+        bool asNobody = kind == "unreadable" && Environment.UserName == "root";
+        if (asNobody && !OperatingSystem.IsWindows()) File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherExecute);
+        var run = asNobody
+            ? RunWithoutDisplay("setpriv", new[] { "--reuid=65534", "--regid=65534", "--clear-groups" }, "--font", font, "--frames", "1")
+            : RunWithoutDisplay("--font", font, "--frames", "1");
+        AssertRefused(run, 2, "--font: " + (kind == "a folder" ? Path.GetFullPath(font) : font));
+        Assert.Contains(says, run.Error);
+    }
+
+    [Fact]
+    public void The_shipped_font_passes_the_check_that_refuses_the_others()
+    {
+        Assert.Null(Render.FontFile.Problem(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf")));
+    }
+
+    [Theory]
+    [InlineData("/etc/hostname", "--gallery: /etc/hostname is a file; give the name of a folder.")]
+    [InlineData("/proc/nothing/gallery", "--gallery: the folder /proc/nothing/gallery cannot be made")]
+    public void A_gallery_folder_that_cannot_be_made_is_refused_in_one_line(string dir, string says)
+    {
+        AssertRefused(RunWithoutDisplay("--gallery", dir), 1, says);
     }
 
     [Theory]

@@ -87,17 +87,37 @@ public sealed class PrivatePulse : IDisposable
         return p.WaitForExit(10_000) && p.ExitCode == 0;
     }
 
-    /// <summary>Records the sink while the action runs: 16-bit stereo samples at 44100 Hz.</summary>
+    /// <summary>A third of a second of the recording, in bytes: more than the sink's latency, so a sound's tail is in it.</summary>
+    private const int TailBytes = 44100 / 3 * 4;
+
+    /// <summary>Records the sink while the action runs, and a third of a second of it after: 16-bit stereo samples at 44100 Hz.</summary>
     public short[] Record(Action during)
     {
         using var rec = Start("parec", "-d", "cap.monitor", "--format=s16le", "--rate=44100", "--channels=2", "--latency-msec=50");
         var bytes = new MemoryStream();
-        var copy = rec.StandardOutput.BaseStream.CopyToAsync(bytes);
+        var grown = new SemaphoreSlim(0);
+        var copy = Task.Run(async () =>
+        {
+            var buffer = new byte[16 * 1024];
+            int n;
+            while ((n = await rec.StandardOutput.BaseStream.ReadAsync(buffer)) > 0)
+            {
+                lock (bytes) bytes.Write(buffer, 0, n);
+                grown.Release();
+            }
+        });
         try
         {
             during();
-            // The last sound's tail reaches the monitor a moment later.
-            Thread.Sleep(300);
+            // The last sound's tail reaches the monitor a moment later: the recording goes on until it holds that
+            // much more of the sink (the monitor runs at the sink's pace, a loaded machine only makes it come later).
+            long until;
+            lock (bytes) until = bytes.Length + TailBytes;
+            while (true)
+            {
+                lock (bytes) if (bytes.Length >= until) break;
+                Assert.True(grown.Wait(TimeSpan.FromSeconds(30)), "the recorder stopped delivering the sink's sound");
+            }
         }
         finally
         {
@@ -105,7 +125,8 @@ public sealed class PrivatePulse : IDisposable
             rec.WaitForExit(5_000);
         }
         copy.Wait(5_000);
-        var raw = bytes.ToArray();
+        byte[] raw;
+        lock (bytes) raw = bytes.ToArray();
         var samples = new short[raw.Length / 2];
         Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 2);
         return samples;

@@ -47,6 +47,33 @@ public static class WindowRun
 
     public static Result Run(TimeSpan timeout, params string[] args) => RunProgram(timeout, new[] { "dotnet", DesktopDll }, args);
 
+    /// <summary>Runs the game without a window (its command line says --headless, --print-prefs or the like).</summary>
+    public static Result Headless(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(psi, TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>Starts a process, reads all it says and waits for its end; one that outlasts the timeout is killed and the test fails.</summary>
+    public static Result Finish(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{psi.FileName} {string.Join(" ", psi.ArgumentList)} did not exit within {timeout}.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
     /// <summary>Runs another build of the game (a release folder) in a window.</summary>
     public static Result RunProgram(TimeSpan timeout, string[] program, params string[] args)
     {

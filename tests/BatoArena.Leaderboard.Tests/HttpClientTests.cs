@@ -36,8 +36,17 @@ public class HttpClientTests
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();   // accepts connections, never answers
         var silent = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
-        using (var client = new LeaderboardHttpClient(silent, TimeSpan.FromMilliseconds(200)))
-            Assert.Equal(LeaderboardErrorCode.Timeout, (await Assert.ThrowsAsync<LeaderboardException>(() => client.GetProfileAsync("t"))).Code);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        using (var client = new LeaderboardHttpClient(silent, TimeSpan.FromSeconds(5), clock))
+        {
+            var asked = client.GetProfileAsync("t");
+            // The request is on its way (its time limit running) once the server has its connection.
+            using var connection = await listener.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            clock.Advance(TimeSpan.FromSeconds(5));
+            var refusal = await Assert.ThrowsAsync<LeaderboardException>(() => asked.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Equal(LeaderboardErrorCode.Timeout, refusal.Code);
+            Assert.Contains("did not answer within 5 s", refusal.Message);
+        }
 
         int closedPort = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
@@ -51,8 +60,11 @@ public class HttpClientTests
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         using var client = new LeaderboardHttpClient(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/"));
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => client.GetProfileAsync("t", cancel.Token));
+        using var cancel = new CancellationTokenSource();
+        var asked = client.GetProfileAsync("t", cancel.Token);
+        using var connection = await listener.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => asked.WaitAsync(TimeSpan.FromSeconds(30)));
     }
 
     private sealed class Canned(HttpStatusCode status, string type, string body) : HttpMessageHandler

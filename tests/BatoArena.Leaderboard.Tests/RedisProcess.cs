@@ -71,6 +71,19 @@ public sealed class RedisProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>SIGSTOP: the server keeps its connections open and answers nothing, as a hung machine would.</summary>
+    public void Freeze() => Signal("-STOP");
+
+    /// <summary>SIGCONT after <see cref="Freeze"/>.</summary>
+    public void Thaw() => Signal("-CONT");
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", [signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill {signal} {process.Id} failed ({kill.ExitCode}).");
+    }
+
     /// <summary>Starts the killed server again on the same port and folder.</summary>
     public void StartAgain()
     {

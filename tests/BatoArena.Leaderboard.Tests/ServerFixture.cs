@@ -22,6 +22,8 @@ public sealed class ServerFixture : IAsyncDisposable
             "--urls=http://127.0.0.1:0",
             $"--Leaderboard:SqlitePath={Path.Combine(folder.Path, "leaderboard.db")}",
             "--Logging:Console:LogLevel:Default=None",
+            // Generous, so that a machine busy with other tests never times out a commit; the time-out tests set their own.
+            "--Leaderboard:StorageTimeout=00:00:10",
             .. settings,
         ];
         try

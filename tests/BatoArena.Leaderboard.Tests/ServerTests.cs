@@ -16,7 +16,7 @@ public sealed class ServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await ServerFixture.StartAsync();
+        server = await ServerFixture.StartAsync("--Leaderboard:LogEveryRequest=true");
         client = server.Client();
         me = await client.SignInWithCustomIdAsync("device-me", true);
     }
@@ -229,6 +229,32 @@ public sealed class RateLimitTests
         Assert.Contains("this address", refusal.Message, StringComparison.Ordinal);
         // Other requests are not counted against sign-in.
         Assert.Contains("ok", await server.Http.GetStringAsync("health"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ReadsPerAddressAreLimitedApartFromUpdates()
+    {
+        await using var server = await ServerFixture.StartAsync("--Leaderboard:Limits:ReadsPerAddress=3");
+        using var client = server.Client();
+        var me = await client.SignInWithCustomIdAsync("device-me", true);
+        await client.GetProfileAsync(me.SessionTicket);
+        await client.GetLeaderboardAsync(me.SessionTicket, "VORLAN_PLATFORM", 0, 20);
+        await client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, "VORLAN_PLATFORM", 1);
+
+        foreach (var read in new Func<Task>[]
+        {
+            () => client.GetProfileAsync(me.SessionTicket),
+            () => client.GetLeaderboardAsync(me.SessionTicket, "VORLAN_PLATFORM", 0, 20),
+            () => client.GetLeaderboardAroundPlayerAsync(me.SessionTicket, "VORLAN_PLATFORM", 1),
+        })
+        {
+            var refusal = await Assert.ThrowsAsync<LeaderboardException>(read);
+            Assert.Equal(LeaderboardErrorCode.RateLimited, refusal.Code);
+            Assert.Contains("this address", refusal.Message, StringComparison.Ordinal);
+        }
+        // Updates and sign-ins have limits of their own.
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new("playCount", 1)]);
+        await client.SignInWithCustomIdAsync("device-other", true);
     }
 
     [Fact]

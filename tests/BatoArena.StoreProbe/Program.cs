@@ -5,10 +5,11 @@ using BatoArena.Platform;
 //                      after it returned; the durability test kills it without warning and checks every ack.
 //   probe DIR report   opens the save, prints what it found, writes the wallet once more and prints again
 //                      (run as another user, so a file can really be read-only).
+//   probe DIR wait     as report, then waits for a line on standard input and writes and prints once more.
 //   probe DIR lock     holds the data folder's lock, says "locked", and waits to be killed.
 if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: BatoArena.StoreProbe <data-dir> [report|lock]");
+    Console.Error.WriteLine("usage: BatoArena.StoreProbe <data-dir> [report|wait|lock]");
     return 2;
 }
 string dir = args[0];
@@ -32,6 +33,21 @@ if (mode == "report")
     Report("opened");
     store["CurrentMoney"] = store["CurrentMoney"] + 1;
     Report("written");
+    return 0;
+}
+if (mode == "wait")
+{
+    // As "report", then waits for a line on standard input (the test changes the files meanwhile) and writes once more.
+    void Report(string when) =>
+        stdout.WriteLine($"{when}: CurrentMoney={store["CurrentMoney"]} saving={(store.IsSaving ? "yes" : store.NotSavingReason)}");
+    Report("opened");
+    store["CurrentMoney"] = store["CurrentMoney"] + 1;
+    Report("written");
+    stdout.WriteLine("waiting");
+    stdout.Flush();
+    Console.In.ReadLine();
+    store["CurrentMoney"] = store["CurrentMoney"] + 1;
+    Report("again");
     return 0;
 }
 

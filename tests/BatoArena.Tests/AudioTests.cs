@@ -4,7 +4,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class AudioTests
 {
     private static (HeadlessGame Game, forMusic Music, RecordingAudioOutput Audio) Start()
@@ -39,7 +38,7 @@ public class AudioTests
         var (game, music, audio) = Start();
         using var _ = game;
         music.Play_FetchingMusic();
-        StartGame.cntBG = arena;
+        game.Component<StartGame>().cntBG = arena;
         audio.Clear();
         music.GamePlayMusic();
         Assert.Equal(new[] { ("play", clip, true) }, audio.Events.Select(e => (e.Kind, e.Clip, e.Loop)));
@@ -50,7 +49,7 @@ public class AudioTests
     {
         var (game, music, audio) = Start();
         using var _ = game;
-        StartGame.cntBG = 2;
+        game.Component<StartGame>().cntBG = 2;
         music.GamePlayMusic();
         audio.Clear();
         music.Play_Victory_music();

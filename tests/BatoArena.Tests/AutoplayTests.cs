@@ -4,7 +4,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class AutoplayTests
 {
     [Fact]

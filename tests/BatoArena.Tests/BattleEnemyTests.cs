@@ -5,7 +5,6 @@ using static BatoArena.Tests.BattleFixture;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BattleEnemyTests
 {
     private static BattleFixture AfterTheIntroduction(int yourLevel, int enemySlot = Golem)
@@ -34,7 +33,7 @@ public class BattleEnemyTests
         {
             f.Game.Random.ForceNext(level);
             f.EnemySide.onRandomEnemy();
-            Assert.Equal(level, playerScript.int_enemyLevel);
+            Assert.Equal(level, f.Combat.int_enemyLevel);
             Assert.Equal("enemy LEVEL " + level, f.Game.Log.Lines[^2]);
             Assert.Equal(level.ToString(), f.Game.Log.Lines[^1]);
         }
@@ -50,9 +49,9 @@ public class BattleEnemyTests
     public void Above_level_10_no_level_is_drawn_and_the_last_one_stays()
     {
         using var f = AfterTheIntroduction(11);
-        playerScript.int_enemyLevel = 5;
+        f.Combat.int_enemyLevel = 5;
         f.EnemySide.onRandomEnemy();
-        Assert.Equal(5, playerScript.int_enemyLevel);
+        Assert.Equal(5, f.Combat.int_enemyLevel);
         Assert.Equal(0, f.Game.Random.ForcedPending);
         Assert.True(f.Game.Log.Contains("enemy LEVEL 5"));
     }
@@ -68,7 +67,7 @@ public class BattleEnemyTests
         f.Game.Prefs[PrefKeys.Trial] = trial;
         if (drawn) f.Game.Random.ForceNext(8);
         f.EnemySide.onRandomEnemy();
-        Assert.Equal(drawn ? 8 : 1, playerScript.int_enemyLevel);
+        Assert.Equal(drawn ? 8 : 1, f.Combat.int_enemyLevel);
         Assert.Equal(drawn, f.Game.Log.Lines.Any(l => l.StartsWith("enemy LEVEL ")));
     }
 
@@ -90,12 +89,12 @@ public class BattleEnemyTests
         using var f = BattleFixture.Start();
         f.ShowEnemy(slot);
         var (health, attack) = f.EnemySide.EnemyBase(slot);
-        playerScript.int_enemyLevel = level;
+        f.Combat.int_enemyLevel = level;
         f.EnemySide.ON_START_RANDOM_ENEMY_LEVEL();
-        Assert.Equal(StepByStep(attack, attackQuarters, attackFifths), playerScript.default_damage_enemy);
-        Assert.Equal(StepByStep(health, healthQuarters, healthFifths), playerScript.enemyHealth);
-        Assert.Equal(critical, playerScript.enemyCritical);
-        Assert.Equal(NumberFormat.Whole(playerScript.enemyHealth), f.Scene.enemyHealthOnBar.text);
+        Assert.Equal(StepByStep(attack, attackQuarters, attackFifths), f.Combat.default_damage_enemy);
+        Assert.Equal(StepByStep(health, healthQuarters, healthFifths), f.Combat.enemyHealth);
+        Assert.Equal(critical, f.Combat.enemyCritical);
+        Assert.Equal(NumberFormat.Whole(f.Combat.enemyHealth), f.Scene.enemyHealthOnBar.text);
     }
 
     [Fact]
@@ -121,9 +120,9 @@ public class BattleEnemyTests
             {
                 fill.fillAmount = 0.2f;
                 fill.color = healthScript.Low;
-                playerScript.int_enemyLevel = level;
+                f.Combat.int_enemyLevel = level;
                 f.EnemySide.ON_START_RANDOM_ENEMY_LEVEL();
-                Assert.Equal(playerScript.enemyHealth, playerScript.default_enemyHealth);
+                Assert.Equal(f.Combat.enemyHealth, f.Combat.default_enemyHealth);
                 Assert.Equal(1f, fill.fillAmount);
                 Assert.Equal(healthScript.Healthy, fill.color);
             }
@@ -142,7 +141,7 @@ public class BattleEnemyTests
         var cls = playerScript.Fighters[slot].Class;
         Assert.Equal(name, f.Scene.enemyNameLabel.text);
         Assert.Equal((cls == Characters.CharacterClass.Tank, cls == Characters.CharacterClass.Mage, cls == Characters.CharacterClass.Fighter),
-            (playerScript.isEnemyTank, playerScript.isEnemyMage, playerScript.isEnemyFighter));
+            (f.Combat.isEnemyTank, f.Combat.isEnemyMage, f.Combat.isEnemyFighter));
         Assert.Equal((cls == Characters.CharacterClass.Tank, cls == Characters.CharacterClass.Fighter, cls == Characters.CharacterClass.Mage),
             (f.Scene.emblemTankEnemy.Active, f.Scene.emblemFighterEnemy.Active, f.Scene.emblemMageEnemy.Active));
         Assert.Equal(code + "Idle", f.Scene.enemyAnimator.CurrentState);

@@ -21,6 +21,11 @@ internal sealed class BattleFixture : IDisposable
     public GameScene Scene { get; }
     public playerScript PlayerSide => Scene.playerCombatant;
     public playerScript EnemySide => Scene.enemyCombatant;
+    public StartGame StartGame => Scene.startGame;
+    public Duel.Combat Combat => Scene.duelCombat;
+    public ChangePlayer Change => Scene.changePlayer;
+    public healthScript PlayerBar => Scene.playerBar;
+    public enemyHealthScrip EnemyBar => Scene.enemyBar;
     public RecordingAudioOutput Audio => Game.Audio!;
     public RecordingLeaderboardService Service => Game.Leaderboard!;
 
@@ -42,21 +47,21 @@ internal sealed class BattleFixture : IDisposable
     {
         ShowPlayer(playerSlot);
         PlayerSide.goIdlePlayer(); // as the browser does when it shows a fighter
-        ChangePlayer.p_health = playerHealth;
-        ChangePlayer.p_attack = playerAttack;
+        this.Change.p_health = playerHealth;
+        this.Change.p_attack = playerAttack;
         PlayerSide.ON_START_BATTLE();
         ShowEnemy(enemySlot);
         EnemySide.onRandomEnemy();
     }
 
-    public static void SetClasses(CharacterClass player, CharacterClass enemy)
+    public void SetClasses(CharacterClass player, CharacterClass enemy)
     {
-        playerScript.isTank = player == CharacterClass.Tank;
-        playerScript.isMage = player == CharacterClass.Mage;
-        playerScript.isFighter = player == CharacterClass.Fighter;
-        playerScript.isEnemyTank = enemy == CharacterClass.Tank;
-        playerScript.isEnemyMage = enemy == CharacterClass.Mage;
-        playerScript.isEnemyFighter = enemy == CharacterClass.Fighter;
+        this.Combat.isTank = player == CharacterClass.Tank;
+        this.Combat.isMage = player == CharacterClass.Mage;
+        this.Combat.isFighter = player == CharacterClass.Fighter;
+        this.Combat.isEnemyTank = enemy == CharacterClass.Tank;
+        this.Combat.isEnemyMage = enemy == CharacterClass.Mage;
+        this.Combat.isEnemyFighter = enemy == CharacterClass.Fighter;
     }
 
     /// <summary>The opponent won the turn and strikes the player; <paramref name="draws"/> are the roll and any later draws.</summary>

@@ -5,7 +5,6 @@ using static BatoArena.Tests.BattleFixture;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BattleHealthTests
 {
     private const int NoCritical = 100;
@@ -22,43 +21,43 @@ public class BattleHealthTests
     public void Four_hits_of_a_quarter_empty_the_players_bar_turning_it_red_at_exactly_half()
     {
         using var f = Plain();
-        playerScript.default_damage_enemy = 250;
+        f.Combat.default_damage_enemy = 250;
         var fill = f.Scene.playerBarFill.Image!;
         var steps = new (float Fill, bool Red, string Text)[] { (0.75f, false, "750"), (0.5f, true, "500"), (0.25f, true, "250"), (0f, true, "0") };
         foreach (var step in steps)
         {
-            Assert.False(StartGame.isGameOver);
+            Assert.False(f.StartGame.isGameOver);
             f.EnemyStrikes(NoCritical);
             Assert.Equal(step.Fill, fill.fillAmount);
             Assert.Equal(step.Red ? healthScript.Low : healthScript.Healthy, fill.color);
             Assert.Equal(step.Text, f.Scene.playerHealthOnBar.text);
         }
-        Assert.Equal(0f, playerScript.playerHealth);
-        Assert.True(StartGame.isGameOver);
-        Assert.False(StartGame.isPlayerWin);
+        Assert.Equal(0f, f.Combat.playerHealth);
+        Assert.True(f.StartGame.isGameOver);
+        Assert.False(f.StartGame.isPlayerWin);
     }
 
     [Fact]
     public void A_hit_larger_than_what_is_left_knocks_out_with_0_shown_and_an_empty_bar()
     {
         using var f = Plain(playerHealth: 300);
-        playerScript.default_damage_enemy = 250;
+        f.Combat.default_damage_enemy = 250;
         f.EnemyStrikes(NoCritical);
         Assert.Equal("50", f.Scene.playerHealthOnBar.text);
         Assert.Equal(healthScript.Low, f.Scene.playerBarFill.Image!.color);
         f.EnemyStrikes(NoCritical);
-        Assert.Equal(-200f, playerScript.playerHealth);
+        Assert.Equal(-200f, f.Combat.playerHealth);
         Assert.Equal("0", f.Scene.playerHealthOnBar.text);
         Assert.Equal(0f, f.Scene.playerBarFill.Image!.fillAmount);
-        Assert.True(StartGame.isGameOver);
+        Assert.True(f.StartGame.isGameOver);
     }
 
     [Fact]
     public void The_opponents_bar_follows_its_health_and_says_when_half_is_gone()
     {
         using var f = Plain();
-        playerScript.enemyHealth = playerScript.default_enemyHealth = 400;
-        playerScript.default_damage_player = 100;
+        f.Combat.enemyHealth = f.Combat.default_enemyHealth = 400;
+        f.Combat.default_damage_player = 100;
         var fill = f.Scene.enemyBarFill.Image!;
         f.PlayerStrikes(NoCritical);
         Assert.Equal((0.75f, "300"), (fill.fillAmount, f.Scene.enemyHealthOnBar.text));
@@ -76,16 +75,16 @@ public class BattleHealthTests
     public void The_players_knockout_online_sends_the_rating_lost_then_one_loss(int rating)
     {
         using var f = Plain(playerHealth: 100);
-        playerScript.default_damage_enemy = 100;
+        f.Combat.default_damage_enemy = 100;
         f.Audio.Clear();
         f.EnemyStrikes(NoCritical, rating);
 
-        Assert.Equal(rating, healthScript.minusRating);
+        Assert.Equal(rating, f.PlayerBar.minusRating);
         Assert.Equal(new[] { new StatisticUpdate("VORLAN_PLATFORM", rating), new StatisticUpdate("OLATS", 1) }, f.Service.Sent);
         Assert.False(f.Game.Log.Contains("You Lose"));
         Assert.False(f.Scene.characterHolder.Active);
         Assert.True(f.Scene.playerDeadNode.Active);
-        Assert.Equal((true, false), (StartGame.isGameOver, StartGame.isPlayerWin));
+        Assert.Equal((true, false), (f.StartGame.isGameOver, f.StartGame.isPlayerWin));
         // The lose music replaces the arena music at once, and the last hit sounds over it.
         Assert.Equal(new[] { ("oneshot", "hit1"), ("play", "lose_music"), ("oneshot", "lastHit") },
             f.Audio.Events.Select(e => (e.Kind, e.Clip)).ToArray());
@@ -99,12 +98,12 @@ public class BattleHealthTests
     public void The_players_knockout_offline_sends_nothing_and_says_so()
     {
         using var f = Plain(online: false, playerHealth: 100);
-        playerScript.default_damage_enemy = 100;
+        f.Combat.default_damage_enemy = 100;
         f.EnemyStrikes(NoCritical, -11);
-        Assert.Equal(-11, healthScript.minusRating);
+        Assert.Equal(-11, f.PlayerBar.minusRating);
         Assert.Empty(f.Service.Sent);
         Assert.Equal("You Lose (hindi makapagsend ng rating walang internet", f.Game.Log.Lines[^1]);
-        Assert.True(StartGame.isGameOver);
+        Assert.True(f.StartGame.isGameOver);
     }
 
     [Theory]
@@ -113,12 +112,12 @@ public class BattleHealthTests
     public void The_opponents_knockout_draws_the_coins_and_counts_the_win_online_or_not(bool online)
     {
         using var f = Plain(online);
-        playerScript.enemyHealth = playerScript.default_enemyHealth = 100;
-        playerScript.default_damage_player = 100;
+        f.Combat.enemyHealth = f.Combat.default_enemyHealth = 100;
+        f.Combat.default_damage_player = 100;
         f.PlayerStrikes(NoCritical, 85);
 
-        Assert.Equal(85, StartGame.coinCounter);
-        Assert.Equal((true, true), (StartGame.isGameOver, StartGame.isPlayerWin));
+        Assert.Equal(85, f.StartGame.coinCounter);
+        Assert.Equal((true, true), (f.StartGame.isGameOver, f.StartGame.isPlayerWin));
         Assert.Equal("0", f.Scene.enemyHealthOnBar.text);
         Assert.All(f.Scene.enemySlots, s => Assert.False(s.Active));
         Assert.True(f.Scene.enemyDeadNode.Active);
@@ -139,8 +138,8 @@ public class BattleHealthTests
         using var f = Plain();
         f.Game.Prefs[PrefKeys.WinCount] = winCount;
         f.Game.Prefs[PrefKeys.SeventhWin] = seventh;
-        playerScript.enemyHealth = playerScript.default_enemyHealth = 100;
-        playerScript.default_damage_player = 100;
+        f.Combat.enemyHealth = f.Combat.default_enemyHealth = 100;
+        f.Combat.default_damage_player = 100;
         f.PlayerStrikes(NoCritical, 70);
         Assert.Equal((winCountAfter, seventhAfter), (f.Game.Prefs[PrefKeys.WinCount], f.Game.Prefs[PrefKeys.SeventhWin]));
         Assert.Equal(winCountAfter != winCount, f.Game.Log.Contains("winCount   " + winCountAfter));
@@ -151,7 +150,7 @@ public class BattleHealthTests
     public void Both_bars_start_full_and_the_player_bar_logs_its_fraction()
     {
         using var f = BattleFixture.Start();
-        Assert.Equal((1f, 1f), (healthScript.currentHealth, enemyHealthScrip.currentHealth));
+        Assert.Equal((1f, 1f), (f.PlayerBar.currentHealth, f.EnemyBar.currentHealth));
         Assert.True(f.Game.Log.Contains("cuurentHealth is1"));
         Assert.Same(f.Scene.playerBarFill.Image, f.Scene.playerBar.healthP1);
     }

@@ -5,7 +5,6 @@ using static BatoArena.Tests.BattleFixture;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BattleHitTests
 {
     private const CharacterClass T = CharacterClass.Tank, F = CharacterClass.Fighter, M = CharacterClass.Mage;
@@ -26,11 +25,11 @@ public class BattleHitTests
         using var f = BattleFixture.Start();
         f.Prepare(Wamok, Golem);
         // Left over from an earlier hit: every pair overwrites all four.
-        playerScript.isPlayerAddDamage = playerScript.isPlayerMinusDamage = playerScript.isEnemyAddDamage = playerScript.isEnemyMinusDamage = true;
-        SetClasses(player, enemy);
+        f.Combat.isPlayerAddDamage = f.Combat.isPlayerMinusDamage = f.Combat.isEnemyAddDamage = f.Combat.isEnemyMinusDamage = true;
+        f.SetClasses(player, enemy);
         f.PlayerStrikes(NoCritical);
         Assert.Equal((playerAdd, playerMinus, enemyAdd, enemyMinus),
-            (playerScript.isPlayerAddDamage, playerScript.isPlayerMinusDamage, playerScript.isEnemyAddDamage, playerScript.isEnemyMinusDamage));
+            (f.Combat.isPlayerAddDamage, f.Combat.isPlayerMinusDamage, f.Combat.isEnemyAddDamage, f.Combat.isEnemyMinusDamage));
     }
 
     // D = 100: plain 100, add 120, reduce 80, and twice those on a critical hit.
@@ -51,14 +50,14 @@ public class BattleHitTests
     {
         using var f = BattleFixture.Start();
         f.Prepare(Wamok, Golem, playerHealth: 10000);
-        playerScript.default_damage_enemy = 100;
-        playerScript.default_damage_player = 100;
-        playerScript.enemyHealth = playerScript.default_enemyHealth = 10000;
-        SetClasses(player, enemy);
+        f.Combat.default_damage_enemy = 100;
+        f.Combat.default_damage_player = 100;
+        f.Combat.enemyHealth = f.Combat.default_enemyHealth = 10000;
+        f.SetClasses(player, enemy);
         int roll = critical ? Critical : NoCritical;
         if (enemyStrikes) f.EnemyStrikes(roll); else f.PlayerStrikes(roll);
 
-        Assert.Equal(damage, enemyStrikes ? playerScript.damage_enemy : playerScript.damage_player);
+        Assert.Equal(damage, enemyStrikes ? f.Combat.damage_enemy : f.Combat.damage_player);
         var shown = enemyStrikes ? f.Scene.damageTextOnPlayer : f.Scene.damageTextOnEnemy;
         var other = enemyStrikes ? f.Scene.damageTextOnEnemy : f.Scene.damageTextOnPlayer;
         Assert.Equal(text.ToCharArray(), shown.text.ToCharArray());
@@ -88,7 +87,7 @@ public class BattleHitTests
     {
         using var f = BattleFixture.Start();
         f.Prepare(Wamok, Zorvik, playerHealth: 100000); // same class: plain texts
-        playerScript.int_enemyLevel = level;
+        f.Combat.int_enemyLevel = level;
         f.EnemyStrikes(threshold);
         Assert.StartsWith("CRITICAL-", f.Scene.damageTextOnPlayer.text);
         Assert.Equal("criticalStrike", f.Audio.Events[^1].Clip);
@@ -108,7 +107,7 @@ public class BattleHitTests
     {
         using var f = BattleFixture.Start();
         f.Prepare(Wamok, Zorvik); // same class: plain texts
-        playerScript.enemyHealth = playerScript.default_enemyHealth = 100000;
+        f.Combat.enemyHealth = f.Combat.default_enemyHealth = 100000;
         f.Game.Prefs[PrefKeys.YourLevel] = yourLevel;
         f.PlayerStrikes(threshold);
         Assert.StartsWith("CRITICAL-", f.Scene.damageTextOnEnemy.text);
@@ -124,11 +123,11 @@ public class BattleHitTests
     {
         using var f = BattleFixture.Start();
         f.Prepare(Wamok, Golem);
-        float enemyBefore = playerScript.enemyHealth, playerBefore = playerScript.playerHealth;
+        float enemyBefore = f.Combat.enemyHealth, playerBefore = f.Combat.playerHealth;
         f.PlayerStrikes(Critical);
-        Assert.Equal(enemyBefore - playerScript.damage_player, playerScript.enemyHealth);
-        Assert.Equal(playerBefore, playerScript.playerHealth);
-        Assert.False(playerScript.isCritical);
+        Assert.Equal(enemyBefore - f.Combat.damage_player, f.Combat.enemyHealth);
+        Assert.Equal(playerBefore, f.Combat.playerHealth);
+        Assert.False(f.Combat.isCritical);
         Assert.Equal(0, f.Game.Random.ForcedPending);
     }
 

@@ -4,7 +4,6 @@ using static BatoArena.Tests.BattleFixture;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BattleSetupTests
 {
     [Theory]
@@ -27,7 +26,7 @@ public class BattleSetupTests
 
         f.PlayerSide.ON_START_BATTLE();
         Assert.Equal((cls == CharacterClass.Tank, cls == CharacterClass.Mage, cls == CharacterClass.Fighter),
-            (playerScript.isTank, playerScript.isMage, playerScript.isFighter));
+            (f.Combat.isTank, f.Combat.isMage, f.Combat.isFighter));
         Assert.Equal((cls == CharacterClass.Tank, cls == CharacterClass.Fighter, cls == CharacterClass.Mage),
             (f.Scene.emblemTankPlayer.Active, f.Scene.emblemFighterPlayer.Active, f.Scene.emblemMagePlayer.Active));
         Assert.Equal(name, f.Scene.playerNameLabel.text);
@@ -37,10 +36,10 @@ public class BattleSetupTests
     public void The_versus_screen_copies_the_browsers_stats_and_fills_the_players_bar()
     {
         using var f = BattleFixture.Start();
-        ChangePlayer.p_health = 512.5f;
-        ChangePlayer.p_attack = 177.25f;
+        f.Change.p_health = 512.5f;
+        f.Change.p_attack = 177.25f;
         f.PlayerSide.ON_START_BATTLE();
-        Assert.Equal((512.5f, 512.5f, 177.25f), (playerScript.playerHealth, playerScript.default_playerHealth, playerScript.default_damage_player));
+        Assert.Equal((512.5f, 512.5f, 177.25f), (f.Combat.playerHealth, f.Combat.default_playerHealth, f.Combat.default_damage_player));
         Assert.Equal("513", f.Scene.playerHealthOnBar.text);
         Assert.Equal(1f, f.Scene.playerBarFill.Image!.fillAmount);
         Assert.Equal(healthScript.Healthy, f.Scene.playerBarFill.Image!.color);
@@ -52,12 +51,12 @@ public class BattleSetupTests
         using var f = BattleFixture.Start();
         f.Prepare(Dragon, Golem);
         f.ShowPlayer(-1);
-        ChangePlayer.p_health = 700;
+        f.Change.p_health = 700;
         f.PlayerSide.ON_START_BATTLE();
-        Assert.Equal(700f, playerScript.playerHealth);
+        Assert.Equal(700f, f.Combat.playerHealth);
         Assert.Equal("700", f.Scene.playerHealthOnBar.text);
         Assert.Equal("p8", f.PlayerSide.playerName);
-        Assert.True(playerScript.isFighter);
+        Assert.True(f.Combat.isFighter);
         Assert.True(f.Scene.emblemFighterPlayer.Active);
         Assert.Equal("Karag", f.Scene.playerNameLabel.text);
     }

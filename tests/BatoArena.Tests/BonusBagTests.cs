@@ -3,7 +3,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BonusBagTests
 {
     [Theory]
@@ -14,7 +13,7 @@ public class BonusBagTests
         using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
         var start = game.Component<StartGame>();
         game.Prefs["CurrentMoney"] = 40;
-        StartGame.isWinNo10 = fifteenthWin;
+        start.isWinNo10 = fifteenthWin;
         start.bagOfCoins.Active = true;
 
         game.Press("bagOfCoins");
@@ -23,7 +22,7 @@ public class BonusBagTests
         Assert.Equal((40 + paid).ToString(), start.moneyText.text);
         Assert.Equal(paid, start.BonusMoney);
         Assert.False(start.bagOfCoins.Active);
-        Assert.False(StartGame.isWinNo10);
+        Assert.False(start.isWinNo10);
         Assert.Contains(game.Audio!.Events, e => e.Kind == "oneshot" && e.Clip == "buySuccess");
         Assert.False(game.CanPress("bagOfCoins"));
     }

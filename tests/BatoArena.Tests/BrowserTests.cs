@@ -3,7 +3,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class BrowserTests
 {
     private static HeadlessGame NewGame(string? dataDir = null) =>

@@ -46,7 +46,7 @@ public sealed class ClimbDriver : IDisposable
     /// <summary>Climbs by a simple rule until the figure crashes or <paramref name="taps"/> taps are made: tap towards the next gap.</summary>
     public void ClimbWithRule(int taps, int framesBetween = 24)
     {
-        for (int i = 0; i < taps && !StartGame.isGameOver; i++)
+        for (int i = 0; i < taps && !this.Start.isGameOver; i++)
         {
             Tap(ClimbRule.TapSide(Scene) * 270);
             Frames(framesBetween);

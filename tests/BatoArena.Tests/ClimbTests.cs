@@ -7,7 +7,6 @@ using BatoArena.Scene;
 namespace BatoArena.Tests;
 
 /// <summary>The climb in the headless game, on the real physics.</summary>
-[Collection("game")]
 public class ClimbTests
 {
     private static AudioEvent[] OneShots(ClimbDriver d, string clip) =>
@@ -18,7 +17,7 @@ public class ClimbTests
     {
         d.Climber.Position = new Vector3(GameScene.CorridorHalfWidth - 0.6f, d.Climber.Position.Y, 0);
         d.Tap(270);
-        d.FramesUntil(() => StartGame.isGameOver, 2, "the crash into the wall");
+        d.FramesUntil(() => d.Start.isGameOver, 2, "the crash into the wall");
     }
 
     /// <summary>Carries the figure (gravity off) and so the camera up to a height in small steps.</summary>
@@ -42,7 +41,7 @@ public class ClimbTests
 
         d.StartClimb();
 
-        Assert.True(StartGame.isStartGame);
+        Assert.True(d.Start.isStartGame);
         Assert.True(g.Obstacles.Active && g.TapLeftTapRight.Active && g.hand.Active);
         Assert.True(d.Scene.checkPoint1Node.Active && d.Scene.checkPoint2Node.Active);
         Assert.Equal(0.3f, d.Bird.Player.LocalScale.X);
@@ -153,15 +152,15 @@ public class ClimbTests
         }
 
         PassThrough(d.Scene.checkPoint1Node);
-        Assert.Equal(3, Bird.counter);
+        Assert.Equal(3, d.Bird.counter);
         Assert.False(d.Scene.checkPoint1Node.Active);
         Assert.True(d.Scene.checkPoint2Node.Active);
         // Beaten during the run, and stored at once.
         Assert.Equal(3, d.Game.Prefs[PrefKeys.HighScore]);
         PassThrough(d.Scene.checkPoint1Node);
-        Assert.Equal(3, Bird.counter);
+        Assert.Equal(3, d.Bird.counter);
         PassThrough(d.Scene.checkPoint2Node);
-        Assert.Equal(4, Bird.counter);
+        Assert.Equal(4, d.Bird.counter);
         Assert.True(d.Scene.checkPoint1Node.Active);
         Assert.Equal(2, OneShots(d, "scoreSound").Length);
         d.Frames(1);
@@ -169,9 +168,9 @@ public class ClimbTests
         Assert.Equal("+4", d.Bird.scoreBoard_Score.text);
         Assert.Equal("4", d.Bird.scoreBoard_HighScore.text);
 
-        StartGame.isGameOver = true;
+        d.Start.isGameOver = true;
         PassThrough(d.Scene.checkPoint1Node);
-        Assert.Equal(7, Bird.counter);
+        Assert.Equal(7, d.Bird.counter);
         Assert.Contains("7", d.Game.Log.Lines);
     }
 
@@ -225,11 +224,11 @@ public class ClimbTests
     {
         using var d = new ClimbDriver();
         d.StartClimb();
-        Bird.counter = 5;
+        d.Bird.counter = 5;
         d.Tap(270);
         d.Bird.rb.velocity = new Vector3(0, Bird.JumpY, 0);
         d.WaitForLanding();
-        Assert.True(StartGame.isGameOver);
+        Assert.True(d.Start.isGameOver);
         Assert.True(d.Bird.confeti.Active);
         Assert.False(d.Bird.scoreText.Node.Active);
         Assert.True(((HouseAdService)d.Game.Ads).BannerVisible);
@@ -255,7 +254,7 @@ public class ClimbTests
         d.StartClimb();
         d.Tap(-270);
         d.WaitForLanding();
-        Bird.counter = 7;
+        d.Bird.counter = 7;
         d.Frames(1);
         Assert.Equal("+7", d.Bird.scoreBoard_Score.text);
         Assert.Equal("10", d.Bird.moneyText.text);
@@ -267,8 +266,8 @@ public class ClimbTests
         Assert.Equal(17, d.Game.Prefs[PrefKeys.MyCurrentMoney]);
         Assert.Equal(100, d.Game.Prefs[PrefKeys.CurrentMoney]);
         Assert.Equal("100", d.Start.moneyText.text);
-        Assert.Equal(0, Bird.counter);
-        Assert.False(StartGame.isStartGame || StartGame.isGameOver);
+        Assert.Equal(0, d.Bird.counter);
+        Assert.False(d.Start.isStartGame || d.Start.isGameOver);
         Assert.True(d.Bird.Channel.IsPlaying, "the climb's music again");
         Assert.False(d.Bird.confeti.Active);
         Assert.Equal(0.97f, d.Bird.Player.LocalScale.X);
@@ -304,7 +303,7 @@ public class ClimbTests
         for (int i = 0; i < obstacles.Length; i++) Assert.Equal(camera_Bar.Places[i].StartY, obstacles[i].Position.Y, 3);
 
         d.StartClimb();
-        Assert.False(StartGame.isGameOver);
+        Assert.False(d.Start.isGameOver);
         d.Frames(30);
         Assert.Equal(start, d.Climber.Position);
         d.Tap(270);
@@ -350,13 +349,13 @@ public class ClimbTests
         using var d = new ClimbDriver(seed);
         d.StartClimb();
         if (windowFrames) d.Frames(90); else d.Game.Advance(1.5);
-        for (int i = 0; i < 40 && !StartGame.isGameOver; i++)
+        for (int i = 0; i < 40 && !d.Start.isGameOver; i++)
         {
             d.Tap(ClimbRule.TapSide(d.Scene) * 270);
             if (windowFrames) d.Frames(22); else d.Game.Advance(22 / 60.0);
         }
         d.WaitForLanding();
-        return (Bird.counter, d.Climber.Position, Math.Round(d.Game.Time, 2));
+        return (d.Bird.counter, d.Climber.Position, Math.Round(d.Game.Time, 2));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using BatoArena.Platform;
 namespace BatoArena.Tests;
 
 /// <summary>A card picked while the hand is still being dealt ends where the pick says: on the table, not in the hand.</summary>
-[Collection("game")]
 public class DealPickTests
 {
     public static TheoryData<double, int> PicksDuringTheDeal => new()
@@ -43,7 +42,7 @@ public class DealPickTests
         // The press of frame 285, as the window delivers it, even if the card has not grown yet.
         host.QueuePress(d.Game.Node("card_scissor"));
         d.Game.RunFrames(120);
-        Assert.True(StartGame.isYouPickACard && d.Start.PlayerPick.Scissor);
+        Assert.True(d.Start.isYouPickACard && d.Start.PlayerPick.Scissor);
         AssertTable(d.Start, 2);
     }
 

@@ -10,6 +10,11 @@ public sealed class DuelDriver : IDisposable
     public HeadlessGame Game { get; }
     public StartGame Start => Game.Component<StartGame>();
     public GameScene Scene => Game.Scene!;
+    public Duel.Combat Combat => Scene.duelCombat;
+    public Characters.ChangePlayer Change => Scene.changePlayer;
+    public Battle.healthScript PlayerBar => Scene.playerBar;
+    public Battle.enemyHealthScrip EnemyBar => Scene.enemyBar;
+    public Minigame.Bird Bird => Scene.bird;
 
     public DuelDriver(bool online = true, int seed = 7, Action<PreferenceStore>? prefs = null)
     {
@@ -71,21 +76,21 @@ public sealed class DuelDriver : IDisposable
         bool player = false, enemy = false;
         AdvanceUntil(() =>
         {
-            player |= StartGame.isTurnWin;
-            enemy |= StartGame.isEnemyTurnWin;
+            player |= this.Start.isTurnWin;
+            enemy |= this.Start.isEnemyTurnWin;
             return !Start.IsEndTurn || Scene.victoryBadge.Active || Scene.defeatBadge.Active;
         }, 30, "the end of the turn");
         return (player, enemy);
     }
 
     /// <summary>The next turn is open, or the duel has ended.</summary>
-    public bool DuelOver => StartGame.isGameOver;
+    public bool DuelOver => this.Start.isGameOver;
 
     /// <summary>Plays turns with the given card until a knockout; returns the winners of the turns in order.</summary>
     public List<bool> PlayToKnockout(int card = 0, int maxTurns = 60)
     {
         var won = new List<bool>();
-        while (!StartGame.isGameOver)
+        while (!this.Start.isGameOver)
         {
             if (won.Count >= maxTurns) throw new Xunit.Sdk.XunitException("No knockout.");
             AdvanceUntil(() => Game.CanPress("endTurn"), 10, "the end-turn control");

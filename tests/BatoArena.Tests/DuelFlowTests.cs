@@ -5,7 +5,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class DuelFlowTests
 {
     private static readonly string[] MenuOnly =
@@ -27,14 +26,14 @@ public class DuelFlowTests
         Assert.False(d.Scene.battleButtonNode.Active);
         Assert.True(g.vsUI.Active);
         Assert.Equal("level1", g.vs_levelPlayer.text);
-        Assert.Equal(NumberFormat.Whole(playerScript.default_playerHealth), g.vs_playerHealth.text);
-        Assert.Equal(NumberFormat.Percent(Characters.ChangePlayer.p_critical), g.vs_playerCrit.text);
+        Assert.Equal(NumberFormat.Whole(d.Combat.default_playerHealth), g.vs_playerHealth.text);
+        Assert.Equal(NumberFormat.Percent(d.Change.p_critical), g.vs_playerCrit.text);
         d.Advance(2.99);
         Assert.Equal(new[] { "?", "?", "?", "?" }, new[] { g.vs_enemyHealth.text, g.vs_enemyAttack.text, g.vs_enemyCrit.text, g.vs_levelEnemy.text });
         Assert.True(g.loadingText.Active);
         d.Advance(0.02);
-        Assert.Equal(NumberFormat.Whole(playerScript.default_enemyHealth), g.vs_enemyHealth.text);
-        Assert.Equal("level" + playerScript.int_enemyLevel, g.vs_levelEnemy.text);
+        Assert.Equal(NumberFormat.Whole(d.Combat.default_enemyHealth), g.vs_enemyHealth.text);
+        Assert.Equal("level" + d.Combat.int_enemyLevel, g.vs_levelEnemy.text);
         Assert.False(g.loadingText.Active);
         Assert.Single(d.Scene.enemySlots, s => s.Active);
         Assert.False(g.IsOnGame);
@@ -46,7 +45,7 @@ public class DuelFlowTests
         Assert.True(g.endTurn.Active);
         Assert.Equal(new Vector3(DuelStage.PlayerX, DuelStage.PlayerY, 0), g.Character.Position);
         Assert.Equal(new Vector3(DuelStage.EnemyX, DuelStage.EnemyY, 0), g.Enemy.Position);
-        Assert.Equal(NumberFormat.Whole(playerScript.default_damage_player), g.OnUi_attackPlayer.text);
+        Assert.Equal(NumberFormat.Whole(d.Combat.default_damage_player), g.OnUi_attackPlayer.text);
         Assert.True(game.Log.Contains("CONNECTED!"));
         Assert.Contains(game.Leaderboard!.Sent, s => s.StatisticName == "playCount" && s.Value == 1);
         foreach (var name in MenuOnly) Assert.False(game.Node(name).ActiveInHierarchy, name);
@@ -55,11 +54,11 @@ public class DuelFlowTests
         var turns = d.PlayToKnockout(card: 0);
         Assert.False(turns[1]);
         Assert.All(turns.Where((_, i) => i != 1), Assert.True);
-        Assert.True(StartGame.isPlayerWin);
+        Assert.True(d.Start.isPlayerWin);
         Assert.Equal(turns.Count, game.Prefs[PrefKeys.FirstRound]);
         Assert.True(game.Log.Contains("isAutoWin == True"));
         Assert.True(game.Log.Contains("ROUND =  1"));
-        int coins = StartGame.coinCounter;
+        int coins = d.Start.coinCounter;
 
         // The badge: a tap inside 1.05 s is ignored, a later one opens the board.
         d.AdvanceUntil(() => g.vicotryBadge.Active, 10, "the victory badge");
@@ -86,14 +85,14 @@ public class DuelFlowTests
         Assert.True(game.Log.Contains("GO HOME send RATING ON LEADERBOARD"));
         Assert.True(game.Log.Contains("TRIAL IS 1"));
         game.Advance(0);
-        Assert.Contains(game.Leaderboard!.Sent, s => s.StatisticName == "VORLAN_PLATFORM" && s.Value == StartGame.plusRating);
+        Assert.Contains(game.Leaderboard!.Sent, s => s.StatisticName == "VORLAN_PLATFORM" && s.Value == d.Start.plusRating);
         foreach (var name in new[] { "battleButton", "upgradeButton", "leftArrow", "rightArrow", "title", "stats", "coinHolder", "classHolder", "charAC_NAME", "bgIcon", "mainBG", "player" })
             Assert.True(game.Node(name).ActiveInHierarchy, name);
         Assert.True(game.CanPress("battleButton"));
         Assert.False(g.ScoreBoard.Active);
         Assert.All(d.Scene.enemySlots, s => Assert.False(s.Active));
         Assert.Equal(new Vector3(0, 0.65f, 0), g.Character.Position);
-        Assert.False(StartGame.isGameOver || StartGame.isAutoWin || g.IsEndTurn);
+        Assert.False(d.Start.isGameOver || d.Start.isAutoWin || g.IsEndTurn);
 
         // And the next duel opens and deals again.
         d.OpenDuel();

@@ -12,7 +12,6 @@ public sealed class Counter : Component
     public void Pong() => Calls.Add(("Pong", Game.Time));
 }
 
-[Collection("game")]
 public sealed class ToolkitFaultTests : IDisposable
 {
     private readonly HeadlessGame game;
@@ -29,12 +28,14 @@ public sealed class ToolkitFaultTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
+    private mirelTools Tools => new(game.Context);
+
     [Fact]
     public void Two_delayed_calls_on_one_node_both_run_each_after_its_own_delay()
     {
-        mirelTools.delayCall(1f, "Ping", node);
-        mirelTools.delayCall(2f, "Pong", node);
-        mirelTools.delayCall(0.5f, "Ping", node);
+        Tools.delayCall(1f, "Ping", node);
+        Tools.delayCall(2f, "Pong", node);
+        Tools.delayCall(0.5f, "Ping", node);
         game.Advance(3);
         Assert.Equal(new[] { "Ping", "Ping", "Pong" }, counter.Calls.Select(c => c.Call));
         Assert.Equal(new[] { 0.5, 1.0, 2.0 }, counter.Calls.Select(c => Math.Round(c.At, 3)));
@@ -43,7 +44,7 @@ public sealed class ToolkitFaultTests : IDisposable
     [Fact]
     public void A_delayed_call_leaves_the_node_as_it_is()
     {
-        mirelTools.delayCall(1f, "Ping", node);
+        Tools.delayCall(1f, "Ping", node);
         node.LocalScale = new Vector3(2, 3, 4);
         game.Advance(2);
         Assert.Equal(new Vector3(2, 3, 4), node.LocalScale);
@@ -54,8 +55,8 @@ public sealed class ToolkitFaultTests : IDisposable
     public void A_named_position_tween_stops_by_its_name_and_others_run_on()
     {
         var other = game.Host.WorldRoot.Add(new SceneNode("other"));
-        mirelTools.tweenPosition(node, 2f, 10, 0, 0, "linear", false, true, "slide");
-        mirelTools.tweenPosition(other, 2f, 10, 0, 0, "linear", false, true, "none");
+        Tools.tweenPosition(node, 2f, 10, 0, 0, "linear", false, true, "slide");
+        Tools.tweenPosition(other, 2f, 10, 0, 0, "linear", false, true, "none");
         game.Advance(1);
         float stoppedAt = node.LocalPosition.X;
         Assert.Equal(2, game.Context.Tweener.StopByName("slide"));
@@ -76,8 +77,8 @@ public sealed class ToolkitFaultTests : IDisposable
     {
         var camera = game.Host.Camera;
         camera.aspect = aspect;
-        if (ipad) mirelTools.InitializeAutoAdjustCameraIPAD();
-        else mirelTools.InitializeAutoAdjustCamera();
+        if (ipad) Tools.InitializeAutoAdjustCameraIPAD();
+        else Tools.InitializeAutoAdjustCamera();
         float expected = (ipad ? 3.75f : 2.814208f) / aspect;
         Assert.Equal(expected, camera.orthographicSize, 4);
         Assert.Equal(width, 2 * camera.orthographicSize * camera.aspect, 4);
@@ -96,7 +97,7 @@ public sealed class ToolkitFaultTests : IDisposable
         float tall = camera.PixelsPerUnit;
         Assert.True(tall > GameHost.CanvasWidth / (2 * 2.814208f) + 1);
         // ...until the camera is adjusted, when the canvas width shows 2 x 2.814208 units again.
-        mirelTools.InitializeAutoAdjustCamera();
+        Tools.InitializeAutoAdjustCamera();
         Assert.Equal(GameHost.CanvasWidth / (2 * 2.814208f), camera.PixelsPerUnit, 3);
         // A half-sized camera shows the world twice as big.
         float before = camera.PixelsPerUnit;
@@ -124,7 +125,6 @@ public sealed class ToolkitFaultTests : IDisposable
     }
 }
 
-[Collection("game")]
 public sealed class KeyTests : IDisposable
 {
     private readonly HeadlessGame game = HeadlessGame.Start(new GameOptions { Seed = 3, Online = false });

@@ -3,7 +3,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class LeaderboardViewTests
 {
     private const string Me = "me";

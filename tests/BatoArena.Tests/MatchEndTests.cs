@@ -4,7 +4,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class MatchEndTests
 {
     /// <summary>
@@ -17,18 +16,18 @@ public class MatchEndTests
         bool scripted = d.Game.Prefs[PrefKeys.Trial] <= 1 || d.Game.Prefs[PrefKeys.LoseStreak] >= 5;
         if (win)
         {
-            playerScript.enemyHealth = 1;
+            d.Combat.enemyHealth = 1;
             d.Pick(0);
             d.EndTurn(randomFace: scripted ? null : 2);
         }
         else
         {
-            playerScript.playerHealth = 1;
+            d.Combat.playerHealth = 1;
             d.EndTurn(randomFace: 1);
         }
         d.PlayOutTurn();
-        Assert.True(StartGame.isGameOver);
-        Assert.Equal(win, StartGame.isPlayerWin);
+        Assert.True(d.Start.isGameOver);
+        Assert.Equal(win, d.Start.isPlayerWin);
     }
 
     [Fact]
@@ -38,13 +37,13 @@ public class MatchEndTests
         d.Game.Prefs[PrefKeys.CurrentMoney] = 100;
         PlayDuel(d, win: false);
         d.ToScoreBoard();
-        Assert.Equal(NumberFormat.Int(healthScript.minusRating), d.Start.plusRatingText.text);
+        Assert.Equal(NumberFormat.Int(d.PlayerBar.minusRating), d.Start.plusRatingText.text);
         Assert.StartsWith("-", d.Start.plusRatingText.text);
         Assert.Equal("5", d.Start.coinText.text);
         d.GoHome();
         Assert.Equal(105, d.Game.Prefs[PrefKeys.CurrentMoney]);
         Assert.Equal("105", d.Start.moneyText.text);
-        Assert.Equal(0, healthScript.minusRating);
+        Assert.Equal(0, d.PlayerBar.minusRating);
         // The lost rating was sent at the knockout, never again at home.
         d.Game.Advance(0);
         Assert.DoesNotContain(d.Game.Leaderboard!.Sent, s => s.StatisticName == "VORLAN_PLATFORM" && s.Value > 0);
@@ -92,7 +91,7 @@ public class MatchEndTests
     {
         using var d = DuelDriver.Veteran(online: false);
         PlayDuel(d, win: true);
-        int coins = StartGame.coinCounter;
+        int coins = d.Start.coinCounter;
         Assert.InRange(coins, 70, 99);
         d.ToScoreBoard();
         d.GoHome();
@@ -107,11 +106,11 @@ public class MatchEndTests
     {
         using var d = DuelDriver.Veteran();
         PlayDuel(d, win: true);
-        int coins = StartGame.coinCounter;
+        int coins = d.Start.coinCounter;
         d.ToScoreBoard();
         d.GoHome();
         Assert.Equal(coins, d.Game.Prefs[PrefKeys.CurrentMoney]);
-        Assert.Equal(0, StartGame.coinCounter);
+        Assert.Equal(0, d.Start.coinCounter);
         // The result board's home control after a climb runs the same operation.
         d.Start.HomeButton();
         Assert.Equal(coins, d.Game.Prefs[PrefKeys.CurrentMoney]);
@@ -173,7 +172,7 @@ public class MatchEndTests
         d.Start.HomeButton();
         Assert.Equal(bag != null, d.Start.bagOfCoins.Active);
         if (bag != null) Assert.Equal(bag, d.Start.text_BagOfCoins.text);
-        Assert.Equal(winCount >= 15, StartGame.isWinNo10);
+        Assert.Equal(winCount >= 15, d.Start.isWinNo10);
         Assert.Equal(winCountAfter, d.Game.Prefs[PrefKeys.WinCount]);
         Assert.Equal(seventhAfter, d.Game.Prefs[PrefKeys.SeventhWin]);
     }

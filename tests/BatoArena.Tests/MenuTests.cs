@@ -6,7 +6,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class MenuPanelTests
 {
     [Fact]
@@ -94,7 +93,6 @@ public class MenuPanelTests
     }
 }
 
-[Collection("game")]
 public class ArenaTests
 {
     [Fact]
@@ -112,7 +110,7 @@ public class ArenaTests
             seen.Add(g.bgName.text);
         }
         Assert.Equal(ArenaChooser.Names.Skip(1).Append("MISS U"), seen);
-        Assert.Equal(7, StartGame.cntBG);
+        Assert.Equal(7, g.cntBG);
         Assert.Single(g.background, b => b.Active);
         Assert.True(g.background[7].Active);
         Assert.Equal(7, g.bgIcon.ArtIndex);
@@ -129,7 +127,7 @@ public class ArenaTests
         var g = game.Component<StartGame>();
         g.bgName.text = "";
         g.prevBG();
-        Assert.Equal(0, StartGame.cntBG);
+        Assert.Equal(0, g.cntBG);
         Assert.Equal("ANCIENT STADIUM", g.bgName.text);
         Assert.True(g.background[0].Active);
     }
@@ -154,7 +152,6 @@ public class ArenaTests
     }
 }
 
-[Collection("game")]
 public class EmojiTests
 {
     [Theory]
@@ -190,10 +187,10 @@ public class EmojiTests
     {
         using var d = DuelDriver.Veteran();
         d.OpenDuel();
-        playerScript.enemyHealth = 1;
+        d.Combat.enemyHealth = 1;
         d.Pick(0);
         d.EndTurn(randomFace: 2);
-        d.AdvanceUntil(() => StartGame.isGameOver, 10, "the knockout");
+        d.AdvanceUntil(() => d.Start.isGameOver, 10, "the knockout");
         d.Game.Press("emojiButton");
         d.Game.Press("emojiChoice3");
         d.AdvanceUntil(() => d.Start.IsOnGame == false, 10, "the match end");
@@ -218,7 +215,6 @@ public class EmojiTests
     }
 }
 
-[Collection("game")]
 public class BonusBagMenuTests
 {
     [Theory]
@@ -228,7 +224,7 @@ public class BonusBagMenuTests
     {
         using var game = HeadlessGame.Start(new GameOptions { Seed = 2 });
         var g = game.Component<StartGame>();
-        StartGame.isWinNo10 = isWinNo10;
+        g.isWinNo10 = isWinNo10;
         g.text_BagOfCoins.text = caption;
         g.bagOfCoins.Active = true;
         game.Press("bagOfCoins");
@@ -313,7 +309,6 @@ public class BonusBagMenuTests
     }
 }
 
-[Collection("game")]
 public class AdMomentTests
 {
     [Fact]
@@ -346,7 +341,6 @@ public class AdMomentTests
     }
 }
 
-[Collection("game")]
 public class HouseAdTests
 {
     [Fact]
@@ -459,7 +453,6 @@ public class UrlOpenerTests
     }
 }
 
-[Collection("game")]
 public class SettingsPanelTests
 {
     [Fact]
@@ -505,6 +498,31 @@ public class SettingsPanelTests
             game.Press("settingMusicDown");
         }
         Assert.Equal(0.9f, GameSettings.Load(dir.Path).MusicVolume);
+    }
+
+    [Fact]
+    public void One_bad_setting_keeps_its_default_with_a_line_and_the_good_ones_are_kept()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName),
+            "{ \"musicVolume\": \"loud\", \"effectsVolume\": 0.3, \"muted\": true, \"leaderboardUrl\": \"http://127.0.0.1:5080\", \"speed\": [2] }");
+        var said = new List<string>();
+        var read = GameSettings.Load(dir.Path, said.Add);
+        Assert.Equal((1f, 0.3f, true, "http://127.0.0.1:5080", 1f), (read.MusicVolume, read.EffectsVolume, read.Muted, read.LeaderboardUrl, read.Speed));
+        Assert.Equal(2, said.Count);
+        Assert.Contains(said, l => l.StartsWith("The setting musicVolume in ") && l.Contains("keeps its default"));
+        Assert.Contains(said, l => l.StartsWith("The setting speed in "));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_folder_gives_the_defaults_and_says_so()
+    {
+        using var dir = new TempDataDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, GameSettings.FileName));
+        var said = new List<string>();
+        var read = GameSettings.Load(dir.Path, said.Add);
+        Assert.Equal(1f, read.MusicVolume);
+        Assert.Contains("is a folder, not a file", Assert.Single(said));
     }
 
     [Fact]

@@ -119,7 +119,6 @@ public class PreferenceStoreTests
 
 }
 
-[Collection("game")]
 public class UnreadableSaveTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class PurchaseTests
 {
     private static readonly Color4 Red = new(1, 0, 0, 1), White = new(1, 1, 1, 1);

@@ -58,6 +58,15 @@ public static class Saves
 
     public static bool IsRoot => Environment.UserName == "root";
 
+    /// <summary>Runs the probe as the user nobody (when root) to its end; its standard output and error.</summary>
+    public static string RunProbe(string dir, string mode)
+    {
+        using var probe = StartProbe(asNobody: true, dir, mode);
+        string output = probe.StandardOutput.ReadToEnd() + probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        return output;
+    }
+
     /// <summary>Starts the probe; as root it runs as the user nobody, so that file permissions really hold.</summary>
     public static Process StartProbe(bool asNobody, params string[] args)
     {
@@ -69,6 +78,7 @@ public static class Saves
         }
         else start = new ProcessStartInfo("dotnet");
         start.RedirectStandardOutput = true;
+        start.RedirectStandardInput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment["HOME"] = Path.GetTempPath();
@@ -101,6 +111,8 @@ public class SaveDamageTests
     {
         using var dir = new TempDataDir();
         Saves.Played(dir.Path);
+        Dictionary<string, int> saved;
+        using (var before = PreferenceStore.ReadOnly(dir.Path)) saved = before.All().ToDictionary(kv => kv.Key, kv => kv.Value);
         spoil(dir.Prefs);
         var spoilt = File.ReadAllBytes(dir.Prefs);
 
@@ -112,7 +124,10 @@ public class SaveDamageTests
                 Assert.True(store.MovedAsideTo != null, kind + " was not moved aside");
                 Assert.Equal(spoilt, File.ReadAllBytes(store.MovedAsideTo!));
                 Assert.NotNull(store.Damage);
-                Assert.Empty(store.All());
+                // Whatever could still be read of a damaged save is what was saved; a file not ours gives nothing.
+                Assert.All(store.All(), kv => Assert.Equal(saved[kv.Key], kv.Value));
+                Assert.Equal(store.All().Count, store.Salvaged);
+                if (kind.Contains("table") || kind.Contains("shape") || kind.Contains("not a database")) Assert.Empty(store.All());
             }
             else
             {
@@ -313,6 +328,71 @@ public class SaveTroubleTests
         Assert.Equal(bytes, File.ReadAllBytes(dir.Prefs));
     }
 
+    private static readonly UnixFileMode Everyone = (UnixFileMode)0b110_110_110, ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_save_saves_again_in_the_same_session_once_it_may_be_written()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, ReadOnly);
+
+        using var probe = Saves.StartProbe(asNobody: true, dir.Path, "wait");
+        var lines = new List<string>();
+        for (string? line; (line = probe.StandardOutput.ReadLine()) != null && line != "waiting";) lines.Add(line);
+        Assert.Contains("written: CurrentMoney=4322 saving=the save file is read-only", lines);
+
+        File.SetUnixFileMode(dir.Prefs, Everyone); // the player gives the save its rights back
+        probe.StandardInput.WriteLine("go");
+        probe.StandardInput.Flush();
+        string rest = probe.StandardOutput.ReadToEnd() + probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(30_000));
+        Assert.Contains("again: CurrentMoney=4323 saving=yes", rest);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_session_on_a_read_only_save_leaves_nothing_that_stops_the_next_from_saving()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, ReadOnly);
+        Saves.RunProbe(dir.Path, "report");
+        File.SetUnixFileMode(dir.Prefs, Everyone);
+
+        string output = Saves.RunProbe(dir.Path, "report");
+        Assert.Contains("opened: CurrentMoney=4321 saving=yes", output);
+        Assert.Contains("written: CurrentMoney=4322 saving=yes", output);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_side_file_that_cannot_be_mended_is_named_as_the_file_at_fault()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        // The log of changes belongs to someone else and may not be written: it holds changes, so it is never removed.
+        using (var c = new SqliteConnection($"Data Source={dir.Prefs};Pooling=False"))
+        {
+            c.Open();
+            using var hold = c.CreateCommand();
+            hold.CommandText = "PRAGMA journal_mode=WAL; UPDATE prefs SET value = 4400 WHERE key = 'CurrentMoney';";
+            hold.ExecuteNonQuery();
+            File.Copy(dir.Prefs + "-wal", dir.Prefs + "-kept");
+        }
+        File.Move(dir.Prefs + "-kept", dir.Prefs + "-wal");
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(dir.Prefs, Everyone);
+        File.SetUnixFileMode(dir.Prefs + "-wal", ReadOnly);
+        if (!Saves.IsRoot) return; // the probe runs as the user nobody only as root; as its owner the file could be mended
+
+        string output = Saves.RunProbe(dir.Path, "report");
+        Assert.Contains("saving=the save's side file prefs.db-wal is read-only", output);
+    }
+
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_save_in_a_folder_nobody_may_write_is_read_and_kept()
@@ -329,5 +409,193 @@ public class SaveTroubleTests
         Assert.Contains("opened: CurrentMoney=4321 saving=", output);
         Assert.DoesNotContain("saving=yes", output);
         Assert.Equal(files, Directory.GetFiles(dir.Path).Order().ToArray());
+    }
+}
+
+public class SaveSalvageTests
+{
+    private static Dictionary<string, int> Values(string dir)
+    {
+        using var store = PreferenceStore.ReadOnly(dir);
+        return store.All().ToDictionary(kv => kv.Key, kv => kv.Value);
+    }
+
+    /// <summary>The page number of the first page of the named table or index.</summary>
+    internal static (long Page, long PageSize) RootPage(string path, string type)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT rootpage, (SELECT page_size FROM pragma_page_size) FROM sqlite_master WHERE type = '{type}' AND tbl_name = 'prefs'";
+        using var r = cmd.ExecuteReader();
+        Assert.True(r.Read());
+        return (r.GetInt64(0), r.GetInt64(1));
+    }
+
+    /// <summary>Random bytes over the first page of the save's index.</summary>
+    internal static void SpoilIndex(string path)
+    {
+        var (page, size) = RootPage(path, "index");
+        Saves.Overwrite(path, (page - 1) * size, (int)size);
+    }
+
+    [Fact]
+    public void A_damaged_index_page_costs_nothing_every_value_goes_into_a_fresh_save_and_the_damaged_file_is_kept()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        var saved = Values(dir.Path);
+        SpoilIndex(dir.Prefs);
+        var spoilt = File.ReadAllBytes(dir.Prefs);
+
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.True(store.IsSaving, store.NotSavingReason);
+            Assert.NotNull(store.MovedAsideTo);
+            Assert.Equal(spoilt, File.ReadAllBytes(store.MovedAsideTo!));
+            Assert.Equal(saved, store.All().ToDictionary(kv => kv.Key, kv => kv.Value));
+            Assert.Equal(saved.Count, store.Salvaged);
+            Assert.True(store.SalvagedAll);
+        }
+        // The fresh save holds it all, whole.
+        Assert.Equal(saved, Values(dir.Path));
+    }
+
+    [Fact]
+    public void A_damaged_table_page_keeps_every_row_that_can_still_be_read_and_says_some_could_not()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        var saved = Values(dir.Path);
+        var (page, size) = RootPage(dir.Prefs, "table");
+        // A leaf page of the table in the middle of the file: its rows are gone, the others stay.
+        using (var c = new SqliteConnection($"Data Source={dir.Prefs};Mode=ReadOnly;Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA page_count";
+            long pages = (long)cmd.ExecuteScalar()!;
+            Assert.True(pages > 4, "the save should run over several pages");
+        }
+        Saves.Overwrite(dir.Prefs, (page + 1) * size, (int)size);
+
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.True(store.IsSaving, store.NotSavingReason);
+            Assert.NotNull(store.MovedAsideTo);
+            var kept = store.All();
+            Assert.NotEmpty(kept);
+            Assert.True(kept.Count < saved.Count);
+            Assert.All(kept, kv => Assert.Equal(saved[kv.Key], kv.Value));
+            Assert.Equal(kept.Count, store.Salvaged);
+            Assert.False(store.SalvagedAll);
+        }
+    }
+}
+
+[Collection("game")]
+public class SaveValueMendingTests
+{
+    public static TheoryData<string, int, string> MendedValues => new()
+    {
+        // the value as SQL, what it reads as, what the line says
+        { "2212.5", 2212, "was 2212.5, not a whole number; it keeps its whole part, 2212." },
+        { "-7.9", -7, "was -7.9, not a whole number; it keeps its whole part, -7." },
+        { "3000000000", int.MaxValue, "(3000000000) was too large and was cut to 2147483647" },
+        { "-3000000000", int.MinValue, "(-3000000000) was too large and was cut to -2147483648" },
+    };
+
+    [Theory, MemberData(nameof(MendedValues))]
+    public void A_value_that_does_not_fit_keeps_what_it_can_says_so_once_and_is_written_back_mended(string sql, int reads, string said)
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllBytes(dir.Prefs, Saves.SqliteFile($"CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO prefs VALUES('CurrentMoney', {sql}), ('1stBattle', 12);"));
+
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.Null(store.MovedAsideTo);
+            Assert.Equal((reads, 12), (store[PrefKeys.CurrentMoney], store[PrefKeys.FirstBattle]));
+            Assert.Contains(store.Problems, p => p.Contains("CurrentMoney") && p.Contains(said));
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Empty(again.Problems);
+        Assert.Equal(reads, again[PrefKeys.CurrentMoney]);
+    }
+
+    [Fact]
+    public void The_menu_says_mended_values_were_mended_not_that_they_start_again_from_0()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllBytes(dir.Prefs, Saves.SqliteFile("CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO prefs VALUES('CurrentMoney', 2212.5);"));
+        using var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 3, Online = false });
+        Assert.Equal("2212", game.Component<StartGame>().moneyText.text);
+        Assert.Equal(SaveNotice.ValuesMendedText, game.Scene!.saveNotice.message.text);
+        Assert.Contains(game.Log.Lines, l => l.Contains("it keeps its whole part, 2212."));
+    }
+
+    [Fact]
+    public void A_salvaged_save_says_on_the_menu_how_much_was_recovered()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        SaveSalvageTests.SpoilIndex(dir.Prefs);
+        using var game = HeadlessGame.Start(new GameOptions { DataDir = dir.Path, Seed = 3, Online = false });
+        Assert.Equal("4321", game.Component<StartGame>().moneyText.text);
+        Assert.StartsWith("Your saved progress was damaged.\nAll of it (", game.Scene!.saveNotice.message.text);
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("The saved progress was damaged (") && l.Contains("values were recovered into a new save, every one it held"));
+    }
+}
+
+public class SaveSpoiltWhilePlayingTests
+{
+    public static TheoryData<string, Action<string>, bool> Spoilings => new()
+    {
+        // what is done to the save while the game has it open, whether something is left to keep aside
+        { "overwritten with garbage", p => File.WriteAllBytes(p, new byte[5000]), true },
+        { "replaced by another file", p => { File.WriteAllText(p + ".x", "not a save at all"); File.Move(p + ".x", p, overwrite: true); }, true },
+        { "emptied", p => { using var f = new FileStream(p, FileMode.Open, FileAccess.Write, FileShare.ReadWrite); f.SetLength(0); }, false },
+        { "deleted", File.Delete, false },
+        { "deleted with its side files", p => { foreach (var f in Directory.GetFiles(Path.GetDirectoryName(p)!, "prefs.db*")) File.Delete(f); }, false },
+    };
+
+    [Theory, MemberData(nameof(Spoilings))]
+    public void A_save_spoilt_under_the_running_game_is_noticed_at_the_next_commit_and_everything_held_goes_into_a_fresh_file(string kind, Action<string> spoil, bool keptAside)
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.FileCheckSeconds = 0;
+            var told = new List<(string What, string? Aside)>();
+            store.Rewritten += (what, aside) => told.Add((what, aside));
+            store[PrefKeys.CurrentMoney] = 5000;
+            spoil(dir.Prefs);
+            byte[]? spoilt = File.Exists(dir.Prefs) ? File.ReadAllBytes(dir.Prefs) : null;
+
+            store[PrefKeys.FirstBattle] = 21;
+
+            var (what, aside) = Assert.Single(told);
+            Assert.Contains("while the game ran", what);
+            Assert.True(store.IsSaving, kind + ": " + store.NotSavingReason);
+            if (keptAside) Assert.Equal(spoilt, File.ReadAllBytes(aside!));
+            else Assert.Null(aside);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Null(again.MovedAsideTo);
+        Assert.Equal((5000, 21, 4), (again[PrefKeys.CurrentMoney], again[PrefKeys.FirstBattle], again["filler_key_of_some_length_4"]));
+    }
+
+    [Fact]
+    public void Closing_the_game_right_after_the_save_was_deleted_still_writes_everything()
+    {
+        using var dir = new TempDataDir();
+        Saves.Played(dir.Path);
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store[PrefKeys.CurrentMoney] = 77;
+            foreach (var f in Directory.GetFiles(dir.Path, "prefs.db*")) File.Delete(f);
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal((77, 4), (again[PrefKeys.CurrentMoney], again["filler_key_of_some_length_4"]));
     }
 }

@@ -6,7 +6,6 @@ using BatoArena.Platform;
 namespace BatoArena.Tests;
 
 /// <summary>The save under trouble while the game runs: nothing half-written, nothing lost, the player told on the menu.</summary>
-[Collection("game")]
 public class SaveInGameTests
 {
     private sealed class Disk
@@ -122,6 +121,27 @@ public class SaveInGameTests
         Assert.Equal("0", next.Component<StartGame>().moneyText.text);
     }
 
+    [Fact]
+    public void A_save_deleted_while_the_game_runs_is_written_anew_and_the_player_is_told_on_the_menu()
+    {
+        using var dir = new TempDataDir();
+        using (var game = Start(dir.Path))
+        {
+            game.Prefs.FileCheckSeconds = 0;
+            game.Prefs[PrefKeys.CurrentMoney] = 2212;
+            foreach (var f in Directory.GetFiles(dir.Path, "prefs.db*")) File.Delete(f);
+            game.Prefs[PrefKeys.HighScore] = 9;
+            game.Advance(1);
+
+            Assert.True(game.Node("saveNotice").ActiveInHierarchy);
+            Assert.Contains("removed", game.Scene!.saveNotice.message.text);
+            Assert.Contains("Everything was written to a new one", game.Scene.saveNotice.message.text);
+            Assert.Contains(game.Log.Lines, l => l.StartsWith("The save file was removed while the game ran") && l.Contains("everything was written to a new one"));
+        }
+        using var file = OnDisk(dir.Path);
+        Assert.Equal((2212, 9), (file[PrefKeys.CurrentMoney], file[PrefKeys.HighScore]));
+    }
+
     public static TheoryData<string, int, int> OutOfRange => new()
     {
         { "golem_stats", 0, 1 },
@@ -159,6 +179,6 @@ public class SaveInGameTests
         using var game = Start(dir.Path);
         var browser = game.Component<ChangePlayer>();
         Assert.Equal("LEVEL10", browser.levelText.text);
-        Assert.True(ChangePlayer.p_health > 0 && ChangePlayer.p_attack > 0);
+        Assert.True(browser.p_health > 0 && browser.p_attack > 0);
     }
 }

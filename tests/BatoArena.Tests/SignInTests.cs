@@ -33,7 +33,6 @@ internal sealed class OnlineFixture : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-[Collection("game")]
 public class SignInTests
 {
     public static TheoryData<string, LoginResult> NoNameReplies => new()

@@ -7,55 +7,47 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class StaticsTests
 {
-    // Bookkeeping of the reset itself, and the toolkit's handle on the running game (set anew at every launch).
-    private static readonly HashSet<string> NotGameState = new() { "GameStaticsRegistry.done", "mirelTools.game" };
-
     /// <summary>Every static field of the game library that can be assigned, compiler-made caches left out.</summary>
-    private static List<FieldInfo> MutableStatics() =>
-        typeof(GameStatics).Assembly.GetTypes()
+    private static List<string> MutableStatics() =>
+        typeof(StartGame).Assembly.GetTypes()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.Name.Contains('<'))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)))
-            .Where(f => !NotGameState.Contains(f.DeclaringType!.Name + "." + f.Name))
+            .Select(f => $"{f.DeclaringType!.FullName}.{f.Name}")
             .ToList();
 
-    private static object Dirty(FieldInfo f, object? value) => value switch
-    {
-        bool b => !b,
-        int i => i + 7,
-        float x => x + 7.5f,
-        double x => x + 7.5,
-        long x => x + 7,
-        string s => s + "-stale",
-        _ => throw new InvalidOperationException($"{f.DeclaringType!.Name}.{f.Name} is class-level state of type {f.FieldType.Name}: teach this test to change it."),
-    };
-
     [Fact]
-    public void A_new_launch_puts_every_class_level_field_back_as_a_fresh_launch_has_it()
+    public void The_game_library_keeps_no_state_of_its_own_outside_a_game()
     {
-        var fields = MutableStatics();
-        Assert.Contains(fields, f => f.Name == nameof(StartGame.isGameOver));
-        Assert.Contains(fields, f => f.Name == nameof(healthScript.currentHealth));
-
-        Dictionary<FieldInfo, object?> fresh;
-        using (var first = HeadlessGame.Start(new GameOptions { Seed = 1, Online = false }))
-            fresh = fields.ToDictionary(f => f, f => f.GetValue(null));
-        foreach (var f in fields) f.SetValue(null, Dirty(f, f.GetValue(null)));
-
-        using var second = HeadlessGame.Start(new GameOptions { Seed = 1, Online = false });
-        var stale = fields.Where(f => !Equals(f.GetValue(null), fresh[f])).Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToList();
-        Assert.True(stale.Count == 0, "not reset at launch: " + string.Join(", ", stale));
+        // A class-level field of the game is the state of one game, on the game's objects: two games in one
+        // process must not see each other's.
+        var found = MutableStatics();
+        Assert.True(found.Count == 0, "static fields that can change: " + string.Join(", ", found));
     }
 
     [Fact]
-    public void The_toolkit_works_on_the_game_launched_last()
+    public void Events_of_the_game_library_belong_to_a_game()
+    {
+        var found = typeof(StartGame).Assembly.GetTypes()
+            .SelectMany(t => t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Select(e => $"{e.DeclaringType!.FullName}.{e.Name}")
+            .ToList();
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void Each_game_has_its_own_class_level_fields_and_its_own_toolkit()
     {
         using var first = HeadlessGame.Start(new GameOptions { Seed = 1, Online = false });
         using var second = HeadlessGame.Start(new GameOptions { Seed = 2, Online = false });
-        mirelTools.InitializeAutoAdjustCamera();
+        first.Component<StartGame>().isGameOver = true;
+        first.Scene!.duelCombat.enemyHealth = 99;
+        Assert.False(second.Component<StartGame>().isGameOver);
+        Assert.Equal(0, second.Scene!.duelCombat.enemyHealth);
+
+        new mirelTools(second.Context).InitializeAutoAdjustCamera();
         Assert.True(second.Log.Contains("Auto adjust camera initiated.."));
         Assert.False(first.Log.Contains("Auto adjust camera initiated.."));
     }
@@ -84,7 +76,6 @@ public class FighterTableTests
     }
 }
 
-[Collection("game")]
 public class GameDisposalTests
 {
     private sealed class Service : IDisposable

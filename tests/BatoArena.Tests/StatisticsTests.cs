@@ -6,7 +6,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class StatisticsTests
 {
     [Theory]
@@ -85,7 +84,7 @@ public class StatisticsTests
         using (var climb = new ClimbDriver())
         {
             climb.StartClimb();
-            Bird.counter = 4 * 1234;
+            climb.Bird.counter = 4 * 1234;
             climb.Tap(270);
             climb.WaitForLanding();
             climb.Game.Advance(0);

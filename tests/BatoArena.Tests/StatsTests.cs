@@ -4,7 +4,6 @@ using BatoArena.Platform;
 namespace BatoArena.Tests;
 
 /// <summary>The browser's stats panel at every level, against the worked tables of three fighters.</summary>
-[Collection("game")]
 public class StatsTests
 {
     private static readonly (string Key, int[] Health, int[] Attack, int Critical1)[] Worked =
@@ -44,7 +43,7 @@ public class StatsTests
         Assert.Equal(critical, browser.criticalText.text);
         Assert.Equal("LEVEL" + level, browser.levelText.text);
         Assert.Equal(level, game.Prefs["yourLevel"]);
-        Assert.Equal(level, ChangePlayer.lvl_Count);
+        Assert.Equal(level, browser.lvl_Count);
         Assert.Equal(level < 10, browser.upgrade_button.Active);
         Assert.Equal(level == 10, browser.onMax.Active);
     }
@@ -61,6 +60,6 @@ public class StatsTests
         game.Press("rightArrow");
         Assert.Equal(1, game.Prefs["yourLevel"]);
         Assert.Equal("357", browser.healthText.text);
-        Assert.Equal(357f, ChangePlayer.p_health);
+        Assert.Equal(357f, browser.p_health);
     }
 }

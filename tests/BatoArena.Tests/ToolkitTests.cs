@@ -4,13 +4,14 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public sealed class ToolkitTests : IDisposable
 {
     // An empty scene is enough: the toolkit only needs the game's chance and services.
     private readonly HeadlessGame game = HeadlessGame.Start(new GameOptions { Seed = 7, Online = false, Scene = _ => { } });
 
     public void Dispose() => game.Dispose();
+
+    private mirelTools Tools => new(game.Context);
 
     /// <summary>A node at local (1, 2, 5) under a parent at (10, 20, 30): world (11, 22, 35).</summary>
     private static SceneNode Placed()
@@ -107,7 +108,7 @@ public sealed class ToolkitTests : IDisposable
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
         {
-            int v = mirelTools.randomInt(min, max);
+            int v = Tools.randomInt(min, max);
             Assert.InRange(v, min, max);
             seen.Add(v);
         }
@@ -120,10 +121,10 @@ public sealed class ToolkitTests : IDisposable
         for (int i = 0; i < 50; i++)
         {
             var ints = new[] { 1, 2 };
-            mirelTools.RandomizeIntArray(ints);
+            Tools.RandomizeIntArray(ints);
             Assert.Equal(new[] { 2, 1 }, ints);
             var texts = new List<string> { "rock", "paper" };
-            mirelTools.RandomizeStringArrayList(texts);
+            Tools.RandomizeStringArrayList(texts);
             Assert.Equal(new[] { "paper", "rock" }, texts);
         }
     }
@@ -135,7 +136,7 @@ public sealed class ToolkitTests : IDisposable
         for (int i = 0; i < 200; i++)
         {
             var list = new List<int> { 1, 2, 3 };
-            mirelTools.RandomizeIntArrayList(list);
+            Tools.RandomizeIntArrayList(list);
             seen.Add(string.Join(",", list));
         }
         Assert.Equal(new HashSet<string> { "2,3,1", "3,1,2" }, seen);
@@ -146,14 +147,14 @@ public sealed class ToolkitTests : IDisposable
     {
         var a = new SceneNode("a"); var b = new SceneNode("b"); var c = new SceneNode("c"); var d = new SceneNode("d");
         var nodes = new[] { a, b, c, d };
-        mirelTools.RandomizeIntNode(nodes);
+        Tools.RandomizeIntNode(nodes);
         Assert.NotSame(a, nodes[0]); Assert.NotSame(b, nodes[1]); Assert.NotSame(c, nodes[2]); Assert.NotSame(d, nodes[3]);
         Assert.Equal(4, nodes.Distinct().Count());
 
         var one = new[] { "only" };
-        mirelTools.RandomizeStringArray(one);
+        Tools.RandomizeStringArray(one);
         Assert.Equal(new[] { "only" }, one);
-        mirelTools.RandomizeStringArray(Array.Empty<string>());
+        Tools.RandomizeStringArray(Array.Empty<string>());
     }
 
     [Theory]
@@ -243,7 +244,7 @@ public sealed class ToolkitTests : IDisposable
         var node = new SceneNode("caller");
         node.AddComponent(new OperationRecorder("r", calls));
 
-        mirelTools.delayCall(1.5f, nameof(OperationRecorder.Pong), node);
+        Tools.delayCall(1.5f, nameof(OperationRecorder.Pong), node);
         game.Advance(1.4);
         Assert.Empty(calls);
         game.Advance(0.2);
@@ -251,15 +252,15 @@ public sealed class ToolkitTests : IDisposable
         game.Advance(5);
         Assert.Single(calls);
 
-        Assert.Throws<ArgumentException>(() => mirelTools.delayCall(1, "NoSuchOperation", node));
+        Assert.Throws<ArgumentException>(() => Tools.delayCall(1, "NoSuchOperation", node));
     }
 
     [Fact]
     public void A_tweened_position_ends_on_the_given_x_and_y_and_keeps_z_in_that_space()
     {
         var node = Placed();
-        mirelTools.tweenPosition(node, 1, -3, 4, 0.5f, "bounce", true, isLocal: false, "none");
-        mirelTools.tweenScale(node, 1, -2, 0.5f, 0, "expo", false);
+        Tools.tweenPosition(node, 1, -3, 4, 0.5f, "bounce", true, isLocal: false, "none");
+        Tools.tweenScale(node, 1, -2, 0.5f, 0, "expo", false);
 
         game.Advance(2);
 

@@ -3,7 +3,6 @@ using BatoArena.Core;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class TurnTests
 {
     public static TheoryData<int, int> ScriptedDuels => new()
@@ -28,7 +27,7 @@ public class TurnTests
         d.OpenDuel();
         var turns = d.PlayToKnockout(card: 1);
         for (int t = 0; t < turns.Count; t++) Assert.Equal(t + 1 != lostTurn, turns[t]);
-        Assert.True(StartGame.isPlayerWin);
+        Assert.True(d.Start.isPlayerWin);
     }
 
     public static TheoryData<int, bool> LoseStreaks => new()
@@ -55,7 +54,7 @@ public class TurnTests
             Assert.Equal(!helped, enemyWon);
         }
         if (helped) Assert.True(d.Game.Log.Contains("loseStreak is5"));
-        Assert.Equal(helped, StartGame.isAutoWin);
+        Assert.Equal(helped, d.Start.isAutoWin);
     }
 
     [Fact]
@@ -63,18 +62,18 @@ public class TurnTests
     {
         using var d = DuelDriver.Veteran();
         d.OpenDuel();
-        float playerHealth = playerScript.playerHealth, enemyHealth = playerScript.enemyHealth;
+        float playerHealth = d.Combat.playerHealth, enemyHealth = d.Combat.enemyHealth;
         d.Pick(2);
         d.EndTurn(randomFace: 2);
         // Opponent thinks 1 s, the flip comes 0.675 s later and the comparison 1.15 s after that.
         d.Advance(1 + 0.675 + 1.15 + 0.01);
         Assert.True(d.Start.IsEndTurn);
-        Assert.True(StartGame.isEnemyScissor);
+        Assert.True(d.Start.isEnemyScissor);
         d.Advance(0.5);
         Assert.False(d.Start.IsEndTurn);
-        Assert.False(StartGame.isTurnWin || StartGame.isEnemyTurnWin);
-        Assert.Equal(playerHealth, playerScript.playerHealth);
-        Assert.Equal(enemyHealth, playerScript.enemyHealth);
+        Assert.False(d.Start.isTurnWin || d.Start.isEnemyTurnWin);
+        Assert.Equal(playerHealth, d.Combat.playerHealth);
+        Assert.Equal(enemyHealth, d.Combat.enemyHealth);
         d.Advance(0.5);
         Assert.True(d.Game.CanPress("endTurn"));
         Assert.False(d.Start.cardTapal.Active);
@@ -94,16 +93,16 @@ public class TurnTests
     {
         using var d = new DuelDriver(prefs: p => { p[PrefKeys.Trial] = trial; p[PrefKeys.FirstBattle] = trial; });
         d.OpenDuel();
-        float before = playerScript.playerHealth;
+        float before = d.Combat.playerHealth;
         d.EndTurn(randomFace: face);
         d.AdvanceUntil(() => d.Scene.enemyAnimator.CurrentState.EndsWith(attack), 10, "the opponent's attack");
-        Assert.False(StartGame.isTurnWin);
-        Assert.True(StartGame.isEnemyTurnWin);
+        Assert.False(d.Start.isTurnWin);
+        Assert.True(d.Start.isEnemyTurnWin);
         Assert.Equal(1f, d.Start.enemyCard[face].LocalScale.X, 3);
         // The revealed face is not highlighted.
         Assert.Equal(StartGame.EnemyPlayedY, d.Start.enemyCard[face].LocalPosition.Y, 3);
         d.PlayOutTurn();
-        Assert.True(playerScript.playerHealth < before);
+        Assert.True(d.Combat.playerHealth < before);
     }
 
     public static TheoryData<int[], int, bool, bool> PickChanges => new()
@@ -131,7 +130,7 @@ public class TurnTests
                 d.Advance(0.2);
                 Assert.Equal(StartGame.RockHandX, d.Start.card_rock.LocalPosition.X, 3);
                 Assert.Equal(StartGame.HandY, d.Start.card_rock.LocalPosition.Y, 3);
-                Assert.False(StartGame.isYouPickACard);
+                Assert.False(d.Start.isYouPickACard);
             }
             else
             {
@@ -205,13 +204,13 @@ public class TurnTests
     {
         using var d = DuelDriver.Veteran();
         d.OpenDuel();
-        playerScript.enemyHealth = 1;
+        d.Combat.enemyHealth = 1;
         d.Pick(0);
         d.Game.Random.ForceNext(2); // the face: scissors, beaten by the rock
         d.AdvanceUntil(() => d.Start.IsEndTurn, 20, "the time-out");
         Assert.True(d.Start.IsWaitingDone);
         d.PlayOutTurn();
-        Assert.True(StartGame.isGameOver);
+        Assert.True(d.Start.isGameOver);
         d.ToScoreBoard();
         d.GoHome();
 

@@ -6,7 +6,6 @@ using BatoArena.Scene;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class VoiceTests
 {
     private static IEnumerable<AudioEvent> Voice(RecordingAudioOutput audio) => audio.Events.Where(e => e.Channel == "voice");
@@ -47,7 +46,7 @@ public class VoiceTests
     {
         using var game = HeadlessGame.Start(new GameOptions { Seed = 7 });
         var audio = game.Audio!;
-        StartGame.cntBG = 4;
+        game.Component<StartGame>().cntBG = 4;
         game.Component<forMusic>().GamePlayMusic();
         audio.Clear();
         var v = game.Component<forVoiceOver>();

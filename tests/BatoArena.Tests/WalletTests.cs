@@ -3,7 +3,6 @@ using BatoArena.Platform;
 
 namespace BatoArena.Tests;
 
-[Collection("game")]
 public class WalletTests
 {
     private static HeadlessGame Fresh(string? dataDir = null) => HeadlessGame.Start(new GameOptions { Seed = 7, Online = false, DataDir = dataDir });

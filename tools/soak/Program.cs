@@ -203,6 +203,8 @@ static class Journal
         opened = head.Length > 1 && head[1] == "opened";
         foreach (var pair in line[(colon + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            // A removed key ("~key") reads 0 from then on.
+            if (pair.StartsWith('~')) { values[pair[1..]] = 0; continue; }
             int eq = pair.LastIndexOf('=');
             if (eq <= 0 || !int.TryParse(pair[(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return false;
             values[pair[..eq]] = v;

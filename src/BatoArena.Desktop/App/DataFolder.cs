@@ -56,12 +56,31 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Why the gallery cannot be saved in the folder (it is a file, or cannot be made), or null.</summary>
+    public static string? GalleryProblem(string dir)
+    {
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return $"--gallery: {full} is a file; give the name of a folder.";
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--gallery: the folder {dir} cannot be made ({Said(e)}).";
+        }
+    }
+
     /// <summary>
-    /// Runs that only test or show the game (the bench, window autoplay, headless frames) keep their saves in a
+    /// Runs that only test or show the game (the bench, window autoplay of duels or climbs, the start-up probe,
+    /// headless frames) keep their saves in a
     /// folder of their own that is removed afterwards, unless --data-dir names one: the player's progress is never touched.
     /// </summary>
     public static bool KeepsAwayFromThePlayer(RunMode mode, DesktopOptions o) =>
-        mode == RunMode.Bench || mode == RunMode.Window && o.Autoplay != null || mode == RunMode.Headless && o.Autoplay == null;
+        mode == RunMode.Bench
+        || mode == RunMode.Window && (o.Autoplay != null || o.AutoplayClimb != null || o.Startup != null || o.Replay != null)
+        || mode == RunMode.Headless && o.Autoplay == null && o.AutoplayClimb == null;
 
     private static string Said(Exception e) => e.Message.TrimEnd('.');
 

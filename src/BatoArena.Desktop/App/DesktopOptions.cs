@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int? Autoplay { get; set; }
     /// <summary>Climbs the game plays by itself (--autoplay-climb).</summary>
     public int? AutoplayClimb { get; set; }
+    /// <summary>Headless autoplay spread over this many threads (0: one a core), in games of a thousand duels.</summary>
+    public int? Parallel { get; set; }
     public bool Headless { get; set; }
     public float Speed { get; set; } = 1f;
     /// <summary>--speed was given: it wins over the fast-play setting for this run.</summary>
@@ -27,6 +29,8 @@ public sealed class DesktopOptions
     /// <summary>Text typed into the first text field that is shown (--type); a closing \n presses Enter.</summary>
     public string? Type { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print the version and exit (--version).</summary>
+    public bool Version { get; set; }
     /// <summary>Controls pressed by name, one a frame from the second frame on (for testers and screenshots).</summary>
     public List<string> Presses { get; } = new();
     /// <summary>At exit, print every shown node that draws something.</summary>
@@ -42,6 +46,13 @@ public sealed class DesktopOptions
     public bool NoSound { get; set; }
     /// <summary>Time the start and exit: "game" or "bare" (a bare window, to compare).</summary>
     public string? Startup { get; set; }
+
+    /// <summary>Record the session into this file (--record); a window session without it is recorded in the data folder's recordings.</summary>
+    public string? Record { get; set; }
+    /// <summary>Where this run records its session: --record's file, or a new file in the data folder's recordings for a player's window session.</summary>
+    public string? RecordTo { get; set; }
+    /// <summary>Play this recording back (--replay).</summary>
+    public string? Replay { get; set; }
 
     /// <summary>The help text (--help).</summary>
     public static string Usage => GameCommandLine.Help();

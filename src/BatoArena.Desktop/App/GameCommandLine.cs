@@ -56,6 +56,7 @@ public sealed class GameCommandLine
         Text("--gallery", "DIR", "save a picture of every screen at 540x960, 1080x1920 and 1280x720 in DIR, with an index page, then exit", RunMode.Gallery, (o, v) => o.Gallery = v);
         Whole("--autoplay", "N", "the game plays N duels by itself and prints one line per duel", 1, RunMode.Window | RunMode.Headless, (o, v) => o.Autoplay = v);
         Whole("--autoplay-climb", "N", "the game plays N climbs by itself and prints one line per climb and the scores", 1, RunMode.Window | RunMode.Headless, (o, v) => o.AutoplayClimb = v);
+        Whole("--parallel", "THREADS", "with --headless --autoplay: spread the duels over THREADS threads (0: one a core) in games of 1000 duels, each with a seed of its own; the same lines whatever the thread count", 0, RunMode.Headless, (o, v) => o.Parallel = v);
         Flag("--headless", "no window and no sound: run in simulated time as fast as possible", RunMode.Headless, o => o.Headless = true);
         Valued<float>("--speed", "X", "game time runs X times as fast in the window (2 = twice as fast)", "a number above 0 and at most 100", ReadSpeed, RunMode.Window, (o, v) => { o.Speed = v; o.SpeedGiven = true; });
         Valued<(int W, int H)>("--size", "WxH", "window size in pixels (default 540x960)", "WIDTHxHEIGHT, each at least 100", ReadSize, RunMode.Window | RunMode.Bench, (o, v) => (o.Width, o.Height) = v);
@@ -63,13 +64,16 @@ public sealed class GameCommandLine
         Valued<string>("--leaderboard", "URL", "play on the leaderboard server at URL (default: " + Online.LeaderboardChoice.EnvironmentVariable + ", the settings file, else the embedded leaderboard)",
             "an http or https address", ReadLeaderboard, RunMode.Game, (o, v) => o.LeaderboardUrl = v);
         Text("--type", "TEXT", "type TEXT into the first text field that is shown (a closing \\n presses Enter)", RunMode.Window, (o, v) => o.Type = v);
-        Repeated("--press", "NAME", "press the control NAME (repeatable: one press a frame, in order; --dump-scene lists the names)", RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
+        Repeated<PressStep>("--press", "NAME", "press the control NAME, or tap the window at X,Y (pixels from its top left); repeatable: one a frame, in order, and NAME@SECONDS or X,Y@SECONDS waits until the game's clock reads SECONDS (--dump-scene lists the names)",
+            PressStep.TryParse, RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
         Flag("--draw-direct", "draw every art as shapes each frame, without the atlas and the fighters' sprites (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
         Flag("--fixed-step", "game time moves 1/60 s a frame whatever the clock says, so frame N looks the same every run", RunMode.Window, o => o.FixedStep = true);
         Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
         Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",
             "game or bare", ReadStartupKind, RunMode.Window, (o, v) => o.Startup = v);
+        Text("--record", "FILE", "record the session (its seed, saves, settings and every input at its frame) into FILE, to play it again with --replay", RunMode.Window | RunMode.Headless, (o, v) => o.Record = v);
+        Text("--replay", "FILE", "play a recorded session back, in the window or with --headless, to the same saves and log (and, with --fixed-step, the same pictures)", RunMode.Window | RunMode.Headless, (o, v) => o.Replay = v);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
     }
 
@@ -98,7 +102,9 @@ public sealed class GameCommandLine
         Add(option, modes, (pr, o) => set(o, pr.GetValue(option)!));
     }
 
-    private void Repeated(string name, string helpName, string description, RunMode modes, Action<DesktopOptions, string[]> set)
+    private delegate bool Checker<T>(string text, out T value, out string why);
+
+    private void Repeated<T>(string name, string helpName, string description, Checker<T> check, RunMode modes, Action<DesktopOptions, string[]> set)
     {
         var option = new Option<string[]>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         option.CustomParser = r =>
@@ -109,6 +115,7 @@ public sealed class GameCommandLine
                 values[i] = r.Tokens[i].Value;
                 if (IsOptionName(values[i])) r.AddError($"{name} needs a value.");
                 else if (!ReadText(values[i], out _)) r.AddError($"{name} needs a value, not '{values[i]}'.");
+                else if (!check(values[i], out _, out string why)) r.AddError($"{name}: {why}.");
             }
             return values;
         };
@@ -205,11 +212,26 @@ public sealed class GameCommandLine
             options.Help = true;
             return options;
         }
+        if (root.Options.OfType<VersionOption>().Any(v => Given(result, v)))
+        {
+            options.Version = true;
+            return options;
+        }
         foreach (var d in declared)
             if (Given(result, d.Option)) d.Set(result, options);
 
         if (options.Autoplay != null && options.AutoplayClimb != null)
             throw new ArgumentException("--autoplay and --autoplay-climb do not go together; leave one of them out.");
+        if (options.Replay != null && (options.Autoplay != null || options.AutoplayClimb != null || options.Record != null || options.Presses.Count > 0 || options.Type != null))
+            throw new ArgumentException("--replay plays the recorded inputs only: leave out --autoplay, --autoplay-climb, --record, --press and --type.");
+        // The steps' moments go in order: a step cannot wait for a moment already past.
+        PressStep.ParseAll(options.Presses);
+        if (options.Parallel != null && options.Autoplay == null)
+            throw new ArgumentException("--parallel spreads the duels of --autoplay; give --autoplay N too.");
+        if (options.Parallel != null && options.DataDir != null)
+            throw new ArgumentException("--parallel keeps the saves of its games in memory; leave out --data-dir.");
+        if (options.Parallel != null && options.LeaderboardUrl != null)
+            throw new ArgumentException("--parallel plays its games offline from the leaderboard; leave out --leaderboard.");
         var (mode, modeName) = ModeOf(options);
         foreach (var d in declared)
             if (Given(result, d.Option) && (d.Modes & mode) == 0)

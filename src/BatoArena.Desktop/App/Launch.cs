@@ -32,10 +32,22 @@ public static class Launch
             Console.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Bato Arena " + VersionText());
+            return 0;
+        }
         if (options.PrintPrefs) return PrintPrefs(options);
         if (UnknownControl(options.Presses) is { } unknown)
         {
             Console.Error.WriteLine(unknown);
+            return BadCommandLine;
+        }
+
+        // The font library trusts what it is given: a file that is no font would end the game without a word.
+        if (options.Font is { } font && (File.Exists(font) || Directory.Exists(font)) && Render.FontFile.Problem(font) is { } badFont)
+        {
+            Console.Error.WriteLine(badFont);
             return BadCommandLine;
         }
 
@@ -45,16 +57,32 @@ public static class Launch
             Console.Error.WriteLine(badShot);
             return CannotRun;
         }
+        if (options.Gallery is { } gallery && DataFolder.GalleryProblem(gallery) is { } badGallery)
+        {
+            Console.Error.WriteLine(badGallery);
+            return CannotRun;
+        }
         if (mode != RunMode.Headless && MissingDisplay(mode) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CannotRun;
         }
 
+        SessionRecording? recording = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { recording = SessionRecording.Read(replayFile); }
+            catch (RecordingRefusedException e)
+            {
+                Console.Error.WriteLine("--replay: " + e.Message);
+                return CannotRun;
+            }
+        }
+
         // An error on another thread (sound, leaderboard) ends the game the same way: logged whole, one line, exit 4.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options)));
+            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options), options.RecordTo));
         };
 
         // Headless autoplay keeps its saves in memory; the other test runs get a folder of their own.
@@ -66,14 +94,28 @@ public static class Launch
             Console.Error.WriteLine(badFolder);
             return badFolder.Contains("already running", StringComparison.Ordinal) ? AlreadyRunning : CannotRun;
         }
-        return RunThenTidy(() => Start(options), dataDir, temporary);
+        options.RecordTo = RecordingOf(mode, options, dataDir);
+        return RunThenTidy(() => Start(options, recording), dataDir, temporary, options.RecordTo);
+    }
+
+    /// <summary>
+    /// Where the run records its session: the file --record names, else, for a player's own session in the
+    /// window, a new file among the data folder's last few recordings; nothing for test runs and replays.
+    /// </summary>
+    private static string? RecordingOf(RunMode mode, DesktopOptions o, string? dataDir)
+    {
+        if (o.Record is { } file) return Path.GetFullPath(file);
+        bool playersOwn = mode == RunMode.Window && o.Replay == null && o.Autoplay == null && o.AutoplayClimb == null && o.Startup == null;
+        if (!playersOwn || dataDir == null) return null;
+        try { return SessionRecorder.NextInFolder(Path.Combine(dataDir, SessionRecorder.FolderName), DateTime.Now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
     /// Runs the start; a test run's temporary folder goes afterwards, unless the run stopped on an unexpected
     /// error: the one line then points to the log in it, which stays for the player to read.
     /// </summary>
-    internal static int RunThenTidy(Func<int> start, string? dataDir, string? temporary)
+    internal static int RunThenTidy(Func<int> start, string? dataDir, string? temporary, string? recording = null)
     {
         bool crashed = false;
         try
@@ -83,7 +125,7 @@ public static class Launch
         catch (Exception e)
         {
             crashed = true;
-            return Crashed(e, dataDir);
+            return Crashed(e, dataDir, recording);
         }
         finally
         {
@@ -95,34 +137,54 @@ public static class Launch
     private static string? DataDirOf(RunMode mode, DesktopOptions o) =>
         o.DataDir ?? (mode is RunMode.Window or RunMode.Bench ? DataPaths.Default() : null);
 
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(Launch).Assembly;
+        if (assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is not [System.Reflection.AssemblyInformationalVersionAttribute stamped, ..])
+            return assembly.GetName().Version?.ToString(3) ?? "unknown";
+        // The build adds the commit it was made from; its first twelve digits name it well enough.
+        string text = stamped.InformationalVersion;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 && text.Length > plus + 13 ? text[..(plus + 13)] : text;
+    }
+
     /// <summary>An error nobody planned for: its whole story goes to the log, the player gets one line.</summary>
     public const int UnexpectedError = 4;
 
-    private static int Crashed(Exception e, string? dataDir)
+    private static int Crashed(Exception e, string? dataDir, string? recording = null)
     {
         string? logPath = dataDir == null ? null : Path.Combine(dataDir, GameOptions.LogFileName);
+        // The session that met the error can be played again to it.
+        string replay = recording != null && File.Exists(recording) ? $" The session is recorded in {recording}: --replay {recording} plays it again." : "";
         if (logPath != null)
         {
             var log = new LogFile(logPath, complaints: TextWriter.Null);
             log.Write("Unexpected error: " + e);
+            if (replay.Length > 0) log.Write(replay.TrimStart());
             log.Dispose();
             if (!log.IsOn) logPath = null;
         }
-        Console.Error.WriteLine(logPath != null
+        Console.Error.WriteLine((logPath != null
             ? $"Bato Arena stopped on an unexpected error: {e.Message} (the details are in {logPath})."
-            : $"Bato Arena stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            : $"Bato Arena stopped on an unexpected error: {e.GetType().Name}: {e.Message}") + replay);
         return UnexpectedError;
     }
 
-    private static int Start(DesktopOptions options)
+    private static int Start(DesktopOptions options, SessionRecording? recording)
     {
         try
         {
             if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
             if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
-            if (options.Headless) return HeadlessRun.Run(options);
+            if (options.Headless) return HeadlessRun.Run(options, recording);
             if (options.Startup is string kind) return StartupFigures.Probe(options, kind);
-            return WindowRun(options);
+            return WindowRun(options, recording);
+        }
+        catch (RecordingRefusedException e)
+        {
+            Console.Error.WriteLine("--replay: " + e.Message);
+            return CannotRun;
         }
         catch (WindowUnavailableException e)
         {
@@ -136,10 +198,16 @@ public static class Launch
         }
     }
 
-    private static int WindowRun(DesktopOptions options)
+    private static int WindowRun(DesktopOptions options, SessionRecording? recording)
     {
-        using var app = new DesktopApp(options);
+        using var app = new DesktopApp(options) { Replay = recording };
         app.Open();
+        if (recording != null)
+        {
+            int played = app.Run();
+            Console.WriteLine(ReplaySummary(app.Game, options.Replay!));
+            return played;
+        }
         if (options.Autoplay is int duels)
         {
             // The game plays by itself in the window; a line a duel, and the window closes when all are played.
@@ -163,6 +231,10 @@ public static class Launch
         }
         return app.Run();
     }
+
+    /// <summary>The line a replay ends with: how far it played.</summary>
+    public static string ReplaySummary(HeadlessGame game, string file) =>
+        $"replay: {game.Host.Frame} frames, {game.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s of game time, of {file}";
 
     /// <summary>Prints the saves of a folder that has them; a folder that does not exist is not made.</summary>
     private static int PrintPrefs(DesktopOptions options)
@@ -201,12 +273,12 @@ public static class Launch
     /// <summary>A refusal when a name given to --press is no control of the scene, else null.</summary>
     public static string? UnknownControl(IReadOnlyList<string> presses)
     {
-        if (presses.Count == 0) return null;
+        if (presses.Count == 0 || PressStep.ParseAll(presses).All(s => s.Control == null)) return null;
         // The scene's controls are the same in every game: a throwaway game in memory lists them.
         using var probe = HeadlessGame.Start(new GameOptions());
         var names = probe.Host.ControlNames();
-        foreach (var p in presses)
-            if (!names.Contains(p))
+        foreach (var step in PressStep.ParseAll(presses))
+            if (step.Control is { } p && !names.Contains(p))
                 return $"--press: no control is named '{p}'; the controls are {string.Join(", ", names)}.";
         return null;
     }

@@ -25,20 +25,62 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     private string? ticket, customId;
     private bool disposed;
 
-    public ClientLeaderboardService(ILeaderboardClient client, ReplyQueue replies, TimeSpan timeout)
+    /// <summary>A service over <paramref name="client"/>; the time limits run on <paramref name="time"/> (the system's clock when null).</summary>
+    public ClientLeaderboardService(ILeaderboardClient client, ReplyQueue replies, TimeSpan timeout, TimeProvider? time = null)
     {
         if (timeout <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeout), "The time limit must be positive.");
         this.client = client;
         this.replies = replies;
         this.timeout = timeout;
+        this.time = time ?? TimeProvider.System;
     }
+
+    private readonly TimeProvider time;
+
+    /// <summary>Completes once every request sent so far has run to its end: its answer posted, or dropped when it came too late.</summary>
+    public Task Drained
+    {
+        get { lock (gate) return tail; }
+    }
+
+    /// <summary>Both leaderboards behind the client, embedded and remote, count a change id once.</summary>
+    public bool CountsChangeIds => true;
 
     /// <summary>Requests sent and not yet answered or timed out.</summary>
     public int Waiting => Volatile.Read(ref waiting);
     private int waiting;
+    private readonly object idle = new();
+
+    /// <summary>
+    /// Waits until every request sent so far has its answer in the reply queue, or <paramref name="limit"/> has
+    /// passed; true when none is waiting. Each request is answered within the time limit from its sending, so a
+    /// limit a little over that always sees them all answered.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan limit)
+    {
+        if (Waiting == 0) return true;
+        long until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (idle)
+        {
+            while (Waiting > 0)
+            {
+                long left = until - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(idle, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The time limit of each request.</summary>
+    public TimeSpan Timeout => timeout;
+
     /// <summary>Requests sent since the start.</summary>
     public int Sent => Volatile.Read(ref sent);
     private int sent;
+    /// <summary>Requests answered with a failure since the start.</summary>
+    public int Failed => Volatile.Read(ref failed);
+    private int failed;
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
         Send(async cancel =>
@@ -109,7 +151,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         lock (gate)
         {
             if (disposed) { answer.Fail(new ServiceError("The leaderboard is closed.", Kind: ServiceErrorKind.Unreachable)); return; }
-            answer.StartClock(timeout);
+            answer.StartClock(timeout, time);
             // The answer carries the work: the continuation needs no closure of its own.
             tail = tail.ContinueWith(static (_, state) => ((Answer<T>)state!).Run(), answer, CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
@@ -165,7 +207,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         private readonly ClientLeaderboardService owner;
         private readonly Action<T> onSuccess;
         private readonly Action<ServiceError> onError;
-        private readonly CancellationTokenSource clock = new();
+        private CancellationTokenSource? clock;
         private TimeSpan limit;
         private int done;
 
@@ -183,29 +225,47 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
 
         public Task Run() => owner.RunAsync(this);
 
-        public CancellationToken Expired => clock.Token;
+        public CancellationToken Expired => clock?.Token ?? CancellationToken.None;
         public bool Done => Volatile.Read(ref done) != 0;
 
-        public void StartClock(TimeSpan limit)
+        public void StartClock(TimeSpan limit, TimeProvider time)
         {
             // The limit holds even when the work ignores its token (a store that blocks): the clock fails the request itself.
             this.limit = limit;
+            clock = new CancellationTokenSource(limit, time);
             clock.Token.Register(static state => ((Answer<T>)state!).TimeUp(), this);
-            clock.CancelAfter(limit);
         }
 
         private void TimeUp() => Fail(TimeoutError(limit));
 
-        public void Succeed(T result) { if (Claim()) owner.replies.Post(onSuccess, result); }
-        public void Fail(ServiceError error) { if (Claim()) owner.replies.Post(onError, error); }
+        public void Succeed(T result)
+        {
+            if (!Claim()) return;
+            owner.replies.Post(onSuccess, result);
+            Answered();
+        }
+
+        public void Fail(ServiceError error)
+        {
+            if (!Claim()) return;
+            Interlocked.Increment(ref owner.failed);
+            owner.replies.Post(onError, error);
+            Answered();
+        }
 
         private bool Claim()
         {
             if (Interlocked.Exchange(ref done, 1) != 0) return false;
-            Interlocked.Decrement(ref owner.waiting);
             // Answered: the clock has nothing more to do (a no-op when it is the clock that answered).
-            try { clock.CancelAfter(Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
+            try { clock?.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
             return true;
+        }
+
+        /// <summary>The answer is in the queue: it no longer counts as waiting, and whoever waits for the last one hears it.</summary>
+        private void Answered()
+        {
+            if (Interlocked.Decrement(ref owner.waiting) != 0) return;
+            lock (owner.idle) Monitor.PulseAll(owner.idle);
         }
     }
 

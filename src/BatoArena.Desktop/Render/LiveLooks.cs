@@ -102,15 +102,13 @@ public sealed class LiveLooks
     }
 
     // The damage texts of a session are few (a handful of strengths a duel): each is split once, for every game after.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split = new(1, 257, StringComparer.Ordinal);
 
-    // Made with the first looks (the renderer's), not at the first strike of a duel; a text the game writes (when a
-    // duel opens, for the strikes it can have) is split there and then.
-    static LiveLooks()
-    {
-        Split = new(1, 257, StringComparer.Ordinal);
-        Battle.playerScript.DamageTextWritten += text => LinesOf(text);
-    }
+    /// <summary>
+    /// Splits a text the game has just written (when a duel opens, for the strikes it can have), so that the first
+    /// strike that shows it splits nothing. The desktop hands every game's damage texts here.
+    /// </summary>
+    public static void Prepare(string text) => LinesOf(text);
 
     private static string[] LinesOf(string text)
     {

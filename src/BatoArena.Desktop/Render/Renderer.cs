@@ -25,6 +25,8 @@ public sealed class Renderer : IDisposable
     public ArtAtlas Atlas => atlas;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
+    /// <summary>The control the pad's focus is on (only while the pad was used last), or null.</summary>
+    public SceneNode? Focused { get; set; }
     /// <summary>The text field that takes the typing; it shows a blinking caret.</summary>
     public TextInputField? FocusedInput { get; set; }
     public bool PointerDown { get; set; }
@@ -219,6 +221,12 @@ public sealed class Renderer : IDisposable
                 float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
                 Paint.HoverRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha, PointerDown);
             }
+        }
+        // The pad's focus: a gold ring around the control that A presses.
+        if (!flat && n.Control != null && ReferenceEquals(n, Focused))
+        {
+            float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+            Paint.FocusRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha);
         }
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {

@@ -37,7 +37,9 @@ public sealed class Autoplayer
     private readonly ChangePlayer browser;
     private readonly Random chance;
     private readonly int duelsWanted;
-    private readonly List<DuelRecord> records = new();
+    // Every finished duel, when the session keeps them; a long balance run keeps only the tally.
+    private readonly List<DuelRecord>? records;
+    private readonly AutoplayTally tally = new();
 
     // What the player has in mind for the current turn.
     private bool turnPlanned;
@@ -70,7 +72,7 @@ public sealed class Autoplayer
     public double BuyChance { get; set; } = 0.8;
     public double UpgradeChance { get; set; } = 0.3;
 
-    public Autoplayer(HeadlessGame game, int duels, int seed)
+    public Autoplayer(HeadlessGame game, int duels, int seed, bool keepDuels = true)
     {
         this.game = game;
         scene = game.Scene ?? throw new ArgumentException("Autoplay needs the game's own scene.", nameof(game));
@@ -78,12 +80,18 @@ public sealed class Autoplayer
         browser = scene.changePlayer;
         duelsWanted = Math.Max(0, duels);
         chance = new Random(seed);
+        if (keepDuels) records = new();
         idleSince = game.Time;
     }
 
     /// <summary>Every duel asked for has been played to the menu.</summary>
-    public bool Done => records.Count >= duelsWanted;
-    public IReadOnlyList<DuelRecord> Duels => records;
+    public bool Done => tally.Count >= duelsWanted;
+    /// <summary>The finished duels, when they are kept (else none).</summary>
+    public IReadOnlyList<DuelRecord> Duels => (IReadOnlyList<DuelRecord>?)records ?? Array.Empty<DuelRecord>();
+    /// <summary>Duels and wins so far by class pairing.</summary>
+    public AutoplayTally Tally => tally;
+    /// <summary>Raised at the end of every duel, with its record.</summary>
+    public event Action<DuelRecord>? DuelFinished;
     /// <summary>One line per finished duel: result, turns, coins, rating change, opponent and its level.</summary>
     public event Action<string>? DuelLine;
 
@@ -139,7 +147,7 @@ public sealed class Autoplayer
 
     private void NameThePlayer()
     {
-        if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = AutoplayName;
+        if (scene.nameInputField.Text.Length == 0) game.Host.TypeInto(scene.nameInputField, AutoplayName);
         if (game.CanPress(scene.submitNameNode.Name)) Tap(scene.submitNameNode.Name);
         else nextPlannedTap = double.PositiveInfinity;
     }
@@ -232,7 +240,7 @@ public sealed class Autoplayer
         {
             opponentSeen = true;
             opponentIndex = ActiveOpponent();
-            opponentLevel = playerScript.int_enemyLevel;
+            opponentLevel = start.combat.int_enemyLevel;
         }
 
         if (start.IsEndTurn)
@@ -294,18 +302,20 @@ public sealed class Autoplayer
     private void FinishDuel()
     {
         var record = new DuelRecord(
-            records.Count + 1,
-            StartGame.isPlayerWin,
+            tally.Count + 1,
+            start.isPlayerWin,
             game.Prefs.GetInt(PrefKeys.FirstRound),
-            StartGame.coinCounter,
-            StartGame.plusRating,
+            start.coinCounter,
+            start.plusRating,
             Roster.All[Math.Clamp(playerIndex, 0, Roster.Count - 1)],
             Roster.All[Math.Clamp(opponentIndex, 0, Roster.Count - 1)],
             opponentLevel);
         Tap(scene.homeButton.Name);
-        records.Add(record);
+        records?.Add(record);
+        tally.Add(record);
         inDuel = false;
         idleSince = game.Time;
+        DuelFinished?.Invoke(record);
         DuelLine?.Invoke(record.ToString());
     }
 
@@ -338,17 +348,24 @@ public sealed class Autoplayer
     /// Plays <paramref name="duels"/> duels without a window in simulated time, stepping from one event
     /// to the next, and reports every duel, the wins by class pairing and the speed.
     /// </summary>
-    public static AutoplayReport RunHeadless(GameOptions options, int duels, Action<string>? onLine = null)
+    public static AutoplayReport RunHeadless(GameOptions options, int duels, Action<string>? onLine = null, bool keepDuels = true)
     {
         using var game = HeadlessGame.Start(options);
-        return RunHeadless(game, duels, options.Seed ?? 0, onLine);
+        return RunHeadless(game, duels, options.Seed ?? 0, onLine, keepDuels: keepDuels);
     }
 
-    /// <summary>The same on a game started elsewhere (the desktop's, with its own services); the game is left open.</summary>
-    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null)
+    /// <summary>
+    /// The same on a game started elsewhere (the desktop's, with its own services); the game is left open.
+    /// <paramref name="beforeStep"/> runs before game time moves on (a game on a real server waits there for its answers).
+    /// </summary>
+    public static AutoplayReport RunHeadless(HeadlessGame game, int duels, int seed, Action<string>? onLine = null, Action? beforeStep = null, bool keepDuels = true) =>
+        Play(game, duels, seed, onLine == null ? null : r => onLine(r.ToString()), keepDuels, beforeStep);
+
+    /// <summary>The same, handing each duel's record to <paramref name="onDuel"/> as it ends.</summary>
+    public static AutoplayReport Play(HeadlessGame game, int duels, int seed, Action<DuelRecord>? onDuel, bool keepDuels, Action? beforeStep = null)
     {
-        var player = new Autoplayer(game, duels, seed);
-        if (onLine != null) player.DuelLine += onLine;
+        var player = new Autoplayer(game, duels, seed, keepDuels);
+        if (onDuel != null) player.DuelFinished += onDuel;
         var clock = Stopwatch.StartNew();
         string? stuck = null;
         while (!player.Done)
@@ -357,6 +374,7 @@ public sealed class Autoplayer
             if (player.Done) break;
             double step = Math.Min(game.Host.TimeToNextEvent(), player.NextActionIn);
             if (double.IsPositiveInfinity(step)) step = 0.5;
+            beforeStep?.Invoke();
             game.Host.Update(step);
             if (player.StuckFor > 600)
             {
@@ -366,37 +384,68 @@ public sealed class Autoplayer
         }
         clock.Stop();
         game.Log.Flush();
-        return new AutoplayReport(player.Duels, clock.Elapsed, stuck);
+        return new AutoplayReport(player.Duels, player.Tally, clock.Elapsed, stuck);
     }
 }
 
-/// <summary>What an autoplay session played: every duel, wins by player class against opponent class, speed.</summary>
+/// <summary>Duels and wins by player class against opponent class, counted as the duels end.</summary>
+public sealed class AutoplayTally
+{
+    /// <summary>Duels and wins, indexed [player class, opponent class].</summary>
+    public int[,] Played { get; } = new int[3, 3];
+    public int[,] Wins { get; } = new int[3, 3];
+    public int Count { get; private set; }
+    public int TotalWins { get; private set; }
+
+    public void Add(DuelRecord d)
+    {
+        int p = (int)d.Player.Class, o = (int)d.Opponent.Class;
+        Played[p, o]++;
+        Count++;
+        if (!d.Won) return;
+        Wins[p, o]++;
+        TotalWins++;
+    }
+
+    public void Add(AutoplayTally other)
+    {
+        for (int p = 0; p < 3; p++)
+            for (int o = 0; o < 3; o++)
+            {
+                Played[p, o] += other.Played[p, o];
+                Wins[p, o] += other.Wins[p, o];
+            }
+        Count += other.Count;
+        TotalWins += other.TotalWins;
+    }
+}
+
+/// <summary>What an autoplay session played: the duels (when kept), wins by player class against opponent class, speed.</summary>
 public sealed class AutoplayReport
 {
     private static readonly CharacterClass[] Classes = { CharacterClass.Tank, CharacterClass.Fighter, CharacterClass.Mage };
+    private readonly AutoplayTally tally;
 
-    public AutoplayReport(IReadOnlyList<DuelRecord> duels, TimeSpan elapsed, string? stopped = null)
+    public AutoplayReport(IReadOnlyList<DuelRecord> duels, AutoplayTally tally, TimeSpan elapsed, string? stopped = null)
     {
         Duels = duels;
+        this.tally = tally;
         Elapsed = elapsed;
         Stopped = stopped;
-        foreach (var d in duels)
-        {
-            int p = (int)d.Player.Class, o = (int)d.Opponent.Class;
-            Played[p, o]++;
-            if (d.Won) Wins[p, o]++;
-        }
     }
 
+    /// <summary>Every duel, when the session kept them.</summary>
     public IReadOnlyList<DuelRecord> Duels { get; }
     public TimeSpan Elapsed { get; }
     /// <summary>Why the session ended early, or null.</summary>
     public string? Stopped { get; }
     /// <summary>Duels and wins, indexed [player class, opponent class].</summary>
-    public int[,] Played { get; } = new int[3, 3];
-    public int[,] Wins { get; } = new int[3, 3];
-    public int TotalWins { get { int w = 0; foreach (var d in Duels) if (d.Won) w++; return w; } }
-    public double DuelsPerSecond => Elapsed.TotalSeconds > 0 ? Duels.Count / Elapsed.TotalSeconds : double.PositiveInfinity;
+    public AutoplayTally Tally => tally;
+    public int[,] Played => tally.Played;
+    public int[,] Wins => tally.Wins;
+    public int Count => tally.Count;
+    public int TotalWins => tally.TotalWins;
+    public double DuelsPerSecond => Elapsed.TotalSeconds > 0 ? Count / Elapsed.TotalSeconds : double.PositiveInfinity;
 
     public IEnumerable<string> Lines { get { foreach (var d in Duels) yield return d.ToString(); } }
 
@@ -419,7 +468,7 @@ public sealed class AutoplayReport
             }
             sb.AppendLine();
         }
-        int total = Duels.Count, wins = TotalWins;
+        int total = Count, wins = TotalWins;
         sb.AppendLine($"duels {total}, won {wins}, lost {total - wins}");
         if (Stopped != null) sb.AppendLine(Stopped);
         sb.Append($"{DuelsPerSecond:0} duels per second ({Elapsed.TotalSeconds:0.00} s)");

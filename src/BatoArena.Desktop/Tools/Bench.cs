@@ -38,7 +38,7 @@ public static class Bench
         // A climb in progress, played by itself: only frames drawn while the figure is in the air are counted.
         var climber = new ClimbAutoplayer(app.Game, int.MaxValue);
         var bird = app.Game.Scene!.bird;
-        bool Climbing() => Core.StartGame.isStartGame && !start.ScoreBoard.Active && bird.rb.useGravity;
+        bool Climbing() => start.isStartGame && !start.ScoreBoard.Active && bird.rb.useGravity;
         void BetweenClimbs()
         {
             while (!Climbing()) { climber.Tick(); host.Update(1f / 60); }

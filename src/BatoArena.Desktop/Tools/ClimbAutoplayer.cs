@@ -77,11 +77,11 @@ public sealed class ClimbAutoplayer
 
         var body = scene.climberBody.Position;
         top = MathF.Max(top, body.Y);
-        if (StartGame.isGameOver && !crashed && !start.ScoreBoard.Active) crashed = true;
+        if (start.isGameOver && !crashed && !start.ScoreBoard.Active) crashed = true;
         if (start.ScoreBoard.Active)
         {
             if (!game.CanPress(scene.homeButton.Name)) return;
-            var record = new ClimbRecord(records.Count + 1, Bird.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed);
+            var record = new ClimbRecord(records.Count + 1, start.PlayerScript.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed);
             records.Add(record);
             ClimbLine?.Invoke(record.ToString());
             game.Host.QueuePress(scene.homeButton);
@@ -89,7 +89,7 @@ public sealed class ClimbAutoplayer
             framesToWait = 45;
             return;
         }
-        if (StartGame.isGameOver) return;
+        if (start.isGameOver) return;
 
         if (--framesToNextTap > 0) return;
         var (side, wait) = ClimbRule.Plan(scene);
@@ -122,7 +122,7 @@ public sealed class ClimbAutoplayer
     }
 
     /// <summary>Plays the climbs headless in frames of 1/60 s, as the window would, and reports them.</summary>
-    public static ClimbReport RunHeadless(HeadlessGame game, int climbs, Action<string>? onLine = null)
+    public static ClimbReport RunHeadless(HeadlessGame game, int climbs, Action<string>? onLine = null, Action? beforeStep = null)
     {
         var player = new ClimbAutoplayer(game, climbs);
         if (onLine != null) player.ClimbLine += onLine;
@@ -134,6 +134,7 @@ public sealed class ClimbAutoplayer
         {
             player.Tick();
             if (player.Done) break;
+            beforeStep?.Invoke();
             game.Host.Update(PhysicsWorld.FixedStep);
             if (player.Frames > limit)
             {

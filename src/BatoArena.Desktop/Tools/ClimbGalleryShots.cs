@@ -1,3 +1,4 @@
+using BatoArena.Scene;
 using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Minigame;
@@ -16,7 +17,7 @@ public static class ClimbGalleryShots
     /// <summary>Climbs by the simple rule, a tap every <paramref name="frames"/> frames, until it crashes or has tapped <paramref name="taps"/> times.</summary>
     private static void Climb(GalleryStage s, int taps, int frames = 22)
     {
-        for (int i = 0; i < taps && !StartGame.isGameOver; i++)
+        for (int i = 0; i < taps && !s.Start.isGameOver; i++)
         {
             Tap(s, ClimbRule.TapSide(s.Scene));
             s.Frames(frames);
@@ -25,7 +26,7 @@ public static class ClimbGalleryShots
 
     private static void Crash(GalleryStage s)
     {
-        for (int i = 0; i < 20 && !StartGame.isGameOver; i++)
+        for (int i = 0; i < 20 && !s.Start.isGameOver; i++)
         {
             Tap(s, 1);
             s.Frames(8);

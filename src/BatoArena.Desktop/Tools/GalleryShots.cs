@@ -30,6 +30,7 @@ public sealed class GalleryStage
     public static HeadlessGame Play(GalleryShot shot, DesktopOptions o, Render.Renderer renderer, out string? why)
     {
         var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
+        DesktopGame.WatchDamageTexts(game);
         shot.Saves?.Invoke(game.Prefs);
         game.Host.StartScene();
         game.Host.Update(0);
@@ -56,6 +57,13 @@ public sealed class GalleryStage
         if (!Game.Host.IsPressable(node))
             throw new InvalidOperationException($"{control} cannot be pressed at {Game.Time:0.00} s (under {Game.Host.HitTest(new System.Numerics.Vector2(node.Position.X, node.Position.Y))?.Name ?? "nothing"}).");
         Game.Host.QueuePress(node);
+        Frames(1);
+    }
+
+    /// <summary>A button of the pad, as the window hands it to the game.</summary>
+    public void Pad(PadButton button)
+    {
+        PadInput.Press(Game.Host, button);
         Frames(1);
     }
 
@@ -110,10 +118,10 @@ public sealed class GalleryStage
     /// <summary>Turns won (or lost) with rock until the knockout.</summary>
     public void PlayToKnockout(bool win)
     {
-        for (int turn = 0; turn < 60 && !StartGame.isGameOver; turn++)
+        for (int turn = 0; turn < 60 && !Start.isGameOver; turn++)
         {
             PlayTurn(0, win ? Beaten(0) : Beating(0), 100);
-            WaitUntil(() => !Start.IsEndTurn || StartGame.isGameOver, 20, "the end of a turn");
+            WaitUntil(() => !Start.IsEndTurn || Start.isGameOver, 20, "the end of a turn");
         }
     }
 
@@ -194,6 +202,11 @@ public static partial class GalleryShots
             p => { Veteran(p); p[PrefKeys.SeventhWin] = 1; }));
         shots.Add(new("duel-emoji", "Duel", "The emoji taunts", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.4); }, Veteran));
         shots.Add(new("duel-emoji-shown", "Duel", "A taunt shown", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.3); s.Press("emojiChoice3"); s.Wait(0.4); }, Veteran));
+        // Played with a pad: the focus and the pad's buttons in the hints.
+        shots.Add(new("pad-menu", "Pad", "With a pad: the focus on BATTLE", s => { s.Pad(PadButton.Down); s.Pad(PadButton.Up); s.Wait(0.3); }));
+        shots.Add(new("pad-menu-buy", "Pad", "With a pad: paged to a fighter for sale, the focus on BUY", s => { s.Pad(PadButton.Right); s.Wait(0.6); }, p => p[PrefKeys.CurrentMoney] = 1200));
+        shots.Add(new("pad-settings", "Pad", "With a pad: the focus moved down the settings", s => { s.Press("settingButton"); s.Wait(0.6); for (int i = 0; i < 4; i++) s.Pad(PadButton.Down); s.Wait(0.2); }));
+        shots.Add(new("pad-duel", "Pad", "With a pad: X, Y and B pick, A ends the turn, SELECT takes the pick back", s => { s.OpenDuel(); s.WaitForPick(); s.Pad(PadButton.Y); s.Wait(0.4); }, Veteran));
         shots.AddRange(ClimbGalleryShots.All());
         shots.AddRange(OnlineShots());
         return shots;

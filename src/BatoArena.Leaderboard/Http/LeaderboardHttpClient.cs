@@ -19,15 +19,21 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
     private readonly bool ownsHttp;
     private readonly TimeSpan timeout;
 
-    /// <summary>A client of the server at <paramref name="baseAddress"/> (for example http://127.0.0.1:5080, or https://example.com/leaderboard/ behind a proxy).</summary>
-    public LeaderboardHttpClient(Uri baseAddress, TimeSpan? timeout = null)
-        : this(new HttpClient { BaseAddress = baseAddress }, timeout, ownsHttp: true) { }
+    /// <summary>
+    /// A client of the server at <paramref name="baseAddress"/> (for example http://127.0.0.1:5080, or https://example.com/leaderboard/
+    /// behind a proxy). The time limit runs on <paramref name="time"/> (the system's clock when null).
+    /// </summary>
+    public LeaderboardHttpClient(Uri baseAddress, TimeSpan? timeout = null, TimeProvider? time = null)
+        : this(new HttpClient { BaseAddress = baseAddress }, timeout, time, ownsHttp: true) { }
 
     /// <summary>A client over an <see cref="HttpClient"/> whose <see cref="HttpClient.BaseAddress"/> is the server; the caller keeps it.</summary>
-    public LeaderboardHttpClient(HttpClient http, TimeSpan? timeout = null) : this(http, timeout, ownsHttp: false) { }
+    public LeaderboardHttpClient(HttpClient http, TimeSpan? timeout = null, TimeProvider? time = null) : this(http, timeout, time, ownsHttp: false) { }
 
-    private LeaderboardHttpClient(HttpClient http, TimeSpan? timeout, bool ownsHttp)
+    private readonly TimeProvider time;
+
+    private LeaderboardHttpClient(HttpClient http, TimeSpan? timeout, TimeProvider? time, bool ownsHttp)
     {
+        this.time = time ?? TimeProvider.System;
         if (http.BaseAddress is null) throw new ArgumentException("The HttpClient needs the server's address as its BaseAddress.", nameof(http));
         http.BaseAddress = AsFolder(http.BaseAddress);
         this.http = http;
@@ -89,8 +95,8 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
     /// <summary>Sends one request and reads its answer as <typeparamref name="T"/> (no answer is read when <paramref name="answerType"/> is null).</summary>
     private async Task<T> SendAsync<T>(HttpMethod method, string path, string? ticket, HttpContent? body, JsonTypeInfo<T>? answerType, CancellationToken cancel)
     {
-        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timer.CancelAfter(timeout);
+        using var limit = new CancellationTokenSource(timeout, time);
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel, limit.Token);
         using var request = new HttpRequestMessage(method, path.TrimStart('/')) { Content = body };
         if (ticket is not null)
         {

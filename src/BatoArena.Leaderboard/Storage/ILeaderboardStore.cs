@@ -48,6 +48,9 @@ public interface ILeaderboardStore : IDisposable
     /// <summary>Forgets the change ids counted more than <paramref name="keptFor"/> before <paramref name="now"/>, and keeps later ones that long.</summary>
     Task PurgeChangeIdsAsync(DateTimeOffset now, TimeSpan keptFor, CancellationToken cancel);
 
+    /// <summary>How many players are on one board.</summary>
+    Task<long> BoardSizeAsync(string statistic, CancellationToken cancel);
+
     /// <summary>Takes the player off one board; false when the player was not on it.</summary>
     Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel);
 

@@ -111,9 +111,14 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     /// <summary>Connects with a StackExchange.Redis configuration string ("127.0.0.1:6379", "a:6379,b:6379,password=…"),
     /// keeping on trying in the background when Redis is down (requests meanwhile answer Unavailable).</summary>
-    public static RedisLeaderboardStore Connect(string configuration, string prefix, string gameId)
+    /// <param name="timeout">The service's storage time-out, when it has one: a command Redis has not answered a second
+    /// after it is given up by the client too, so that commands to a hung Redis do not pile up (unless the configuration
+    /// string sets its own asyncTimeout).</param>
+    public static RedisLeaderboardStore Connect(string configuration, string prefix, string gameId, TimeSpan? timeout = null)
     {
         var options = ConfigurationOptions.Parse(configuration);
+        if (timeout is { } t && t != Timeout.InfiniteTimeSpan && !configuration.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase))
+            options.AsyncTimeout = (int)Math.Min(int.MaxValue, (t + TimeSpan.FromSeconds(1)).TotalMilliseconds);
         options.AbortOnConnectFail = false;
         // While Redis is away requests fail at once (the game only logs a failure) instead of queueing for seconds,
         // and the connection is back within a second of Redis returning.
@@ -191,6 +196,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         }).ConfigureAwait(false);
         if ((long)answer < 0) throw BoardRefusals.Banned();
     }
+
+    public Task<long> BoardSizeAsync(string statistic, CancellationToken cancel) => Run(cancel, () => Db.SortedSetLengthAsync(boards + statistic));
 
     public Task<bool> RemoveFromBoardAsync(string statistic, string playerId, CancellationToken cancel) =>
         Run(cancel, () => Db.SortedSetRemoveAsync(boards + statistic, playerId));

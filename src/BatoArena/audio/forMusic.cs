@@ -9,6 +9,8 @@ namespace BatoArena.Audio;
 /// </summary>
 public sealed class forMusic : Component
 {
+    /// <summary>The game whose arena choice (<see cref="StartGame.cntBG"/>) picks the duel music.</summary>
+    public StartGame startGame = null!;
     public AudioClipRef MM_music = null!;
     public AudioClipRef gamePlayMusic_2 = null!, gamePlayMusic_sparta = null!, gamePlayMusic_snow = null!,
         gamePlayMusic_desert = null!, gamePlayMusic_isla = null!;
@@ -59,7 +61,7 @@ public sealed class forMusic : Component
     private void Effect(AudioClipRef clip, float volumeScale) => audioSource.PlayOneShot(clip, volumeScale);
 
     public void Play_MM_music() => SetMusic(MM_music);
-    public void GamePlayMusic() => SetMusic(ArenaMusic(StartGame.cntBG));
+    public void GamePlayMusic() => SetMusic(ArenaMusic(startGame.cntBG));
     public void Play_Victory_music() => Invoke(nameof(Play_Victory_musicTodelay), VictoryMusicDelay);
     public void Play_Victory_musicTodelay() => SetMusic(victory_music);
     public void Play_Lose_music() => SetMusic(lose_music);

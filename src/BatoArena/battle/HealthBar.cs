@@ -28,13 +28,13 @@ public static class HealthBar
     /// A hit of <paramref name="damage"/> on a fighter of <paramref name="fullHealth"/>: the bar loses the
     /// fraction the damage is of the full health, the health loses the damage, the number shows what is left.
     /// </summary>
-    public static Hit Take(ImageElement bar, TextLabel number, ref float current, ref float damageOnCanvas, ref float health, float damage, float fullHealth)
+    public static Hit Take(ImageElement bar, TextLabel number, ref float current, ref float damageOnCanvas, ref float health, float damage, float fullHealth, Duel.Combat combat)
     {
         damageOnCanvas = damage / fullHealth;
         bar.fillAmount = current - damageOnCanvas;
         current -= damageOnCanvas;
         health -= damage;
-        playerScript.isCritical = false;
+        combat.isCritical = false;
         number.text = NumberFormat.Whole(health);
         return new Hit(health <= 0, bar.fillAmount <= 0.5f);
     }

@@ -14,16 +14,10 @@ public sealed class enemyHealthScrip : Component
     public ImageElement healthColor = null!;
 
     // The bar's fraction (1 = full) and the fraction the last hit took.
-    public static float maxHealth = 1, currentHealth, damageOnCanvas;
+    public float maxHealth = 1, currentHealth, damageOnCanvas;
 
     /// <summary>Victories counted toward the bonus bags stop at these values.</summary>
     public const int WinCountCap = 20, SeventhWinCap = 7;
-
-    public static void ResetStatics()
-    {
-        maxHealth = 1;
-        currentHealth = damageOnCanvas = 0;
-    }
 
     public override void Start()
     {
@@ -32,13 +26,13 @@ public sealed class enemyHealthScrip : Component
     }
 
     /// <summary>A new opponent: the bar full and green, its health as the number.</summary>
-    public void startHealth() => HealthBar.Fill(healthP1, healthColor, enemy_healthOnBar, playerScript.enemyHealth);
+    public void startHealth() => HealthBar.Fill(healthP1, healthColor, enemy_healthOnBar, enemy.combat.enemyHealth);
 
     /// <summary>The player's hit lands on the opponent.</summary>
     public void MinusHealthENEMY()
     {
-        var hit = HealthBar.Take(healthP1, enemy_healthOnBar, ref currentHealth, ref damageOnCanvas, ref playerScript.enemyHealth,
-            playerScript.damage_player, playerScript.default_enemyHealth);
+        var hit = HealthBar.Take(healthP1, enemy_healthOnBar, ref currentHealth, ref damageOnCanvas, ref enemy.combat.enemyHealth,
+            enemy.combat.damage_player, enemy.combat.default_enemyHealth, enemy.combat);
         if (hit.KnockedOut) KnockedOut();
         if (hit.AtHalfOrLess)
         {
@@ -51,12 +45,12 @@ public sealed class enemyHealthScrip : Component
     {
         enemy_healthOnBar.text = "0";
         enemy.animate_dead_enemy();
-        StartGame.isPlayerWin = true;
-        StartGame.isGameOver = true;
+        enemy.toAnimate.isPlayerWin = true;
+        enemy.toAnimate.isGameOver = true;
         forSound.Play_Victory_music();
         forSound.sound_LastHit();
         Log("YOU WIN! YOU WIN! YOU WIN!YOU WIN! YOU WIN!");
-        StartGame.coinCounter = Random.Range(70, 100);
+        enemy.toAnimate.coinCounter = Random.Range(70, 100);
         // Both win counters are saved together.
         using var knockout = Prefs.Batch();
         int wins = Prefs.GetInt(PrefKeys.WinCount);

@@ -20,15 +20,8 @@ public sealed class healthScript : Component
     public static readonly Color4 Healthy = HealthBar.Healthy, Low = HealthBar.Low;
 
     // The bar's fraction (1 = full), the fraction the last hit took, and the rating lost in the last defeat.
-    public static float maxHealth = 1, currentHealth, damageOnCanvas;
-    public static int minusRating;
-
-    public static void ResetStatics()
-    {
-        maxHealth = 1;
-        currentHealth = damageOnCanvas = 0;
-        minusRating = 0;
-    }
+    public float maxHealth = 1, currentHealth, damageOnCanvas;
+    public int minusRating;
 
     public override void Start()
     {
@@ -38,13 +31,13 @@ public sealed class healthScript : Component
     }
 
     /// <summary>A new match: the bar full and green, the player's health as its number.</summary>
-    public void startHealth() => HealthBar.Fill(healthP1, healthColor, player_healthOnBar, playerScript.playerHealth);
+    public void startHealth() => HealthBar.Fill(healthP1, healthColor, player_healthOnBar, player.combat.playerHealth);
 
     /// <summary>The opponent's hit lands on the player.</summary>
     public void MinusHealthP1()
     {
-        var hit = HealthBar.Take(healthP1, player_healthOnBar, ref currentHealth, ref damageOnCanvas, ref playerScript.playerHealth,
-            playerScript.damage_enemy, playerScript.default_playerHealth);
+        var hit = HealthBar.Take(healthP1, player_healthOnBar, ref currentHealth, ref damageOnCanvas, ref player.combat.playerHealth,
+            player.combat.damage_enemy, player.combat.default_playerHealth, player.combat);
         if (hit.KnockedOut) KnockedOut();
         if (hit.AtHalfOrLess) healthColor.color = Low;
     }
@@ -53,19 +46,11 @@ public sealed class healthScript : Component
     {
         player_healthOnBar.text = "0";
         player.animate_dead_player();
-        StartGame.isPlayerWin = false;
-        StartGame.isGameOver = true;
+        player.toAnimate.isPlayerWin = false;
+        player.toAnimate.isGameOver = true;
         forSound.Play_Lose_music();
         forSound.sound_LastHit();
         minusRating = Random.Range(-12, -9);
-        if (Game.Network.IsReachable)
-        {
-            leaderboard.SendLeaderboard(minusRating);
-            leaderboard.SendOlat(1);
-        }
-        else
-        {
-            Log("You Lose (hindi makapagsend ng rating walang internet");
-        }
+        leaderboard.Results.PlayerKnockedOut(minusRating);
     }
 }

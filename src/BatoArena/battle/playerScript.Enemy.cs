@@ -77,12 +77,12 @@ public sealed partial class playerScript
             if (!SlotNode(i).Active) continue;
             var slot = Fighters[i];
             playerName = slot.Code;
-            isEnemyTank = slot.Class == CharacterClass.Tank;
-            isEnemyMage = slot.Class == CharacterClass.Mage;
-            isEnemyFighter = slot.Class == CharacterClass.Fighter;
-            emblemTank_enemy.Active = isEnemyTank;
-            emblemFighter_enemy.Active = isEnemyFighter;
-            emblemMage_enemy.Active = isEnemyMage;
+            combat.isEnemyTank = slot.Class == CharacterClass.Tank;
+            combat.isEnemyMage = slot.Class == CharacterClass.Mage;
+            combat.isEnemyFighter = slot.Class == CharacterClass.Fighter;
+            emblemTank_enemy.Active = combat.isEnemyTank;
+            emblemFighter_enemy.Active = combat.isEnemyFighter;
+            emblemMage_enemy.Active = combat.isEnemyMage;
             EnemyName.text = slot.EnemyDisplayName;
         }
         BuildAnimationNames();
@@ -91,30 +91,30 @@ public sealed partial class playerScript
         // The first seven matches of an installation always meet a level-1 opponent.
         if (Prefs.GetInt(PrefKeys.Trial) <= 6)
         {
-            int_enemyLevel = 1;
+            combat.int_enemyLevel = 1;
             ON_START_RANDOM_ENEMY_LEVEL();
             return;
         }
         if (LevelDrawFor(Prefs.GetInt(PrefKeys.YourLevel)) is { } draw)
-            int_enemyLevel = Random.Range(draw.Min, draw.Max);
-        Log(EnemyLevelLine.Of(int_enemyLevel));
+            combat.int_enemyLevel = Random.Range(draw.Min, draw.Max);
+        Log(EnemyLevelLine.Of(combat.int_enemyLevel));
         ON_START_RANDOM_ENEMY_LEVEL();
     }
 
     /// <summary>The opponent's attack, health and shown critical chance at <see cref="int_enemyLevel"/>, then its bar filled.</summary>
     public void ON_START_RANDOM_ENEMY_LEVEL()
     {
-        int level = int_enemyLevel;
+        int level = combat.int_enemyLevel;
         for (int i = 0; i < SlotCount; i++)
         {
             if (!SlotNode(i).Active || level < 1 || level > 10) continue;
             var (health, attack) = EnemyBase(i);
-            default_damage_enemy = Growth.Attack(attack, level);
-            enemyHealth = Growth.Health(health, level);
-            default_enemyHealth = enemyHealth;
-            enemyCritical = DisplayedEnemyCritical(i, level);
+            combat.default_damage_enemy = Growth.Attack(attack, level);
+            combat.enemyHealth = Growth.Health(health, level);
+            combat.default_enemyHealth = combat.enemyHealth;
+            combat.enemyCritical = DisplayedEnemyCritical(i, level);
         }
-        Log(NumberFormat.Int(int_enemyLevel));
+        Log(NumberFormat.Int(combat.int_enemyLevel));
         health_Enemy.startHealth();
     }
 }

@@ -70,46 +70,46 @@ public sealed partial class playerScript
 
     /// <summary>
     /// This combatant takes the turn winner's strike: class advantage, critical roll, damage, the damage text
-    /// over the struck fighter and the struck side's bar. StartGame.isTurnWin says who struck.
+    /// over the struck fighter and the struck side's bar. The turn cycle's isTurnWin says who struck.
     /// </summary>
     public void animate_hit()
     {
-        if (int_enemyLevel >= 1 && int_enemyLevel <= 10) enemy_CritChance = EnemyCritThreshold[int_enemyLevel - 1];
+        if (combat.int_enemyLevel >= 1 && combat.int_enemyLevel <= 10) enemy_CritChance = EnemyCritThreshold[combat.int_enemyLevel - 1];
         int yourLevel = Prefs.GetInt(PrefKeys.YourLevel);
         if (yourLevel >= 1 && yourLevel <= 10) player_CritChance = PlayerCritThreshold[yourLevel - 1];
 
         player.Play(hit_animation);
         ApplyClassAdvantage();
 
-        if (!StartGame.isTurnWin)
+        if (!toAnimate.isTurnWin)
         {
             // The opponent strikes the player.
             bool critical = RollCritical(enemy_CritChance);
-            if (Damage(default_damage_enemy, Advantage(isEnemyAddDamage, isEnemyMinusDamage), critical, enemyStrikes: true) is { } hit)
-                (damage_enemy, string_CritOrNormal) = hit;
+            if (Damage(combat.default_damage_enemy, Advantage(combat.isEnemyAddDamage, combat.isEnemyMinusDamage), critical, enemyStrikes: true) is { } hit)
+                (combat.damage_enemy, string_CritOrNormal) = hit;
             damageText_onPlayer.text = string_CritOrNormal;
             ShowDamage(CanvasText);
             health_player1.MinusHealthP1();
         }
-        if (StartGame.isTurnWin)
+        if (toAnimate.isTurnWin)
         {
             // The player strikes the opponent.
             bool critical = RollCritical(player_CritChance);
-            if (Damage(default_damage_player, Advantage(isPlayerAddDamage, isPlayerMinusDamage), critical, enemyStrikes: false) is { } hit)
-                (damage_player, string_CritOrNormal) = hit;
+            if (Damage(combat.default_damage_player, Advantage(combat.isPlayerAddDamage, combat.isPlayerMinusDamage), critical, enemyStrikes: false) is { } hit)
+                (combat.damage_player, string_CritOrNormal) = hit;
             damageText_onEnemy.text = string_CritOrNormal;
             ShowDamage(CanvasTextOnEnemy);
             health_Enemy.MinusHealthENEMY();
         }
     }
 
-    private static void ApplyClassAdvantage() =>
-        (isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage) = ClassAdvantage();
+    private void ApplyClassAdvantage() =>
+        (combat.isPlayerAddDamage, combat.isPlayerMinusDamage, combat.isEnemyAddDamage, combat.isEnemyMinusDamage) = ClassAdvantage();
 
     /// <summary>The four advantage flags the classes in play give (the last pair that matches); the current ones when none does.</summary>
-    private static (bool PlayerAdd, bool PlayerMinus, bool EnemyAdd, bool EnemyMinus) ClassAdvantage()
+    private (bool PlayerAdd, bool PlayerMinus, bool EnemyAdd, bool EnemyMinus) ClassAdvantage()
     {
-        var flags = (isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage);
+        var flags = (combat.isPlayerAddDamage, combat.isPlayerMinusDamage, combat.isEnemyAddDamage, combat.isEnemyMinusDamage);
         foreach (var pair in ClassPairs)
             if (IsPlayerClass(pair.Player) && IsEnemyClass(pair.Enemy)) flags = (pair.PlayerAdd, pair.PlayerMinus, pair.EnemyAdd, pair.EnemyMinus);
         return flags;
@@ -119,43 +119,40 @@ public sealed partial class playerScript
     /// Writes the texts the duel's strikes can show (each side's, plain and critical, at this duel's attacks and classes)
     /// when the duel opens, so that no strike has to write one.
     /// </summary>
-    public static void PrepareDamageTexts()
+    public void PrepareDamageTexts()
     {
         var flags = ClassAdvantage();
         var enemy = Advantage(flags.EnemyAdd, flags.EnemyMinus);
         var player = Advantage(flags.PlayerAdd, flags.PlayerMinus);
         for (int critical = 0; critical < 2; critical++)
         {
-            Damage(default_damage_enemy, enemy, critical == 1, enemyStrikes: true);
-            Damage(default_damage_player, player, critical == 1, enemyStrikes: false);
+            if (Damage(combat.default_damage_enemy, enemy, critical == 1, enemyStrikes: true) is { } e) combat.Wrote(e.Text);
+            if (Damage(combat.default_damage_player, player, critical == 1, enemyStrikes: false) is { } p) combat.Wrote(p.Text);
         }
     }
 
-    /// <summary>Raised, on the game's thread, when a damage text is written for the first time in the process.</summary>
-    public static event Action<string>? DamageTextWritten;
-
-    private static bool IsPlayerClass(Characters.CharacterClass c) => c switch
+    private bool IsPlayerClass(Characters.CharacterClass c) => c switch
     {
-        Characters.CharacterClass.Tank => isTank,
-        Characters.CharacterClass.Mage => isMage,
-        _ => isFighter,
+        Characters.CharacterClass.Tank => combat.isTank,
+        Characters.CharacterClass.Mage => combat.isMage,
+        _ => combat.isFighter,
     };
 
-    private static bool IsEnemyClass(Characters.CharacterClass c) => c switch
+    private bool IsEnemyClass(Characters.CharacterClass c) => c switch
     {
-        Characters.CharacterClass.Tank => isEnemyTank,
-        Characters.CharacterClass.Mage => isEnemyMage,
-        _ => isEnemyFighter,
+        Characters.CharacterClass.Tank => combat.isEnemyTank,
+        Characters.CharacterClass.Mage => combat.isEnemyMage,
+        _ => combat.isEnemyFighter,
     };
 
     /// <summary>Rolls 0..100; a roll at or under the threshold is critical and sounds like one.</summary>
     private bool RollCritical(int threshold)
     {
         critChance = Random.Range(0, 101);
-        isCritical = critChance <= threshold;
-        if (isCritical) forSound.sound_criticalStrike();
+        combat.isCritical = critChance <= threshold;
+        if (combat.isCritical) forSound.sound_criticalStrike();
         else forSound.sound_hit();
-        return isCritical;
+        return combat.isCritical;
     }
 
     /// <summary>Both flags set is a state the class rule never makes; it is told apart so that no row applies.</summary>
@@ -186,7 +183,7 @@ public sealed partial class playerScript
             {
                 string n = NumberFormat.Whole(damage);
                 text = enemyStrikes ? row.EnemyPrefix + n + row.EnemySuffix : row.PlayerPrefix + n + row.PlayerSuffix;
-                if (WrittenDamage.TryAdd(key, text)) DamageTextWritten?.Invoke(text);
+                WrittenDamage.TryAdd(key, text);
             }
             return (damage, text);
         }

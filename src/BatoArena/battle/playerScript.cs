@@ -1,6 +1,7 @@
 using BatoArena.Audio;
 using BatoArena.Characters;
 using BatoArena.Core;
+using BatoArena.Duel;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
@@ -78,27 +79,8 @@ public sealed partial class playerScript : Component
     public string playerName = "";
     public string rock_animation = "Rock", paper_animation = "Paper", scissor_animation = "Scissor", idle_animation = "Idle", hit_animation = "Hit";
 
-    // Combat state shared by both combatants, the bars and the duel; false or 0 at every launch.
-    public static float playerHealth, default_playerHealth, default_damage_player;
-    public static bool isTank, isMage, isFighter;
-    public static float enemyHealth, default_enemyHealth, default_damage_enemy;
-    public static int enemyCritical, int_enemyLevel;
-    public static bool isEnemyTank, isEnemyMage, isEnemyFighter;
-    public static bool isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage;
-    public static float damage_player, damage_enemy;
-    public static bool isCritical;
-
-    public static void ResetStatics()
-    {
-        playerHealth = default_playerHealth = default_damage_player = 0;
-        isTank = isMage = isFighter = false;
-        enemyHealth = default_enemyHealth = default_damage_enemy = 0;
-        enemyCritical = int_enemyLevel = 0;
-        isEnemyTank = isEnemyMage = isEnemyFighter = false;
-        isPlayerAddDamage = isPlayerMinusDamage = isEnemyAddDamage = isEnemyMinusDamage = false;
-        damage_player = damage_enemy = 0;
-        isCritical = false;
-    }
+    // The combat numbers both combatants, the bars and the turn cycle share (one per game, given by the scene).
+    public Combat combat = null!;
 
     /// <summary>The model node of slot <paramref name="i"/> in scan order.</summary>
     public SceneNode SlotNode(int i) => i switch
@@ -143,21 +125,21 @@ public sealed partial class playerScript : Component
     /// <summary>The versus screen opens: the player's health and attack for this match, the bar, the class, the name.</summary>
     public void ON_START_BATTLE()
     {
-        default_playerHealth = ChangePlayer.p_health;
-        default_damage_player = ChangePlayer.p_attack;
-        playerHealth = default_playerHealth;
+        combat.default_playerHealth = toAnimate.playerChange.p_health;
+        combat.default_damage_player = toAnimate.playerChange.p_attack;
+        combat.playerHealth = combat.default_playerHealth;
         health_player1.startHealth();
         for (int i = 0; i < SlotCount; i++)
         {
             if (!SlotNode(i).Active) continue;
             var slot = Fighters[i];
             playerName = slot.Code;
-            isTank = slot.Class == CharacterClass.Tank;
-            isMage = slot.Class == CharacterClass.Mage;
-            isFighter = slot.Class == CharacterClass.Fighter;
-            emblemTank_player.Active = isTank;
-            emblemFighter_player.Active = isFighter;
-            emblemMage_player.Active = isMage;
+            combat.isTank = slot.Class == CharacterClass.Tank;
+            combat.isMage = slot.Class == CharacterClass.Mage;
+            combat.isFighter = slot.Class == CharacterClass.Fighter;
+            emblemTank_player.Active = combat.isTank;
+            emblemFighter_player.Active = combat.isFighter;
+            emblemMage_player.Active = combat.isMage;
             PLayerName.text = slot.PlayerDisplayName;
         }
     }

@@ -42,16 +42,10 @@ public sealed partial class ChangePlayer : Component
     public SceneNode upgradeArrow = null!;
 
     // The shown fighter's stats at its level, read by the duel; 0 before the first computation.
-    public static float p_health;
-    public static float p_attack;
-    public static int p_critical;
-    public static int lvl_Count;
-
-    public static void ResetStatics()
-    {
-        p_health = p_attack = 0;
-        p_critical = lvl_Count = 0;
-    }
+    public float p_health;
+    public float p_attack;
+    public int p_critical;
+    public int lvl_Count;
 
     /// <summary>The roster index of the shown fighter.</summary>
     public int ShownIndex => cntSkin;

@@ -24,7 +24,7 @@ public sealed class SaveNotice : Component
         string? text = AtStart();
         if (text != null) Offer(text);
         Prefs.SavingChanged += reason => Offer(reason == null ? SavingAgainText : NotSavingText(reason));
-        Prefs.MovedAside += aside => Offer(MovedAsideText(aside));
+        Prefs.Rewritten += (what, aside) => Offer(RewrittenText(what, aside));
     }
 
     public const string SavingAgainText = "Your progress is being saved again.";
@@ -35,12 +35,29 @@ public sealed class SaveNotice : Component
     private static string MovedAsideText(string aside) =>
         "Your saved progress could not be read.\nIt was kept as " + Path.GetFileName(aside) + "\nand a new game was started.";
 
+    /// <summary>What the player reads when the save was spoilt under the running game and written anew from what it held.</summary>
+    public static string RewrittenText(string what, string? aside) =>
+        "Your " + what["the ".Length..] + ".\nEverything was written to a new one" +
+        (aside != null ? ";\nthe spoilt file was kept as " + Path.GetFileName(aside) : "") + ".\nNo progress was lost.";
+
+    /// <summary>What the player reads when a damaged save was salvaged into a new one.</summary>
+    public static string SalvagedText(int values, bool all, string aside) =>
+        "Your saved progress was damaged.\n" + (all
+            ? "All of it (" + NumberFormat.Int(values) + " values) was recovered"
+            : NumberFormat.Int(values) + " values were recovered; the rest\ncould not be read and starts again from 0") +
+        ".\nThe damaged file was kept as " + Path.GetFileName(aside) + ".";
+
+    /// <summary>What the player reads when single values could not be read as they were saved.</summary>
+    public const string ValuesMendedText = "Some saved values were damaged and were mended:\nthe log says what was done with each.";
+
     private string? AtStart()
     {
         var lines = new List<string>();
-        if (Game.SaveMovedAsideTo is { } aside) lines.Add(MovedAsideText(aside));
-        else if (Prefs.Problems.Count > 0) lines.Add("Some saved values could not be read and start again from 0.");
+        if (Game.SaveMovedAsideTo is { } aside)
+            lines.Add(Prefs.Salvaged > 0 ? SalvagedText(Prefs.Salvaged, Prefs.SalvagedAll, aside) : MovedAsideText(aside));
+        else if (Prefs.Problems.Count > 0) lines.Add(ValuesMendedText);
         if (Prefs.NotSavingReason is { } reason) lines.Add(NotSavingText(reason));
+        if (Game.Device is FileDeviceIdentity { Notice: { } identity }) lines.Add(identity);
         return lines.Count == 0 ? null : string.Join("\n", lines);
     }
 

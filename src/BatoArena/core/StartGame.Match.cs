@@ -55,9 +55,9 @@ public sealed partial class StartGame : IApplicationPause
         // 1, 2 or 3 seconds of "finding an opponent".
         Invoke(nameof(fetchEnemy), Random.Range(1, 4));
 
-        vs_playerHealth.text = NumberFormat.Whole(playerScript.default_playerHealth);
-        vs_playerAttack.text = NumberFormat.Whole(playerScript.default_damage_player);
-        vs_playerCrit.text = NumberFormat.Percent(ChangePlayer.p_critical);
+        vs_playerHealth.text = NumberFormat.Whole(combat.default_playerHealth);
+        vs_playerAttack.text = NumberFormat.Whole(combat.default_damage_player);
+        vs_playerCrit.text = NumberFormat.Percent(playerChange.p_critical);
         vs_levelPlayer.text = LevelText.Of(Prefs.GetInt(PrefKeys.YourLevel));
 
         vs_enemyHealth.text = "?";
@@ -80,10 +80,10 @@ public sealed partial class StartGame : IApplicationPause
         // The negative X scale mirrors the figure so it faces the player.
         mirelTools.setScaleXY(Enemy, -DuelStage.VersusScale, DuelStage.VersusScale);
 
-        vs_enemyHealth.text = NumberFormat.Whole(playerScript.default_enemyHealth);
-        vs_enemyAttack.text = NumberFormat.Whole(playerScript.default_damage_enemy);
-        vs_enemyCrit.text = NumberFormat.Percent(playerScript.enemyCritical);
-        vs_levelEnemy.text = LevelText.Of(playerScript.int_enemyLevel);
+        vs_enemyHealth.text = NumberFormat.Whole(combat.default_enemyHealth);
+        vs_enemyAttack.text = NumberFormat.Whole(combat.default_damage_enemy);
+        vs_enemyCrit.text = NumberFormat.Percent(combat.enemyCritical);
+        vs_levelEnemy.text = LevelText.Of(combat.int_enemyLevel);
 
         Invoke(nameof(START_BATTLE), 2.3f);
 
@@ -96,13 +96,13 @@ public sealed partial class StartGame : IApplicationPause
         adService.HideBannerAds();
         isOnGame = true;
 
-        OnUi_attackPlayer.text = NumberFormat.Whole(playerScript.default_damage_player);
-        OnUi_attackEnemy.text = NumberFormat.Whole(playerScript.default_damage_enemy);
-        OnUi_Crit_Player.text = NumberFormat.Percent(ChangePlayer.p_critical);
-        OnUi_Crit_Enemy.text = NumberFormat.Percent(playerScript.enemyCritical);
+        OnUi_attackPlayer.text = NumberFormat.Whole(combat.default_damage_player);
+        OnUi_attackEnemy.text = NumberFormat.Whole(combat.default_damage_enemy);
+        OnUi_Crit_Player.text = NumberFormat.Percent(playerChange.p_critical);
+        OnUi_Crit_Enemy.text = NumberFormat.Percent(combat.enemyCritical);
 
         forSound.GamePlayMusic();
-        playerScript.PrepareDamageTexts();
+        p1Anim.PrepareDamageTexts();
 
         Tween.To(card_rock, TweenProperty.ScaleY, 1, AtOnce);
         Tween.To(card_paper, TweenProperty.ScaleY, 1, AtOnce);
@@ -127,15 +127,7 @@ public sealed partial class StartGame : IApplicationPause
 
         if (!isEndturn) Invoke(nameof(toStartTimer), 7f);
 
-        if (Game.Network.IsReachable)
-        {
-            Log("CONNECTED!");
-            leaderboard.SendPlayCount(kinulangotAngKulangotSaPwet);
-        }
-        else
-        {
-            Log("Error. Check internet connection!");
-        }
+        leaderboard.Results.DuelStarted(kinulangotAngKulangotSaPwet);
     }
 
     /// <summary>Both fighters at their places on the duel screen.</summary>
@@ -153,15 +145,6 @@ public sealed partial class StartGame : IApplicationPause
     /// </summary>
     public void OnApplicationPause(bool pause)
     {
-        if (isOnGame && pause)
-        {
-            leaderboard.SendLeaderboard(-15);
-            leaderboard.SendExited(1);
-        }
-        else if (isOnGame && !pause)
-        {
-            leaderboard.SendLeaderboard(15);
-            leaderboard.SendBalik(1);
-        }
+        if (isOnGame) leaderboard.Results.ApplicationPaused(pause);
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class StartGame
         else
         {
             coinCounter = DefeatCoins;
-            plusRating = healthScript.minusRating;
+            plusRating = p1Anim.health_player1.minusRating;
             plusRatingText.text = NumberFormat.Int(plusRating);
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Defeated), 1f);
@@ -110,17 +110,7 @@ public sealed partial class StartGame
         // An interstitial is requested at every odd return home and shown at every even one.
         cadence.ReturnHome(adService, Log);
 
-        if (Game.Network.IsReachable)
-        {
-            Log("CONNECTED!");
-            if (isPlayerWin) leaderboard.SendLeaderboard(plusRating);
-            Log("GO HOME send RATING ON LEADERBOARD");
-        }
-        else
-        {
-            Log("Error. Check internet connection!");
-            Log("GO HOME WALANG NET");
-        }
+        leaderboard.Results.ReturnedHome(isPlayerWin, plusRating);
 
         int trial = Prefs.GetInt(PrefKeys.Trial);
         if (trial <= 6) Prefs.SetInt(PrefKeys.Trial, ++trial);
@@ -164,10 +154,10 @@ public sealed partial class StartGame
         isEnemyRock = isEnemyPaper = isEnemyScissor = false;
         isPlayerWin = isTurnWin = isEnemyTurnWin = isYouPickACard = false;
         isGameOver = isStartGame = isAutoWin = false;
-        playerScript.isCritical = false;
-        healthScript.minusRating = 0;
-        healthScript.currentHealth = 1f;
-        enemyHealthScrip.currentHealth = 1f;
+        combat.isCritical = false;
+        p1Anim.health_player1.minusRating = 0;
+        p1Anim.health_player1.currentHealth = 1f;
+        p1Anim.health_Enemy.currentHealth = 1f;
 
         stats.Active = true;
         battleButton.Active = true;
@@ -175,9 +165,9 @@ public sealed partial class StartGame
         playerChange.enableName();
         settingButton.Active = true;
 
-        playerScript.isTank = playerScript.isMage = playerScript.isFighter = false;
-        playerScript.isEnemyTank = playerScript.isEnemyMage = playerScript.isEnemyFighter = false;
-        playerScript.isPlayerAddDamage = playerScript.isEnemyAddDamage = false;
+        combat.isTank = combat.isMage = combat.isFighter = false;
+        combat.isEnemyTank = combat.isEnemyMage = combat.isEnemyFighter = false;
+        combat.isPlayerAddDamage = combat.isEnemyAddDamage = false;
 
         playerChange.refresh_player();
         Bags.MenuOpened();

@@ -227,10 +227,10 @@ public sealed partial class StartGame
 
     // Cards as 0 rock, 1 paper, 2 scissors: a card beats the one just before it, going round.
     private int PlayerCard => isRock ? 0 : isPaper ? 1 : 2;
-    private static int EnemyCard => isEnemyRock ? 0 : isEnemyPaper ? 1 : 2;
+    private int EnemyCard => isEnemyRock ? 0 : isEnemyPaper ? 1 : 2;
     private static bool Beats(int a, int b) => (a - b + 3) % 3 == 1;
     private SceneNode PlayerCardNode => isRock ? card_rock : isPaper ? card_paper : card_scissor;
-    private static SceneNode FaceOf(StartGame g) => isEnemyRock ? g.enemyRock : isEnemyPaper ? g.enemyPaper : g.enemyScissor;
+    private SceneNode FaceOf(StartGame g) => g.isEnemyRock ? g.enemyRock : g.isEnemyPaper ? g.enemyPaper : g.enemyScissor;
 
     public void winOrLose()
     {

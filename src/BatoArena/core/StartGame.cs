@@ -1,6 +1,7 @@
 using BatoArena.Audio;
 using BatoArena.Battle;
 using BatoArena.Characters;
+using BatoArena.Duel;
 using BatoArena.Minigame;
 using BatoArena.Online;
 using BatoArena.Platform;
@@ -77,27 +78,21 @@ public sealed partial class StartGame : Component
     // forAds, toShowCnt and toRequestCnt are the advertisement cadence's (StartGame.Menus.cs).
     public AdService adService = null!;
 
-    // Class-level state shared with the battle, the menus and the climb; false or 0 at every launch.
-    public static bool isStartGame;
-    public static bool isGameOver;
-    public static bool isPlayerWin;
-    public static bool isEnemyRock, isEnemyPaper, isEnemyScissor;
-    public static bool isWinNo10;
-    public static bool isTurnWin;
-    public static bool isEnemyTurnWin;
-    public static bool isYouPickACard;
-    public static bool isAutoWin;
-    public static int coinCounter;
-    public static int plusRating;
-    public static int cntBG;
-
-    public static void ResetStatics()
-    {
-        isStartGame = isGameOver = isPlayerWin = false;
-        isEnemyRock = isEnemyPaper = isEnemyScissor = false;
-        isWinNo10 = isTurnWin = isEnemyTurnWin = isYouPickACard = isAutoWin = false;
-        coinCounter = plusRating = cntBG = 0;
-    }
+    // The duel's state the battle, the menus and the climb share; false or 0 when the game starts.
+    public bool isStartGame;
+    public bool isGameOver;
+    public bool isPlayerWin;
+    public bool isEnemyRock, isEnemyPaper, isEnemyScissor;
+    public bool isWinNo10;
+    public bool isTurnWin;
+    public bool isEnemyTurnWin;
+    public bool isYouPickACard;
+    public bool isAutoWin;
+    public int coinCounter;
+    public int plusRating;
+    public int cntBG;
+    /// <summary>The combat numbers of this game's duel, shared with both combatants and the bars.</summary>
+    public Combat combat = null!;
 
     /// <summary>Read-only views of the per-duel state, for the scene, autoplay and tests.</summary>
     public bool IsOnGame => isOnGame;

@@ -23,14 +23,18 @@ public sealed class UiRect
 }
 
 /// <summary>
-/// The game's toolkit of small, stateless operations on scene elements, texts and numbers. Every
-/// operation is class-level; as a component it does nothing at scene start and nothing per frame.
+/// The game's toolkit of small operations on scene elements, texts and numbers. Those that need no game are
+/// class-level; those that use a game's chance, tweens, scheduler, network or camera belong to a toolkit of that
+/// game. As a component it does nothing at scene start and nothing per frame.
 /// </summary>
 public sealed class mirelTools : Component
 {
-    /// <summary>The running game's services (chance, network, camera, log), set at every launch.</summary>
-    internal static GameContext? game;
-    private static GameContext Ctx => game ?? throw new InvalidOperationException("No game is running.");
+    public mirelTools() { }
+
+    /// <summary>A toolkit working on the given game.</summary>
+    public mirelTools(GameContext game) => Game = game;
+
+    private GameContext Ctx => Game;
 
     public const float ColourScale = 0.0039f;
 
@@ -141,11 +145,11 @@ public sealed class mirelTools : Component
     /// <summary>"," between groups of three digits; 0 gives the empty text.</summary>
     public static string putCommaInNumbers(int number) => number.ToString("#,#", CultureInfo.InvariantCulture);
 
-    public static int randomInt(int min, int max) => Ctx.Random.Range(min, max + 1);
-    public static float randomDecimal(float min, float max) => Ctx.Random.Range(min, max);
+    public int randomInt(int min, int max) => Ctx.Random.Range(min, max + 1);
+    public float randomDecimal(float min, float max) => Ctx.Random.Range(min, max);
 
     /// <summary>Every element leaves its place: j is drawn from [0, i), never i itself.</summary>
-    private static void Shuffle<T>(IList<T> items)
+    private void Shuffle<T>(IList<T> items)
     {
         for (int i = items.Count - 1; i >= 1; i--)
         {
@@ -154,14 +158,14 @@ public sealed class mirelTools : Component
         }
     }
 
-    public static void RandomizeStringArray(string[] items) => Shuffle(items);
-    public static void RandomizeIntArray(int[] items) => Shuffle(items);
-    public static void RandomizeIntNode(SceneNode[] items) => Shuffle(items);
-    public static void RandomizeAudioClip(AudioClipRef[] items) => Shuffle(items);
-    public static void RandomizeIntArrayList(List<int> items) => Shuffle(items);
-    public static void RandomizeStringArrayList(List<string> items) => Shuffle(items);
+    public void RandomizeStringArray(string[] items) => Shuffle(items);
+    public void RandomizeIntArray(int[] items) => Shuffle(items);
+    public void RandomizeIntNode(SceneNode[] items) => Shuffle(items);
+    public void RandomizeAudioClip(AudioClipRef[] items) => Shuffle(items);
+    public void RandomizeIntArrayList(List<int> items) => Shuffle(items);
+    public void RandomizeStringArrayList(List<string> items) => Shuffle(items);
 
-    public static bool checkInternet() => Ctx.Network.IsReachable;
+    public bool checkInternet() => Ctx.Network.IsReachable;
     public static bool IsDevice1stGenIOS() => false;
 
     // ---- colour, opacity, animation ----
@@ -186,10 +190,10 @@ public sealed class mirelTools : Component
         return (int)MathF.Floor(r * 7) + 1;
     }
 
-    public static void fadeAlphaImage(SceneNode node, float time, float amount) => Ctx.Tweener.To(node, TweenProperty.ImageAlpha, amount, time);
-    public static void fadeAlphaText(SceneNode node, float time, float amount) => Ctx.Tweener.To(node, TweenProperty.TextAlpha, amount, time);
-    public static void SetAlphaToZeroImage(SceneNode node) => Ctx.Tweener.To(node, TweenProperty.ImageAlpha, 0, 0);
-    public static void SetAlphaToZeroText(SceneNode node) => Ctx.Tweener.To(node, TweenProperty.TextAlpha, 0, 0);
+    public void fadeAlphaImage(SceneNode node, float time, float amount) => Ctx.Tweener.To(node, TweenProperty.ImageAlpha, amount, time);
+    public void fadeAlphaText(SceneNode node, float time, float amount) => Ctx.Tweener.To(node, TweenProperty.TextAlpha, amount, time);
+    public void SetAlphaToZeroImage(SceneNode node) => Ctx.Tweener.To(node, TweenProperty.ImageAlpha, 0, 0);
+    public void SetAlphaToZeroText(SceneNode node) => Ctx.Tweener.To(node, TweenProperty.TextAlpha, 0, 0);
 
     // ---- tweens with named options ----
 
@@ -203,10 +207,10 @@ public sealed class mirelTools : Component
         _ => Ease.Linear,
     };
 
-    public static void tweenScale(SceneNode node, float time, float scaleX, float scaleY, float delay, string easeType, bool isEaseOut) =>
+    public void tweenScale(SceneNode node, float time, float scaleX, float scaleY, float delay, string easeType, bool isEaseOut) =>
         Ctx.Tweener.ScaleTo(node, scaleX, scaleY, time, delay, EaseFor(easeType, isEaseOut));
 
-    public static void tweenPosition(SceneNode node, float time, float x, float y, float delay, string easeType, bool isEaseOut, bool isLocal, string tweenName)
+    public void tweenPosition(SceneNode node, float time, float x, float y, float delay, string easeType, bool isEaseOut, bool isLocal, string tweenName)
     {
         var ease = EaseFor(easeType, isEaseOut);
         // "none" leaves the tween without a name.
@@ -215,12 +219,12 @@ public sealed class mirelTools : Component
         else Ctx.Tweener.MoveWorld(node, x, y, time, delay, ease, name: name);
     }
 
-    public static void tweenRotation2D(SceneNode node, float time, float angle) => Ctx.Tweener.RotateTo(node, angle, time);
+    public void tweenRotation2D(SceneNode node, float time, float angle) => Ctx.Tweener.RotateTo(node, angle, time);
 
-    public static void fadeAlpha(SceneNode node, float time, float amount, float delay) => Ctx.Tweener.FadeTo(node, amount, time, delay);
+    public void fadeAlpha(SceneNode node, float time, float amount, float delay) => Ctx.Tweener.FadeTo(node, amount, time, delay);
 
     /// <summary>After the delay, calls the operation of that name on the node's first component that has it.</summary>
-    public static void delayCall(float delay, string functionName, SceneNode node)
+    public void delayCall(float delay, string functionName, SceneNode node)
     {
         Component? target = null;
         foreach (var c in node.Components)
@@ -280,13 +284,13 @@ public sealed class mirelTools : Component
 
     // ---- camera ----
 
-    public static void InitializeAutoAdjustCamera()
+    public void InitializeAutoAdjustCamera()
     {
         Ctx.Host.Camera.orthographicSize = 2.814208f / Ctx.Host.Camera.aspect;
         Ctx.Log.Write("Auto adjust camera initiated..");
     }
 
-    public static void InitializeAutoAdjustCameraIPAD()
+    public void InitializeAutoAdjustCameraIPAD()
     {
         Ctx.Host.Camera.orthographicSize = 3.75f / Ctx.Host.Camera.aspect;
         Ctx.Log.Write("Auto adjust camera initiated..");

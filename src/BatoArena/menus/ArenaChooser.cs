@@ -43,16 +43,16 @@ public sealed class ArenaChooser
     /// <summary>One step forward (+1) or back (-1); at either end only the name is written again.</summary>
     public void Move(int direction)
     {
-        int next = Step(StartGame.cntBG, direction);
-        if (next != StartGame.cntBG)
+        int next = Step(g.cntBG, direction);
+        if (next != g.cntBG)
         {
-            StartGame.cntBG = next;
+            g.cntBG = next;
             mirelTools.DeactivateAllNodes(g.background);
             g.background[next].Active = true;
         }
-        g.bgName.text = Names[StartGame.cntBG];
+        g.bgName.text = Names[g.cntBG];
         // The menu's arena icon and the chooser's preview show the current arena.
-        g.bgIcon.ArtIndex = StartGame.cntBG;
-        if (g.bgPreview != null) g.bgPreview.ArtIndex = StartGame.cntBG;
+        g.bgIcon.ArtIndex = g.cntBG;
+        if (g.bgPreview != null) g.bgPreview.ArtIndex = g.cntBG;
     }
 }

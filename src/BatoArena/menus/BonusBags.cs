@@ -23,7 +23,7 @@ public sealed class BonusBags
     public int Waiting => Prefs.GetInt(PrefKeys.BonusBag) is FifteenthWinCoins or SecondWinCoins ? Prefs.GetInt(PrefKeys.BonusBag) : 0;
 
     /// <summary>What a tap pays: the amount follows <see cref="StartGame.isWinNo10"/> alone, whatever the caption says.</summary>
-    public static int AmountToPay => StartGame.isWinNo10 ? FifteenthWinCoins : SecondWinCoins;
+    public int AmountToPay => g.isWinNo10 ? FifteenthWinCoins : SecondWinCoins;
 
     /// <summary>
     /// The bonus check of the return home. A bag whose moment passed while the game was closed on the result
@@ -33,7 +33,7 @@ public sealed class BonusBags
     {
         if (Prefs.GetInt(PrefKeys.WinCount) >= 15)
         {
-            StartGame.isWinNo10 = true;
+            g.isWinNo10 = true;
             Prefs.SetInt(PrefKeys.WinCount, 0);
             Offer(Caption1500);
         }
@@ -58,7 +58,7 @@ public sealed class BonusBags
     {
         int waiting = Waiting;
         if (waiting == 0) return;
-        StartGame.isWinNo10 = waiting == FifteenthWinCoins;
+        g.isWinNo10 = waiting == FifteenthWinCoins;
         g.text_BagOfCoins.text = waiting == FifteenthWinCoins ? Caption1500 : Caption10000;
         g.bagOfCoins.Active = true;
         g.Game.Log.Write("A bag of " + NumberFormat.Int(waiting) + " bonus coins is still waiting.");

@@ -16,7 +16,7 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
     public camera_Bar camera_BarScript = null!;
 
     /// <summary>The score of the current run.</summary>
-    public static int counter;
+    public int counter;
 
     public TextLabel scoreText = null!;
     public TextLabel scoreBoard_Score = null!;
@@ -40,8 +40,6 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
     /// <summary>Tilt of the figure after a tap on the right (degrees; a left tap tilts the other way).</summary>
     public const float TiltRight = -40f;
     public const float FigureScaleInClimb = 0.3f, FigureScaleInMenu = 0.97f;
-
-    public static void ResetStatics() => counter = 0;
 
     /// <summary>The scene gives the component its node's channel.</summary>
     public void UseChannel(AudioChannel channel)
@@ -81,9 +79,9 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
         moneyText.text = wallet.Of(Prefs.GetInt(PrefKeys.MyCurrentMoney));
 
         var pointer = Game.Pointer;
-        if (!StartGame.isStartGame || !pointer.PressedThisFrame) return;
+        if (!forScoreBoard.isStartGame || !pointer.PressedThisFrame) return;
         rb.useGravity = true;
-        if (StartGame.isGameOver) return;
+        if (forScoreBoard.isGameOver) return;
         camera_BarScript.toEnableCollider();
         float tapX = Game.Camera.ScreenToWorldPoint(pointer.Position).X;
         audioSource.PlayOneShot(flap, 0.2f);
@@ -98,11 +96,11 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
         bool obstacle = ClimbNames.IsObstaclePart(n);
         bool wall = n == ClimbNames.Wall;
         bool landing = n == ClimbNames.Landing;
-        if (!StartGame.isGameOver && (obstacle || wall)) audioSource.PlayOneShot(hitWall, 0.2f);
+        if (!forScoreBoard.isGameOver && (obstacle || wall)) audioSource.PlayOneShot(hitWall, 0.2f);
         if (obstacle || landing || wall)
         {
             rb.constraints = RigidbodyConstraints.None;
-            StartGame.isGameOver = true;
+            forScoreBoard.isGameOver = true;
             Invoke(nameof(toDisAbleCol), 0.5f);
         }
         if (!landing) return;
@@ -117,7 +115,7 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
         if (!first) return;
         scoreText.Node.Active = false;
         adService.ShowBannerAds();
-        leaderboard.SendLeaderboard(counter);
+        leaderboard.Results.ClimbLanded(counter);
     }
 
     public void OnTriggerEnter(SceneNode other)

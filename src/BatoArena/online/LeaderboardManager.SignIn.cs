@@ -43,6 +43,8 @@ public sealed partial class LeaderboardManager
     {
         loggedInPlayerId = result.PlayerId;
         Log("Successful login/account create!");
+        // Results a run before this one could not deliver go now.
+        Results.Flush();
         if (result.Profile?.DisplayName is { } name)
         {
             userName.text = name;
@@ -56,7 +58,7 @@ public sealed partial class LeaderboardManager
     /// <summary>Opens the name window when the device is online, else shows the connection notice for a while.</summary>
     public void OpenEnterUserName()
     {
-        if (mirelTools.checkInternet())
+        if (Tools.checkInternet())
         {
             Log("CONNECTED!");
             nameWindow.Active = true;

@@ -24,7 +24,7 @@ public sealed partial class LeaderboardManager
     /// <summary>Opens the window (or, offline, the notice) and asks for the top 20 either way.</summary>
     public void GetLeaderboard()
     {
-        if (mirelTools.checkInternet())
+        if (Tools.checkInternet())
         {
             Log("CONNECTED!");
             leaderboardWindow.Active = true;

@@ -1,3 +1,4 @@
+using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Online;
@@ -8,6 +9,10 @@ namespace BatoArena.Online;
 /// </summary>
 public sealed partial class LeaderboardManager : Component
 {
+    private mirelTools? tools;
+    /// <summary>The toolkit on this game (its network check).</summary>
+    private mirelTools Tools => tools ??= new mirelTools(Game);
+
     /// <summary>The names of the statistics on the service.</summary>
     public const string RatingStatistic = "VORLAN_PLATFORM", PlayCountStatistic = "playCount", LossesStatistic = "OLATS",
         ExitedStatistic = "umexit", ReturnedStatistic = "bumalik";
@@ -33,8 +38,17 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>A change of the number of times the game came back in the middle of a match.</summary>
     public void SendBalik(int score) => SendStatistic(ReturnedStatistic, score);
 
+    /// <summary>Turns the game's results into statistic changes, and keeps them until the service has them.</summary>
+    public ResultReporter Results => results ??= new ResultReporter(this);
+    private ResultReporter? results;
+
+    /// <summary>Sends the results waiting in the save again (scheduled after a failed send).</summary>
+    public void SendWaitingResults() => Results.Retry();
+
+    internal void ScheduleRetry(float seconds) => Invoke(nameof(SendWaitingResults), seconds);
+
     // One request with one entry; the game goes on at once and the reply comes later, on the main thread.
-    private void SendStatistic(string statisticName, int value)
+    internal void SendStatistic(string statisticName, int value)
     {
         service.UpdatePlayerStatistics(Request(statisticName, value), onUpdated, onError);
     }

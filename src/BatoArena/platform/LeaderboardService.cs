@@ -115,6 +115,10 @@ public sealed record ServiceError(string ErrorMessage, string? Details = null, S
 /// </summary>
 public interface LeaderboardService
 {
+    /// <summary>Whether the service counts a change id once (so a change may be sent again until it is acknowledged);
+    /// a service that does not is sent each change once, as it happens.</summary>
+    bool CountsChangeIds => false;
+
     void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError);
     void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError);
     void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError);
@@ -167,6 +171,10 @@ public sealed class RecordingLeaderboardService : LeaderboardService
     /// <summary>When set, display-name updates fail with this error (other requests follow <see cref="FailWith"/>).</summary>
     public ServiceError? FailNameWith { get; set; }
     public bool Keep { get; set; } = true;
+    /// <summary>Whether the service says it counts change ids once (the game then keeps its changes in an outbox until acknowledged).</summary>
+    public bool CountsChangeIds { get; set; }
+    /// <summary>When set, decides each statistics update: the error it fails with, or null to take it.</summary>
+    public Func<UpdatePlayerStatisticsRequest, ServiceError?>? FailUpdate { get; set; }
 
     /// <summary>The answer to a sign-in.</summary>
     public LoginResult SignInReply { get; set; } = new(DefaultPlayerId, new PlayerProfileInfo(DefaultDisplayName));
@@ -195,7 +203,7 @@ public sealed class RecordingLeaderboardService : LeaderboardService
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
     {
         if (Keep) Sent.AddRange(request.Statistics);
-        Answer(request, Updated, onSuccess, onError);
+        Answer(request, Updated, onSuccess, onError, FailUpdate?.Invoke(request));
     }
 
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<ServiceError> onError) =>

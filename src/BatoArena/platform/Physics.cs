@@ -183,6 +183,7 @@ public sealed class PhysicsWorld
         pb.writtenRotation = node.WorldRotation;
         bodies.Add(pb);
         bodyOf[node] = pb;
+        changed = true;
         node.Body = pb;
         return pb;
     }
@@ -215,7 +216,8 @@ public sealed class PhysicsWorld
         f.Friction = shape.friction;
         f.Restitution = shape.bounciness;
         f.Tag = node;
-        shape.Attach(node, f);
+        shape.Attach(node, f, this);
+        changed = true;
         node.Colliders.Add(shape);
         return shape;
     }
@@ -237,7 +239,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Moves the physics on by <paramref name="dt"/> seconds in whole fixed steps; the rest waits for the next call.
-    /// While nothing moves, a long wait costs one step.
+    /// While nothing moves, a long wait costs one step, and none at all once every body has come to rest and the
+    /// scene has moved, shown or hidden nothing the physics knows since the last step.
     /// </summary>
     public void Advance(double dt)
     {
@@ -246,6 +249,7 @@ public sealed class PhysicsWorld
         if (!IsActive && accumulator >= FixedStep - StepSlack)
         {
             accumulator = 0;
+            if (AtRest()) return;
             Step();
             return;
         }
@@ -256,9 +260,50 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A step would change nothing: no contact waits to be told, no shape came or changed, every dynamic body sleeps,
+    /// and every node of a body or shape is where, and as shown, as the physics last had it.
+    /// </summary>
+    private bool AtRest()
+    {
+        if (changed || pending.Count > 0) return false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            bool on = b.Node.ActiveInHierarchy;
+            if (b.Body.Enabled != on) return false;
+            if (!on) continue;
+            if (!b.isKinematic && b.Body.Awake) return false;
+            var pos = b.Node.Position;
+            var xy = new Vector2(pos.X, pos.Y);
+            if (b.isKinematic)
+            {
+                var at = b.Body.Position;
+                if (at.X != xy.X || at.Y != xy.Y || b.Body.Rotation != 0 || b.Body.LinearVelocity != AVector2.Zero) return false;
+            }
+            else if (xy != b.writtenPosition || b.Node.WorldRotation != b.writtenRotation) return false;
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            bool on = p.Node.ActiveInHierarchy;
+            if (p.Body.Enabled != on) return false;
+            if (!on) continue;
+            var pos = p.Node.Position;
+            if (new Vector2(pos.X, pos.Y) != p.Position || p.Node.WorldRotation != p.Rotation) return false;
+        }
+        return true;
+    }
+
+    // A body or shape was made, or a shape switched on or off, since the last step.
+    private bool changed = true;
+
+    internal void Changed() => changed = true;
+
     /// <summary>One fixed step: bodies follow their nodes where the scene moved them, the world steps, nodes follow bodies, contacts are told.</summary>
     public void Step()
     {
+        changed = false;
         SyncFromScene();
         world.Step((float)FixedStep);
         Steps++;
@@ -367,6 +412,7 @@ public sealed class CollisionShape
 {
     private bool isEnabled = true;
     private Fixture? fixture;
+    private PhysicsWorld? world;
 
     public CollisionShape(bool is2D) => Is2D = is2D;
 
@@ -403,15 +449,17 @@ public sealed class CollisionShape
             if (isEnabled == value && fixture != null) return;
             isEnabled = value;
             if (fixture == null) return;
+            world?.Changed();
             fixture.CollisionCategories = value ? (Category)(1 << Math.Clamp(layer, 0, 30)) : Category.None;
             fixture.CollidesWith = value ? (Category)meetsLayers : Category.None;
         }
     }
 
-    internal void Attach(SceneNode node, Fixture f)
+    internal void Attach(SceneNode node, Fixture f, PhysicsWorld world)
     {
         Node = node;
         fixture = f;
+        this.world = world;
         bool on = isEnabled;
         isEnabled = !on;
         enabled = on;

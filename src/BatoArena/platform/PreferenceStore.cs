@@ -52,8 +52,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Raised when saving stops (with the reason) and when it works again (null).</summary>
     public event Action<string?>? SavingChanged;
 
-    /// <summary>Raised when a damaged file is moved aside while the game runs (the path it went to).</summary>
-    public event Action<string>? MovedAside;
+    /// <summary>
+    /// Raised when the file was found damaged, replaced, emptied or removed while the game ran and everything held in
+    /// memory was written into a fresh one: what was found, and where the spoilt file was kept (null when nothing was left to keep).
+    /// </summary>
+    public event Action<string, string?>? Rewritten;
+
+    /// <summary>At most this often (in seconds of real time) a commit first looks at the file on disk: still there, still a save.</summary>
+    public double FileCheckSeconds { get; set; } = 0.25;
+    private readonly Stopwatch sinceFileCheck = new();
 
     /// <summary>What was wrong with single values at open (each such key reads as missing), one line each.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -98,15 +105,11 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>A store that lives only as long as the process (for benchmarks and throwaway runs).</summary>
-    public static PreferenceStore InMemory()
-    {
-        var store = new PreferenceStore(null, null);
-        var c = new SqliteConnection("Data Source=:memory:");
-        c.Open();
-        store.Adopt(c, Inspect(c, store.cache, store.problems, out store.sequence));
-        return store;
-    }
+    /// <summary>
+    /// A store that lives only as long as the game (for benchmarks, balance runs and throwaway games): the same keys,
+    /// batches, commit numbers and journal as a file, with nothing underneath to write to.
+    /// </summary>
+    public static PreferenceStore InMemory() => new(null, null) { mayWrite = true };
 
     // ---- opening ----
 
@@ -118,26 +121,29 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             faults?.AtOpen?.Invoke();
+            MendSideFiles();
             c = Connect(path);
             var verdict = Inspect(c, cache, problems, out sequence);
             if (verdict.Damage is { } damage)
             {
                 c.Dispose();
-                MoveAsideAndStartFresh(damage);
+                if (verdict.Corrupt) SalvageAndStartAgain(damage);
+                else MoveAsideAndStartFresh(damage);
                 return;
             }
             Adopt(c, verdict);
+            if (dirty.Count > 0) Commit();
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             c?.Dispose();
-            MoveAsideAndStartFresh(e.Message);
+            SalvageAndStartAgain(e.Message);
         }
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
             // The file stays as it is. Read the values from a copy if we can, and play on without saving.
-            string reason = Reason(e);
+            string reason = Why(e);
             mayWrite = true;
             if (existed)
             {
@@ -185,7 +191,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private readonly record struct Verdict(string? Damage, List<string>? BadKeys);
+    /// <summary>What opening found: the damage (null when none), whether it is damage of our own save (so worth salvaging),
+    /// the keys whose values read as missing, and the keys whose values were mended and must be written back.</summary>
+    private readonly record struct Verdict(string? Damage, List<string>? BadKeys, List<string>? MendedKeys = null, bool Corrupt = false);
 
     /// <summary>
     /// Checks that the file is whole and is our save, then reads every value. A file with no tables becomes a
@@ -198,7 +206,7 @@ public sealed class PreferenceStore : IDisposable
         {
             check.CommandText = "PRAGMA quick_check";
             string? first = check.ExecuteScalar() as string;
-            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null);
+            if (first != "ok") return new Verdict("the integrity check failed: " + (first ?? "no answer"), null, Corrupt: true);
         }
 
         // Look before writing anything: a file of another shape is moved aside exactly as it was found.
@@ -232,36 +240,52 @@ public sealed class PreferenceStore : IDisposable
 
         into.Clear();
         var bad = new List<string>();
+        var mended = new List<string>();
         using (var read = c.CreateCommand())
         {
             read.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs";
             using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                if (r.GetString(2) != "text")
-                {
-                    problems.Add("A saved value without a proper key was ignored.");
-                    continue;
-                }
-                string key = r.GetString(0);
-                string type = r.GetString(3);
-                if (type != "integer")
-                {
-                    string shown = r.IsDBNull(1) ? "nothing" : type + " '" + Shorten(r.GetValue(1)) + "'";
-                    problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
-                    bad.Add(key);
-                    continue;
-                }
-                long v = r.GetInt64(1);
-                if (v < int.MinValue || v > int.MaxValue)
-                {
-                    problems.Add($"The saved value of {key} ({v}) was too large and was cut to fit.");
-                    v = Math.Clamp(v, int.MinValue, int.MaxValue);
-                }
-                into[key] = (int)v;
-            }
+            while (r.Read()) ReadRow(r, 0, into, problems, bad, mended);
         }
-        return new Verdict(null, bad);
+        return new Verdict(null, bad, mended);
+    }
+
+    /// <summary>
+    /// One row (key, value, typeof(key), typeof(value) from column <paramref name="at"/>): a whole number is taken,
+    /// cut to the 32-bit range if it must be; a number with a fraction keeps its whole part; anything else reads as missing.
+    /// </summary>
+    private static void ReadRow(SqliteDataReader r, int at, Dictionary<string, int> into, List<string> problems, List<string>? bad, List<string>? mended)
+    {
+        if (r.GetString(at + 2) != "text")
+        {
+            problems.Add("A saved value without a proper key was ignored.");
+            return;
+        }
+        string key = r.GetString(at);
+        string type = r.GetString(at + 3);
+        long v;
+        if (type == "real" && r.GetDouble(at + 1) is double real && double.IsFinite(real))
+        {
+            v = (long)Math.Clamp(Math.Truncate(real), long.MinValue, long.MaxValue);
+            problems.Add($"The saved value of {key} was {real.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a whole number; it keeps its whole part, {Math.Clamp(v, int.MinValue, int.MaxValue)}.");
+            mended?.Add(key);
+        }
+        else if (type != "integer")
+        {
+            string shown = r.IsDBNull(at + 1) ? "nothing" : type + " '" + Shorten(r.GetValue(at + 1)) + "'";
+            problems.Add($"The saved value of {key} was not a whole number ({shown}), so it reads 0.");
+            bad?.Add(key);
+            return;
+        }
+        else v = r.GetInt64(at + 1);
+        if (v < int.MinValue || v > int.MaxValue)
+        {
+            long cut = Math.Clamp(v, int.MinValue, int.MaxValue);
+            if (type == "integer") problems.Add($"The saved value of {key} ({v}) was too large and was cut to {cut}, the largest a value can hold.");
+            v = cut;
+            if (type == "integer") mended?.Add(key);
+        }
+        into[key] = (int)v;
     }
 
     private static string Shorten(object value)
@@ -302,6 +326,10 @@ public sealed class PreferenceStore : IDisposable
         writer = new SaveWriter(c);
         connection = c;
         mayWrite = true;
+        // A value mended at reading (a fraction dropped, a number cut to fit) is written back as it now reads.
+        if (verdict.MendedKeys is { Count: > 0 } mended)
+            foreach (var key in mended)
+                if (dirtySet.Add(key)) dirty.Add(key);
     }
 
     /// <summary>Reads the values from a copy of the file and its side files, leaving the originals untouched. Returns the damage found, or null.</summary>
@@ -329,6 +357,112 @@ public sealed class PreferenceStore : IDisposable
         {
             try { temp.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Values read from a damaged save: how many, and whether every row could be read.</summary>
+    public int Salvaged { get; private set; }
+
+    /// <summary>Whether the salvage of a damaged save read every row it holds (only its index or free pages were damaged).</summary>
+    public bool SalvagedAll { get; private set; }
+
+    /// <summary>
+    /// Our save, damaged: every row that can still be read goes into a fresh file, and the damaged one is kept aside as
+    /// it was found. Only when nothing can be read does the game start from nothing.
+    /// </summary>
+    private void SalvageAndStartAgain(string damage)
+    {
+        var rescued = Salvage();
+        MoveAsideAndStartFresh(damage);
+        if (rescued is not { } r || r.Values.Count == 0) return;
+        Salvaged = r.Values.Count;
+        SalvagedAll = r.All;
+        problems.AddRange(r.Problems);
+        sequence = Math.Max(sequence, r.Sequence);
+        foreach (var kv in r.Values)
+        {
+            cache[kv.Key] = kv.Value;
+            if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
+        }
+        Commit();
+    }
+
+    private sealed record Rescue(Dictionary<string, int> Values, bool All, long Sequence, List<string> Problems);
+
+    /// <summary>Reads every row of a damaged save that can be read, from a copy (the original is never touched).</summary>
+    private Rescue? Salvage()
+    {
+        string path = FilePath!;
+        DirectoryInfo? temp = null;
+        try
+        {
+            temp = Directory.CreateTempSubdirectory("bato-salvage-");
+            string copy = Path.Combine(temp.FullName, FileName);
+            File.Copy(path, copy);
+            foreach (var extra in new[] { "-wal", "-journal" })
+                if (File.Exists(path + extra)) File.Copy(path + extra, copy + extra);
+            using var c = Connect(copy);
+            if (!HasOurColumns(c)) return null;
+            long seq = 0;
+            try { seq = (long)Scalar(c, "PRAGMA user_version")!; } catch (SqliteException) { }
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var found = new List<string>();
+            bool all = true;
+            long last = 0;
+            try
+            {
+                // The table itself, in its own order, without its index (which may be what is damaged).
+                using var scan = c.CreateCommand();
+                scan.CommandText = "SELECT key, value, typeof(key), typeof(value), rowid FROM prefs NOT INDEXED ORDER BY rowid";
+                using var r = scan.ExecuteReader();
+                while (r.Read())
+                {
+                    ReadRow(r, 0, values, found, null, null);
+                    last = r.GetInt64(4);
+                }
+            }
+            catch (SqliteException)
+            {
+                all = false;
+            }
+            if (!all)
+            {
+                // Past the damage row by row: each look-up finds its own way down the table, around the damaged pages.
+                long top = last + MostRowsProbed;
+                try { if (Scalar(c, "SELECT max(rowid) FROM prefs") is long max) top = Math.Clamp(max, last, last + 100 * MostRowsProbed); }
+                catch (SqliteException) { }
+                using var one = c.CreateCommand();
+                one.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs WHERE rowid = $r";
+                var id = one.Parameters.Add("$r", SqliteType.Integer);
+                for (long row = last + 1; row <= top; row++)
+                {
+                    id.Value = row;
+                    try
+                    {
+                        using var r = one.ExecuteReader();
+                        if (r.Read()) ReadRow(r, 0, values, found, null, null);
+                    }
+                    catch (SqliteException) { }
+                }
+            }
+            return new Rescue(values, all, seq, found);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            return null;
+        }
+        finally
+        {
+            try { temp?.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private const int MostRowsProbed = 5000;
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private void MoveAsideAndStartFresh(string damage)
@@ -361,7 +495,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
         }
     }
 
@@ -384,6 +518,14 @@ public sealed class PreferenceStore : IDisposable
     {
         if (cache.TryGetValue(key, out var old) && old == value) return;
         cache[key] = value;
+        if (dirtySet.Add(key)) dirty.Add(key);
+        if (batchDepth == 0) Commit();
+    }
+
+    /// <summary>Removes a key (it reads 0 again), committed as a write is.</summary>
+    public void Remove(string key)
+    {
+        if (!cache.Remove(key)) return;
         if (dirtySet.Add(key)) dirty.Add(key);
         if (batchDepth == 0) Commit();
     }
@@ -423,11 +565,22 @@ public sealed class PreferenceStore : IDisposable
         if (dirty.Count == 0 || !mayWrite) return;
         if (FilePath == null)
         {
-            if (connection != null) TryWrite(out _);
+            Committed();
             return;
         }
         // While another program holds the file, each attempt waits for it a moment: try again only now and then.
         if (!force && lastFailureWasLock && sinceFailure.Elapsed.TotalSeconds < LockRetrySeconds) return;
+        if (connection != null && (force || !sinceFileCheck.IsRunning || sinceFileCheck.Elapsed.TotalSeconds >= FileCheckSeconds))
+        {
+            // A file removed, emptied or written over by something else takes our commits without a word (they go to
+            // the file we hold open, or to our log of changes): look before writing.
+            sinceFileCheck.Restart();
+            if (FileTrouble() is { } what)
+            {
+                RewriteFromMemory(what);
+                return;
+            }
+        }
         if (connection == null && !Reconnect()) return;
         if (TryWrite(out var failure)) return;
         if (failure is SqliteException e && IsDamage(e))
@@ -436,7 +589,7 @@ public sealed class PreferenceStore : IDisposable
             StartAgainFromMemory(e.Message);
             if (connection == null || TryWrite(out failure)) return;
         }
-        Failed(failure!, Reason(failure!));
+        Failed(failure!, Why(failure!));
         // A lock passes; any other failure drops the connection, so the next attempt opens the file afresh.
         if (!lastFailureWasLock) DropConnection();
     }
@@ -446,6 +599,7 @@ public sealed class PreferenceStore : IDisposable
         SqliteConnection? c = null;
         try
         {
+            MendSideFiles();
             c = Connect(FilePath!);
             var fromFile = new Dictionary<string, int>(StringComparer.Ordinal);
             var verdict = Inspect(c, fromFile, new List<string>(), out long fileSequence);
@@ -468,7 +622,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageTrouble(e))
         {
             c?.Dispose();
-            Failed(e, Reason(e));
+            Failed(e, Why(e));
             return false;
         }
     }
@@ -478,12 +632,72 @@ public sealed class PreferenceStore : IDisposable
     {
         var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
         MoveAsideAndStartFresh(damage);
+        HoldAgain(kept);
+        if (MovedAsideTo is { } aside) Rewritten?.Invoke("the save file was damaged while the game ran", aside);
+    }
+
+    private void HoldAgain(Dictionary<string, int> kept)
+    {
         foreach (var kv in kept)
         {
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
-        if (MovedAsideTo is { } aside) MovedAside?.Invoke(aside);
+    }
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    /// <summary>What is wrong with the file on disk as seen from outside our connection, or null when it still looks like our save.</summary>
+    private string? FileTrouble()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0) return "the save file was emptied while the game ran";
+            Span<byte> head = stackalloc byte[16];
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(SqliteHeader)
+                ? null : "the save file was written over while the game ran";
+        }
+        catch (FileNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (DirectoryNotFoundException) { return "the save file was removed while the game ran"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be looked at from here: the commit itself will say what is wrong, if anything.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file under the game is not our save any more: a copy of what is there is kept aside (when there is
+    /// anything), and every value held goes into a fresh file in its place.
+    /// </summary>
+    private void RewriteFromMemory(string what)
+    {
+        string path = FilePath!;
+        var kept = new Dictionary<string, int>(cache, StringComparer.Ordinal);
+        string? aside = null;
+        try
+        {
+            // Copied before our connection closes, which may write its last changes into whatever is at the path.
+            if (new FileInfo(path) is { Exists: true, Length: > 0 })
+            {
+                aside = FreeName(path);
+                File.Copy(path, aside);
+            }
+            DropConnection();
+            foreach (var extra in new[] { "", "-wal", "-shm", "-journal" })
+                if (File.Exists(path + extra)) File.Delete(path + extra);
+        }
+        catch (Exception e) when (IsStorageTrouble(e))
+        {
+            DropConnection();
+            Failed(e, what + ", and the new save could not be made (" + Reason(e) + ")");
+            return;
+        }
+        Damage = what;
+        HoldAgain(kept);
+        Rewritten?.Invoke(what, aside);
+        if (Reconnect()) TryWrite(out _);
     }
 
     private void Failed(Exception e, string reason)
@@ -512,7 +726,8 @@ public sealed class PreferenceStore : IDisposable
             foreach (var key in dirty)
             {
                 faults?.BeforeWrite?.Invoke(key);
-                w.Write(key, cache[key]);
+                if (cache.TryGetValue(key, out int value)) w.Write(key, value);
+                else w.Delete(key);
             }
             w.SetCounter(sequence + 1);
             w.Commit();
@@ -523,10 +738,7 @@ public sealed class PreferenceStore : IDisposable
             failure = e;
             return false;
         }
-        sequence++;
-        if (Journal is { } journal) journal(JournalLine());
-        dirty.Clear();
-        dirtySet.Clear();
+        Committed();
         lastFailureWasLock = false;
         if (!IsSaving)
         {
@@ -536,7 +748,16 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    /// <summary>"save N: key=value key=value ...", in <see cref="journalLine"/>.</summary>
+    /// <summary>The values not yet written are written: the commit has its number and its journal line.</summary>
+    private void Committed()
+    {
+        sequence++;
+        if (Journal is { } journal) journal(JournalLine());
+        dirty.Clear();
+        dirtySet.Clear();
+    }
+
+    /// <summary>"save N: key=value key=value ~removed ...", in <see cref="journalLine"/>.</summary>
     private ReadOnlySpan<char> JournalLine()
     {
         int n = 0;
@@ -545,10 +766,18 @@ public sealed class PreferenceStore : IDisposable
         Put(":", ref n);
         foreach (var key in dirty)
         {
-            Put(" ", ref n);
-            Put(key, ref n);
-            Put("=", ref n);
-            Put(cache[key], ref n);
+            if (cache.TryGetValue(key, out int value))
+            {
+                Put(" ", ref n);
+                Put(key, ref n);
+                Put("=", ref n);
+                Put(value, ref n);
+            }
+            else
+            {
+                Put(" ~", ref n);
+                Put(key, ref n);
+            }
         }
         return journalLine.AsSpan(0, n);
     }
@@ -602,6 +831,81 @@ public sealed class PreferenceStore : IDisposable
 
     private static bool IsStorageTrouble(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 
+    /// <summary>The reason, naming the file really at fault when the trouble is a file that may not be written.</summary>
+    private string Why(Exception e)
+    {
+        // A write that failed with a disk error, or with the file system's own error, on a disk with no room left.
+        if (FilePath != null && (e is IOException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 10 or 14) && DiskIsFull()) return "the disk is full";
+        if (FilePath == null || !(e is SqliteException s && (s.SqliteErrorCode & 0xFF) == 8)) return Reason(e);
+        if (!MayWrite(FilePath)) return "the save file is read-only";
+        foreach (var side in SideFiles)
+            if (File.Exists(FilePath + side) && !MayWrite(FilePath + side)) return $"the save's side file {FileName}{side} is read-only";
+        return FolderMayBeWritten() ? "the save file is read-only" : "the data folder is read-only";
+    }
+
+    private static readonly string[] SideFiles = { "-wal", "-shm" };
+
+    private bool DiskIsFull()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(FilePath!))!).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether this process may open the file to write (nothing is written).</summary>
+    private static bool MayWrite(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    private bool FolderMayBeWritten()
+    {
+        string probe = Path.Combine(Path.GetDirectoryName(FilePath!)!, ".write-test-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// SQLite makes its side files with the rights of the save: made while the save was read-only, they stay so after the
+    /// player gives the save its rights back, and no write would work again. Before the file is opened (no connection
+    /// of ours holds them, and the folder's lock keeps other copies of the game away), a side file of a save that may
+    /// be written gets its owner's write right back; the index of the log, which SQLite makes again, is removed when that fails.
+    /// </summary>
+    private void MendSideFiles()
+    {
+        string path = FilePath!;
+        if (OperatingSystem.IsWindows() || !File.Exists(path) || !MayWrite(path)) return;
+        foreach (var side in SideFiles)
+        {
+            string file = path + side;
+            if (!File.Exists(file) || MayWrite(file)) continue;
+            try
+            {
+                File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (side == "-shm") try { File.Delete(file); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
     /// <summary>A reason a player can read, from what SQLite or the file system said.</summary>
     public static string Reason(Exception e)
     {
@@ -624,9 +928,11 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose()
     {
-        // A last attempt for values still in memory, whatever the retry pace.
+        // A last attempt for values still in memory, whatever the retry pace; and a last look at the file, so that a
+        // save removed or spoilt since the last commit is written anew before the game goes.
         batchDepth = 0;
         Commit(force: true);
+        if (connection != null && FilePath != null && mayWrite && FileTrouble() is { } what) RewriteFromMemory(what);
         DropConnection();
     }
 }

@@ -22,20 +22,21 @@ internal sealed unsafe class SaveWriter : IDisposable
     private static readonly delegate* unmanaged[Cdecl]<nint, byte*, nint, nint, nint, int> exec = FindExec();
 
     private readonly sqlite3 db;
-    private readonly sqlite3_stmt begin, commit, rollback, upsert;
+    private readonly sqlite3_stmt begin, commit, rollback, upsert, delete;
     private byte[] key = new byte[64];
     private readonly byte[] counter = new byte[48];
 
     public SaveWriter(SqliteConnection connection)
     {
         db = connection.Handle!;
-        var made = new List<sqlite3_stmt>(4);
+        var made = new List<sqlite3_stmt>(5);
         try
         {
             begin = Make("BEGIN IMMEDIATE"u8, made);
             commit = Make("COMMIT"u8, made);
             rollback = Make("ROLLBACK"u8, made);
             upsert = Make("INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value"u8, made);
+            delete = Make("DELETE FROM prefs WHERE key = ?1"u8, made);
         }
         catch
         {
@@ -60,12 +61,23 @@ internal sealed unsafe class SaveWriter : IDisposable
 
     public void Write(string name, int value)
     {
+        BindKey(upsert, name);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int(upsert, 2, value), db);
+        Step(upsert);
+    }
+
+    public void Delete(string name)
+    {
+        BindKey(delete, name);
+        Step(delete);
+    }
+
+    private void BindKey(sqlite3_stmt statement, string name)
+    {
         int most = Encoding.UTF8.GetMaxByteCount(name.Length);
         if (key.Length < most) key = new byte[Math.Max(most, key.Length * 2)];
         int n = Encoding.UTF8.GetBytes(name, key);
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(upsert, 1, key.AsSpan(0, n)), db);
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int(upsert, 2, value), db);
-        Step(upsert);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(statement, 1, key.AsSpan(0, n)), db);
     }
 
     /// <summary>Sets the save counter (<c>PRAGMA user_version</c>) inside the open transaction.</summary>
@@ -116,5 +128,6 @@ internal sealed unsafe class SaveWriter : IDisposable
         commit.Dispose();
         rollback.Dispose();
         upsert.Dispose();
+        delete.Dispose();
     }
 }

@@ -42,7 +42,7 @@ public sealed class ClimbControls : Component
     /// <summary>The result board's home control: after a climb, the climb's return and the menu's; after a duel, the menu's.</summary>
     public void goHome()
     {
-        if (!StartGame.isStartGame)
+        if (!startGame.isStartGame)
         {
             startGame.HomeButton();
             return;

@@ -29,6 +29,8 @@ public sealed partial class GameScene
     public SceneNode playerRedParticles = null!, enemyRedParticles = null!;
     public forParticlesHitAnim playerParticles = null!, enemyParticles = null!;
     public forSounds sounds = null!;
+    /// <summary>The combat numbers of this game's duel, one for both combatants, the bars and the turn cycle.</summary>
+    public readonly Duel.Combat duelCombat = new();
 
     partial void CreateBattleComponents()
     {
@@ -166,6 +168,7 @@ public sealed partial class GameScene
         c.playerDead = playerDeadNode;
         c.enemyDead = enemyDeadNode;
         c.toAnimate = startGame;
+        c.combat = duelCombat;
         c.health_player1 = playerBar;
         c.health_Enemy = enemyBar;
         c.damageText_onPlayer = damageTextOnPlayer;
@@ -187,6 +190,7 @@ public sealed partial class GameScene
     partial void WireAudio()
     {
         var m = music;
+        m.startGame = startGame;
         m.MM_music = new AudioClipRef(nameof(forMusic.MM_music));
         m.gamePlayMusic_2 = new AudioClipRef(nameof(forMusic.gamePlayMusic_2));
         m.gamePlayMusic_sparta = new AudioClipRef(nameof(forMusic.gamePlayMusic_sparta));

@@ -30,6 +30,7 @@ public sealed partial class GameScene
 
         if (playerCombatant is null || enemyCombatant is null) return;
         g.p1Anim = playerCombatant;
+        g.combat = duelCombat;
         g.randomEnemy = enemyCombatant;
         g.enemyHolderAnimation = enemyCombatant;
 

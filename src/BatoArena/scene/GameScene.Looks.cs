@@ -28,12 +28,12 @@ public sealed partial class GameScene
     {
         victoryTitle = Label("scoreTitleVictory", board, 0, 340, "VICTORY!", 96, Gold).Node;
         defeatTitle = Label("scoreTitleDefeat", board, 0, 340, "DEFEATED", 96, Color4.FromBytes(235, 96, 96)).Node;
-        victoryTitle.ShownWhen = () => DuelEnded() && StartGame.isPlayerWin;
-        defeatTitle.ShownWhen = () => DuelEnded() && !StartGame.isPlayerWin;
+        victoryTitle.ShownWhen = () => DuelEnded() && startGame.isPlayerWin;
+        defeatTitle.ShownWhen = () => DuelEnded() && !startGame.isPlayerWin;
         plainTitle.ShownWhen = () => !DuelEnded();
     }
 
-    private static bool DuelEnded() => StartGame.isGameOver && !StartGame.isStartGame;
+    private bool DuelEnded() => startGame.isGameOver && !startGame.isStartGame;
 
     private SceneNode[] VersusEmblems(string side, SceneNode panel)
     {
@@ -47,24 +47,27 @@ public sealed partial class GameScene
     partial void BuildPickHints(SceneNode root)
     {
         pickPrompt = Label("pickPrompt", root, 0, -440, "PICK A CARD", 56, Gold, w: 600).Node;
-        pickPrompt.ShownWhen = () => PickOpen() && !StartGame.isYouPickACard;
-        KeyCap("keyRock", cardRock, 0, 160, 70, "1");
-        KeyCap("keyPaper", cardPaper, 0, 160, 70, "2");
-        KeyCap("keyScissor", cardScissor, 0, 160, 70, "3");
-        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE");
-        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE");
+        pickPrompt.ShownWhen = () => PickOpen() && !startGame.isYouPickACard;
+        KeyCap("keyRock", cardRock, 0, 160, 70, "1", "X");
+        KeyCap("keyPaper", cardPaper, 0, 160, 70, "2", "Y");
+        KeyCap("keyScissor", cardScissor, 0, 160, 70, "3", "B");
+        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE", "A");
+        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE", "SELECT");
     }
 
-    private void KeyCap(string name, SceneNode parent, float x, float y, float w, string key)
+    /// <summary>A hint beside a control: the key that presses it, or the pad's button while the pad was used last.</summary>
+    private void KeyCap(string name, SceneNode parent, float x, float y, float w, string key, string padButton)
     {
         var cap = Ui(name, parent, x, y, w, 54, "keycap");
-        cap.AddText(key).FontSize = 32;
+        var label = cap.AddText(ctx.Hints.PadLast ? padButton : key);
+        label.FontSize = 32;
         cap.ShownWhen = PickOpen;
+        ctx.Hints.Changed += padLast => label.text = padLast ? padButton : key;
     }
 
     /// <summary>The duel screen is up, the hand is dealt and the turn is still the player's to play.</summary>
     private bool PickOpen() =>
-        hud.LocalScale.X > 0.5f && endTurnNode.ActiveInHierarchy && !startGame.IsEndTurn && !StartGame.isGameOver
+        hud.LocalScale.X > 0.5f && endTurnNode.ActiveInHierarchy && !startGame.IsEndTurn && !startGame.isGameOver
         && cardScissor.LocalScale.X > 0.99f;
 
     private void WireLooks()
@@ -85,7 +88,7 @@ public sealed partial class GameScene
         }
 
         // END TURN reads as ready only once a card is picked (it still ends a turn without one, as the rules allow).
-        endTurnNode.LooksEnabled = () => StartGame.isYouPickACard;
+        endTurnNode.LooksEnabled = () => startGame.isYouPickACard;
         // A price the wallet cannot pay greys the buy control; a press still plays the refusal.
         buyButtonNode.LooksEnabled = () => ctx.Prefs.GetInt(PrefKeys.CurrentMoney) >= changePlayer.CharacterPrice;
 

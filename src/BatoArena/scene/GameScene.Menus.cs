@@ -185,6 +185,8 @@ public sealed partial class GameScene
     private void BuildSettingsRows(SceneNode board)
     {
         var p = settingsPanel = host.Add(board, new SettingsPanel { onArt = ButtonGreen, offArt = ButtonGrey });
+        // F11 in the window switches fullscreen from any screen.
+        host.BindOperation(nameof(SettingsPanel.toggleFullscreen), p.toggleFullscreen);
         p.musicText = VolumeRow(board, "settingMusic", "MUSIC", 460);
         p.effectsText = VolumeRow(board, "settingEffects", "EFFECTS", 340);
         p.muteToggle = ToggleRow(board, "settingMute", "MUTE", 220, nameof(SettingsPanel.toggleMute));
@@ -237,8 +239,8 @@ public sealed partial class GameScene
     {
         var g = startGame;
         g.bgPreview = bgPreviewNode;
-        bgPreviewNode.ArtIndex = StartGame.cntBG;
-        bgIconNode.ArtIndex = StartGame.cntBG;
+        bgPreviewNode.ArtIndex = startGame.cntBG;
+        bgIconNode.ArtIndex = startGame.cntBG;
         // The leaderboard button is the online wiring's: it asks for the board as it opens the window.
         settingButtonNode.Control = new ControlBinding(g, nameof(StartGame.OpenSettings));
         rankingsNode.Control = new ControlBinding(g, nameof(StartGame.OpenRankings));
