@@ -65,7 +65,7 @@ public sealed class RedisCluster : IDisposable
             nodes[i] = Launch(i);
         }
         for (int i = 0; i < nodes.Length; i++)
-            if (!WaitForPing(ports[i])) throw new InvalidOperationException($"redis-server on {ports[i]} did not start.");
+            if (!RedisProcess.WaitForPing(ports[i], nodes[i]!)) throw new InvalidOperationException($"redis-server on {ports[i]} did not start.");
         var create = Cli(["--cluster", "create", .. ports.Select(p => $"127.0.0.1:{p}"), "--cluster-replicas", "1", "--cluster-yes"]);
         if (create.Code != 0) throw new InvalidOperationException($"redis-cli --cluster create failed:\n{create.Output}");
         WaitUntil(() => ports.All(p => Cli(["-p", Port(p), "cluster", "info"]).Output.Contains("cluster_state:ok", StringComparison.Ordinal))
@@ -108,7 +108,7 @@ public sealed class RedisCluster : IDisposable
         int i = Array.IndexOf(ports, port);
         nodes[i]?.Dispose();
         nodes[i] = Launch(i);
-        if (!WaitForPing(port)) throw new InvalidOperationException($"redis-server on {port} did not come back.");
+        if (!RedisProcess.WaitForPing(port, nodes[i]!)) throw new InvalidOperationException($"redis-server on {port} did not come back.");
     }
 
     /// <summary>Waits until a replica has taken over <paramref name="key"/>'s slot from <paramref name="oldMaster"/> and every living node sees the cluster whole.</summary>
@@ -233,27 +233,6 @@ public sealed class RedisCluster : IDisposable
             if (waited.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"Waited a minute for {what}.");
             Thread.Sleep(100);
         }
-    }
-
-    private static bool WaitForPing(int port)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            try
-            {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, port);
-                var stream = client.GetStream();
-                stream.Write("PING\r\n"u8);
-                var buffer = new byte[16];
-                if (stream.Read(buffer) > 0 && buffer[0] == (byte)'+') return true;
-            }
-            catch (SocketException) { }
-            catch (IOException) { }
-            Thread.Sleep(50);
-        }
-        return false;
     }
 
     /// <summary>A free port whose cluster bus port (10000 above it) is free too.</summary>
