@@ -67,6 +67,7 @@ public static class LeaderboardServer
             metrics.Watch(app.Services.GetRequiredService<LeaderboardServiceCore>());
         }
         AdminEndpoints.Map(app, app.Services.GetRequiredService<AdminKey>());
+        BoardPage.Map(app, options);
         // Open the storage at start, not on the first request, so a bad setting stops the server at once.
         app.Services.GetRequiredService<LeaderboardServiceCore>();
         return app;

@@ -30,6 +30,8 @@ public sealed class ServerOptions
     public bool LogEveryRequest { get; set; }
     /// <summary>Serve /metrics (Prometheus's text format) on the same addresses.</summary>
     public bool Metrics { get; set; } = true;
+    /// <summary>The statistic the public page /board shows; empty leaves the page out.</summary>
+    public string PublicBoard { get; set; } = "VORLAN_PLATFORM";
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
     /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>

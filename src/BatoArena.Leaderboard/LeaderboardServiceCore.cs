@@ -96,7 +96,7 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     {
         CheckBoardQuery(statisticName, startPosition, maxResults);
         await AuthenticateAsync(ticket, cancel).ConfigureAwait(false);
-        return await Timed(Stopwatch.GetTimestamp(), store.GetRangeAsync(statisticName, startPosition, maxResults, cancel)).ConfigureAwait(false);
+        return await GetRangeForAsync(statisticName, startPosition, maxResults, cancel).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults, CancellationToken cancel = default)
@@ -133,6 +133,13 @@ public sealed class LeaderboardServiceCore : ILeaderboardClient, IDisposable
     }
 
     // What an operator does (the server's admin endpoints): no ticket, the caller is trusted.
+
+    /// <summary>Rows of a board with no ticket (the public page).</summary>
+    public Task<IReadOnlyList<LeaderboardEntry>> GetRangeForAsync(string statisticName, int startPosition, int maxResults, CancellationToken cancel = default)
+    {
+        CheckBoardQuery(statisticName, startPosition, maxResults);
+        return Timed(Stopwatch.GetTimestamp(), store.GetRangeAsync(statisticName, startPosition, maxResults, cancel));
+    }
 
     /// <summary>How many players are on one board.</summary>
     public Task<long> BoardSizeAsync(string statisticName, CancellationToken cancel = default)

@@ -244,6 +244,38 @@ public class ClientLeaderboardServiceTests
     }
 }
 
+public sealed class EmbeddedLeaderboardFileTests : IDisposable
+{
+    private readonly TempFolders folders = new();
+    public void Dispose() => folders.Dispose();
+
+    public static TheoryData<string, Action<string>> Damaged => new()
+    {
+        { "garbage", p => File.WriteAllText(p, "this is not a leaderboard") },
+        { "its first page overwritten", p => { var bytes = File.ReadAllBytes(p); new Random(3).NextBytes(bytes.AsSpan(0, 4096)); File.WriteAllBytes(p, bytes); } },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public async Task A_damaged_embedded_leaderboard_is_kept_aside_as_it_was_and_a_fresh_one_is_started(string kind, Action<string> spoil)
+    {
+        _ = kind;
+        string path = Path.Combine(folders.New("bato-embedded-"), Desktop.Online.LeaderboardChoice.EmbeddedFileName);
+        using (var first = Leaderboard.LeaderboardServiceCore.OpenSqlite(path)) await first.SignInWithCustomIdAsync("device-a", true);
+        spoil(path);
+        var spoilt = File.ReadAllBytes(path);
+        var said = new List<string>();
+
+        using var board = Desktop.Online.LeaderboardChoice.OpenEmbedded(path, said.Add);
+
+        Assert.True((await board.SignInWithCustomIdAsync("device-a", true)).NewlyCreated);
+        Assert.Equal(spoilt, File.ReadAllBytes(path + ".unreadable-1"));
+        var line = Assert.Single(said);
+        Assert.Contains("is damaged", line);
+        Assert.Contains("kept aside as " + path + ".unreadable-1", line);
+        Assert.DoesNotContain("another server", line);
+    }
+}
+
 public class LeaderboardAddressTests
 {
     [Theory]

@@ -72,7 +72,7 @@ public class DataFolderTests
         string finished = Directory.CreateDirectory(Path.Combine(parent.Path, "finished")).FullName;
 
         Assert.Equal(Launch.UnexpectedError, Launch.RunThenTidy(() => throw new InvalidOperationException("the save went missing"), crashed, crashed));
-        Assert.Contains("the save went missing", File.ReadAllText(Path.Combine(crashed, BatoArena.Platform.GameOptions.LogFileName)));
+        Assert.Contains("the save went missing", File.ReadAllText(Path.Combine(crashed, BatoArena.GameOptions.LogFileName)));
 
         Assert.Equal(0, Launch.RunThenTidy(() => 0, finished, finished));
         Assert.False(Directory.Exists(finished));

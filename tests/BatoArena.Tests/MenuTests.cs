@@ -501,6 +501,31 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void One_bad_setting_keeps_its_default_with_a_line_and_the_good_ones_are_kept()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName),
+            "{ \"musicVolume\": \"loud\", \"effectsVolume\": 0.3, \"muted\": true, \"leaderboardUrl\": \"http://127.0.0.1:5080\", \"speed\": [2] }");
+        var said = new List<string>();
+        var read = GameSettings.Load(dir.Path, said.Add);
+        Assert.Equal((1f, 0.3f, true, "http://127.0.0.1:5080", 1f), (read.MusicVolume, read.EffectsVolume, read.Muted, read.LeaderboardUrl, read.Speed));
+        Assert.Equal(2, said.Count);
+        Assert.Contains(said, l => l.StartsWith("The setting musicVolume in ") && l.Contains("keeps its default"));
+        Assert.Contains(said, l => l.StartsWith("The setting speed in "));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_folder_gives_the_defaults_and_says_so()
+    {
+        using var dir = new TempDataDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, GameSettings.FileName));
+        var said = new List<string>();
+        var read = GameSettings.Load(dir.Path, said.Add);
+        Assert.Equal(1f, read.MusicVolume);
+        Assert.Contains("is a folder, not a file", Assert.Single(said));
+    }
+
+    [Fact]
     public void A_settings_file_written_by_hand_is_read_and_written_back_in_the_same_shape()
     {
         using var dir = new TempDataDir();

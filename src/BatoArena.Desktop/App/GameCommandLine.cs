@@ -72,6 +72,8 @@ public sealed class GameCommandLine
         Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
         Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",
             "game or bare", ReadStartupKind, RunMode.Window, (o, v) => o.Startup = v);
+        Text("--record", "FILE", "record the session (its seed, saves, settings and every input at its frame) into FILE, to play it again with --replay", RunMode.Window | RunMode.Headless, (o, v) => o.Record = v);
+        Text("--replay", "FILE", "play a recorded session back, in the window or with --headless, to the same saves and log (and, with --fixed-step, the same pictures)", RunMode.Window | RunMode.Headless, (o, v) => o.Replay = v);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
     }
 
@@ -220,6 +222,8 @@ public sealed class GameCommandLine
 
         if (options.Autoplay != null && options.AutoplayClimb != null)
             throw new ArgumentException("--autoplay and --autoplay-climb do not go together; leave one of them out.");
+        if (options.Replay != null && (options.Autoplay != null || options.AutoplayClimb != null || options.Record != null || options.Presses.Count > 0 || options.Type != null))
+            throw new ArgumentException("--replay plays the recorded inputs only: leave out --autoplay, --autoplay-climb, --record, --press and --type.");
         // The steps' moments go in order: a step cannot wait for a moment already past.
         PressStep.ParseAll(options.Presses);
         if (options.Parallel != null && options.Autoplay == null)

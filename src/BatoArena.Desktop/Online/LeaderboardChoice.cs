@@ -76,7 +76,7 @@ public sealed class LeaderboardChoice
         {
             client = Server is { } server
                 ? OpenRemote(server, timeout)
-                : LeaderboardServiceCore.OpenSqlite(Path.Combine(dataDir, EmbeddedFileName));
+                : OpenEmbedded(Path.Combine(dataDir, EmbeddedFileName), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or LeaderboardException
             or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
@@ -88,6 +88,28 @@ public sealed class LeaderboardChoice
         log(Server is null ? "Leaderboard: embedded, in " + Path.Combine(dataDir, EmbeddedFileName) : "Leaderboard: the server at " + Server);
         if (PlainHttpWarning is { } warning) log(warning);
         return new ClientLeaderboardService(client, replies, timeout);
+    }
+
+    /// <summary>
+    /// The embedded leaderboard on its file. A damaged file is kept aside as it was found (with its side files) and a
+    /// fresh one is started: the board is this device's own, and the save still holds the results it has not taken.
+    /// </summary>
+    public static LeaderboardServiceCore OpenEmbedded(string path, Action<string> log)
+    {
+        try
+        {
+            return LeaderboardServiceCore.OpenSqlite(path);
+        }
+        catch (LeaderboardException e) when (e.InnerException is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 11 or 26)
+        {
+            string aside = path;
+            for (int i = 1; File.Exists(aside = $"{path}.unreadable-{i}"); i++) { }
+            File.Move(path, aside);
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(path + side)) File.Move(path + side, aside + side);
+            log($"The embedded leaderboard {path} is damaged ({e.InnerException.Message.TrimEnd('.')}); it was kept aside as {aside} and a fresh one was started.");
+            return LeaderboardServiceCore.OpenSqlite(path);
+        }
     }
 
     // The client's own time limit matches the game's, so a slow server is cut off where the game gives up on it.

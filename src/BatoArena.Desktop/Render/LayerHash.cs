@@ -15,6 +15,8 @@ public sealed class LayerHash
     /// <summary>The animation clock, as the art is drawn with it.</summary>
     public float Time { get; set; }
     public SceneNode? Hovered { get; set; }
+    /// <summary>The control the pad's focus is on, when it shows.</summary>
+    public SceneNode? Focused { get; set; }
     public bool PointerDown { get; set; }
     /// <summary>Where the camera looks: world art is placed from it.</summary>
     public System.Numerics.Vector2 Camera { get; set; }
@@ -94,6 +96,7 @@ public sealed class LayerHash
             Mix((ulong)(uint)n.ArtIndex);
             Mix(n.Tint);
             Mix(ReferenceEquals(n, Hovered) ? (PointerDown ? 3UL : 4UL) : 5UL);
+            Mix(ReferenceEquals(n, Focused));
             if (moved) Mix(Time);
             if (n.LooksEnabled is { } enabled) Mix(enabled());
             if (n.TextFrom is { } from) Mix(from.text);

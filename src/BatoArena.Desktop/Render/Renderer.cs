@@ -18,6 +18,8 @@ public sealed class Renderer : IDisposable
     public TextPainter Text => text;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
+    /// <summary>The control the pad's focus is on (only while the pad was used last), or null.</summary>
+    public SceneNode? Focused { get; set; }
     /// <summary>The text field that takes the typing; it shows a blinking caret.</summary>
     public TextInputField? FocusedInput { get; set; }
     public bool PointerDown { get; set; }
@@ -96,6 +98,7 @@ public sealed class Renderer : IDisposable
         // and a layer showing art that moves by itself is drawn straight.
         layerHash.Time = time;
         layerHash.Hovered = Hovered;
+        layerHash.Focused = Focused;
         layerHash.PointerDown = PointerDown;
         layerHash.FocusedInput = FocusedInput;
         layerHash.Frozen = frozen;
@@ -981,6 +984,12 @@ public sealed class Renderer : IDisposable
                     Paint.HoverRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha, PointerDown);
                 }
             }
+        }
+        // The pad's focus: a gold ring around the control that A presses.
+        if (own && !flat && n.Control != null && ReferenceEquals(n, Focused))
+        {
+            float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+            Paint.FocusRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha);
         }
         if (n.Text != null && own && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {

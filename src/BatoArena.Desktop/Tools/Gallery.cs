@@ -72,6 +72,7 @@ public static class Gallery
         Raylib.BeginTextureMode(target);
         renderer.Target = target;
         renderer.SmoothDirect = true;
+        renderer.Focused = host.Context.Hints.PadLast ? host.Focus.Current() : null;
         renderer.Draw(host, view);
         renderer.Target = null;
         Raylib.EndTextureMode();

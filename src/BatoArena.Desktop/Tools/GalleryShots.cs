@@ -56,6 +56,13 @@ public sealed class GalleryStage
         Frames(1);
     }
 
+    /// <summary>A button of the pad, as the window hands it to the game.</summary>
+    public void Pad(PadButton button)
+    {
+        PadInput.Press(Game.Host, button);
+        Frames(1);
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++)
@@ -191,6 +198,11 @@ public static partial class GalleryShots
             p => { Veteran(p); p[PrefKeys.SeventhWin] = 1; }));
         shots.Add(new("duel-emoji", "Duel", "The emoji taunts", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.4); }, Veteran));
         shots.Add(new("duel-emoji-shown", "Duel", "A taunt shown", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.3); s.Press("emojiChoice3"); s.Wait(0.4); }, Veteran));
+        // Played with a pad: the focus and the pad's buttons in the hints.
+        shots.Add(new("pad-menu", "Pad", "With a pad: the focus on BATTLE", s => { s.Pad(PadButton.Down); s.Pad(PadButton.Up); s.Wait(0.3); }));
+        shots.Add(new("pad-menu-buy", "Pad", "With a pad: paged to a fighter for sale, the focus on BUY", s => { s.Pad(PadButton.Right); s.Wait(0.6); }, p => p[PrefKeys.CurrentMoney] = 1200));
+        shots.Add(new("pad-settings", "Pad", "With a pad: the focus moved down the settings", s => { s.Press("settingButton"); s.Wait(0.6); for (int i = 0; i < 4; i++) s.Pad(PadButton.Down); s.Wait(0.2); }));
+        shots.Add(new("pad-duel", "Pad", "With a pad: X, Y and B pick, A ends the turn, SELECT takes the pick back", s => { s.OpenDuel(); s.WaitForPick(); s.Pad(PadButton.Y); s.Wait(0.4); }, Veteran));
         shots.AddRange(ClimbGalleryShots.All());
         shots.AddRange(OnlineShots());
         return shots;

@@ -94,8 +94,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         catch (SqliteException e)
         {
             connection.Dispose();
+            string why = (e.SqliteErrorCode & 0xFF) switch
+            {
+                5 or 6 => "; is another server using it?",
+                11 or 26 => "; the file is damaged",
+                _ => "",
+            };
             throw new LeaderboardException(LeaderboardErrorCode.Unavailable,
-                $"The leaderboard file {full} cannot be opened ({e.Message.TrimEnd('.')}); is another server using it?", e);
+                $"The leaderboard file {full} cannot be opened ({e.Message.TrimEnd('.')}){why}", e);
         }
     }
 

@@ -57,6 +57,7 @@ public sealed class SaveNotice : Component
             lines.Add(Prefs.Salvaged > 0 ? SalvagedText(Prefs.Salvaged, Prefs.SalvagedAll, aside) : MovedAsideText(aside));
         else if (Prefs.Problems.Count > 0) lines.Add(ValuesMendedText);
         if (Prefs.NotSavingReason is { } reason) lines.Add(NotSavingText(reason));
+        if (Game.Device is FileDeviceIdentity { Notice: { } identity }) lines.Add(identity);
         return lines.Count == 0 ? null : string.Join("\n", lines);
     }
 

@@ -20,7 +20,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive lock that other processes see (flock on Linux and macOS).
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so that a full disk fails the write of the process id below and nothing is left to fail on closing.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -42,7 +43,10 @@ public sealed class DataFolderLock : IDisposable
     // would-block error of flock on Linux (11) and macOS (35).
     private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 11 or 35;
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); } catch (IOException) { }
+    }
 }
 
 /// <summary>Another copy of the game is running with the same data folder.</summary>

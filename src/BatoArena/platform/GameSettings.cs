@@ -42,8 +42,22 @@ public sealed class GameSettings
         string path = Path.Combine(dataDir, FileName);
         try
         {
+            if (Directory.Exists(path))
+            {
+                log?.Invoke($"The settings file {path} is a folder, not a file; the default settings are used, and changes cannot be kept there.");
+                return new GameSettings();
+            }
             if (!File.Exists(path)) return new GameSettings();
-            var read = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
+            string text = File.ReadAllText(path);
+            GameSettings read;
+            try
+            {
+                read = JsonSerializer.Deserialize(text, GameSettingsJson.Default.GameSettings) ?? new GameSettings();
+            }
+            catch (JsonException) when (GoodFields(text, path, log) is { } good)
+            {
+                read = good;
+            }
             read.Clamp();
             return read;
         }
@@ -52,6 +66,17 @@ public sealed class GameSettings
             log?.Invoke($"The settings file {path} could not be read ({e.Message}); the default settings are used.");
             return new GameSettings();
         }
+    }
+
+    /// <summary>The settings as the settings file holds them.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings);
+
+    /// <summary>Settings from the text of a settings file; a text that is not one is refused with a <see cref="JsonException"/>.</summary>
+    public static GameSettings FromJson(string json)
+    {
+        var read = JsonSerializer.Deserialize(json, GameSettingsJson.Default.GameSettings) ?? throw new JsonException("no settings");
+        read.Clamp();
+        return read;
     }
 
     /// <summary>Writes the settings beside the saves, whole or not at all; false (with a log line) when it cannot.</summary>
@@ -72,6 +97,39 @@ public sealed class GameSettings
             log?.Invoke($"The settings could not be saved to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// A file whose JSON is whole but some of whose settings are not (a volume written as a word): the settings that can
+    /// be read are kept, each one that cannot keeps its default with a log line. Null when the JSON itself is broken.
+    /// </summary>
+    private static GameSettings? GoodFields(string text, string path, Action<string>? log)
+    {
+        System.Text.Json.Nodes.JsonObject? all;
+        try
+        {
+            all = System.Text.Json.Nodes.JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as System.Text.Json.Nodes.JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (all == null) return null;
+        var good = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (name, value) in all)
+        {
+            var one = new System.Text.Json.Nodes.JsonObject { [name] = value?.DeepClone() };
+            try
+            {
+                JsonSerializer.Deserialize(one.ToJsonString(), GameSettingsJson.Default.GameSettings);
+                good[name] = value?.DeepClone();
+            }
+            catch (JsonException e)
+            {
+                log?.Invoke($"The setting {name} in {path} could not be read ({e.Message}); it keeps its default, and the other settings are kept.");
+            }
+        }
+        return JsonSerializer.Deserialize(good.ToJsonString(), GameSettingsJson.Default.GameSettings) ?? new GameSettings();
     }
 
     private void Clamp()

@@ -14,6 +14,7 @@ public sealed class LogFile : IDisposable
     public const int DefaultOldFiles = 3;
 
     private readonly TextWriter complaints;
+    private readonly System.Diagnostics.Stopwatch sinceOff = new();
     private FileStream? stream;
     private byte[] buffer = new byte[256];
     private long length;
@@ -43,6 +44,9 @@ public sealed class LogFile : IDisposable
     /// <summary>Why the file was turned off, or null.</summary>
     public string? OffReason { get; private set; }
 
+    /// <summary>While the file is off, a line written this long (seconds) after the last try opens it again (a disk that had filled up has room again).</summary>
+    public double RetrySeconds { get; set; } = 10;
+
     private void OpenForAppend()
     {
         stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
@@ -61,21 +65,26 @@ public sealed class LogFile : IDisposable
 
     public void Write(ReadOnlySpan<char> line)
     {
-        if (stream == null) return;
+        if (stream == null && !TryAgain()) return;
         try
         {
-            int size = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-            if (buffer.Length < size) buffer = new byte[Math.Max(size, buffer.Length * 2)];
-            int n = Encoding.UTF8.GetBytes(line, buffer);
-            buffer[n++] = (byte)'\n';
-            if (length > 0 && length + n > MaxBytes) Rotate();
-            stream!.Write(buffer, 0, n);
-            length += n;
+            Put(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TurnOff(e);
         }
+    }
+
+    private void Put(ReadOnlySpan<char> line)
+    {
+        int size = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (buffer.Length < size) buffer = new byte[Math.Max(size, buffer.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, buffer);
+        buffer[n++] = (byte)'\n';
+        if (length > 0 && length + n > MaxBytes) Rotate();
+        stream!.Write(buffer, 0, n);
+        length += n;
     }
 
     private void Rotate()
@@ -95,8 +104,32 @@ public sealed class LogFile : IDisposable
     {
         try { stream?.Dispose(); } catch (IOException) { }
         stream = null;
+        sinceOff.Restart();
+        // Said once: the tries that follow fail quietly until one works.
+        if (OffReason != null) return;
         OffReason = e.Message;
-        complaints.WriteLine($"The log file {Path} cannot be written ({e.Message}); the game goes on without it.");
+        complaints.WriteLine($"The log file {Path} cannot be written ({e.Message}); the game goes on without it and tries again now and then.");
+    }
+
+    /// <summary>Opens the file again, when it is time to try; says so in the file and on the console when it works.</summary>
+    private bool TryAgain()
+    {
+        if (OffReason == null || sinceOff.Elapsed.TotalSeconds < RetrySeconds) return false;
+        sinceOff.Restart();
+        try
+        {
+            OpenForAppend();
+            Put($"The log file could not be written for a while ({OffReason}); the lines of that time are not in it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { stream?.Dispose(); } catch (IOException) { }
+            stream = null;
+            return false;
+        }
+        OffReason = null;
+        complaints.WriteLine($"The log file {Path} can be written again.");
+        return true;
     }
 
     public void Dispose()

@@ -834,6 +834,8 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The reason, naming the file really at fault when the trouble is a file that may not be written.</summary>
     private string Why(Exception e)
     {
+        // A write that failed with a disk error, or with the file system's own error, on a disk with no room left.
+        if (FilePath != null && (e is IOException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 10 or 14) && DiskIsFull()) return "the disk is full";
         if (FilePath == null || !(e is SqliteException s && (s.SqliteErrorCode & 0xFF) == 8)) return Reason(e);
         if (!MayWrite(FilePath)) return "the save file is read-only";
         foreach (var side in SideFiles)
@@ -842,6 +844,18 @@ public sealed class PreferenceStore : IDisposable
     }
 
     private static readonly string[] SideFiles = { "-wal", "-shm" };
+
+    private bool DiskIsFull()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(FilePath!))!).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Whether this process may open the file to write (nothing is written).</summary>
     private static bool MayWrite(string path)

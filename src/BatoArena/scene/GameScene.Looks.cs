@@ -48,18 +48,21 @@ public sealed partial class GameScene
     {
         pickPrompt = Label("pickPrompt", root, 0, -440, "PICK A CARD", 56, Gold, w: 600).Node;
         pickPrompt.ShownWhen = () => PickOpen() && !startGame.isYouPickACard;
-        KeyCap("keyRock", cardRock, 0, 160, 70, "1");
-        KeyCap("keyPaper", cardPaper, 0, 160, 70, "2");
-        KeyCap("keyScissor", cardScissor, 0, 160, 70, "3");
-        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE");
-        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE");
+        KeyCap("keyRock", cardRock, 0, 160, 70, "1", "X");
+        KeyCap("keyPaper", cardPaper, 0, 160, 70, "2", "Y");
+        KeyCap("keyScissor", cardScissor, 0, 160, 70, "3", "B");
+        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE", "A");
+        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE", "SELECT");
     }
 
-    private void KeyCap(string name, SceneNode parent, float x, float y, float w, string key)
+    /// <summary>A hint beside a control: the key that presses it, or the pad's button while the pad was used last.</summary>
+    private void KeyCap(string name, SceneNode parent, float x, float y, float w, string key, string padButton)
     {
         var cap = Ui(name, parent, x, y, w, 54, "keycap");
-        cap.AddText(key).FontSize = 32;
+        var label = cap.AddText(ctx.Hints.PadLast ? padButton : key);
+        label.FontSize = 32;
         cap.ShownWhen = PickOpen;
+        ctx.Hints.Changed += padLast => label.text = padLast ? padButton : key;
     }
 
     /// <summary>The duel screen is up, the hand is dealt and the turn is still the player's to play.</summary>

@@ -185,6 +185,8 @@ public sealed partial class GameScene
     private void BuildSettingsRows(SceneNode board)
     {
         var p = settingsPanel = host.Add(board, new SettingsPanel { onArt = ButtonGreen, offArt = ButtonGrey });
+        // F11 in the window switches fullscreen from any screen.
+        host.BindOperation(nameof(SettingsPanel.toggleFullscreen), p.toggleFullscreen);
         p.musicText = VolumeRow(board, "settingMusic", "MUSIC", 460);
         p.effectsText = VolumeRow(board, "settingEffects", "EFFECTS", 340);
         p.muteToggle = ToggleRow(board, "settingMute", "MUTE", 220, nameof(SettingsPanel.toggleMute));

@@ -1,7 +1,7 @@
+using BatoArena.Minigame;
 using BatoArena.Platform;
-using BatoArena.Scene;
 
-namespace BatoArena.Minigame;
+namespace BatoArena.Scene;
 
 /// <summary>
 /// A simple way to climb, for autoplay and tests: try the next three taps, each to either side and after a
