@@ -88,10 +88,6 @@ public static class OnlineArt
     }
 
     /// <summary>The player's own place: a plate with a gold rim.</summary>
-    /// <summary>A row of the board whose first label the game coloured red: the player's own entry.</summary>
-    public static bool IsOwnEntry(BatoArena.Platform.SceneNode row) =>
-        row.Children.Count > 0 && row.Children[0].Text is { } l && l.color.R > 0.99f && l.color.G < 0.01f && l.color.B < 0.01f;
-
     public static void OwnRow(Rectangle r, float s, float alpha)
     {
         Raylib.DrawRectangleRounded(r, 0.5f, 8, A(new Color(90, 50, 160, 255), alpha));

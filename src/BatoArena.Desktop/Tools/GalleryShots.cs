@@ -6,7 +6,11 @@ using BatoArena.Scene;
 namespace BatoArena.Desktop;
 
 /// <summary>One picture of the gallery: how the game is brought to the moment it shows.</summary>
-public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null);
+public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null)
+{
+    /// <summary>A screen that stands (a board, a panel, a badge): its frame should cost little more than a bare one.</summary>
+    public bool Still => Group is "Panels" or "Result" && !Name.StartsWith("bonus", StringComparison.Ordinal) || Name.StartsWith("online-board", StringComparison.Ordinal);
+}
 
 /// <summary>
 /// A game driven to a moment, as a player would get there: presses of shown controls and game time passing

@@ -78,7 +78,7 @@ public sealed class HouseAds : Component
         InvokeRepeating(nameof(countDown), 1, 1);
     }
 
-    private static string CloseInText(int seconds) => "CLOSE IN " + Core.NumberFormat.Int(seconds);
+    private static string CloseInText(int seconds) => "CLOSE IN " + Platform.NumberFormat.Int(seconds);
 
     /// <summary>One second of the interstitial's count; at 0 its close control appears.</summary>
     public void countDown()

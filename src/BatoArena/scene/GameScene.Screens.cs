@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Numerics;
 using BatoArena.Audio;
 using BatoArena.Characters;
