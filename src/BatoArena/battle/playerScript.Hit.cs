@@ -6,6 +6,9 @@ namespace BatoArena.Battle;
 /// <summary>Class advantage of one hit: the striking side's bonus (add) or malus (reduce), or neither.</summary>
 public enum HitAdvantage { Plain, Add, Reduce }
 
+/// <summary>One strike a combatant took: whether the opponent struck, the damage, a critical roll and the class advantage of the striker.</summary>
+public readonly record struct Strike(bool ByOpponent, float Damage, bool Critical, HitAdvantage Advantage);
+
 /// <summary>One row of the damage table: how the damage text is written on either side.</summary>
 public sealed record DamageTextRow(bool Critical, HitAdvantage Advantage, string EnemyPrefix, string EnemySuffix, string PlayerPrefix, string PlayerSuffix);
 
@@ -72,6 +75,9 @@ public sealed partial class playerScript
     /// This combatant takes the turn winner's strike: class advantage, critical roll, damage, the damage text
     /// over the struck fighter and the struck side's bar. The turn cycle's isTurnWin says who struck.
     /// </summary>
+    /// <summary>Told of every strike this combatant takes (the balance report counts them).</summary>
+    public event Action<Strike>? Struck;
+
     public void animate_hit()
     {
         if (combat.int_enemyLevel >= 1 && combat.int_enemyLevel <= 10) enemy_CritChance = EnemyCritThreshold[combat.int_enemyLevel - 1];
@@ -85,8 +91,12 @@ public sealed partial class playerScript
         {
             // The opponent strikes the player.
             bool critical = RollCritical(enemy_CritChance);
-            if (Damage(combat.default_damage_enemy, Advantage(combat.isEnemyAddDamage, combat.isEnemyMinusDamage), critical, enemyStrikes: true) is { } hit)
+            var advantage = Advantage(combat.isEnemyAddDamage, combat.isEnemyMinusDamage);
+            if (Damage(combat.default_damage_enemy, advantage, critical, enemyStrikes: true) is { } hit)
+            {
                 (combat.damage_enemy, string_CritOrNormal) = hit;
+                Struck?.Invoke(new Strike(true, hit.Damage, critical, advantage!.Value));
+            }
             damageText_onPlayer.text = string_CritOrNormal;
             ShowDamage(CanvasText);
             health_player1.MinusHealthP1();
@@ -95,8 +105,12 @@ public sealed partial class playerScript
         {
             // The player strikes the opponent.
             bool critical = RollCritical(player_CritChance);
-            if (Damage(combat.default_damage_player, Advantage(combat.isPlayerAddDamage, combat.isPlayerMinusDamage), critical, enemyStrikes: false) is { } hit)
+            var advantage = Advantage(combat.isPlayerAddDamage, combat.isPlayerMinusDamage);
+            if (Damage(combat.default_damage_player, advantage, critical, enemyStrikes: false) is { } hit)
+            {
                 (combat.damage_player, string_CritOrNormal) = hit;
+                Struck?.Invoke(new Strike(false, hit.Damage, critical, advantage!.Value));
+            }
             damageText_onEnemy.text = string_CritOrNormal;
             ShowDamage(CanvasTextOnEnemy);
             health_Enemy.MinusHealthENEMY();
