@@ -254,24 +254,30 @@ public sealed class GameHost
         return HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
     }
 
-    private static SceneNode? HitIn(SceneNode node, Vector2 p)
+    // The scale is carried down the walk, each node's made once from its parent's as SceneNode.LossyScale makes it
+    // (the same products in the same order), not again for every node below; positions come from the nodes' kept
+    // world matrices.
+    private static SceneNode? HitIn(SceneNode node, Vector2 p) =>
+        HitIn(node, p, node.Parent?.LossyScale ?? Vector3.One, isRoot: node.Parent == null);
+
+    private static SceneNode? HitIn(SceneNode node, Vector2 p, Vector3 parentScale, bool isRoot)
     {
         if (!node.Active) return null;
+        var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var h = HitIn(children[i], p);
+            var h = HitIn(children[i], p, scale, isRoot: false);
             if (h != null) return h;
         }
-        if ((node.Control != null || node.BlocksPresses) && Contains(node, p)) return node;
-        return null;
+        if (node.Control == null && !node.BlocksPresses) return null;
+        return Contains(node, p, scale) ? node : null;
     }
 
-    private static bool Contains(SceneNode node, Vector2 p)
+    private static bool Contains(SceneNode node, Vector2 p, Vector3 s)
     {
         if (node.Size.X <= 0 || node.Size.Y <= 0) return false;
         var c = node.Position;
-        var s = node.LossyScale;
         float hw = MathF.Abs(node.Size.X * s.X) / 2, hh = MathF.Abs(node.Size.Y * s.Y) / 2;
         // A control squeezed to nothing (a card waiting at scale 0) is not there to be pressed.
         if (!(hw > 0.5f && hh > 0.5f)) return false;
