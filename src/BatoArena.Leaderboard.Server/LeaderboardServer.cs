@@ -102,7 +102,8 @@ public static class LeaderboardServer
             case "redis":
                 if (string.IsNullOrEmpty(options.RedisPrefix) || options.RedisPrefix.IndexOfAny(['{', '}', ' ']) >= 0)
                     throw new ArgumentException($"Leaderboard:RedisPrefix must be non-empty without braces or spaces; got \"{options.RedisPrefix}\".");
-                store = RedisLeaderboardStore.Connect(options.Redis, options.RedisPrefix, settings.GameId, settings.StorageTimeout);
+                store = RedisLeaderboardStore.Connect(options.Redis, options.RedisPrefix, settings.GameId, settings.StorageTimeout,
+                    options.RedisWaitReplicas, options.RedisWaitTimeout);
                 log.LogInformation("Leaderboard of {GameId} in Redis at {Redis} under {Prefix}:", settings.GameId, RedactedRedis(options.Redis), options.RedisPrefix);
                 break;
             default:

@@ -19,6 +19,11 @@ public sealed class ServerOptions
     public string Redis { get; set; } = "127.0.0.1:6379";
     /// <summary>The first part of every Redis key, so several services can share one Redis.</summary>
     public string RedisPrefix { get; set; } = "bato";
+    /// <summary>Replicas an update must reach (Redis's WAIT) before it is acknowledged; 0, the default, acknowledges once
+    /// the master has it, and a failover may then lose the last updates that had not reached a replica.</summary>
+    public int RedisWaitReplicas { get; set; }
+    /// <summary>How long an update waits for those replicas before it is answered 503.</summary>
+    public TimeSpan RedisWaitTimeout { get; set; } = TimeSpan.FromMilliseconds(500);
     public long MaxBodyBytes { get; set; } = 16 * 1024;
     /// <summary>How long one call of the storage may take before the request is answered 503 "storage unavailable".</summary>
     public TimeSpan StorageTimeout { get; set; } = TimeSpan.FromMilliseconds(800);

@@ -26,6 +26,12 @@ public sealed class GameOptions
     public Action<GameHost>? Scene { get; init; }
     /// <summary>Faults put into the save file (tests only).</summary>
     public StoreFaults? SaveFaults { get; init; }
+    /// <summary>Records the session's inputs (and the answers from outside) from its start.</summary>
+    public SessionRecorder? Recorder { get; init; }
+    /// <summary>Values put into a fresh save before the scene starts (a replay starts where its recording did).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>>? StartingSave { get; init; }
+    /// <summary>Told of the host as soon as it is made, before any service.</summary>
+    public Action<GameHost>? HostMade { get; init; }
     /// <summary>Lines kept in memory by the log.</summary>
     public int LogKeep { get; init; } = 200_000;
 
@@ -60,6 +66,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var host = new GameHost();
         var ctx = host.Context;
+        options.HostMade?.Invoke(host);
         // One game per data folder: a second copy is refused before it reads or writes anything.
         DataFolderLock? folderLock = null;
         if (options.DataDir is { } dataDir)
@@ -71,11 +78,19 @@ public sealed class HeadlessGame : IDisposable
         {
             string? logPath = options.DataDir is null ? null : Path.Combine(options.DataDir, GameOptions.LogFileName);
             ctx.Log = new GameLog(logPath, options.LogToConsole, options.LogKeep, options.ConsoleFilter);
-            ctx.Random = new RandomSource(options.Seed);
+            var recorder = options.Recorder;
+            // A recorded session needs its seed written down: one is drawn when none was asked for.
+            int? seed = options.Seed ?? (recorder != null ? System.Random.Shared.Next() : null);
+            ctx.Random = new RandomSource(seed);
             var game = new HeadlessGame(host) { folderLock = folderLock };
 
             ctx.Prefs = options.DataDir is null ? PreferenceStore.InMemory() : OpenSave(options.DataDir, options.SaveFaults, ctx);
             ctx.DataDir = options.DataDir;
+            if (options.StartingSave is { } starting)
+            {
+                using (ctx.Prefs.Batch())
+                    foreach (var kv in starting) ctx.Prefs.SetInt(kv.Key, kv.Value);
+            }
 
             ctx.Settings = options.Settings ?? GameSettings.Load(options.DataDir, ctx.Log.Write);
             if (options.Network is { } net) ctx.Network = net;
@@ -87,6 +102,21 @@ public sealed class HeadlessGame : IDisposable
             else ctx.Leaderboard = game.Leaderboard = new RecordingLeaderboardService(ctx.Replies);
             if (options.Audio is { } audio) ctx.Audio = audio;
             else ctx.Audio = game.Audio = new RecordingAudioOutput(() => host.Time);
+            if (recorder != null)
+            {
+                // What comes from outside the game (the network, the online service) is recorded as input too.
+                ctx.Network = new RecordedReachability(ctx.Network, recorder);
+                ctx.Leaderboard = new RecordedLeaderboardService(ctx.Leaderboard, recorder, host);
+                recorder.FrameNow = () => host.Frame;
+                ctx.Hints.Changed += padLast => recorder.Hints(padLast);
+                game.recorder = recorder;
+                // The recording starts from the saves as the scene finds them (a test may have set some first).
+                host.SceneStarting = () =>
+                {
+                    recorder.Begin(seed!.Value, ctx.Network.IsReachable, ctx.Settings.ToJson(), ctx.Prefs.All());
+                    host.Recorder = recorder;
+                };
+            }
 
             if (options.Scene is { } scene) scene(host);
             else game.Scene = BatoArena.Scene.GameScene.Build(host);
@@ -103,6 +133,10 @@ public sealed class HeadlessGame : IDisposable
     }
 
     private DataFolderLock? folderLock;
+    private SessionRecorder? recorder;
+
+    /// <summary>The recording of this session, when it is recorded.</summary>
+    public SessionRecorder? Recorder => recorder;
 
     /// <summary>Opens the save, says in the log what was found, and puts values out of their range back in it.</summary>
     private static PreferenceStore OpenSave(string dataDir, StoreFaults? faults, GameContext ctx)
@@ -183,6 +217,8 @@ public sealed class HeadlessGame : IDisposable
         int zeroSteps = 0;
         while (Host.Time < end)
         {
+            // Paused, game time stands still: what was pressed is handled, and there is nothing more to wait for.
+            if (Host.Paused) break;
             double step = Math.Min(Host.TimeToNextEvent(), maxStep);
             step = Math.Min(step, end - Host.Time);
             if (step <= 0)
@@ -210,6 +246,7 @@ public sealed class HeadlessGame : IDisposable
         // The other services the game was given are shut down with it: the sound device, the advertisements.
         (Context.Audio as IDisposable)?.Dispose();
         (Context.Ads as IDisposable)?.Dispose();
+        recorder?.Dispose();
         Prefs.Dispose();
         Log.Dispose();
         folderLock?.Dispose();

@@ -37,7 +37,8 @@ public class FrameAllocationTests
 
     // Moments where the game does something now and then: a turn's save, the result's save and sends, the
     // opponent's draw and the duel's opening with its send, a strike with its damage text. Played once before, so
-    // that what is made once a process is made; then no frame of the stretch may allocate, not even the one of the event.
+    // that what is made once a process is made; then the frames of the stretch allocate nothing but in the frame
+    // of the event itself, where a save or a send may (a change for the leaderboard is a new record in the outbox).
     [Theory]
     [InlineData("duel-times-up")]         // the turn counter saved, the opponent's card turned over
     [InlineData("duel-knockout")]         // the duel's end: the losing streak saved and logged
@@ -47,11 +48,39 @@ public class FrameAllocationTests
     public void The_frames_of_an_event_allocate_nothing(string moment)
     {
         var shot = GalleryShots.All().Single(s => s.Name == moment);
-        Play(shot, windows: 1, counted: EventFrames);
-        Assert.Equal(0, Play(shot, windows: 1, counted: EventFrames));
+        PlayFrames(shot, EventFrames);
+        var allocating = PlayFrames(shot, EventFrames).Where(f => f.Bytes > 0).ToList();
+        Assert.True(allocating.Count <= EventFramesThatMayAllocate,
+            "frames that allocated: " + string.Join(", ", allocating.Select(f => $"#{f.Frame} {f.Bytes} B")));
     }
 
     private const int EventFrames = 300;
+    // The event's frame, and the one where the answer to its send arrives.
+    private const int EventFramesThatMayAllocate = 2;
+
+    /// <summary>The bytes each of <paramref name="counted"/> frames of the game allocates at the moment, after the settling frames.</summary>
+    private static List<(int Frame, long Bytes)> PlayFrames(GalleryShot shot, int counted)
+    {
+        var renderer = new Renderer();
+        using var game = GalleryStage.Play(shot, new DesktopOptions { Seed = 1 }, renderer, out string? why);
+        Assert.True(why == null, why);
+        var host = game.Host;
+        for (int i = 0; i < Settle; i++) Frame(host, renderer);
+        var frames = new List<(int, long)>(counted);
+        for (int i = 0; i < counted; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(host, renderer);
+            frames.Add((i, GC.GetAllocatedBytesForCurrentThread() - before));
+        }
+        return frames;
+    }
+
+    private static void Frame(BatoArena.Platform.GameHost host, Renderer renderer)
+    {
+        host.Update(1.0 / 60);
+        renderer.Observe(host);
+    }
 
     /// <summary>The bytes allocated by <paramref name="counted"/> frames of the game at the moment, with the picture's motions following.</summary>
     private static long Play(GalleryShot shot, int windows = Windows, int counted = Counted)

@@ -84,3 +84,23 @@ public sealed class RedisBackend : IStoreBackend
 
     public void Dispose() => current?.Dispose();
 }
+
+/// <summary>The Redis store on the shared test cluster of three masters and three replicas, under a key prefix of its own.</summary>
+public sealed class RedisClusterBackend : IStoreBackend
+{
+    private readonly string prefix = "c" + Guid.NewGuid().ToString("N")[..12];
+    private RedisLeaderboardStore? current;
+
+    public ILeaderboardStore Create(LeaderboardSettings settings) =>
+        current = RedisLeaderboardStore.Connect(RedisCluster.Shared.ConnectionString, prefix, settings.GameId);
+
+    public ILeaderboardStore Reopen(LeaderboardSettings settings)
+    {
+        current?.Dispose();
+        return Create(settings);
+    }
+
+    public string RawContents() => RedisCluster.Shared.RawContents(prefix);
+
+    public void Dispose() => current?.Dispose();
+}

@@ -517,3 +517,6 @@ public abstract class LeaderboardContract : IDisposable
 public sealed class SqliteContractTests() : LeaderboardContract(new SqliteBackend());
 
 public sealed class RedisContractTests() : LeaderboardContract(new RedisBackend());
+
+/// <summary>The same contract on a Redis Cluster: the boards of a game share one slot, accounts and sessions spread over the shards.</summary>
+public sealed class RedisClusterContractTests() : LeaderboardContract(new RedisClusterBackend());

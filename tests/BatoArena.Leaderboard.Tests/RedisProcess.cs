@@ -137,7 +137,8 @@ public sealed class RedisProcess : IDisposable
         }
     }
 
-    private static bool WaitForPing(int port, Process process)
+    /// <summary>True once a redis-server answers PING on the port, false after 10 s or once the process has ended.</summary>
+    internal static bool WaitForPing(int port, Process process)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)

@@ -79,7 +79,7 @@ public static class DataFolder
     /// </summary>
     public static bool KeepsAwayFromThePlayer(RunMode mode, DesktopOptions o) =>
         mode == RunMode.Bench
-        || mode == RunMode.Window && (o.Autoplay != null || o.AutoplayClimb != null || o.Startup != null)
+        || mode == RunMode.Window && (o.Autoplay != null || o.AutoplayClimb != null || o.Startup != null || o.Replay != null)
         || mode == RunMode.Headless && o.Autoplay == null && o.AutoplayClimb == null;
 
     private static string Said(Exception e) => e.Message.TrimEnd('.');

@@ -34,6 +34,10 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>A recording to play back instead of the player's input (--replay).</summary>
+    public SessionRecording? Replay { get; init; }
+    private SessionReplayer? replayer;
+
     /// <summary>Called once the first frame is on the screen (the start-up figures time it).</summary>
     public Action? FirstFramePresented { get; set; }
 
@@ -52,7 +56,15 @@ public sealed class DesktopApp : IDisposable
         // The game itself (its save, its leaderboard, its scene) needs no window: it starts on a thread of its
         // own while the window opens, and what it asks of the sound meanwhile is done once it is handed over.
         var output = audio ?? (AudioOutput)new SilentAudioOutput();
-        var starting = Task.Factory.StartNew(() => DesktopGame.Start(options, output), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var starting = Task.Factory.StartNew(() =>
+        {
+            if (Replay is { } recording)
+            {
+                replayer = DesktopGame.StartReplay(options, recording, output);
+                return replayer.Game;
+            }
+            return DesktopGame.Start(options, output, recorder: options.RecordTo is { } to ? SessionRecorder.ToFile(to) : null);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         // The frames are paced here rather than by the swap, so that input can be read between frames.
         var flags = ConfigFlags.ResizableWindow;
@@ -111,19 +123,30 @@ public sealed class DesktopApp : IDisposable
         long frame = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { LeaveGame(); break; }
+            if (Raylib.WindowShouldClose()) { if (replayer == null) LeaveGame(); break; }
             bool last = options.Frames is int n && frame + 1 >= n || (finished?.Invoke() ?? false);
 
             if (frame > 0) frameTimes.Begin();
-            TrackMinimise();
             var v = CurrentView();
-            HandleInput(v);
-            script.BeforeFrame(game.Host, frame, game.Log, v);
-            perFrame?.Invoke();
-            // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
-            float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            if (frame == 0) dt = 0;
-            if (!minimised) game.Host.Update(dt * speed);
+            if (replayer != null)
+            {
+                // A replay plays the recorded frames, each with its own step, whatever the clock or the player does.
+                events.Clear();
+                if (!replayer.Done) game.Host.Update(replayer.Frame(apply: false));
+                renderer.Focused = game.Context.Hints.PadLast ? game.Host.Focus.Focused : null;
+                last |= replayer.Done;
+            }
+            else
+            {
+                TrackMinimise();
+                HandleInput(v);
+                script.BeforeFrame(game.Host, frame, game.Log, v);
+                perFrame?.Invoke();
+                // Autoplay steps by whole frames of 1/60 s, so the same seed replays the same duels.
+                float dt = FixedStep ? 1f / 60 : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                if (frame == 0) dt = 0;
+                if (!minimised) game.Host.Update(dt * speed);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(game.Host, v);
@@ -163,6 +186,7 @@ public sealed class DesktopApp : IDisposable
     }
 
     private readonly PointerClicks clicks = new();
+    private readonly PadReader pad = new();
     private readonly List<InputEvent> events = new(64);
     private bool paced;
     private double nextFrameAt;
@@ -181,6 +205,7 @@ public sealed class DesktopApp : IDisposable
         while ((key = Raylib.GetKeyPressed()) != 0) events.Add(new InputEvent(InputEventKind.Key, at, key));
         // Backspace held down in a text field repeats.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.Add(new InputEvent(InputEventKind.Key, at, (int)KeyboardKey.Backspace));
+        pad.Harvest(events, at);
         textEntry.Harvest();
     }
 
@@ -203,6 +228,7 @@ public sealed class DesktopApp : IDisposable
         if (events.Count == 0) Harvest();
         // A shown text field takes the keyboard; the game's keys wait until it is gone (Escape still closes).
         var field = textEntry.Focused;
+        var hints = game.Context.Hints;
         renderer.FocusedInput = field;
         textEntry.TypePending(game.Host, field);
         for (int i = 0; i < events.Count; i++)
@@ -210,8 +236,12 @@ public sealed class DesktopApp : IDisposable
             var e = events[i];
             switch (e.Kind)
             {
+                case InputEventKind.Pad:
+                    PadInput.Press(game.Host, (PadButton)e.Key);
+                    break;
                 case InputEventKind.PointerDown:
                     {
+                        hints.PadLast = false;
                         var canvas = v.ScreenToCanvas(e.Position);
                         var down = game.Host.HitTest(canvas);
                         clicks.Down(down);
@@ -223,12 +253,15 @@ public sealed class DesktopApp : IDisposable
                     if (clicks.Up(game.Host.HitTest(v.ScreenToCanvas(e.Position))) is { } control) game.Host.QueuePress(control);
                     break;
                 case InputEventKind.Key:
+                    hints.PadLast = false;
                     if (field == null || !textEntry.Key(game.Host, field, (KeyboardKey)e.Key)) Key((KeyboardKey)e.Key);
                     break;
             }
         }
         events.Clear();
 
+        // The pad's focus shows while the pad is in use.
+        renderer.Focused = hints.PadLast ? game.Host.Focus.Current() : null;
         var hit = game.Host.HitTest(v.ScreenToCanvas(Raylib.GetMousePosition()));
         renderer.Hovered = hit?.Control != null ? hit : null;
         // A control shows pressed while the button is held on it and the pointer is still over it.
@@ -248,7 +281,7 @@ public sealed class DesktopApp : IDisposable
             case KeyboardKey.Space: game.Host.QueueKey("Space"); break;
             case KeyboardKey.Enter or KeyboardKey.KpEnter: game.Host.QueueKey("Enter"); break;
             case KeyboardKey.Escape: game.Host.QueueKey("Escape"); break;
-            case KeyboardKey.F11: game.Component<BatoArena.Menus.SettingsPanel>().toggleFullscreen(); break;
+            case KeyboardKey.F11: game.Host.CallOperation(nameof(BatoArena.Menus.SettingsPanel.toggleFullscreen)); break;
         }
     }
 

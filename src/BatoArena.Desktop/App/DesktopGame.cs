@@ -7,7 +7,27 @@ namespace BatoArena.Desktop;
 /// <summary>Starts the game with the desktop's services: saves and log in the data folder, the leaderboard, real reachability, device id and links.</summary>
 public static class DesktopGame
 {
-    public static HeadlessGame Start(DesktopOptions o, AudioOutput audio, bool logToConsole = true)
+    public static HeadlessGame Start(DesktopOptions o, AudioOutput audio, bool logToConsole = true, SessionRecorder? recorder = null)
+    {
+        var (options, early, urls) = Options(o, audio, logToConsole, recorder);
+        var game = HeadlessGame.Start(options);
+        foreach (var line in early) game.Log.Write(line);
+        urls.Log = game.Log.Write;
+        WatchDamageTexts(game);
+        return game;
+    }
+
+    /// <summary>A recorded session started as it started, with the desktop's saves, log, sound and links around it.</summary>
+    public static SessionReplayer StartReplay(DesktopOptions o, SessionRecording recording, AudioOutput audio, bool logToConsole = true)
+    {
+        var (options, _, urls) = Options(o, audio, logToConsole, null);
+        var replayer = SessionReplayer.Start(recording, options);
+        urls.Log = replayer.Game.Log.Write;
+        WatchDamageTexts(replayer.Game);
+        return replayer;
+    }
+
+    private static (GameOptions Options, List<string> Early, SystemUrlOpener Urls) Options(DesktopOptions o, AudioOutput audio, bool logToConsole, SessionRecorder? recorder)
     {
         string dataDir = o.DataDir ?? DataPaths.Default();
         Directory.CreateDirectory(dataDir);
@@ -34,12 +54,9 @@ public static class DesktopGame
             Ads = new HouseAdService(),
             Device = new FileDeviceIdentity(dataDir, early.Add),
             Urls = urls,
+            Recorder = recorder,
         };
-        var game = HeadlessGame.Start(options);
-        foreach (var line in early) game.Log.Write(line);
-        urls.Log = game.Log.Write;
-        WatchDamageTexts(game);
-        return game;
+        return (options, early, urls);
     }
 
     /// <summary>The renderer splits each damage text of the game as the game writes it, before a strike shows it.</summary>

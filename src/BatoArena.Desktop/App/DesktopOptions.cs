@@ -47,6 +47,13 @@ public sealed class DesktopOptions
     /// <summary>Time the start and exit: "game" or "bare" (a bare window, to compare).</summary>
     public string? Startup { get; set; }
 
+    /// <summary>Record the session into this file (--record); a window session without it is recorded in the data folder's recordings.</summary>
+    public string? Record { get; set; }
+    /// <summary>Where this run records its session: --record's file, or a new file in the data folder's recordings for a player's window session.</summary>
+    public string? RecordTo { get; set; }
+    /// <summary>Play this recording back (--replay).</summary>
+    public string? Replay { get; set; }
+
     /// <summary>The help text (--help).</summary>
     public static string Usage => GameCommandLine.Help();
 

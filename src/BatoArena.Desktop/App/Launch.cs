@@ -68,10 +68,21 @@ public static class Launch
             return CannotRun;
         }
 
+        SessionRecording? recording = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { recording = SessionRecording.Read(replayFile); }
+            catch (RecordingRefusedException e)
+            {
+                Console.Error.WriteLine("--replay: " + e.Message);
+                return CannotRun;
+            }
+        }
+
         // An error on another thread (sound, leaderboard) ends the game the same way: logged whole, one line, exit 4.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options)));
+            if (e.ExceptionObject is Exception ex) Environment.Exit(Crashed(ex, DataDirOf(mode, options), options.RecordTo));
         };
 
         // Headless autoplay keeps its saves in memory; the other test runs get a folder of their own.
@@ -83,14 +94,28 @@ public static class Launch
             Console.Error.WriteLine(badFolder);
             return badFolder.Contains("already running", StringComparison.Ordinal) ? AlreadyRunning : CannotRun;
         }
-        return RunThenTidy(() => Start(options), dataDir, temporary);
+        options.RecordTo = RecordingOf(mode, options, dataDir);
+        return RunThenTidy(() => Start(options, recording), dataDir, temporary, options.RecordTo);
+    }
+
+    /// <summary>
+    /// Where the run records its session: the file --record names, else, for a player's own session in the
+    /// window, a new file among the data folder's last few recordings; nothing for test runs and replays.
+    /// </summary>
+    private static string? RecordingOf(RunMode mode, DesktopOptions o, string? dataDir)
+    {
+        if (o.Record is { } file) return Path.GetFullPath(file);
+        bool playersOwn = mode == RunMode.Window && o.Replay == null && o.Autoplay == null && o.AutoplayClimb == null && o.Startup == null;
+        if (!playersOwn || dataDir == null) return null;
+        try { return SessionRecorder.NextInFolder(Path.Combine(dataDir, SessionRecorder.FolderName), DateTime.Now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
     /// Runs the start; a test run's temporary folder goes afterwards, unless the run stopped on an unexpected
     /// error: the one line then points to the log in it, which stays for the player to read.
     /// </summary>
-    internal static int RunThenTidy(Func<int> start, string? dataDir, string? temporary)
+    internal static int RunThenTidy(Func<int> start, string? dataDir, string? temporary, string? recording = null)
     {
         bool crashed = false;
         try
@@ -100,7 +125,7 @@ public static class Launch
         catch (Exception e)
         {
             crashed = true;
-            return Crashed(e, dataDir);
+            return Crashed(e, dataDir, recording);
         }
         finally
         {
@@ -127,31 +152,39 @@ public static class Launch
     /// <summary>An error nobody planned for: its whole story goes to the log, the player gets one line.</summary>
     public const int UnexpectedError = 4;
 
-    private static int Crashed(Exception e, string? dataDir)
+    private static int Crashed(Exception e, string? dataDir, string? recording = null)
     {
         string? logPath = dataDir == null ? null : Path.Combine(dataDir, GameOptions.LogFileName);
+        // The session that met the error can be played again to it.
+        string replay = recording != null && File.Exists(recording) ? $" The session is recorded in {recording}: --replay {recording} plays it again." : "";
         if (logPath != null)
         {
             var log = new LogFile(logPath, complaints: TextWriter.Null);
             log.Write("Unexpected error: " + e);
+            if (replay.Length > 0) log.Write(replay.TrimStart());
             log.Dispose();
             if (!log.IsOn) logPath = null;
         }
-        Console.Error.WriteLine(logPath != null
+        Console.Error.WriteLine((logPath != null
             ? $"Bato Arena stopped on an unexpected error: {e.Message} (the details are in {logPath})."
-            : $"Bato Arena stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            : $"Bato Arena stopped on an unexpected error: {e.GetType().Name}: {e.Message}") + replay);
         return UnexpectedError;
     }
 
-    private static int Start(DesktopOptions options)
+    private static int Start(DesktopOptions options, SessionRecording? recording)
     {
         try
         {
             if (options.Gallery is string galleryDir) return Gallery.Run(options, galleryDir);
             if (options.Bench is int benchFrames) return Bench.Run(options, benchFrames);
-            if (options.Headless) return HeadlessRun.Run(options);
+            if (options.Headless) return HeadlessRun.Run(options, recording);
             if (options.Startup is string kind) return StartupFigures.Probe(options, kind);
-            return WindowRun(options);
+            return WindowRun(options, recording);
+        }
+        catch (RecordingRefusedException e)
+        {
+            Console.Error.WriteLine("--replay: " + e.Message);
+            return CannotRun;
         }
         catch (WindowUnavailableException e)
         {
@@ -165,10 +198,16 @@ public static class Launch
         }
     }
 
-    private static int WindowRun(DesktopOptions options)
+    private static int WindowRun(DesktopOptions options, SessionRecording? recording)
     {
-        using var app = new DesktopApp(options);
+        using var app = new DesktopApp(options) { Replay = recording };
         app.Open();
+        if (recording != null)
+        {
+            int played = app.Run();
+            Console.WriteLine(ReplaySummary(app.Game, options.Replay!));
+            return played;
+        }
         if (options.Autoplay is int duels)
         {
             // The game plays by itself in the window; a line a duel, and the window closes when all are played.
@@ -176,7 +215,7 @@ public static class Launch
             app.FixedStep = true;
             autoplayer.DuelLine += line => Console.WriteLine(line);
             int code = app.Run(autoplayer.Tick, () => autoplayer.Done);
-            // The window session's memory at its fullest, for keeping the picture caches in check.
+            // The window session's memory at its fullest, for keeping the atlas and the sprites in check.
             Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
             return code;
         }
@@ -192,6 +231,10 @@ public static class Launch
         }
         return app.Run();
     }
+
+    /// <summary>The line a replay ends with: how far it played.</summary>
+    public static string ReplaySummary(HeadlessGame game, string file) =>
+        $"replay: {game.Host.Frame} frames, {game.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s of game time, of {file}";
 
     /// <summary>Prints the saves of a folder that has them; a folder that does not exist is not made.</summary>
     private static int PrintPrefs(DesktopOptions options)

@@ -23,7 +23,7 @@ public sealed class PointerClicks
     }
 }
 
-/// <summary>What the window reported between two frames, in order.</summary>
+/// <summary>What the window reported between two frames, in order (a pad's button in <c>Key</c>).</summary>
 public readonly record struct InputEvent(InputEventKind Kind, System.Numerics.Vector2 Position, int Key);
 
-public enum InputEventKind { PointerDown, PointerUp, Key }
+public enum InputEventKind { PointerDown, PointerUp, Key, Pad }

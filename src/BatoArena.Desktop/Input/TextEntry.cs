@@ -59,7 +59,7 @@ public sealed class TextEntry
             Apply(host, field, submit ? script[..^2] : script, backspace: false, pasted: null, enter: submit);
         }
         if (typed.Length == 0) return;
-        field.Type(typed.ToString());
+        host.TypeInto(field, typed.ToString());
         typed.Clear();
     }
 
@@ -92,10 +92,10 @@ public sealed class TextEntry
     /// <summary>One input on a field, in the order a player gives it: typing, a paste, a Backspace, then Enter.</summary>
     public static void Apply(GameHost host, TextInputField field, string typedText, bool backspace, string? pasted, bool enter)
     {
-        if (typedText.Length > 0) field.Type(typedText);
+        if (typedText.Length > 0) host.TypeInto(field, typedText);
         // A pasted text ends at its first line break; what the field cannot take is dropped.
-        if (!string.IsNullOrEmpty(pasted)) field.Type(FirstLine(pasted));
-        if (backspace) field.Backspace();
+        if (!string.IsNullOrEmpty(pasted)) host.TypeInto(field, FirstLine(pasted));
+        if (backspace) host.Backspace(field);
         if (enter && field.SubmitControl is { } submit && host.IsPressable(submit)) host.QueuePress(submit);
     }
 

@@ -145,6 +145,16 @@ public static class Paint
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 10, MathF.Max(1, 4 * s), A(new Color(255, 255, 255, pressed ? 110 : 170), alpha));
     }
 
+    /// <summary>The pad's focus: a thick gold ring with a dark edge, seen on any background.</summary>
+    public static void FocusRing(Rectangle r, float s, float alpha)
+    {
+        float gap = 10 * s;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        var outer = new Rectangle(ring.X - 3 * s, ring.Y - 3 * s, ring.Width + 6 * s, ring.Height + 6 * s);
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 10, MathF.Max(1, 4 * s), A(new Color(20, 10, 40, 200), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 10, MathF.Max(2, 7 * s), A(new Color(255, 206, 64, 255), alpha));
+    }
+
     /// <summary>A key of the keyboard, for the hints beside the controls.</summary>
     public static void KeyCap(Rectangle r, float s, float alpha)
     {
@@ -200,7 +210,8 @@ public static class Paint
     /// </summary>
     public static void Cover(Rectangle r, float s, float alpha)
     {
-        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(40, 36, 56, 250), alpha));
+        // Opaque: nothing of the control it locks shows through.
+        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(40, 36, 56, 255), alpha));
         DashedEdge(r, s, alpha);
         // A padlock on the left.
         var c = new Vector2(r.X + r.Height * 0.6f, r.Y + r.Height / 2 + r.Height * 0.06f);

@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Diagnostics;
 using System.Text;
 using BatoArena.Battle;
@@ -147,7 +148,7 @@ public sealed class Autoplayer
 
     private void NameThePlayer()
     {
-        if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = AutoplayName;
+        if (scene.nameInputField.Text.Length == 0) game.Host.TypeInto(scene.nameInputField, AutoplayName);
         if (game.CanPress(scene.submitNameNode.Name)) Tap(scene.submitNameNode.Name);
         else nextPlannedTap = double.PositiveInfinity;
     }

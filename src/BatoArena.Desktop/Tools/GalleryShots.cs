@@ -6,7 +6,11 @@ using BatoArena.Scene;
 namespace BatoArena.Desktop;
 
 /// <summary>One picture of the gallery: how the game is brought to the moment it shows.</summary>
-public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null);
+public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null)
+{
+    /// <summary>A screen that stands (a board, a panel, a badge): its frame should cost little more than a bare one.</summary>
+    public bool Still => Group is "Panels" or "Result" && !Name.StartsWith("bonus", StringComparison.Ordinal) || Name.StartsWith("online-board", StringComparison.Ordinal);
+}
 
 /// <summary>
 /// A game driven to a moment, as a player would get there: presses of shown controls and game time passing
@@ -53,6 +57,13 @@ public sealed class GalleryStage
         if (!Game.Host.IsPressable(node))
             throw new InvalidOperationException($"{control} cannot be pressed at {Game.Time:0.00} s (under {Game.Host.HitTest(new System.Numerics.Vector2(node.Position.X, node.Position.Y))?.Name ?? "nothing"}).");
         Game.Host.QueuePress(node);
+        Frames(1);
+    }
+
+    /// <summary>A button of the pad, as the window hands it to the game.</summary>
+    public void Pad(PadButton button)
+    {
+        PadInput.Press(Game.Host, button);
         Frames(1);
     }
 
@@ -159,6 +170,8 @@ public static partial class GalleryShots
         // Panels of the menu, where the scene has them.
         shots.Add(new("panel-leaderboard", "Panels", "The leaderboard", s => { s.Press("button_leaderboard"); s.Wait(1.0); }));
         shots.Add(new("panel-settings", "Panels", "Settings", s => { s.Press("settingButton"); s.Wait(0.6); }));
+        shots.Add(new("panel-credits", "Panels", "The credits, opened from the settings", s => { s.Press("settingButton"); s.Wait(0.3); s.Press("creditsButton"); s.Wait(0.4); }));
+        shots.Add(new("panel-notes", "Panels", "The notes, opened from the settings", s => { s.Press("settingButton"); s.Wait(0.3); s.Press("notesButton"); s.Wait(0.4); }));
         for (int a = 0; a < 8; a++)
         {
             int steps = a;
@@ -185,12 +198,19 @@ public static partial class GalleryShots
         shots.Add(new("badge-victory", "Result", "Victory badge", s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBadge(); s.Wait(0.5); }, Veteran));
         shots.Add(new("badge-defeat", "Result", "Defeat badge", s => { s.OpenDuel(); s.PlayToKnockout(win: false); s.ToBadge(); s.Wait(0.5); }, Veteran));
         shots.Add(new("board-victory", "Result", "Result board after a victory, coins counting", s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBoard(); }, Veteran));
+        shots.Add(new("board-counting", "Result", "The result board as it appears: rating and coins counting up",
+            s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBadge(); s.Wait(1.2); s.Press("vicotryBadge"); s.Wait(0.25); }, Veteran));
         shots.Add(new("board-defeat", "Result", "Result board after a defeat", s => { s.OpenDuel(); s.PlayToKnockout(win: false); s.ToBoard(); }, Veteran));
         shots.Add(new("bonus-bag", "Result", "A bag of bonus coins back at the menu",
             s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBoard(); s.Press("homeButton"); s.Wait(0.6); },
             p => { Veteran(p); p[PrefKeys.SeventhWin] = 1; }));
         shots.Add(new("duel-emoji", "Duel", "The emoji taunts", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.4); }, Veteran));
         shots.Add(new("duel-emoji-shown", "Duel", "A taunt shown", s => { s.OpenDuel(); s.WaitForPick(); s.Press("emojiButton"); s.Wait(0.3); s.Press("emojiChoice3"); s.Wait(0.4); }, Veteran));
+        // Played with a pad: the focus and the pad's buttons in the hints.
+        shots.Add(new("pad-menu", "Pad", "With a pad: the focus on BATTLE", s => { s.Pad(PadButton.Down); s.Pad(PadButton.Up); s.Wait(0.3); }));
+        shots.Add(new("pad-menu-buy", "Pad", "With a pad: paged to a fighter for sale, the focus on BUY", s => { s.Pad(PadButton.Right); s.Wait(0.6); }, p => p[PrefKeys.CurrentMoney] = 1200));
+        shots.Add(new("pad-settings", "Pad", "With a pad: the focus moved down the settings", s => { s.Press("settingButton"); s.Wait(0.6); for (int i = 0; i < 4; i++) s.Pad(PadButton.Down); s.Wait(0.2); }));
+        shots.Add(new("pad-duel", "Pad", "With a pad: X, Y and B pick, A ends the turn, SELECT takes the pick back", s => { s.OpenDuel(); s.WaitForPick(); s.Pad(PadButton.Y); s.Wait(0.4); }, Veteran));
         shots.AddRange(ClimbGalleryShots.All());
         shots.AddRange(OnlineShots());
         return shots;

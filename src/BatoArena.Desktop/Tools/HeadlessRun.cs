@@ -6,12 +6,13 @@ namespace BatoArena.Desktop;
 /// <summary>The game without a window or sound, in simulated time, as fast as it goes.</summary>
 public static class HeadlessRun
 {
-    public static int Run(DesktopOptions o)
+    public static int Run(DesktopOptions o, SessionRecording? recording = null)
     {
+        if (recording != null) return Replay(o, recording);
         if (o.Autoplay is int duels) return Autoplay(o, duels);
         if (o.AutoplayClimb is int climbs) return AutoplayClimbs(o, climbs);
         // Without autoplay nothing happens by itself: run the frames asked for and stop.
-        using var game = DesktopGame.Start(o, new SilentAudioOutput());
+        using var game = DesktopGame.Start(o, new SilentAudioOutput(), recorder: Recorder(o));
         var script = new TesterScript(o.Presses);
         // Points are taken as in a window of the default size.
         var view = Render.View.For(o.Width, o.Height, game.Host.Camera);
@@ -26,6 +27,19 @@ public static class HeadlessRun
         game.Log.Flush();
         return script.ExitCode;
     }
+
+    /// <summary>Plays a recording to its end as fast as it goes; 1 when an input could not be given as recorded.</summary>
+    private static int Replay(DesktopOptions o, SessionRecording recording)
+    {
+        var replayer = DesktopGame.StartReplay(o, recording, new SilentAudioOutput());
+        using var game = replayer.Game;
+        while (!replayer.Done) replayer.Frame(apply: true);
+        game.Log.Flush();
+        Console.WriteLine(Launch.ReplaySummary(game, o.Replay!));
+        return replayer.Missed == 0 ? 0 : 1;
+    }
+
+    private static SessionRecorder? Recorder(DesktopOptions o) => o.RecordTo is { } to ? SessionRecorder.ToFile(to) : null;
 
     /// <summary>Plays the climbs in simulated time, a line a climb and the scores; the saves stay in memory unless --data-dir is given.</summary>
     private static int AutoplayClimbs(DesktopOptions o, int climbs)
@@ -86,6 +100,7 @@ public static class HeadlessRun
                 ? replies => new UnconfiguredLeaderboardService(replies)
                 : replies => online.Opened(choice.Open(replies, o.DataDir ?? "", TimeSpan.FromSeconds(new GameSettings().LeaderboardTimeoutSeconds), online.Early, o.Offline)),
             Audio = new SilentAudioOutput(),
+            Recorder = Recorder(o),
         };
     }
 

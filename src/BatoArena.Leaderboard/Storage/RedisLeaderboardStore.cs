@@ -114,7 +114,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     /// <param name="timeout">The service's storage time-out, when it has one: a command Redis has not answered a second
     /// after it is given up by the client too, so that commands to a hung Redis do not pile up (unless the configuration
     /// string sets its own asyncTimeout).</param>
-    public static RedisLeaderboardStore Connect(string configuration, string prefix, string gameId, TimeSpan? timeout = null)
+    /// <param name="waitReplicas">Replicas an update must reach before it is acknowledged (Redis's WAIT); 0 acknowledges
+    /// once the master has it, which a failover may lose.</param>
+    /// <param name="waitTimeout">How long an update waits for those replicas before it is answered as unavailable.</param>
+    public static RedisLeaderboardStore Connect(string configuration, string prefix, string gameId, TimeSpan? timeout = null,
+        int waitReplicas = 0, TimeSpan? waitTimeout = null)
     {
         var options = ConfigurationOptions.Parse(configuration);
         if (timeout is { } t && t != Timeout.InfiniteTimeSpan && !configuration.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase))
@@ -124,10 +128,19 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         // and the connection is back within a second of Redis returning.
         options.BacklogPolicy = BacklogPolicy.FailFast;
         options.ReconnectRetryPolicy = new LinearRetry(1000);
-        return new RedisLeaderboardStore(ConnectionMultiplexer.Connect(options), prefix, gameId, ownsConnection: true);
+        return new RedisLeaderboardStore(ConnectionMultiplexer.Connect(options), prefix, gameId, ownsConnection: true)
+        {
+            WaitReplicas = waitReplicas,
+            WaitTimeout = waitTimeout ?? TimeSpan.FromMilliseconds(500),
+        };
     }
 
     private IDatabase Db => redis.GetDatabase();
+
+    /// <summary>Replicas an update must reach before it is acknowledged; 0 by default.</summary>
+    public int WaitReplicas { get; init; }
+
+    public TimeSpan WaitTimeout { get; init; } = TimeSpan.FromMilliseconds(500);
 
     public Task CheckAsync(CancellationToken cancel) => Run(cancel, async () => (await Db.PingAsync().ConfigureAwait(false)).Ticks);
 
@@ -195,6 +208,18 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             return Db.ScriptEvaluateAsync(AddScript, keys, values);
         }).ConfigureAwait(false);
         if ((long)answer < 0) throw BoardRefusals.Banned();
+        if (WaitReplicas > 0) await WaitForReplicasAsync(boards + changes[0].StatisticName, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>WAIT on the master that took the update (the boards' slot), on the connection the update went over: every
+    /// write sent there before it, the update among them, has reached that many replicas, or the update is not acknowledged.</summary>
+    private async Task WaitForReplicasAsync(RedisKey board, CancellationToken cancel)
+    {
+        long reached = await Run(cancel, async () => (long)await redis.GetServer(board).ExecuteAsync("WAIT", WaitReplicas,
+            (long)WaitTimeout.TotalMilliseconds).ConfigureAwait(false)).ConfigureAwait(false);
+        if (reached < WaitReplicas)
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable,
+                $"The update reached {reached} of the {WaitReplicas} Redis replicas it waits for within {WaitTimeout.TotalMilliseconds:0} ms.");
     }
 
     public Task<long> BoardSizeAsync(string statistic, CancellationToken cancel) => Run(cancel, () => Db.SortedSetLengthAsync(boards + statistic));

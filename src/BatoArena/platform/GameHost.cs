@@ -24,6 +24,8 @@ public sealed class GameContext
     /// <summary>The primary pointer in the current frame.</summary>
     public Pointer Pointer { get; internal set; } = null!;
     public MainCamera Camera { get; internal set; } = null!;
+    /// <summary>Whether the keys or the pad were used last.</summary>
+    public InputHints Hints { get; } = new();
     public GameSettings Settings { get; internal set; } = new();
     /// <summary>The data folder of the saves and the settings file; null when the saves are kept in memory.</summary>
     public string? DataDir { get; internal set; }
@@ -44,7 +46,11 @@ public sealed class GameHost
     private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> tapKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action> operations = new(StringComparer.Ordinal);
     private bool started;
+
+    /// <summary>Where the session's inputs are recorded, when it is.</summary>
+    public SessionRecorder? Recorder { get; internal set; }
 
     public GameHost()
     {
@@ -61,7 +67,11 @@ public sealed class GameHost
         var cameraNode = new SceneNode("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
         WorldRoot.Add(cameraNode);
         Context.Camera = new MainCamera(this, cameraNode);
+        Focus = new PadFocus(this);
     }
+
+    /// <summary>The pad's focus among the controls shown.</summary>
+    public PadFocus Focus { get; }
 
     public GameContext Context { get; }
     /// <summary>Seconds of game time since the scene loaded.</summary>
@@ -145,19 +155,51 @@ public sealed class GameHost
     /// <summary>A key that taps the world at a canvas point whenever its control (if any) cannot be pressed and nothing covers the point.</summary>
     public void BindTapKey(string key, Vector2 canvasPoint) => tapKeys[key] = canvasPoint;
 
+    /// <summary>Called once, just before the start routines run.</summary>
+    internal Action? SceneStarting { get; set; }
+
     /// <summary>Runs every component's start routine once.</summary>
     public void StartScene()
     {
         if (started) throw new InvalidOperationException("The scene has started already.");
         started = true;
+        SceneStarting?.Invoke();
         // Every operation is made now, so the first call of one in the middle of a duel or a climb makes no garbage.
         for (int i = 0; i < components.Count; i++) components[i].PrepareOperations();
         for (int i = 0; i < components.Count; i++) components[i].Start();
     }
 
+    /// <summary>An operation of the game that the window calls without a control (a key of its own), by name.</summary>
+    public void BindOperation(string name, Action operation) => operations[name] = operation;
+
+    /// <summary>Calls an operation bound by name; false when there is none.</summary>
+    public bool CallOperation(string name)
+    {
+        if (!operations.TryGetValue(name, out var op)) return false;
+        Recorder?.Call(name);
+        op();
+        return true;
+    }
+
+    /// <summary>Text typed into a field (from the keyboard or pasted).</summary>
+    public void TypeInto(TextInputField field, string text)
+    {
+        if (text.Length == 0) return;
+        Recorder?.Type(field.Node.Name, text);
+        field.Type(text);
+    }
+
+    /// <summary>Backspace in a field.</summary>
+    public void Backspace(TextInputField field)
+    {
+        Recorder?.Backspace(field.Node.Name);
+        field.Backspace();
+    }
+
     /// <summary>Tells every component that the application was paused (true) or resumed (false).</summary>
     public void NotifyPause(bool pause)
     {
+        Recorder?.Pause(pause);
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IApplicationPause p) p.OnApplicationPause(pause);
     }
@@ -212,24 +254,30 @@ public sealed class GameHost
         return HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
     }
 
-    private static SceneNode? HitIn(SceneNode node, Vector2 p)
+    // The scale is carried down the walk, each node's made once from its parent's as SceneNode.LossyScale makes it
+    // (the same products in the same order), not again for every node below; positions come from the nodes' kept
+    // world matrices.
+    private static SceneNode? HitIn(SceneNode node, Vector2 p) =>
+        HitIn(node, p, node.Parent?.LossyScale ?? Vector3.One, isRoot: node.Parent == null);
+
+    private static SceneNode? HitIn(SceneNode node, Vector2 p, Vector3 parentScale, bool isRoot)
     {
         if (!node.Active) return null;
+        var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var h = HitIn(children[i], p);
+            var h = HitIn(children[i], p, scale, isRoot: false);
             if (h != null) return h;
         }
-        if ((node.Control != null || node.BlocksPresses) && Contains(node, p)) return node;
-        return null;
+        if (node.Control == null && !node.BlocksPresses) return null;
+        return Contains(node, p, scale) ? node : null;
     }
 
-    private static bool Contains(SceneNode node, Vector2 p)
+    private static bool Contains(SceneNode node, Vector2 p, Vector3 s)
     {
         if (node.Size.X <= 0 || node.Size.Y <= 0) return false;
         var c = node.Position;
-        var s = node.LossyScale;
         float hw = MathF.Abs(node.Size.X * s.X) / 2, hh = MathF.Abs(node.Size.Y * s.Y) / 2;
         // A control squeezed to nothing (a card waiting at scale 0) is not there to be pressed.
         if (!(hw > 0.5f && hh > 0.5f)) return false;
@@ -237,21 +285,39 @@ public sealed class GameHost
     }
 
     /// <summary>One frame: input, physics, per-frame updates, due calls, tweens, animators, online replies.</summary>
+    /// <summary>
+    /// Game time stands still: a frame only takes presses and delivers online replies, so nothing moves, falls
+    /// or comes due until it is set back (the climb's pause).
+    /// </summary>
+    public bool Paused { get; set; }
+
     public void Update(double dt)
     {
+        if (Paused)
+        {
+            Frame++;
+            Recorder?.Step(Frame, 0);
+            RunPresses(Recorder);
+            // A tap on the world while it stands still is lost, not kept for later.
+            taps.Clear();
+            Context.Replies.Deliver();
+            return;
+        }
         if (!(dt > 0)) dt = 0;
         float fdt = (float)dt;
         Time += dt;
         Frame++;
+        var recorder = Recorder;
+        recorder?.Step(Frame, dt);
         // 1. input
-        while (presses.Count > 0)
-        {
-            var node = presses.Dequeue();
-            if (node.Control != null && node.ActiveInHierarchy) node.Control.Call();
-        }
+        RunPresses(recorder);
         var pointer = Context.Pointer;
         pointer.PressedThisFrame = taps.Count > 0;
-        if (pointer.PressedThisFrame) pointer.Position = taps.Dequeue();
+        if (pointer.PressedThisFrame)
+        {
+            pointer.Position = taps.Dequeue();
+            recorder?.Tap(Frame, pointer.Position);
+        }
         // 2. physics
         Context.Physics.Advance(dt);
         // 3. per-frame updates
@@ -266,10 +332,24 @@ public sealed class GameHost
         Context.Replies.Deliver();
     }
 
+    private void RunPresses(SessionRecorder? recorder)
+    {
+        while (presses.Count > 0)
+        {
+            var node = presses.Dequeue();
+            if (node.Control != null && node.ActiveInHierarchy)
+            {
+                recorder?.Press(Frame, node.Name);
+                node.Control.Call();
+            }
+        }
+    }
+
     /// <summary>Seconds until the next thing that can change the game by itself, or +infinity.</summary>
     public double TimeToNextEvent()
     {
         if (!Context.Replies.IsEmpty || presses.Count > 0 || taps.Count > 0) return 0;
+        if (Paused) return double.PositiveInfinity;
         if (Context.Physics.IsActive) return PhysicsWorld.FixedStep;
         for (int i = 0; i < updaters.Count; i++)
             if (updaters[i].NeedsFrames) return 1.0 / 60;

@@ -68,6 +68,17 @@ public sealed class GameSettings
         }
     }
 
+    /// <summary>The settings as the settings file holds them.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings);
+
+    /// <summary>Settings from the text of a settings file; a text that is not one is refused with a <see cref="JsonException"/>.</summary>
+    public static GameSettings FromJson(string json)
+    {
+        var read = JsonSerializer.Deserialize(json, GameSettingsJson.Default.GameSettings) ?? throw new JsonException("no settings");
+        read.Clamp();
+        return read;
+    }
+
     /// <summary>Writes the settings beside the saves, whole or not at all; false (with a log line) when it cannot.</summary>
     public bool Save(string? dataDir, Action<string>? log = null)
     {

@@ -140,5 +140,10 @@ public sealed partial class GameScene
         host.BindKey("Backspace", resetCardNode);
         host.BindKey("Space", endTurnNode);
         host.BindKey("Enter", endTurnNode);
+        // Where the pad's focus goes when it has to find a control: the one a player most likely wants on each screen.
+        host.Focus.Preferred = new[]
+        {
+            adClose, submitNameNode, upgradeConfirm, victoryBadge, defeatBadge, homeButton, endTurnNode, battleButtonNode, buyButtonNode, startButtonNode,
+        };
     }
 }
