@@ -4,6 +4,7 @@ using System.Text;
 using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Core;
+using BatoArena.Duel;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop;
@@ -143,16 +144,16 @@ public static class BalanceReport
         private float playerDamage, opponentDamage;
         private int playerHits, playerCrits, opponentHits, opponentCrits, advantaged, hindered;
 
-        public void Add(Strike s)
+        public void Add(bool byOpponent, Strike s)
         {
-            if (s.ByOpponent)
+            if (byOpponent)
             {
-                opponentDamage += s.Damage;
+                opponentDamage += s.Amount;
                 opponentHits++;
                 if (s.Critical) opponentCrits++;
                 return;
             }
-            playerDamage += s.Damage;
+            playerDamage += s.Amount;
             playerHits++;
             if (s.Critical) playerCrits++;
             if (s.Advantage == HitAdvantage.Add) advantaged++;

@@ -1,4 +1,4 @@
-using BatoArena.Characters;
+using BatoArena.Duel;
 using ScottPlot;
 
 namespace BatoArena.Desktop;
@@ -92,7 +92,7 @@ public static class ReportCharts
             for (int o = 0; o < 3; o++)
             {
                 double v = rate[p, o];
-                var text = plot.Add.Text(double.IsNaN(v) ? "-" : Core.NumberFormat.Whole(v) + "%", o, 2 - p);
+                var text = plot.Add.Text(double.IsNaN(v) ? "-" : BatoArena.Platform.NumberFormat.Whole(v) + "%", o, 2 - p);
                 text.LabelFontSize = 34;
                 text.LabelFontName = Font;
                 text.LabelFontColor = Colors.White;
