@@ -196,8 +196,8 @@ public static class BalanceReport
         return (rate, played);
     }
 
-    /// <summary>Writes the pictures, their CSVs and the page; returns the page's path.</summary>
-    public static string Write(Results r, string dir, int seed)
+    /// <summary>Writes the pictures, their CSVs and the page; returns the page's path and its figures, each with its line.</summary>
+    public static (string Index, IReadOnlyList<(string Name, string Line)> Figures) Write(Results r, string dir, int seed)
     {
         Directory.CreateDirectory(dir);
         var page = new ReportPage("Bato Arena: balance report", $"{r.Duels.Count} duels of every fighter at levels {string.Join(", ", Bands)}, seed {seed}; a player's progress over {r.Progress.Count} duels.");
@@ -295,7 +295,7 @@ public static class BalanceReport
         page.Add("progression", last == null ? "No duel was played." :
             $"A new player who buys the cheapest fighter the wallet pays for and now and then upgrades has, after {last.Duel} duels, {last.Coins} coins, {last.Owned} fighters at a mean level of {last.MeanLevel:0.0} and a rating of {last.Rating}.");
 
-        return page.Write(dir);
+        return (page.Write(dir), page.Figures);
     }
 
     private sealed record Pairing(string Name, double Rate);
