@@ -162,7 +162,7 @@ public static partial class ArtKinds
         new("username-plate", d => OnlineArt.NamePlate(d.Box, d.S, d.Alpha, d.Hovered, d.Pressed)) { Reach = 1.2f, ShowsHover = true },
         // The field moves: its caret blinks while it takes the typing.
         new("text-field", d => OnlineArt.TextField(d.Box, d.S, d.Alpha, d.Focused)) { Moves = true, Reach = 1.2f },
-        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex)) { Reach = 1.2f },
+        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex, d.Node.ArtIndex == BatoArena.Online.LeaderboardManager.OwnRowLook)) { Reach = 1.2f },
         new("own-row", d => OnlineArt.OwnRow(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("notice", d => OnlineArt.Notice(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed)) { Moves = true, Reach = 1.3f }
@@ -198,7 +198,7 @@ public static partial class ArtKinds
         else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 
-    private static (FighterPose, float) PoseOf(CharacterAnimator? a)
+    public static (FighterPose Pose, float Time) PoseOf(CharacterAnimator? a)
     {
         if (a == null) return (FighterPose.Idle, 0);
         string s = a.CurrentState;

@@ -15,7 +15,7 @@ public sealed class HouseAds : Component
     public static readonly HouseAd[] Catalogue =
     {
         new("NEW FIGHTERS AWAIT!", "Nineteen heroes: collect them all", null, null),
-        new("TRY THE CLIMB!", "Tap left, tap right, reach the top", null, null),
+        new("TRY THE CLIMB!", "Tap left or right to climb", null, null),
         new("FOLLOW BATO ARENA", "News and tips on our page", "VISIT", s => s.FacebookUrl),
         new("PLAY FRONDEL", "Our other game on the Play Store", "GET IT", s => s.PlayStoreUrl),
     };

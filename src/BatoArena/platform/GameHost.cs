@@ -285,8 +285,24 @@ public sealed class GameHost
     }
 
     /// <summary>One frame: input, physics, per-frame updates, due calls, tweens, animators, online replies.</summary>
+    /// <summary>
+    /// Game time stands still: a frame only takes presses and delivers online replies, so nothing moves, falls
+    /// or comes due until it is set back (the climb's pause).
+    /// </summary>
+    public bool Paused { get; set; }
+
     public void Update(double dt)
     {
+        if (Paused)
+        {
+            Frame++;
+            Recorder?.Step(Frame, 0);
+            RunPresses(Recorder);
+            // A tap on the world while it stands still is lost, not kept for later.
+            taps.Clear();
+            Context.Replies.Deliver();
+            return;
+        }
         if (!(dt > 0)) dt = 0;
         float fdt = (float)dt;
         Time += dt;
@@ -294,15 +310,7 @@ public sealed class GameHost
         var recorder = Recorder;
         recorder?.Step(Frame, dt);
         // 1. input
-        while (presses.Count > 0)
-        {
-            var node = presses.Dequeue();
-            if (node.Control != null && node.ActiveInHierarchy)
-            {
-                recorder?.Press(Frame, node.Name);
-                node.Control.Call();
-            }
-        }
+        RunPresses(recorder);
         var pointer = Context.Pointer;
         pointer.PressedThisFrame = taps.Count > 0;
         if (pointer.PressedThisFrame)
@@ -324,10 +332,24 @@ public sealed class GameHost
         Context.Replies.Deliver();
     }
 
+    private void RunPresses(SessionRecorder? recorder)
+    {
+        while (presses.Count > 0)
+        {
+            var node = presses.Dequeue();
+            if (node.Control != null && node.ActiveInHierarchy)
+            {
+                recorder?.Press(Frame, node.Name);
+                node.Control.Call();
+            }
+        }
+    }
+
     /// <summary>Seconds until the next thing that can change the game by itself, or +infinity.</summary>
     public double TimeToNextEvent()
     {
         if (!Context.Replies.IsEmpty || presses.Count > 0 || taps.Count > 0) return 0;
+        if (Paused) return double.PositiveInfinity;
         if (Context.Physics.IsActive) return PhysicsWorld.FixedStep;
         for (int i = 0; i < updaters.Count; i++)
             if (updaters[i].NeedsFrames) return 1.0 / 60;

@@ -122,6 +122,11 @@ public sealed class SceneNode
     public Func<bool>? LooksEnabled { get; set; }
     /// <summary>A decoration drawn only while this holds (null: whenever the node is active); presses ignore it.</summary>
     public Func<bool>? ShownWhen { get; set; }
+    /// <summary>
+    /// Drawn over what lies under it on purpose, with everything under it (a damage number over the struck
+    /// fighter, a taunt): the layout check lets it cover.
+    /// </summary>
+    public bool MayCover { get; set; }
     /// <summary>A caption that repeats another label's text in this node's own style.</summary>
     public TextLabel? TextFrom { get; set; }
 
@@ -293,6 +298,7 @@ public sealed class SceneNode
             Tint = t.Tint,
             Animator = t.Animator,
             BlocksPresses = t.BlocksPresses,
+            MayCover = t.MayCover,
         };
         if (t.Text != null)
         {
