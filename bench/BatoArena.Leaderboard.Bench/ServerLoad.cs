@@ -110,6 +110,6 @@ public sealed record ServerFigures(PhaseResult SignIn, PhaseResult Update, Phase
 
     /// <summary>The read latencies at both loads, for the summary.</summary>
     public string Reads(int players) =>
-        $"top 20 p99 = {Top.P99Ms:0.00} ms, around p99 = {Around.P99Ms:0.00} ms with {Top.Clients} clients; " +
-        $"{LightTop.P99Ms:0.00} and {LightAround.P99Ms:0.00} ms with {LightTop.Clients}; {players} players (goal <= 5 ms)";
+        $"top 20 p99 = {Top.P99Ms:0.00} ms{Goals.Of(Top.P99Ms, 5, atLeast: false)}, around p99 = {Around.P99Ms:0.00} ms{Goals.Of(Around.P99Ms, 5, atLeast: false)} " +
+        $"with {Top.Clients} clients; {LightTop.P99Ms:0.00} and {LightAround.P99Ms:0.00} ms with {LightTop.Clients}; {players} players";
 }
