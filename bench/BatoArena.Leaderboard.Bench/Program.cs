@@ -27,6 +27,7 @@ static string Load() => File.Exists("/proc/loadavg") ? "load average " + string.
 Console.WriteLine($"at start: {Load()}");
 
 if (options.Backend is "sqlite" or "both") await SqliteAsync();
+GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 if (options.Backend is "redis" or "both") await RedisAsync();
 
 Console.WriteLine($"\nat the end: {Load()}");
@@ -52,6 +53,8 @@ async Task SqliteAsync()
             var open = Stopwatch.StartNew();
             SqliteLeaderboardStore.Open(path, settings.GameId, settings.Statistics).Dispose();
             rebuilds.Add(open.Elapsed.TotalSeconds);
+            // Each rebuild leaves a board's worth of garbage; at ten million players, collect it before the next.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         rebuilds.Sort();
         Console.WriteLine($"open and rebuild the index of {options.Players} players: {string.Join(" ", rebuilds.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))} s");
@@ -87,7 +90,7 @@ async Task SqliteAsync()
         summary.Add($"sqlite: top 20 throughput with the log as shipped / no log = {logged[0].PerSecond / logged[2].PerSecond:0.00}{Goals.Of(logged[0].PerSecond / logged[2].PerSecond, 0.90)}; " +
             $"every request logged / no log = {logged[1].PerSecond / logged[2].PerSecond:0.00}");
         summary.Add($"sqlite: {server.Reads(options.Players)}");
-        summary.Add($"sqlite: memory with the server's {options.Players} players loaded: {Memory()}");
+        summary.Add($"sqlite: memory of the bench process with the server's {options.Players} players loaded: {server.Memory}");
         summary.Add($"sqlite: the in-memory index alone: top 20 p99 {index[1].P99Ms:0.0000} ms, around p99 {index[2].P99Ms:0.0000} ms, " +
             $"server top 20 / index top 20 throughput = {server.Top.PerSecond / index[1].PerSecond:0.000}");
         summary.Add($"sqlite: start and rebuild for {options.Players} players = {rebuilds[1]:0.00} s{Goals.Of(rebuilds[1], 10, atLeast: false)}");
@@ -140,16 +143,9 @@ async Task RedisAsync()
     summary.Add($"redis: raw p99 ZREVRANGE 0 19 = {zrevrange.P99Ms:0.00} ms, ZREVRANK = {zrevrank.P99Ms:0.00} ms; " +
         $"server top 20 / raw ZREVRANGE throughput = {server.Top.PerSecond / zrevrange.PerSecond:0.00}{Goals.Of(server.Top.PerSecond / zrevrange.PerSecond, 0.5)}, " +
         $"around / ZREVRANK = {server.Around.PerSecond / zrevrank.PerSecond:0.00}{Goals.Of(server.Around.PerSecond / zrevrank.PerSecond, 0.5)}");
-    summary.Add($"redis: memory of the server (its data is in Redis): {Memory()}; redis-server: {redis.UsedMemory()}");
+    summary.Add($"redis: memory of the bench process with the server in it (its data is in Redis): {server.Memory}; redis-server: {redis.UsedMemory()}");
 }
 
-// This process's memory: the server runs in it (with the load's clients, which are small beside it).
-static string Memory()
-{
-    GC.Collect();
-    using var self = Process.GetCurrentProcess();
-    return $"managed heap {GC.GetTotalMemory(true) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB";
-}
 
 // Rows as a bulk load would write them: random ids, ratings spread from -1000 to 100000.
 static void FillSqlite(string path, int players)
