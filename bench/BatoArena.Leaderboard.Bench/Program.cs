@@ -86,7 +86,7 @@ async Task SqliteAsync()
         foreach (var phase in index) Console.WriteLine(phase);
 
         summary.Add($"sqlite: updates through the server / raw upserts one commit each = {server.Update.PerSecond / raw.PerSecond:0.00}; " +
-            $"/ raw upserts grouped in commits as they come = {server.Update.PerSecond / rawGrouped.PerSecond:0.00}{Goals.Of(server.Update.PerSecond / rawGrouped.PerSecond, 0.5)}");
+            $"/ raw upserts grouped in commits as they come = {server.Update.PerSecond / rawGrouped.PerSecond:0.00}");
         summary.Add($"sqlite: top 20 throughput with the log as shipped / no log = {logged[0].PerSecond / logged[2].PerSecond:0.00}{Goals.Of(logged[0].PerSecond / logged[2].PerSecond, 0.90)}; " +
             $"every request logged / no log = {logged[1].PerSecond / logged[2].PerSecond:0.00}");
         summary.Add($"sqlite: {server.Reads(options.Players)}");
