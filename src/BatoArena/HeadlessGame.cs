@@ -217,6 +217,8 @@ public sealed class HeadlessGame : IDisposable
         int zeroSteps = 0;
         while (Host.Time < end)
         {
+            // Paused, game time stands still: what was pressed is handled, and there is nothing more to wait for.
+            if (Host.Paused) break;
             double step = Math.Min(Host.TimeToNextEvent(), maxStep);
             step = Math.Min(step, end - Host.Time);
             if (step <= 0)

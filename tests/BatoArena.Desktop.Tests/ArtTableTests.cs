@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BatoArena.Desktop.Render;
 using BatoArena.Platform;
 
@@ -61,106 +60,76 @@ public class ArtTableTests
             Assert.True(ArtKinds.Find(name)!.Moves, $"{name} is drawn from the clock");
     }
 
-    /// <summary>A small tree: a root and one node with every element a node can have.</summary>
-    private static (SceneNode Root, SceneNode Node) Fixture()
+    /// <summary>A panel node beside a sibling, with an image and a fade, drawn at the 540 x 960 window's scale.</summary>
+    private static (SceneNode Node, ArtDraw Draw) Fixture()
     {
         var root = new SceneNode("Canvas", NodeSpace.Canvas);
+        root.Add(new SceneNode("before", NodeSpace.Canvas) { Art = "panel" });
         var node = root.Add(new SceneNode("panel", NodeSpace.Canvas) { Art = "panel", Size = new Vector2(100, 50) });
-        node.AddText("hello");
         node.AddImage();
         node.AddFade();
         node.AddInput();
-        return (root, node);
+        var d = new ArtDraw { Node = node, Centre = new Vector2(200, 300), Unit = 0.5f, Scale = Vector2.One, Alpha = 1, W = 50, H = 25, S = 0.5f };
+        return (node, d);
     }
 
-    // Values of a node that do not change what is drawn.
-    private static readonly HashSet<string> NotDrawn = new() { "Name", "Control", "BlocksPresses", "Animator", "StackStep", "OnValueChanged", "SubmitControl" };
+    private static ArtAtlas.Key Key(ArtDraw d) => ArtAtlas.KeyFor(ArtKinds.Find("panel")!, d, motion: false);
 
-    private static object? Other(Type type, object? value) => value switch
+    /// <summary>Everything still art reads from its node and the pointer: a piece baked with one value is not shown for another.</summary>
+    public static TheoryData<string, Func<SceneNode, ArtDraw, ArtDraw>> DrawnValues => new()
     {
-        _ when type == typeof(Func<bool>) => value is Func<bool> f ? (Func<bool>)(() => !f()) : () => false,
-        _ when type == typeof(TextLabel) => new SceneNode("other").AddText("elsewhere"),
-        bool b => !b,
-        int i => i + 1,
-        float f => f >= 1 ? f - 0.5f : f + 0.25f,
-        string s => s + "x",
-        Vector2 v => v + new Vector2(0.5f, 0.25f),
-        Vector3 v => v + new Vector3(0.5f, 0.25f, 0.125f),
-        Color4 c => c with { R = c.R * 0.5f, A = c.A * 0.5f },
-        Enum e => Enum.GetValues(e.GetType()).Cast<object>().First(x => !x.Equals(e)),
-        null => "panel",
-        _ => null,
+        { "its picture", (n, d) => { n.ArtIndex = 2; return d; } },
+        { "its place among its siblings", (n, d) => { n.Parent!.Children[0].SetSiblingIndex(1); return d; } },
+        { "whether it looks enabled", (n, d) => { n.LooksEnabled = () => false; return d; } },
+        { "its image's colour", (n, d) => { n.Image!.color = new Color4(1, 0.2f, 0.2f, 1); return d; } },
+        { "its width", (n, d) => d with { W = 51 } },
+        { "its height", (n, d) => d with { H = 24 } },
+        { "the window's scale", (n, d) => d with { S = 1 } },
+        { "the pointer over it", (n, d) => d with { Hovered = true } },
+        { "the pointer held on it", (n, d) => d with { Hovered = true, Pressed = true } },
+        { "its field taking the typing", (n, d) => d with { Focused = true } },
     };
 
-    [Fact]
-    public void The_layer_number_changes_with_every_value_that_drawing_reads()
+    [Theory]
+    [MemberData(nameof(DrawnValues))]
+    public void The_atlas_key_changes_with_every_value_still_art_reads(string what, Func<SceneNode, ArtDraw, ArtDraw> change)
     {
-        var hash = new LayerHash();
-        var (root, node) = Fixture();
-        var targets = new object[] { node, node.Text!, node.Image!, node.Fade!, node.Input! };
-        var checkedNames = new List<string>();
-        foreach (var target in targets)
-            foreach (var p in target.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (p.SetMethod is not { IsPublic: true } || NotDrawn.Contains(p.Name) || p.GetIndexParameters().Length > 0) continue;
-                object? before = p.GetValue(target);
-                object? changed = Other(p.PropertyType, before);
-                Assert.True(changed != null, $"the test cannot change {target.GetType().Name}.{p.Name} ({p.PropertyType.Name}): teach it, or list it as not drawn");
-                ulong h0 = hash.Of(root, skipLive: false).Hash;
-                p.SetValue(target, changed);
-                ulong h1 = hash.Of(root, skipLive: false).Hash;
-                p.SetValue(target, before);
-                Assert.True(h0 != h1, $"changing {target.GetType().Name}.{p.Name} leaves the layer as it was");
-                checkedNames.Add(p.Name);
-            }
-        Assert.Contains("Size", checkedNames);
-        Assert.Contains("Align", checkedNames);
-        Assert.Contains("Outline", checkedNames);
-        Assert.Contains("fillAmount", checkedNames);
+        var (node, d) = Fixture();
+        var before = Key(d);
+        Assert.True(before != Key(change(node, d)), $"changing {what} would show the piece baked before");
+    }
+
+    /// <summary>What the quad itself carries: a piece moving, fading or turning with the clock stays one piece.</summary>
+    public static TheoryData<string, Func<SceneNode, ArtDraw, ArtDraw>> QuadValues => new()
+    {
+        { "where it stands", (n, d) => d with { Centre = new Vector2(431.5f, 12.25f) } },
+        { "its fade", (n, d) => { n.Fade!.alpha = 0.4f; return d with { Alpha = 0.4f }; } },
+        { "the clock", (n, d) => d with { Time = 12.5f } },
+        { "its name", (n, d) => { n.Name = "other"; return d; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuadValues))]
+    public void A_piece_moved_or_faded_is_shown_from_the_same_bake(string what, Func<SceneNode, ArtDraw, ArtDraw> change)
+    {
+        var (node, d) = Fixture();
+        var before = Key(d);
+        Assert.True(before == Key(change(node, d)), $"changing {what} bakes the piece again");
     }
 
     [Fact]
-    public void The_pointer_over_a_node_and_the_clock_of_moving_art_change_the_layer()
+    public void Art_that_moves_by_itself_is_drawn_as_shapes_and_its_still_part_is_baked()
     {
-        var hash = new LayerHash();
-        var (root, node) = Fixture();
-        ulong plain = hash.Of(root, false).Hash;
-        hash.Hovered = node;
-        ulong hovered = hash.Of(root, false).Hash;
-        hash.PointerDown = true;
-        ulong pressed = hash.Of(root, false).Hash;
-        Assert.Equal(3, new[] { plain, hovered, pressed }.Distinct().Count());
-
-        hash.Hovered = null;
-        hash.Time = 1;
-        var still = hash.Of(root, false);
-        hash.Time = 2;
-        Assert.Equal(still, hash.Of(root, false));
-        Assert.False(still.Moves);
-
-        node.Art = "menu-bg";
-        var at2 = hash.Of(root, false);
-        hash.Time = 3;
-        var at3 = hash.Of(root, false);
-        Assert.True(at2.Moves && at3.Moves);
-        Assert.NotEqual(at2.Hash, at3.Hash);
-    }
-
-    [Fact]
-    public void Live_figures_are_left_out_of_the_still_layer_but_their_children_are_not()
-    {
-        var hash = new LayerHash { Time = 1 };
-        var root = new SceneNode("World");
-        var fighter = root.Add(new SceneNode("fighter") { Art = "fighter" });
-        var label = fighter.Add(new SceneNode("label"));
-        label.AddText("12");
-        var still = hash.Of(root, skipLive: true);
-        Assert.False(still.Moves);
-        fighter.ArtIndex = 5;
-        hash.Time = 2;
-        Assert.Equal(still.Hash, hash.Of(root, skipLive: true).Hash);
-        label.Text!.text = "13";
-        Assert.NotEqual(still.Hash, hash.Of(root, skipLive: true).Hash);
+        foreach (var k in ArtKinds.All)
+        {
+            if (k.Moves || k.Settles || k.Live) Assert.False(k.Bakes, $"{k.Name} changes by itself but would be baked");
+            if (!float.IsFinite(k.Reach)) Assert.False(k.Bakes, $"{k.Name} covers the window and cannot be one piece");
+        }
+        // The backdrops keep their still part apart, to be baked, and draw only what moves over it as shapes.
+        foreach (var name in new[] { "menu-bg", "versus-bg", "arena", "arena-icon", "arena-preview", "ad-banner" })
+            Assert.NotNull(ArtKinds.Find(name)!.Still);
+        foreach (var name in new[] { "panel", "button", "emblem", "coin", "title", "board-row", "climb-bar" })
+            Assert.True(ArtKinds.Find(name)!.Bakes, $"{name} is still and would be drawn as shapes every frame");
     }
 }
 

@@ -77,20 +77,38 @@ internal sealed class LiveGame : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-/// <summary>A leaderboard server in a process of its own on a free loopback port, on a fresh SQLite file; stopped by its id.</summary>
+/// <summary>
+/// A leaderboard server in a process of its own on a free loopback port, on a fresh SQLite file; stopped by its id,
+/// and killed outright and started again on the same port and file when a test asks.
+/// </summary>
 internal sealed class ServerProcess : IDisposable
 {
-    private readonly Process process;
+    private Process process = null!;
     private readonly TempFolder folder = new("bato-server-");
+    private readonly int port;
+    private readonly string[] settings;
 
-    public ServerProcess()
+    /// <param name="settings">More settings of the server, e.g. "--Leaderboard:Limits:UpdatesPerPlayer=100000".</param>
+    public ServerProcess(params string[] settings)
     {
-        int port = FreePort();
+        this.settings = settings;
+        port = FreePort();
         Address = $"http://127.0.0.1:{port}/";
+        Start();
+    }
+
+    public string Address { get; }
+
+    /// <summary>The server's SQLite file.</summary>
+    public string DbPath => Path.Combine(folder.Path, "leaderboard.db");
+
+    private void Start()
+    {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ServerDll());
         psi.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
-        psi.ArgumentList.Add($"--Leaderboard:SqlitePath={Path.Combine(folder.Path, "leaderboard.db")}");
+        psi.ArgumentList.Add($"--Leaderboard:SqlitePath={DbPath}");
+        foreach (var setting in settings) psi.ArgumentList.Add(setting);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -107,9 +125,26 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    public string Address { get; }
+    /// <summary>kill -9 and a fresh start on the same port and file.</summary>
+    public void KillAndRestart()
+    {
+        process.Kill();
+        process.WaitForExit();
+        process.Dispose();
+        Start();
+    }
 
-    private static int FreePort()
+    /// <summary>kill -9, for good.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+    }
+
+    public static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -177,6 +177,27 @@ public sealed class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>
+    /// How far two pictures of one size are apart: the share of pixels with a channel more than <paramref name="threshold"/>
+    /// levels off, and the mean difference of a channel in levels.
+    /// </summary>
+    public static (double Share, double Mean) Difference(Png a, Png b, int threshold)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        long off = 0, sum = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                int dr = Math.Abs(r1 - r2), dg = Math.Abs(g1 - g2), db = Math.Abs(b1 - b2);
+                sum += dr + dg + db;
+                if (Math.Max(dr, Math.Max(dg, db)) > threshold) off++;
+            }
+        long pixels = (long)a.Width * a.Height;
+        return (off / (double)pixels, sum / (3.0 * pixels));
+    }
+
     /// <summary>How many different colours the picture has (quantised to 4 bits a channel).</summary>
     public int DistinctColours()
     {

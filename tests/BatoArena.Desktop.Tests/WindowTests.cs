@@ -113,7 +113,7 @@ public class AutoplayWindowTests
 }
 
 [Collection("window")]
-public class PictureCacheWindowTests
+public class AtlasWindowTests
 {
     /// <summary>A frame of a fresh game on a fixed clock, so that the same frame shows the same moment in every run.</summary>
     private static Png Shot(int frames, bool direct, params string[] presses)
@@ -132,15 +132,16 @@ public class PictureCacheWindowTests
 
     /// <summary>
     /// Pixels that differ by more than <paramref name="by"/> in a channel, outside an optional box that is left out.
-    /// Each pixel is taken with its eight neighbours, so an edge smoothed in one picture and drawn straight in the
-    /// other (a layer drawn afresh every frame is not smoothed) does not count; a wrong or stale picture does.
+    /// Each pixel is taken with its neighbours two pixels round, so an edge smoothed in one picture and drawn straight
+    /// in the other (baked art is drawn twice as large and averaged down, shapes drawn each frame are not) does not
+    /// count; a wrong, stale or misplaced picture does.
     /// </summary>
     private static int Differing(Png a, Png b, int by = 26, (int X0, int Y0, int X1, int Y1)? outside = null)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differing = 0;
-        for (int y = 1; y < a.Height - 1; y++)
-            for (int x = 1; x < a.Width - 1; x++)
+        for (int y = 2; y < a.Height - 2; y++)
+            for (int x = 2; x < a.Width - 2; x++)
             {
                 if (outside is var (x0, y0, x1, y1) && x >= x0 && x < x1 && y >= y0 && y < y1) continue;
                 var (r1, g1, b1) = Around(a, x, y);
@@ -153,38 +154,38 @@ public class PictureCacheWindowTests
     private static (int R, int G, int B) Around(Png p, int x, int y)
     {
         int r = 0, g = 0, b = 0;
-        for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
             {
                 var c = p.At(x + dx, y + dy);
                 r += c.R; g += c.G; b += c.B;
             }
-        return (r / 9, g / 9, b / 9);
+        return (r / 25, g / 25, b / 25);
     }
 
     [XvfbTheory]
     [InlineData(1)]
     [InlineData(30)]
     [InlineData(240)]
-    public void The_picture_caches_draw_the_same_menu_as_drawing_everything_afresh(int frame)
+    public void The_atlas_draws_the_same_menu_as_drawing_every_shape_afresh(int frame)
     {
-        var cached = Shot(frame, direct: false);
+        var baked = Shot(frame, direct: false);
         var direct = Shot(frame, direct: true);
         // Only the soft edges of the figure may round a little differently through its sprite.
-        int differing = Differing(cached, direct);
-        Assert.True(differing < cached.Width * cached.Height / 200, $"frame {frame}: {differing} pixels differ");
+        int differing = Differing(baked, direct);
+        Assert.True(differing < baked.Width * baked.Height / 200, $"frame {frame}: {differing} pixels differ");
     }
 
     [XvfbTheory]
     [InlineData(90)]
     [InlineData(420)]
-    public void The_picture_caches_draw_the_same_versus_screen_and_duel_as_drawing_afresh(int frame)
+    public void The_atlas_draws_the_same_versus_screen_and_duel_as_drawing_afresh(int frame)
     {
-        var cached = Shot(frame, direct: false, "battleButton");
+        var baked = Shot(frame, direct: false, "battleButton");
         var direct = Shot(frame, direct: true, "battleButton");
         // Two figures now, each with its soft edges.
-        int differing = Differing(cached, direct);
-        Assert.True(differing < 2 * cached.Width * cached.Height / 200, $"frame {frame}: {differing} pixels differ");
+        int differing = Differing(baked, direct);
+        Assert.True(differing < 2 * baked.Width * baked.Height / 200, $"frame {frame}: {differing} pixels differ");
     }
 
     [XvfbTheory]
@@ -193,19 +194,19 @@ public class PictureCacheWindowTests
     [InlineData(4)]
     [InlineData(6)]
     [InlineData(7)]
-    public void The_picture_caches_draw_the_same_duel_in_every_arena_as_drawing_afresh(int arena)
+    public void The_atlas_draws_the_same_duel_in_every_arena_as_drawing_afresh(int arena)
     {
         // The arena is chosen in the menu, then a duel starts in it: its still picture is kept, its motion drawn over.
         var presses = new List<string> { "bgIcon" };
         presses.AddRange(Enumerable.Repeat("rightArrow_forBG", arena));
         presses.Add("bgClose");
         presses.Add("battleButton");
-        var cached = Shot(420, direct: false, presses.ToArray());
+        var baked = Shot(420, direct: false, presses.ToArray());
         var direct = Shot(420, direct: true, presses.ToArray());
         // Two figures with their soft edges, and the arena's long still edges (curtains, roofs, the stage), smoothed
-        // in the kept picture and drawn straight afresh; a stale or misplaced part would differ over far more.
-        int differing = Differing(cached, direct);
-        Assert.True(differing < 3 * cached.Width * cached.Height / 200, $"arena {arena}: {differing} pixels differ");
+        // when baked and drawn straight as shapes; a stale or misplaced part would differ over far more.
+        int differing = Differing(baked, direct);
+        Assert.True(differing < 3 * baked.Width * baked.Height / 200, $"arena {arena}: {differing} pixels differ");
     }
 
     [XvfbFact]

@@ -140,9 +140,9 @@ public class BattleEnemyTests
         f.EnemySide.onRandomEnemy();
         var cls = playerScript.Fighters[slot].Class;
         Assert.Equal(name, f.Scene.enemyNameLabel.text);
-        Assert.Equal((cls == Characters.CharacterClass.Tank, cls == Characters.CharacterClass.Mage, cls == Characters.CharacterClass.Fighter),
+        Assert.Equal((cls == Duel.CharacterClass.Tank, cls == Duel.CharacterClass.Mage, cls == Duel.CharacterClass.Fighter),
             (f.Combat.isEnemyTank, f.Combat.isEnemyMage, f.Combat.isEnemyFighter));
-        Assert.Equal((cls == Characters.CharacterClass.Tank, cls == Characters.CharacterClass.Fighter, cls == Characters.CharacterClass.Mage),
+        Assert.Equal((cls == Duel.CharacterClass.Tank, cls == Duel.CharacterClass.Fighter, cls == Duel.CharacterClass.Mage),
             (f.Scene.emblemTankEnemy.Active, f.Scene.emblemFighterEnemy.Active, f.Scene.emblemMageEnemy.Active));
         Assert.Equal(code + "Idle", f.Scene.enemyAnimator.CurrentState);
         Assert.Equal(code + "Hit", f.EnemySide.hit_animation);

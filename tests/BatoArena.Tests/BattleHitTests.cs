@@ -1,3 +1,5 @@
+using BatoArena.Duel;
+using BatoArena.Platform;
 using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Core;
@@ -71,10 +73,10 @@ public class BattleHitTests
         // 177 x 1.2 in single precision is 212.40001, and twice that 424.80002.
         float d = 177f;
         float add = d + d * 0.2f;
-        var hit = playerScript.Damage(d, HitAdvantage.Add, critical: true, enemyStrikes: false);
+        var hit = Strike.Damage(d, HitAdvantage.Add, critical: true, enemyStrikes: false);
         Assert.Equal((add + add, "CRITICAL-" + NumberFormat.Whole(add + add) + "       add20%"), hit);
-        Assert.Equal("-513", playerScript.Damage(512.5f, HitAdvantage.Plain, false, true)!.Value.Text);
-        Assert.Null(playerScript.Damage(d, null, false, true));
+        Assert.Equal("-513", Strike.Damage(512.5f, HitAdvantage.Plain, false, true)!.Value.Text);
+        Assert.Null(Strike.Damage(d, null, false, true));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using BatoArena.Battle;
 using BatoArena.Characters;
 using static BatoArena.Tests.BattleFixture;

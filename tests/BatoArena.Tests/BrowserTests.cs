@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using BatoArena.Characters;
 using BatoArena.Platform;
 

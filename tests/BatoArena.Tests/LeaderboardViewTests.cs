@@ -63,7 +63,7 @@ public class LeaderboardViewTests
         Assert.Equal(new[] { "2", "", "30" }, Texts(rows[1]));
         Assert.Equal(new[] { "3", "Unlucky", "-12" }, Texts(rows[2]));
         Assert.All(rows, r => Assert.True(r.Active));
-        Assert.Equal(new[] { 0f, -46f, -92f }, rows.Select(r => r.LocalPosition.Y));
+        Assert.Equal(new[] { 0f, -Scene.GameScene.BoardRowStep, -2 * Scene.GameScene.BoardRowStep }, rows.Select(r => r.LocalPosition.Y));
         Assert.False(IsRed(rows[0]));
         Assert.Equal(new[]
         {

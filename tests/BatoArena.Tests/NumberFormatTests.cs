@@ -1,3 +1,4 @@
+using BatoArena.Platform;
 using System.Globalization;
 using BatoArena.Core;
 

@@ -87,7 +87,7 @@ public class OutboxTests
         var reporter = Reporter(game);
 
         reporter.PlayerKnockedOut(-11);
-        game.Advance(600);
+        game.Advance(600, maxStep: 0.02);
 
         Assert.Equal(5, attempts);
         // Each try sends the same two changes, under the same ids.

@@ -196,3 +196,24 @@ public class PurchaseTests
         Assert.Equal(expected, game.Prefs["CurrentMoney"]);
     }
 }
+
+public class PurchaseLookTests
+{
+    [Theory]
+    [InlineData(54, false)] // one coin short of the first level's 55
+    [InlineData(55, true)]
+    [InlineData(500, true)]
+    public void The_upgrade_confirm_looks_ready_only_when_the_wallet_pays_and_still_takes_the_press(int coins, bool ready)
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = 5, Online = false });
+        game.Prefs["CurrentMoney"] = coins;
+        game.Press("upgradeButton");
+        var confirm = game.Node("upgradeConfirm");
+
+        Assert.Equal(ready, confirm.LooksEnabled!());
+        // Greyed, it is still there to press, so that the refusal plays.
+        Assert.True(game.CanPress("upgradeConfirm"));
+        game.Press("upgradeConfirm");
+        Assert.Equal(ready ? coins - 55 : coins, game.Prefs["CurrentMoney"]);
+    }
+}

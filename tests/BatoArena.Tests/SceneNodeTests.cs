@@ -61,6 +61,44 @@ public class SceneNodeTests
         Near(new Vector3(2, 2, 1), child.LossyScale);
     }
 
+    /// <summary>The world matrix made afresh from every local placement up the tree, as nothing is kept.</summary>
+    private static Matrix4x4 Afresh(SceneNode n) => n.Parent == null ? n.LocalMatrix : n.LocalMatrix * Afresh(n.Parent);
+
+    [Theory]
+    [InlineData("move the grandparent")]
+    [InlineData("scale the parent")]
+    [InlineData("turn the grandparent")]
+    [InlineData("move the node itself")]
+    [InlineData("move under the other branch")]
+    [InlineData("move to the top")]
+    [InlineData("set the world position of the parent")]
+    public void A_kept_world_placement_follows_every_change_above_and_at_the_node(string change)
+    {
+        var root = new SceneNode("root");
+        var grand = root.Add(new SceneNode("grand") { LocalPosition = new Vector3(1, 2, 0), LocalRotation = 30 });
+        var parent = grand.Add(new SceneNode("parent") { LocalScale = new Vector3(2, 2, 1) });
+        var node = parent.Add(new SceneNode("node") { LocalPosition = new Vector3(3, -1, 0) });
+        var other = root.Add(new SceneNode("other") { LocalPosition = new Vector3(-5, 0, 0), LocalScale = new Vector3(-1, 1, 1) });
+        // Read once, so that every matrix up the tree is kept before the change.
+        Assert.Equal(Afresh(node), node.WorldMatrix);
+        var before = node.Position;
+
+        switch (change)
+        {
+            case "move the grandparent": grand.LocalPosition += new Vector3(0, 4, 0); break;
+            case "scale the parent": parent.LocalScale = new Vector3(0.5f, 3, 1); break;
+            case "turn the grandparent": grand.LocalRotation = -75; break;
+            case "move the node itself": node.LocalPosition = new Vector3(0, 0, 2); break;
+            case "move under the other branch": node.SetParent(other, keepWorld: false); break;
+            case "move to the top": node.SetParent(null, keepWorld: false); break;
+            case "set the world position of the parent": parent.Position = new Vector3(7, 7, 0); break;
+        }
+
+        Assert.Equal(Afresh(node), node.WorldMatrix);
+        Assert.Equal(Vector3.Transform(node.LocalPosition, node.Parent == null ? Matrix4x4.Identity : Afresh(node.Parent)), node.Position);
+        Assert.NotEqual(before, node.Position);
+    }
+
     [Fact]
     public void Setting_the_world_position_writes_the_matching_local_position()
     {

@@ -215,7 +215,7 @@ public static class Launch
             app.FixedStep = true;
             autoplayer.DuelLine += line => Console.WriteLine(line);
             int code = app.Run(autoplayer.Tick, () => autoplayer.Done);
-            // The window session's memory at its fullest, for keeping the picture caches in check.
+            // The window session's memory at its fullest, for keeping the atlas and the sprites in check.
             Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
             return code;
         }

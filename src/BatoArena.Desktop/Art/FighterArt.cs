@@ -46,6 +46,9 @@ public static partial class FighterArt
 
     private const float OutlineUnits = 0.021f;
 
+    /// <summary>How far forward of its feet a knocked-out figure lies, in figure units.</summary>
+    private const float KnockedOutShift = 0.5f;
+
     /// <param name="rotation">Turn of the whole figure about its feet, degrees counter-clockwise; a turned figure casts no shadow.</param>
     public static void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
     {
@@ -70,7 +73,8 @@ public static partial class FighterArt
         R.KO = true;
         R.Clock = time;
         R.FU = 0.5f; R.FF = 0.9f; R.BU = 1.5f; R.BF = 1.7f;
-        var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X, feet.Y);
+        // Fallen forward of where the figure stood, so the head lies clear of the screen's edge behind it.
+        var baseFrame = new Affine(unit * scaleX, 0f, 0f, -unit * scaleY, feet.X + KnockedOutShift * unit * scaleX, feet.Y);
         DrawShadow(baseFrame, alpha, 1.25f, 0f);
         float lift = _build == Build.Tank ? 0.5f : 0.36f;
         if (index == 2) lift = 0.3f;
@@ -175,7 +179,8 @@ public static partial class FighterArt
         {
             float tc = Math.Clamp(t, 0f, 1f);
             float e = tc < 0.1f ? Smooth(tc / 0.1f) : 1f - Smooth((tc - 0.1f) / 0.9f);
-            var h = new Key(-0.32f, -0.14f, -0.5f, -0.2f, 2.3f, 2.7f, -0.06f);
+            // Snapped back, arms up: a recoil that keeps the figure within its place at the screen's edge.
+            var h = new Key(-0.2f, -0.06f, -0.2f, 0.3f, 1.7f, 2.1f, -0.04f);
             k = Key.Lerp(n, h, e);
             rig.Wind = e;
             rig.Flash = 0.85f * Math.Clamp(1f - tc / 0.3f, 0f, 1f);

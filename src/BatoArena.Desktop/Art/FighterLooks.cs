@@ -7,7 +7,7 @@ namespace BatoArena.Desktop.Art;
 /// <summary>Each roster fighter's palette and signature drawing.</summary>
 public static partial class FighterArt
 {
-    private const int Count = 19;
+    public const int Count = 19;
 
     private static Build BuildOf(int index) => index switch
     {
@@ -269,8 +269,8 @@ public static partial class FighterArt
         Ink.Ellipse(V(0.22f, 1.56f), 0.04f, 0.02f, H(0xb8336a));
         // Pointed hat with a bent tip.
         Ink.OEllipse(V(0.02f, 1.86f), 0.46f, 0.08f, 0f, hat, hat);
-        Ink.OPoly(P(V(-0.25f, 1.9f), V(0.27f, 1.9f), V(0.02f, 2.42f), V(-0.08f, 2.46f)), H(0x47286a), hat);
-        Ink.OPoly(P(V(-0.08f, 2.4f), V(0.04f, 2.44f), V(-0.26f, 2.5f)), H(0x47286a), hat);
+        Ink.OPoly(P(V(-0.25f, 1.9f), V(0.27f, 1.9f), V(0.02f, 2.26f), V(-0.08f, 2.3f)), H(0x47286a), hat);
+        Ink.OPoly(P(V(-0.08f, 2.24f), V(0.04f, 2.28f), V(-0.26f, 2.32f)), H(0x47286a), hat);
         Ink.Quad(V(-0.23f, 1.92f), V(0.25f, 1.92f), V(0.22f, 2.0f), V(-0.2f, 2.0f), gold);
         // Raven on the far shoulder.
         Ink.OEllipse(V(-0.36f, 1.36f), 0.11f, 0.075f, -0.3f, H(0x2a2a3a), H(0x111118));
@@ -336,7 +336,7 @@ public static partial class FighterArt
         BodyFrame();
         // Long scarf trailing behind.
         TrailBegin(V(-0.05f, 1.38f), -1.8f);
-        Wavy(V(-0.05f, 1.38f), MathF.PI + 0.12f, 1.0f, 0.09f, WavePhase, 0.075f, 0.045f, crimson, Sh(crimson, 0.7f));
+        Wavy(V(-0.05f, 1.38f), MathF.PI + 0.12f, 0.72f, 0.08f, WavePhase, 0.075f, 0.045f, crimson, Sh(crimson, 0.7f));
         TrailEnd();
         Arm(false, black, black, 0.065f, 0.07f, skin, Hand.Fist);
         CurvedBlade(_backHand, Dir(_backAng + MathF.PI / 2f + 0.2f), 0.55f, Sh(steel, 0.85f));
@@ -373,8 +373,8 @@ public static partial class FighterArt
         BodyFrame();
         // Oversized headband tails.
         TrailBegin(V(-0.28f, 1.62f), -2.0f);
-        Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.62f, 0.07f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
-        Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.8f, 0.08f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
+        Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.42f, 0.06f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
+        Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.5f, 0.07f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
         TrailEnd();
         Arm(false, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);
         Shuriken(_backHand + V(0.02f, 0.06f), 0.1f, R.Clock * MathF.Tau + 0.4f);
@@ -712,7 +712,7 @@ public static partial class FighterArt
         for (int k = 0; k < 3; k++)
         {
             float yy = 1.92f - k * 0.26f;
-            Wavy(V(-0.12f, yy), MathF.PI - 0.25f + k * 0.22f, 0.7f + k * 0.08f, 0.09f, ph + k * 1.3f, 0.11f, 0.015f, lava, lavaL);
+            Wavy(V(-0.12f, yy), MathF.PI - 0.25f + k * 0.22f, 0.5f + k * 0.06f, 0.08f, ph + k * 1.3f, 0.11f, 0.015f, lava, lavaL);
         }
         TrailEnd();
         var s = Ink.Scratch;

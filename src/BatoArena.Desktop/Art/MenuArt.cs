@@ -105,7 +105,8 @@ public static class MenuArt
     }
 
     /// <summary>The chooser's big picture of an arena, in a gold frame.</summary>
-    private static Rectangle PreviewArena(Rectangle r) => new(r.X - r.Width * 0.2f, r.Y - r.Height * 0.05f, r.Width * 1.4f, r.Height * 1.25f);
+    // The scene gives the picture the screen's shape: the arena is drawn whole into it.
+    private static Rectangle PreviewArena(Rectangle r) => r;
 
     /// <summary>The chooser's picture of an arena, still: its shadow and the arena's still part.</summary>
     public static void ArenaPreviewStill(int arena, Rectangle r, float s, float alpha)
@@ -132,22 +133,49 @@ public static class MenuArt
         float u = size / 2;
         var at = c + new Vector2(0, MathF.Sin(time * 3) * 6 * s + (pressed ? 6 * s : 0));
         Raylib.DrawCircleGradient((int)at.X, (int)at.Y, u * 1.05f, A(new Color(255, 220, 90, 110), alpha), A(new Color(255, 220, 90, 0), alpha));
-        Paint.Ellipse((int)c.X, (int)(c.Y + u * 0.85f), u * 0.7f, u * 0.14f, A(new Color(0, 0, 0, 80), alpha));
-        var body = at + new Vector2(0, u * 0.15f);
-        Paint.Circle(body, u * 0.72f, A(Paint.Outline, alpha));
-        Raylib.DrawCircleGradient((int)body.X, (int)body.Y, u * 0.66f, A(new Color(200, 140, 80, 255), alpha), A(new Color(140, 85, 40, 255), alpha));
-        var neck = new Rectangle(at.X - u * 0.26f, at.Y - u * 0.62f, u * 0.52f, u * 0.2f);
-        Raylib.DrawRectangleRounded(new Rectangle(neck.X - 3 * s, neck.Y - 3 * s, neck.Width + 6 * s, neck.Height + 6 * s), 0.5f, 6, A(Paint.Outline, alpha));
-        Raylib.DrawRectangleRounded(neck, 0.5f, 6, A(new Color(226, 72, 72, 255), alpha));
-        Paint.Triangle(at + new Vector2(-u * 0.3f, -u * 0.6f), at + new Vector2(u * 0.3f, -u * 0.6f), at + new Vector2(0, -u * 0.95f), A(new Color(170, 110, 60, 255), alpha));
-        for (int i = 0; i < 3; i++)
-            UiArt.DrawCoin(at + new Vector2((i - 1) * u * 0.3f, -u * 0.78f + MathF.Abs(i - 1) * u * 0.1f), u * 0.16f, alpha);
-        UiArt.DrawCoin(body + new Vector2(0, u * 0.05f), u * 0.3f, alpha);
+        Paint.Ellipse((int)c.X, (int)(c.Y + u * 0.88f), u * 0.72f, u * 0.13f, A(new Color(0, 0, 0, 80), alpha));
+        // A sack of coins: a round belly, shoulders narrowing to a gathered neck tied with a red cord, the cloth
+        // flaring above the tie with coins heaped in it.
+        var belly = at + new Vector2(0, u * 0.32f);
+        var neck = at + new Vector2(0, -u * 0.42f);
+        float o = 3.5f * s;
+        SackShape(belly, neck, u, o, A(Paint.Outline, alpha));
+        SackShape(belly, neck, u, 0, A(new Color(206, 156, 88, 255), alpha));
+        // Light from the upper left, a fold down the middle, a patch stitched on.
+        Paint.Ellipse((int)(belly.X - u * 0.26f), (int)(belly.Y - u * 0.18f), u * 0.2f, u * 0.3f, A(new Color(234, 196, 130, 255), alpha));
+        Paint.Ellipse((int)(belly.X + u * 0.34f), (int)(belly.Y + u * 0.1f), u * 0.16f, u * 0.32f, A(new Color(168, 118, 62, 255), alpha));
+        UiArt.DrawCoin(belly + new Vector2(u * 0.04f, u * 0.06f), u * 0.27f, alpha);
+        // The flare above the tie, and the coins in it.
+        var lip = neck + new Vector2(0, -u * 0.2f);
+        Paint.Triangle(neck + new Vector2(-u * 0.14f, 0), lip + new Vector2(-u * 0.44f - o, -u * 0.06f - o), lip + new Vector2(-u * 0.05f, -o), A(Paint.Outline, alpha));
+        Paint.Triangle(neck + new Vector2(u * 0.14f, 0), lip + new Vector2(u * 0.44f + o, -u * 0.06f - o), lip + new Vector2(u * 0.05f, -o), A(Paint.Outline, alpha));
+        for (int i = 0; i < 4; i++)
+            UiArt.DrawCoin(lip + new Vector2((i - 1.5f) * u * 0.2f, -u * 0.1f - (i is 1 or 2 ? u * 0.08f : 0)), u * 0.14f, alpha);
+        Paint.Triangle(neck + new Vector2(-u * 0.12f, 0), lip + new Vector2(-u * 0.42f, -u * 0.05f), lip + new Vector2(-u * 0.06f, u * 0.02f), A(new Color(226, 180, 112, 255), alpha));
+        Paint.Triangle(neck + new Vector2(u * 0.12f, 0), lip + new Vector2(u * 0.42f, -u * 0.05f), lip + new Vector2(u * 0.06f, u * 0.02f), A(new Color(226, 180, 112, 255), alpha));
+        // The cord round the neck, its knot and an end hanging down.
+        var cord = new Rectangle(neck.X - u * 0.24f, neck.Y - u * 0.06f, u * 0.48f, u * 0.14f);
+        Raylib.DrawRectangleRounded(new Rectangle(cord.X - o, cord.Y - o, cord.Width + 2 * o, cord.Height + 2 * o), 0.6f, 6, A(Paint.Outline, alpha));
+        Raylib.DrawRectangleRounded(cord, 0.6f, 6, A(new Color(226, 62, 62, 255), alpha));
+        Paint.Circle(neck + new Vector2(u * 0.2f, u * 0.02f), u * 0.08f + o, A(Paint.Outline, alpha));
+        Paint.Circle(neck + new Vector2(u * 0.2f, u * 0.02f), u * 0.08f, A(new Color(200, 44, 50, 255), alpha));
         for (int i = 0; i < 3; i++)
         {
             float tw = MathF.Max(0, MathF.Sin(time * 4 + i * 2.1f));
             var p = at + new Vector2(MathF.Cos(i * 2.2f) * u * 0.85f, MathF.Sin(i * 2.2f) * u * 0.7f);
             Paint.Star(p, u * 0.12f * (0.4f + tw), new Color(255, 250, 210, 255), alpha * tw);
         }
+    }
+
+    /// <summary>The sack's cloth, grown by <paramref name="grow"/> on every side (its outline drawn first).</summary>
+    private static void SackShape(Vector2 belly, Vector2 neck, float u, float grow, Color colour)
+    {
+        Paint.Ellipse((int)belly.X, (int)belly.Y, u * 0.74f + grow, u * 0.56f + grow, colour);
+        var l0 = neck + new Vector2(-u * 0.16f - grow, -grow);
+        var r0 = neck + new Vector2(u * 0.16f + grow, -grow);
+        var l1 = belly + new Vector2(-u * 0.7f - grow, -u * 0.12f);
+        var r1 = belly + new Vector2(u * 0.7f + grow, -u * 0.12f);
+        Paint.Triangle(l0, r0, r1, colour);
+        Paint.Triangle(l0, r1, l1, colour);
     }
 }

@@ -61,10 +61,20 @@ public static class OnlineArt
     }
 
     /// <summary>A row of the top list, every other one a shade lighter so the eye follows a line across.</summary>
-    public static void BoardRow(Rectangle r, float s, float alpha, int index)
+    /// <param name="own">The player's own entry, whose texts the game colours pure red: it lies on a pale plate,
+    /// where red reads at a glance (on the board's indigo it hardly does).</param>
+    public static void BoardRow(Rectangle r, float s, float alpha, int index, bool own = false)
     {
-        var fill = index % 2 == 0 ? new Color(255, 255, 255, 22) : new Color(0, 0, 0, 40);
-        Raylib.DrawRectangleRounded(r, 0.4f, 8, A(fill, alpha));
+        if (own)
+        {
+            Raylib.DrawRectangleRounded(r, 0.4f, 8, A(new Color(255, 240, 206, 255), alpha));
+            Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 8, MathF.Max(1, 3 * s), A(Paint.GoldEdge, alpha));
+        }
+        else
+        {
+            var fill = index % 2 == 0 ? new Color(255, 255, 255, 22) : new Color(0, 0, 0, 40);
+            Raylib.DrawRectangleRounded(r, 0.4f, 8, A(fill, alpha));
+        }
         if (index < 3) Medal(new Vector2(r.X + 34 * s, r.Y + r.Height / 2), r.Height * 0.36f, index, alpha);
     }
 

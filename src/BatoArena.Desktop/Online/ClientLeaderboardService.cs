@@ -85,6 +85,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) =>
         Send(async cancel =>
         {
+            signInAsked = request;
             var signedIn = await client.SignInWithCustomIdAsync(request.CustomId, request.CreateAccount, cancel).ConfigureAwait(false);
             ticket = signedIn.SessionTicket;
             customId = request.CustomId;
@@ -104,6 +105,7 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
         var changes = changesOf.GetValue(request, ChangesOf);
         Send(async cancel =>
         {
+            await SignInAgainIfNeededAsync(cancel).ConfigureAwait(false);
             await client.UpdateStatisticsAsync(Ticket(), changes, cancel).ConfigureAwait(false);
             return new UpdatePlayerStatisticsResult();
         }, onSuccess, onError);
@@ -141,6 +143,21 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
     }
 
     private string Ticket() => ticket ?? throw new LeaderboardException(LeaderboardErrorCode.InvalidTicket, NotSignedIn);
+
+    // The sign-in the game asked for, kept so that results waiting to be sent can sign in once more when it failed.
+    private LoginWithCustomIdRequest? signInAsked;
+
+    /// <summary>
+    /// Results wait in the game's outbox until they are sent, and a send needs a session: when the game's one sign-in
+    /// failed (the server was down or its answer was lost), a send signs in again first, as the game asked to.
+    /// </summary>
+    private async Task SignInAgainIfNeededAsync(CancellationToken cancel)
+    {
+        if (ticket != null || signInAsked is not { } asked) return;
+        var signedIn = await client.SignInWithCustomIdAsync(asked.CustomId, asked.CreateAccount, cancel).ConfigureAwait(false);
+        ticket = signedIn.SessionTicket;
+        customId = asked.CustomId;
+    }
 
     /// <summary>Queues a request behind the ones sent before it; returns at once, on the caller's thread.</summary>
     private void Send<T>(Func<CancellationToken, Task<T>> work, Action<T> onSuccess, Action<ServiceError> onError, bool signIn = false)

@@ -14,7 +14,7 @@ public static partial class ArtKinds
         {
             var canvas = d.View.CanvasRect;
             ClimbArt.Wall(new Rectangle(d.Centre.X - d.W / 2, canvas.Y, d.W, canvas.Height), d.Node.ArtIndex == 0, d.View.WorldToScreen(0, 0).Y, d.Unit, d.S, d.Alpha);
-        }) { Reach = float.PositiveInfinity },
+        }) { Reach = float.PositiveInfinity, Baked = false },
         new("climb-landing", d => ClimbArt.Landing(d.Box, d.S, d.Alpha)) { Reach = 1.3f },
         new("climb-bar", d => ClimbArt.Bar(d.Box, d.Node.ArtIndex, d.S, d.Alpha)) { Reach = 1.3f },
         new("climb-cube", d => ClimbArt.Cube(d.Box, d.Node.ArtIndex, d.S, d.Alpha)) { Reach = 1.3f },

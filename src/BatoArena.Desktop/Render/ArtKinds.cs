@@ -38,6 +38,8 @@ public readonly struct ArtDraw
     public SpriteCache? Sprites { get; init; }
     /// <summary>The motions the picture adds after a change (sliding bars).</summary>
     public LiveLooks Looks { get; init; }
+    /// <summary>Under a dialog's dim, the moment of its animation a figure holds (null: it plays on).</summary>
+    public float? HeldPose { get; init; }
 
     public Rectangle Box => new(Centre.X - W / 2, Centre.Y - H / 2, W, H);
     public Rectangle BoxAt(Vector2 c, float w, float h) => new(c.X - w / 2, c.Y - h / 2, w, h);
@@ -65,20 +67,18 @@ public readonly struct TextDraw
 public delegate void TextStyle(TextDraw t);
 
 /// <summary>
-/// One kind of art: how it draws, whether it moves by itself (it gets the clock, and a layer showing it is
-/// drawn every frame), whether it is live (a figure of the world drawn over the cached layers every frame),
-/// and how far beyond its box it may paint (for the test of what covers a live figure).
+/// One kind of art: how it draws, whether it moves by itself (it gets the clock and is drawn as shapes every
+/// frame), whether it is live (a figure of the world, drawn from the sprite cache), and how far beyond its box
+/// it may paint (the room it takes in the atlas).
 /// </summary>
 public sealed record ArtKind(string Name, ArtDrawer Draw)
 {
     public bool Moves { get; init; }
     /// <summary>
     /// For art that moves: the part of it that does not, drawn first and without the clock. The renderer keeps
-    /// it in a picture with the still art around it and draws only <see cref="Draw"/> (the motion) every frame.
+    /// it baked in the atlas and draws only <see cref="Draw"/> (the motion) as shapes every frame.
     /// </summary>
     public ArtDrawer? Still { get; init; }
-    /// <summary>Where the motion of art with a still part paints, as fractions of the node's box (null: all its reach).</summary>
-    public Rectangle? MotionIn { get; init; }
     /// <summary>
     /// Art that veils the whole window: a backdrop (the menu's, nearly opaque; the versus screen's, opaque), whose
     /// backdrops under it draw only their still part, kept in one picture with the veil; or a dialog's dim, fully
@@ -94,6 +94,10 @@ public sealed record ArtKind(string Name, ArtDrawer Draw)
     public bool Live { get; init; }
     /// <summary>The drawn extent as a multiple of the node's box; infinity for art that covers the window.</summary>
     public float Reach { get; init; } = 1f;
+    /// <summary>False for still art that is not baked into the atlas: it has a cache of its own, or it is one plain shape.</summary>
+    public bool Baked { get; init; } = true;
+    /// <summary>Whether the renderer bakes this art once and shows it as a quad: still art whose picture stays within its reach.</summary>
+    public bool Bakes => Baked && !Moves && !Settles && !Live && float.IsFinite(Reach);
 }
 
 /// <summary>
@@ -107,7 +111,8 @@ public static partial class ArtKinds
         new("fighter", Fighter) { Moves = true, Live = true },
         new("ko", d => FighterArt.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
         new("particles", Particles) { Moves = true, Live = true, Reach = 2f },
-        new("card", Card) { Reach = 1.6f, ShowsHover = true },
+        // A card's body is a picture of its own already (the card atlas); its glow and its turn change as it plays.
+        new("card", Card) { Reach = 1.6f, ShowsHover = true, Baked = false },
         new("emblem", d => UiArt.DrawEmblem((EmblemKind)Math.Clamp(d.Node.ArtIndex, 0, 2), d.Centre, MathF.Min(d.W, d.H), d.Alpha)) { Reach = 1.2f },
         new("coin", Coin) { Reach = 1.1f },
         new("panel", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
@@ -118,14 +123,14 @@ public static partial class ArtKinds
         new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         // The banner strip is 1040 by 120: its moving picture is the square at its left end.
-        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha), MotionIn = AdArt.BannerMotionIn(1040, 120) },
+        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
         new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
         new("arrow", Arrow) { Reach = 1.3f, ShowsHover = true },
         new("dim", d => Paint.Dim(d.WindowWidth, d.WindowHeight, d.Alpha)) { Reach = float.PositiveInfinity, Veils = true },
-        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), MotionIn = new Rectangle(0, 0, 1, Backdrops.MenuFloor), Veils = true },
+        new("menu-bg", d => Backdrops.MenuLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.MenuStill(d.Box, d.Alpha), Veils = true },
         new("versus-bg", d => Backdrops.VersusLife(d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => Backdrops.VersusStill(d.Box, d.Alpha), Veils = true },
         new("arena", d => ArenaArt.Life(d.Node.ArtIndex, d.Box, d.Time, d.Alpha)) { Moves = true, Still = d => ArenaArt.Still(d.Node.ArtIndex, d.Box, d.Alpha) },
         new("arena-icon", d => ArenaIcon(d, still: false)) { Moves = true, Reach = 1.1f, Still = d => ArenaIcon(d, still: true) },
@@ -157,7 +162,7 @@ public static partial class ArtKinds
         new("username-plate", d => OnlineArt.NamePlate(d.Box, d.S, d.Alpha, d.Hovered, d.Pressed)) { Reach = 1.2f, ShowsHover = true },
         // The field moves: its caret blinks while it takes the typing.
         new("text-field", d => OnlineArt.TextField(d.Box, d.S, d.Alpha, d.Focused)) { Moves = true, Reach = 1.2f },
-        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex)) { Reach = 1.2f },
+        new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex, d.Node.ArtIndex == BatoArena.Online.LeaderboardManager.OwnRowLook)) { Reach = 1.2f },
         new("own-row", d => OnlineArt.OwnRow(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("notice", d => OnlineArt.Notice(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed)) { Moves = true, Reach = 1.3f }
@@ -188,11 +193,12 @@ public static partial class ArtKinds
     private static void Fighter(ArtDraw d)
     {
         var (pose, t) = PoseOf(d.Node.Animator);
+        if (d.HeldPose is { } heldAt) t = heldAt;
         if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
         else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 
-    private static (FighterPose, float) PoseOf(CharacterAnimator? a)
+    public static (FighterPose Pose, float Time) PoseOf(CharacterAnimator? a)
     {
         if (a == null) return (FighterPose.Idle, 0);
         string s = a.CurrentState;

@@ -210,7 +210,8 @@ public static class Paint
     /// </summary>
     public static void Cover(Rectangle r, float s, float alpha)
     {
-        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(40, 36, 56, 250), alpha));
+        // Opaque: nothing of the control it locks shows through.
+        Raylib.DrawRectangleRounded(r, 0.4f, 10, A(new Color(40, 36, 56, 255), alpha));
         DashedEdge(r, s, alpha);
         // A padlock on the left.
         var c = new Vector2(r.X + r.Height * 0.6f, r.Y + r.Height / 2 + r.Height * 0.06f);

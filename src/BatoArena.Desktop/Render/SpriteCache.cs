@@ -50,6 +50,8 @@ public sealed class SpriteCache : IDisposable
 
     /// <summary>Figures are drawn this many times larger, then averaged down, so their edges are smooth.</summary>
     public const int Supersample = 2;
+    /// <summary>The picture drawn into when it is not the window: drawing a new frame returns to it.</summary>
+    public RenderTexture2D? Resume { get; set; }
     private RenderTexture2D scratch;
     // The averaged-down frame, outside the managed heap like the images it is made from.
     private unsafe byte* smooth;
@@ -138,6 +140,7 @@ public sealed class SpriteCache : IDisposable
         FighterArt.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (Resume is { } target) Raylib.BeginTextureMode(target);
 
         var image = Raylib.LoadImageFromTexture(scratch.Texture);
         int sw = image.Width, sh = image.Height;

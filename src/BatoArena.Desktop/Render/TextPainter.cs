@@ -25,6 +25,9 @@ public sealed unsafe class TextPainter : IDisposable
 
     public string FontDescription { get; private set; } = "raylib's built-in font";
 
+    /// <summary>The loaded font (the bench's reference scene writes in it).</summary>
+    public Font Font => font;
+
     public void Load(string? fontFile, Action<string> log)
     {
         string? path = fontFile;

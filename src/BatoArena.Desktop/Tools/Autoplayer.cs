@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Diagnostics;
 using System.Text;
 using BatoArena.Battle;

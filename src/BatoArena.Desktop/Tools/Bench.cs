@@ -31,7 +31,8 @@ public static class Bench
             Raylib.ClearBackground(new Color(10, 6, 22, 255));
             Raylib.EndDrawing();
         }
-        var (menu, bare) = Compare(frames, Game, Bare);
+        using var reference = new ReferenceScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Text);
+        var menu = Compare(frames, Game, reference.Frame, Bare);
         var start = app.Game.Component<Core.StartGame>();
 
         // A climb in progress, played by itself: only frames drawn while the figure is in the air are counted.
@@ -47,10 +48,12 @@ public static class Bench
             climber.Tick();
             Game();
         }
-        var (climb, bareClimb) = Compare(frames, ClimbFrame, Bare, BetweenClimbs);
+        var climb = Compare(frames, ClimbFrame, reference.Frame, Bare, BetweenClimbs);
+        var climbCpu = PacedCpu(ClimbFrame, BetweenClimbs);
         // Back to the menu for the duels.
         climber.Stop();
         while (!climber.Done) { climber.Tick(); host.Update(1f / 60); }
+        var menuCpu = PacedCpu(Game);
 
         // A duel in progress: the game plays itself; only frames drawn while the duel runs are counted.
         var autoplayer = new Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
@@ -66,19 +69,46 @@ public static class Bench
             autoplayer.Tick();
             Game();
         }
-        var (duel, bareDuel) = Compare(frames, DuelFrame, Bare, BetweenDuels);
-        // Then every screen of the gallery, each against bare frames of its own rounds.
-        var screens = BenchScreens.Run(o, renderer, Math.Clamp(frames / 4, 60, 600), Bare);
+        var duel = Compare(frames, DuelFrame, reference.Frame, Bare, BetweenDuels);
+        var duelCpu = PacedCpu(DuelFrame, BetweenDuels);
+        var referenceCpu = PacedCpu(reference.Frame);
+        // Then every screen of the gallery, each against the reference and bare frames of its own rounds.
+        var screens = BenchScreens.Run(o, renderer, Math.Clamp(frames / 4, 60, 600), reference.Frame, Bare);
         renderer.Dispose();
         foreach (string line in startup) Console.WriteLine(line);
         foreach (string line in BenchScreens.Lines(screens)) Console.WriteLine(line);
         Console.WriteLine($"bench memory: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", CultureInfo.InvariantCulture)}");
-        Print("menu", menu, bare);
-        Print("climb", climb, bareClimb);
-        Print("duel", duel, bareDuel);
+        Console.WriteLine($"bench reference: median_ms={F(menu.Reference.MedianMs)} p99_ms={F(menu.Reference.P99Ms)} bare_median_ms={F(menu.Bare.MedianMs)} ratio={F(menu.Reference.MedianMs / menu.Bare.MedianMs)} cpu_ms_per_frame={F(referenceCpu)}");
+        Print("menu", menu, menuCpu, referenceCpu);
+        Print("climb", climb, climbCpu, referenceCpu);
+        Print("duel", duel, duelCpu, referenceCpu);
         // The last line: the duel against its bare frames, the harder of the two.
-        Console.WriteLine(Line(duel, bareDuel));
+        Console.WriteLine(Line(duel.Game, duel.Bare));
         return 0;
+    }
+
+    /// <summary>
+    /// The processor time a frame takes, all threads of the process counted (the software rasteriser's too), over
+    /// ten seconds of frames paced at 60 a second as the window paces them.
+    /// </summary>
+    public static double PacedCpu(Action frame, Action? beforeFrame = null)
+    {
+        const int frames = 600;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame?.Invoke();
+            frame();
+            double due = (i + 1) * 1000.0 / 60;
+            double wait = due - clock.Elapsed.TotalMilliseconds;
+            if (wait > 1) Thread.Sleep((int)wait);
+            while (clock.Elapsed.TotalMilliseconds < due) Thread.SpinWait(20);
+        }
+        process.Refresh();
+        return (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
     }
 
     /// <summary>One frame of the game, as the window runs it: a sixtieth of a second on, then drawn.</summary>
@@ -91,23 +121,27 @@ public static class Bench
         Raylib.EndDrawing();
     }
 
-    /// <summary>Both kinds of frame in alternating rounds, so that a busy moment of the machine hits both alike.</summary>
-    public static (Timing Game, Timing Bare) Compare(int frames, Action game, Action bare, Action? beforeGameFrame = null)
+    /// <summary>The game's frames, the reference scene's and bare ones, timed in the same rounds.</summary>
+    public readonly record struct Rounds(Timing Game, Timing Reference, Timing Bare);
+
+    /// <summary>The three kinds of frame in alternating rounds, so that a busy moment of the machine hits them alike.</summary>
+    public static Rounds Compare(int frames, Action game, Action reference, Action bare, Action? beforeGameFrame = null)
     {
         const int rounds = 4;
         int per = Math.Max(1, frames / rounds);
-        var g = new List<double>(); var b = new List<double>();
-        double ga = 0, ba = 0;
-        // Warm up with a fixed number of frames, so every run times the same frames: the caches fill
-        // within a whole idle loop of the figure, and the runtime settles on its compiled code.
+        var g = new List<double>(); var f = new List<double>(); var b = new List<double>();
+        double ga = 0;
+        // Warm up with a fixed number of frames, so every run times the same frames: the atlases fill within a
+        // whole idle loop of the figure, and the runtime settles on its compiled code.
         Measure(900, game, null, beforeGameFrame);
+        Measure(60, reference);
         for (int r = 0; r < rounds; r++)
         {
-            var tg = Measure(per, game, g, beforeGameFrame);
-            var tb = Measure(per, bare, b);
-            ga += tg.AllocBytesPerFrame; ba += tb.AllocBytesPerFrame;
+            ga += Measure(per, game, g, beforeGameFrame).AllocBytesPerFrame;
+            Measure(per, reference, f);
+            Measure(per, bare, b);
         }
-        return (Summarise(g, ga / rounds), Summarise(b, ba / rounds));
+        return new Rounds(Summarise(g, ga / rounds), Summarise(f, 0), Summarise(b, 0));
     }
 
     private static Timing Summarise(List<double> samples, double alloc)
@@ -142,8 +176,15 @@ public static class Bench
 
     private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    public static void Print(string what, Timing t, Timing bare) =>
-        Console.WriteLine($"bench {what}: median_ms={F(t.MedianMs)} p99_ms={F(t.P99Ms)} bare_median_ms={F(bare.MedianMs)} ratio={F(t.MedianMs / bare.MedianMs)} alloc_bytes_per_frame={F(t.AllocBytesPerFrame)}");
+    /// <summary>A figure over its goal is marked where it stands.</summary>
+    public static string Missed(bool met) => met ? "" : " MISSED";
+
+    public static void Print(string what, Rounds t, double cpuMs, double referenceCpuMs) =>
+        Console.WriteLine($"bench {what}: median_ms={F(t.Game.MedianMs)} p99_ms={F(t.Game.P99Ms)} reference_median_ms={F(t.Reference.MedianMs)} " +
+            $"bare_median_ms={F(t.Bare.MedianMs)} ratio={F(t.Game.MedianMs / t.Reference.MedianMs)}{Missed(t.Game.MedianMs <= BenchScreens.MaxRatio * t.Reference.MedianMs)} " +
+            $"p99_ratio={F(t.Game.P99Ms / t.Reference.P99Ms)}{Missed(t.Game.P99Ms <= BenchScreens.MaxP99Ratio * t.Reference.P99Ms)} bare_ratio={F(t.Game.MedianMs / t.Bare.MedianMs)} " +
+            $"cpu_ms_per_frame={F(cpuMs)}{Missed(cpuMs <= referenceCpuMs)} reference_cpu_ms_per_frame={F(referenceCpuMs)} " +
+            $"alloc_bytes_per_frame={F(t.Game.AllocBytesPerFrame)}{Missed(t.Game.AllocBytesPerFrame == 0)}");
 
     public static string Line(Timing t, Timing bare) =>
         $"bench: median_ms={F(t.MedianMs)} p99_ms={F(t.P99Ms)} bare_median_ms={F(bare.MedianMs)} ratio={F(t.MedianMs / bare.MedianMs)} alloc_bytes_per_frame={F(t.AllocBytesPerFrame)}";

@@ -12,16 +12,25 @@ namespace BatoArena.Desktop;
 /// </summary>
 public static class BenchScreens
 {
-    public const double MaxRatio = 1.5, MaxP99Ratio = 2.0;
+    /// <summary>
+    /// The goals: a screen's median frame at most 1.2 times the reference scene's, its p99 at most 1.5 times the
+    /// reference's p99, a still screen (boards, panels, badges) at most 1.5 times the bare frame, nothing allocated.
+    /// </summary>
+    public const double MaxRatio = 1.2, MaxP99Ratio = 1.5, MaxStillBareRatio = 1.5;
 
-    public sealed record Result(string Screen, Bench.Timing Game, Bench.Timing Bare)
+    public sealed record Result(string Screen, bool Still, Bench.Timing Game, Bench.Timing Reference, Bench.Timing Bare)
     {
-        public double Ratio => Game.MedianMs / Bare.MedianMs;
-        public double P99Ratio => Game.P99Ms / Bare.P99Ms;
-        public bool MeetsGoals => Ratio <= MaxRatio && P99Ratio <= MaxP99Ratio && Game.AllocBytesPerFrame == 0;
+        public double Ratio => Game.MedianMs / Reference.MedianMs;
+        public double P99Ratio => Game.P99Ms / Reference.P99Ms;
+        public double BareRatio => Game.MedianMs / Bare.MedianMs;
+        public bool RatioMet => Ratio <= MaxRatio;
+        public bool P99Met => P99Ratio <= MaxP99Ratio;
+        public bool BareMet => !Still || BareRatio <= MaxStillBareRatio;
+        public bool AllocMet => Game.AllocBytesPerFrame == 0;
+        public bool MeetsGoals => RatioMet && P99Met && BareMet && AllocMet;
     }
 
-    public static List<Result> Run(DesktopOptions o, Renderer renderer, int framesPerScreen, Action bare)
+    public static List<Result> Run(DesktopOptions o, Renderer renderer, int framesPerScreen, Action reference, Action bare)
     {
         var results = new List<Result>();
         foreach (var shot in GalleryShots.All())
@@ -30,9 +39,10 @@ public static class BenchScreens
             if (why != null) continue;
             var host = game.Host;
             void Frame() => Bench.Frame(host, renderer);
-            // A few frames to fill the caches with this screen's pictures, then rounds of both kinds of frame.
+            // A few frames to bake this screen's art, then rounds of the three kinds of frame.
             Bench.Measure(30, Frame);
             var g = new List<double>();
+            var f = new List<double>();
             var b = new List<double>();
             double alloc = 0;
             const int rounds = 2;
@@ -40,9 +50,10 @@ public static class BenchScreens
             for (int r = 0; r < rounds; r++)
             {
                 alloc += Bench.Measure(per, Frame, g).AllocBytesPerFrame;
+                Bench.Measure(per, reference, f);
                 Bench.Measure(per, bare, b);
             }
-            results.Add(new Result(shot.Name, Summarise(g, alloc / rounds), Summarise(b, 0)));
+            results.Add(new Result(shot.Name, shot.Still, Summarise(g, alloc / rounds), Summarise(f, 0), Summarise(b, 0)));
         }
         return results;
     }
@@ -58,15 +69,20 @@ public static class BenchScreens
     public static IEnumerable<string> Lines(List<Result> results)
     {
         foreach (var r in results)
-            yield return $"bench screen {r.Screen}: median_ms={F(r.Game.MedianMs)} p99_ms={F(r.Game.P99Ms)} bare_median_ms={F(r.Bare.MedianMs)} " +
-                $"bare_p99_ms={F(r.Bare.P99Ms)} ratio={F(r.Ratio)} p99_ratio={F(r.P99Ratio)} alloc_bytes_per_frame={F(r.Game.AllocBytesPerFrame)}{(r.MeetsGoals ? "" : " MISSED")}";
+            yield return $"bench screen {r.Screen}: median_ms={F(r.Game.MedianMs)} p99_ms={F(r.Game.P99Ms)} reference_median_ms={F(r.Reference.MedianMs)} " +
+                $"reference_p99_ms={F(r.Reference.P99Ms)} bare_median_ms={F(r.Bare.MedianMs)} ratio={F(r.Ratio)}{Bench.Missed(r.RatioMet)} " +
+                $"p99_ratio={F(r.P99Ratio)}{Bench.Missed(r.P99Met)} bare_ratio={F(r.BareRatio)}{(r.Still ? " still" : "")}{Bench.Missed(r.BareMet)} " +
+                $"alloc_bytes_per_frame={F(r.Game.AllocBytesPerFrame)}{Bench.Missed(r.AllocMet)}";
         if (results.Count == 0) yield break;
         var worst = results.MaxBy(r => r.Ratio)!;
         var worstP99 = results.MaxBy(r => r.P99Ratio)!;
+        var worstStill = results.Where(r => r.Still).MaxBy(r => r.BareRatio);
         var mostAlloc = results.MaxBy(r => r.Game.AllocBytesPerFrame)!;
+        var ratios = results.Select(r => r.Ratio).Order().ToList();
         int met = results.Count(r => r.MeetsGoals);
-        yield return $"bench screens: {met} of {results.Count} meet ratio<={F(MaxRatio)} p99_ratio<={F(MaxP99Ratio)} alloc=0; " +
-            $"worst ratio={F(worst.Ratio)} ({worst.Screen}) worst p99_ratio={F(worstP99.P99Ratio)} ({worstP99.Screen}) " +
+        yield return $"bench screens: {met} of {results.Count} meet ratio<={F(MaxRatio)} p99_ratio<={F(MaxP99Ratio)} still bare_ratio<={F(MaxStillBareRatio)} alloc=0; " +
+            $"median ratio={F(ratios[ratios.Count / 2])} worst ratio={F(worst.Ratio)} ({worst.Screen}) worst p99_ratio={F(worstP99.P99Ratio)} ({worstP99.Screen}) " +
+            (worstStill != null ? $"worst still bare_ratio={F(worstStill.BareRatio)} ({worstStill.Screen}) " : "") +
             $"most alloc_bytes_per_frame={F(mostAlloc.Game.AllocBytesPerFrame)} ({mostAlloc.Screen})";
     }
 

@@ -40,6 +40,10 @@ public static class ClimbGalleryShots
             s => { s.Press("startButton"); s.Wait(4); Tap(s, 1); s.Frames(14); });
         yield return new("climb-climbing", "Climb", "Climbing between the bars and cubes",
             s => { s.Press("startButton"); s.Wait(4); Climb(s, 14); });
+        yield return new("climb-paused", "Climb", "The climb paused: resume, or home",
+            s => { s.Press("startButton"); s.Wait(4); Climb(s, 3); s.Press("climbPause"); s.Wait(0.3); });
+        yield return new("climb-left", "Climb", "Home from the pause, in the middle of a run",
+            s => { s.Press("startButton"); s.Wait(4); Climb(s, 3); s.Press("climbPause"); s.Press("climbHome"); s.Wait(0.5); });
         yield return new("climb-crash", "Climb", "A crash: the figure tumbles",
             s => { s.Press("startButton"); s.Wait(4); Climb(s, 6); Crash(s); s.Frames(20); });
         yield return new("climb-board", "Climb", "The landing: score, best score, the climb's coins and confetti",

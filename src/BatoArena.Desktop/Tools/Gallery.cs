@@ -16,6 +16,9 @@ public static class Gallery
     /// <summary>The phone's two sizes, and a landscape window where the arena goes on beside the game.</summary>
     public static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920), (1280, 720) };
 
+    /// <summary>The gallery's list of layout faults, beside the pictures.</summary>
+    public const string LayoutFile = "layout.txt";
+
     public static int Run(DesktopOptions o, string dir)
     {
         Directory.CreateDirectory(dir);
@@ -25,12 +28,14 @@ public static class Gallery
         Raylib.InitWindow(360, 640, "Bato Arena gallery");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window library could not open a window for the gallery.");
         Art.UiArt.Prepare();
-        var renderer = new Renderer { Uncached = true };
+        var renderer = new Renderer();
         renderer.LoadFont(o.Font, line => Console.WriteLine(line));
         var icon = Art.GameIcon.Render(256);
         Raylib.ExportImage(icon, Path.Combine(dir, Art.GameIcon.FileName));
         Raylib.UnloadImage(icon);
         var targets = Sizes.Select(s => Raylib.LoadRenderTexture(s.W, s.H)).ToArray();
+        var layout = new LayoutCheck(renderer.Text, FighterExtents.Measure());
+        var faults = new List<string>();
         var made = new List<(GalleryShot Shot, string[] Files)>();
         var failed = new List<(GalleryShot Shot, string Why)>();
         try
@@ -49,6 +54,8 @@ public static class Gallery
                 {
                     files[i] = $"{shot.Name}-{Sizes[i].W}x{Sizes[i].H}.png";
                     Capture(renderer, game.Host, targets[i], Sizes[i], Path.Combine(dir, files[i]));
+                    foreach (var fault in layout.Faults(game.Host, View.For(Sizes[i].W, Sizes[i].H, game.Host.Camera)))
+                        faults.Add($"{Path.GetFileNameWithoutExtension(files[i])}: {fault}");
                 }
                 made.Add((shot, files));
             }
@@ -60,9 +67,12 @@ public static class Gallery
             Art.UiArt.Release();
             Raylib.CloseWindow();
         }
-        File.WriteAllText(Path.Combine(dir, "index.html"), Index(made, failed));
+        File.WriteAllText(Path.Combine(dir, "index.html"), Index(made, failed, faults));
+        // One line a fault of the layout: what is covered or cut, in which picture.
+        File.WriteAllLines(Path.Combine(dir, LayoutFile), faults);
         Console.WriteLine($"gallery: {made.Count} screens, {made.Count * Sizes.Length} pictures in {Path.GetFullPath(dir)}" +
-            (failed.Count > 0 ? $"; {failed.Count} could not be reached" : ""));
+            (failed.Count > 0 ? $"; {failed.Count} could not be reached" : "") +
+            (faults.Count > 0 ? $"; {faults.Count} layout faults in {LayoutFile}" : ""));
         return failed.Count == 0 ? 0 : 1;
     }
 
@@ -84,7 +94,7 @@ public static class Gallery
         Raylib.UnloadImage(image);
     }
 
-    private static string Index(List<(GalleryShot Shot, string[] Files)> made, List<(GalleryShot Shot, string Why)> failed)
+    private static string Index(List<(GalleryShot Shot, string[] Files)> made, List<(GalleryShot Shot, string Why)> failed, List<string> faults)
     {
         var html = new StringBuilder();
         html.Append("<!doctype html>\n<html><head><meta charset=\"utf-8\"><title>Bato Arena: every screen</title>\n");
@@ -109,6 +119,12 @@ public static class Gallery
         {
             html.Append("<h2>Not reached</h2><ul>\n");
             foreach (var (shot, why) in failed) html.Append("<li>").Append(WebUtility.HtmlEncode(shot.Name + ": " + why)).Append("</li>\n");
+            html.Append("</ul>\n");
+        }
+        if (faults.Count > 0)
+        {
+            html.Append("<h2>Layout faults</h2><ul>\n");
+            foreach (var fault in faults) html.Append("<li>").Append(WebUtility.HtmlEncode(fault)).Append("</li>\n");
             html.Append("</ul>\n");
         }
         html.Append("</body></html>\n");

@@ -6,7 +6,11 @@ using BatoArena.Scene;
 namespace BatoArena.Desktop;
 
 /// <summary>One picture of the gallery: how the game is brought to the moment it shows.</summary>
-public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null);
+public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null)
+{
+    /// <summary>A screen that stands (a board, a panel, a badge): its frame should cost little more than a bare one.</summary>
+    public bool Still => Group is "Panels" or "Result" && !Name.StartsWith("bonus", StringComparison.Ordinal) || Name.StartsWith("online-board", StringComparison.Ordinal);
+}
 
 /// <summary>
 /// A game driven to a moment, as a player would get there: presses of shown controls and game time passing
@@ -166,6 +170,8 @@ public static partial class GalleryShots
         // Panels of the menu, where the scene has them.
         shots.Add(new("panel-leaderboard", "Panels", "The leaderboard", s => { s.Press("button_leaderboard"); s.Wait(1.0); }));
         shots.Add(new("panel-settings", "Panels", "Settings", s => { s.Press("settingButton"); s.Wait(0.6); }));
+        shots.Add(new("panel-credits", "Panels", "The credits, opened from the settings", s => { s.Press("settingButton"); s.Wait(0.3); s.Press("creditsButton"); s.Wait(0.4); }));
+        shots.Add(new("panel-notes", "Panels", "The notes, opened from the settings", s => { s.Press("settingButton"); s.Wait(0.3); s.Press("notesButton"); s.Wait(0.4); }));
         for (int a = 0; a < 8; a++)
         {
             int steps = a;
@@ -192,6 +198,8 @@ public static partial class GalleryShots
         shots.Add(new("badge-victory", "Result", "Victory badge", s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBadge(); s.Wait(0.5); }, Veteran));
         shots.Add(new("badge-defeat", "Result", "Defeat badge", s => { s.OpenDuel(); s.PlayToKnockout(win: false); s.ToBadge(); s.Wait(0.5); }, Veteran));
         shots.Add(new("board-victory", "Result", "Result board after a victory, coins counting", s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBoard(); }, Veteran));
+        shots.Add(new("board-counting", "Result", "The result board as it appears: rating and coins counting up",
+            s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBadge(); s.Wait(1.2); s.Press("vicotryBadge"); s.Wait(0.25); }, Veteran));
         shots.Add(new("board-defeat", "Result", "Result board after a defeat", s => { s.OpenDuel(); s.PlayToKnockout(win: false); s.ToBoard(); }, Veteran));
         shots.Add(new("bonus-bag", "Result", "A bag of bonus coins back at the menu",
             s => { s.OpenDuel(); s.PlayToKnockout(win: true); s.ToBoard(); s.Press("homeButton"); s.Wait(0.6); },

@@ -132,7 +132,7 @@ public static class HeadlessRun
             if (service is { Waiting: > 0 } s) s.WaitForAnswers(s.Timeout + TimeSpan.FromSeconds(1));
         }
 
-        /// <summary>The last answers are delivered to the game before it closes.</summary>
+        /// <summary>The last answers are delivered to the game before it closes, and the results still waiting in its outbox are sent.</summary>
         public void Finish(HeadlessGame game)
         {
             if (service == null) return;
@@ -142,6 +142,20 @@ public static class HeadlessRun
                 BeforeStep();
                 game.Host.Update(0);
             }
+            // A send that failed last is tried again after its pause. Game time here runs far ahead of the clock, so
+            // a server that is away for a few seconds would be away for hours of it: the tries are paced by the clock
+            // too, for half a minute at most.
+            var results = game.Component<BatoArena.Online.LeaderboardManager>().Results;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (results.Waiting().Count > 0 && clock.Elapsed < DrainLimit)
+            {
+                int failures = results.Failures;
+                BeforeStep();
+                game.Host.Update(5);
+                if (results.Failures > failures) Thread.Sleep(100);
+            }
         }
+
+        private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(30);
     }
 }

@@ -119,7 +119,7 @@ public sealed class LeaderboardHttpClient : ILeaderboardClient, IDisposable
         }
         catch (HttpRequestException e)
         {
-            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard server at {http.BaseAddress} cannot be reached: {e.Message}", e);
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard server at {http.BaseAddress} cannot be reached: {e.Message}{(e.InnerException is { } inner ? " (" + inner.Message.TrimEnd('.') + ")" : "")}", e);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {

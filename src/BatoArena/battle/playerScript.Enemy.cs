@@ -1,5 +1,7 @@
+using BatoArena.Duel;
 using BatoArena.Characters;
 using BatoArena.Core;
+using BatoArena.Platform;
 
 namespace BatoArena.Battle;
 

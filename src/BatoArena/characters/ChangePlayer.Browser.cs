@@ -1,3 +1,5 @@
+using BatoArena.Duel;
+using BatoArena.Platform;
 using BatoArena.Core;
 
 namespace BatoArena.Characters;

@@ -1,6 +1,7 @@
+using BatoArena.Duel;
+
 namespace BatoArena.Characters;
 
-public enum CharacterClass { Tank, Fighter, Mage }
 
 /// <summary>One fighter of the roster: keys, names, class, level-1 stats and price.</summary>
 public sealed record Fighter(

@@ -15,9 +15,11 @@ public sealed partial class StartGame
     private BonusBags? bags;
     private readonly AdCadence cadence = new();
 
-    internal MenuPanels Panels => panels ??= new MenuPanels(this);
-    internal ArenaChooser Arenas => arenas ??= new ArenaChooser(this);
-    internal EmojiTaunt Taunt => taunt ??= new EmojiTaunt(this);
+    internal MenuPanels Panels => panels ??= new MenuPanels(new MenuPanels.Nodes(Leaderboard_Box, note, settingBoard, credits, rankings, displayName, blackTapal));
+    internal ArenaChooser Arenas => arenas ??= new ArenaChooser(new ArenaChooser.Nodes(leftArrow_forBG, rightArrow_forBG, blackBgTransparent, bgNamePlate,
+        leftArrow, rightArrow, background, bgName, bgIcon, bgPreview));
+    internal EmojiTaunt Taunt => taunt ??= new EmojiTaunt(new EmojiTaunt.Nodes(emojiButton, emojiChoices,
+        new[] { emoji1, emoji2, emoji3, emoji4, emoji5, emoji6, emoji7, emoji8 }, emojiIconHolder));
     internal BonusBags Bags => bags ??= new BonusBags(this);
 
     private int forAds => cadence.ForAds;
@@ -46,8 +48,8 @@ public sealed partial class StartGame
 
     public void click_backgroundIcon() => Arenas.Open();
     public void click_blackTransparent() => Arenas.Close();
-    public void nextBG() => Arenas.Move(+1);
-    public void prevBG() => Arenas.Move(-1);
+    public void nextBG() => cntBG = Arenas.Move(cntBG, +1);
+    public void prevBG() => cntBG = Arenas.Move(cntBG, -1);
 
     // ---- emoji taunt ----
 

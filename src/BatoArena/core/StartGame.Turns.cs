@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using BatoArena.Platform;
 
 namespace BatoArena.Core;
@@ -18,37 +19,13 @@ public sealed partial class StartGame
     public const float WinnerX = 0f, WinnerY = 150f, WinnerScale = 1.25f;
     public const float BelowScreenY = -1500f;
 
-    public const string TimesUp = " TIMES UP! ";
+    public const string TimesUp = TurnClock.TimesUp;
 
     /// <summary>
     /// The control that takes the pick back, when the scene has one that should only be seen while a pick
     /// can be taken back: shown by a pick, hidden when the pick is taken back or the turn ends.
     /// </summary>
     public SceneNode? resetCardControl;
-
-    /// <summary>
-    /// The opponent's card in scripted mode, by "1stBattle" (2 and above alike) and the first "firstRound"
-    /// a row applies from: whether the face shown is the one the player's card beats.
-    /// </summary>
-    public static readonly (int FirstBattle, int FromRound, bool PlayerWins)[] ScriptedTurns =
-    {
-        (0, 0, true),   // first duel, first turn: won
-        (0, 1, false),  // first duel, second turn: lost
-        (0, 2, true),   // first duel, later turns: won
-        (1, 0, false),  // second duel, first turn: lost
-        (1, 1, true),   // second duel, later turns: won
-        (2, 0, true),   // from the third duel on (the losing-streak help): every turn won
-    };
-
-    /// <summary>Whether the scripted opponent lets the player win this turn.</summary>
-    public static bool ScriptedPlayerWins(int firstBattle, int firstRound)
-    {
-        int battleRow = Math.Clamp(firstBattle, 0, 2);
-        bool wins = true;
-        foreach (var row in ScriptedTurns)
-            if (row.FirstBattle == battleRow && firstRound >= row.FromRound) wins = row.PlayerWins;
-        return wins;
-    }
 
     // ---- the deal ------------------------------------------------------------------------------
 
@@ -184,14 +161,14 @@ public sealed partial class StartGame
         Tween.To(enemyBackCard, TweenProperty.ScaleX, 0, CardMove);
         Log(isAutoWin ? "isAutoWin == True" : "isAutoWin == False");
 
-        if (!isAutoWin || !isYouPickACard)
+        if (!OpponentFace.IsScripted(isAutoWin, isYouPickACard))
         {
             enemyCard[Random.Range(0, enemyCard.Length)].Active = true;
         }
         else
         {
-            bool playerWins = ScriptedPlayerWins(Prefs.GetInt(PrefKeys.FirstBattle), Prefs.GetInt(PrefKeys.FirstRound));
-            ScriptedFace(playerWins).Active = true;
+            bool playerWins = OpponentFace.ScriptedPlayerWins(Prefs.GetInt(PrefKeys.FirstBattle), Prefs.GetInt(PrefKeys.FirstRound));
+            FaceNode(OpponentFace.Scripted(PlayerCard, playerWins)).Active = true;
         }
 
         int round = Prefs.GetInt(PrefKeys.FirstRound);
@@ -206,13 +183,7 @@ public sealed partial class StartGame
         else Invoke(nameof(skip), 1.15f);
     }
 
-    /// <summary>The face the player's card beats (a won turn) or the one that beats it (a lost turn).</summary>
-    private SceneNode ScriptedFace(bool playerWins)
-    {
-        if (isRock) return playerWins ? enemyScissor : enemyPaper;
-        if (isPaper) return playerWins ? enemyRock : enemyScissor;
-        return playerWins ? enemyPaper : enemyRock;
-    }
+    private SceneNode FaceNode(Card face) => face switch { Card.Rock => enemyRock, Card.Paper => enemyPaper, _ => enemyScissor };
 
     private void RevealFace(SceneNode face, bool rock, bool paper, bool scissor)
     {
@@ -225,34 +196,31 @@ public sealed partial class StartGame
 
     // ---- the comparison and the strike ---------------------------------------------------------
 
-    // Cards as 0 rock, 1 paper, 2 scissors: a card beats the one just before it, going round.
-    private int PlayerCard => isRock ? 0 : isPaper ? 1 : 2;
-    private int EnemyCard => isEnemyRock ? 0 : isEnemyPaper ? 1 : 2;
-    private static bool Beats(int a, int b) => (a - b + 3) % 3 == 1;
+    // The flags as cards; a turn compared has a pick and a face.
+    private Card PlayerCard => isRock ? Card.Rock : isPaper ? Card.Paper : Card.Scissors;
+    private Card EnemyCard => isEnemyRock ? Card.Rock : isEnemyPaper ? Card.Paper : Card.Scissors;
     private SceneNode PlayerCardNode => isRock ? card_rock : isPaper ? card_paper : card_scissor;
-    private SceneNode FaceOf(StartGame g) => g.isEnemyRock ? g.enemyRock : g.isEnemyPaper ? g.enemyPaper : g.enemyScissor;
 
     public void winOrLose()
     {
-        int p = PlayerCard, e = EnemyCard;
-        if (p == e)
+        switch (TurnResolution.Of(PlayerCard, EnemyCard).Striker)
         {
-            // A draw: nobody is hit.
-            Invoke(nameof(RestartRound), 0.5f);
-        }
-        else if (Beats(e, p))
-        {
-            isTurnWin = false;
-            isEnemyTurnWin = true;
-            Highlight(FaceOf(this));
-            Invoke(nameof(YouLose), 0.5f);
-        }
-        else
-        {
-            isTurnWin = true;
-            isEnemyTurnWin = false;
-            Highlight(PlayerCardNode);
-            Invoke(nameof(YouWin), 0.5f);
+            case Striker.Nobody:
+                // A draw: nobody is hit.
+                Invoke(nameof(RestartRound), 0.5f);
+                break;
+            case Striker.Opponent:
+                isTurnWin = false;
+                isEnemyTurnWin = true;
+                Highlight(FaceNode(EnemyCard));
+                Invoke(nameof(YouLose), 0.5f);
+                break;
+            default:
+                isTurnWin = true;
+                isEnemyTurnWin = false;
+                Highlight(PlayerCardNode);
+                Invoke(nameof(YouWin), 0.5f);
+                break;
         }
     }
 
@@ -348,22 +316,22 @@ public sealed partial class StartGame
     public void toStartTimer()
     {
         isWaitingDone = false;
-        countdownStartValue = 6;
+        countdownStartValue = TurnClock.StartValue;
         timer.Node.Active = true;
-        InvokeRepeating(nameof(startTimer), 0, 1);
+        InvokeRepeating(nameof(startTimer), TurnClock.FirstTick, TurnClock.TickEvery);
     }
 
     public void startTimer()
     {
-        countdownStartValue--;
+        (countdownStartValue, bool up) = TurnClock.Tick(countdownStartValue);
         timer.text = NumberFormat.Int(countdownStartValue);
-        if (countdownStartValue > 0) return;
+        if (!up) return;
 
         timer.text = TimesUp;
         isWaitingDone = true;
-        Invoke(nameof(end_Turn), 1f);
+        Invoke(nameof(end_Turn), TurnClock.EndTurnAfter);
         CancelInvoke(nameof(startTimer));
-        Invoke(nameof(deactiveTimerText), 2f);
+        Invoke(nameof(deactiveTimerText), TurnClock.HideAfter);
     }
 
     public void deactiveTimerText() => timer.Node.Active = false;

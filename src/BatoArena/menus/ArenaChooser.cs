@@ -5,7 +5,8 @@ namespace BatoArena.Menus;
 
 /// <summary>
 /// The arena choice of the main menu: the chooser's nodes, the eight names and the steps between them.
-/// The chosen index is <see cref="StartGame.cntBG"/>, which the duel music reads too.
+/// The chosen index is the game's (<see cref="StartGame.cntBG"/>, which the duel music reads too): a step takes it and
+/// gives back the next.
 /// </summary>
 public sealed class ArenaChooser
 {
@@ -14,8 +15,15 @@ public sealed class ArenaChooser
 
     public const int Count = 8;
 
-    private readonly StartGame g;
-    public ArenaChooser(StartGame game) => g = game;
+    /// <summary>
+    /// The chooser's nodes: its arrows, surround and name plate, the browser's arrows it replaces, the eight
+    /// backdrops, the name, the menu's arena icon and the chooser's preview (the scene may leave it out).
+    /// </summary>
+    public sealed record Nodes(SceneNode leftArrow_forBG, SceneNode rightArrow_forBG, SceneNode blackBgTransparent, SceneNode bgNamePlate,
+        SceneNode leftArrow, SceneNode rightArrow, SceneNode[] background, TextLabel bgName, SceneNode bgIcon, SceneNode? bgPreview);
+
+    private readonly Nodes g;
+    public ArenaChooser(Nodes nodes) => g = nodes;
 
     /// <summary>Where a step from <paramref name="index"/> leads: one further, never past either end.</summary>
     public static int Step(int index, int direction)
@@ -40,19 +48,19 @@ public sealed class ArenaChooser
 
     public bool IsOpen => g.blackBgTransparent.Active;
 
-    /// <summary>One step forward (+1) or back (-1); at either end only the name is written again.</summary>
-    public void Move(int direction)
+    /// <summary>One step forward (+1) or back (-1) from arena <paramref name="current"/>; at either end only the name is written again. Returns the arena now chosen.</summary>
+    public int Move(int current, int direction)
     {
-        int next = Step(g.cntBG, direction);
-        if (next != g.cntBG)
+        int next = Step(current, direction);
+        if (next != current)
         {
-            g.cntBG = next;
             mirelTools.DeactivateAllNodes(g.background);
             g.background[next].Active = true;
         }
-        g.bgName.text = Names[g.cntBG];
+        g.bgName.text = Names[next];
         // The menu's arena icon and the chooser's preview show the current arena.
-        g.bgIcon.ArtIndex = g.cntBG;
-        if (g.bgPreview != null) g.bgPreview.ArtIndex = g.cntBG;
+        g.bgIcon.ArtIndex = next;
+        if (g.bgPreview != null) g.bgPreview.ArtIndex = next;
+        return next;
     }
 }

@@ -1,4 +1,3 @@
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Menus;
@@ -9,29 +8,31 @@ public sealed class EmojiTaunt
     /// <summary>Seconds an emoji stays in its holder.</summary>
     public const float ShowSeconds = 2.15f;
 
-    private readonly StartGame g;
-    public EmojiTaunt(StartGame game) => g = game;
+    /// <summary>The nodes of the taunt: its button, the row of choices, the eight emojis in order, and their holder.</summary>
+    public sealed record Nodes(SceneNode Button, SceneNode Choices, SceneNode[] Emojis, SceneNode Holder);
 
-    public SceneNode[] Emojis => emojis ??= new[] { g.emoji1, g.emoji2, g.emoji3, g.emoji4, g.emoji5, g.emoji6, g.emoji7, g.emoji8 };
-    private SceneNode[]? emojis;
+    private readonly Nodes g;
+    public EmojiTaunt(Nodes nodes) => g = nodes;
 
-    public void OpenChoices() => g.emojiChoices.Active = true;
+    public SceneNode[] Emojis => g.Emojis;
+
+    public void OpenChoices() => g.Choices.Active = true;
 
     /// <summary>Shows emoji <paramref name="number"/> (1 to 8) in the holder and puts the button and the choices away.</summary>
     public void Show(int number)
     {
         var all = Emojis;
         for (int i = 0; i < all.Length; i++) all[i].Active = i == number - 1;
-        g.emojiChoices.Active = false;
-        g.emojiIconHolder.Active = true;
-        g.emojiButton.Active = false;
+        g.Choices.Active = false;
+        g.Holder.Active = true;
+        g.Button.Active = false;
     }
 
     public void Clear()
     {
         foreach (var e in Emojis) e.Active = false;
-        g.emojiIconHolder.Active = false;
-        g.emojiButton.Active = true;
+        g.Holder.Active = false;
+        g.Button.Active = true;
     }
 
     /// <summary>
@@ -40,7 +41,7 @@ public sealed class EmojiTaunt
     /// </summary>
     public void DuelOpened()
     {
-        g.emojiChoices.Active = false;
-        g.emojiButton.Active = !g.emojiIconHolder.Active;
+        g.Choices.Active = false;
+        g.Button.Active = !g.Holder.Active;
     }
 }

@@ -15,7 +15,7 @@ public sealed class HouseAds : Component
     public static readonly HouseAd[] Catalogue =
     {
         new("NEW FIGHTERS AWAIT!", "Nineteen heroes: collect them all", null, null),
-        new("TRY THE CLIMB!", "Tap left, tap right, reach the top", null, null),
+        new("TRY THE CLIMB!", "Tap left or right to climb", null, null),
         new("FOLLOW BATO ARENA", "News and tips on our page", "VISIT", s => s.FacebookUrl),
         new("PLAY FRONDEL", "Our other game on the Play Store", "GET IT", s => s.PlayStoreUrl),
     };
@@ -78,7 +78,7 @@ public sealed class HouseAds : Component
         InvokeRepeating(nameof(countDown), 1, 1);
     }
 
-    private static string CloseInText(int seconds) => "CLOSE IN " + Core.NumberFormat.Int(seconds);
+    private static string CloseInText(int seconds) => "CLOSE IN " + Platform.NumberFormat.Int(seconds);
 
     /// <summary>One second of the interstitial's count; at 0 its close control appears.</summary>
     public void countDown()

@@ -1,4 +1,3 @@
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Menus;
@@ -9,8 +8,12 @@ namespace BatoArena.Menus;
 /// </summary>
 public sealed class MenuPanels
 {
-    private readonly StartGame g;
-    public MenuPanels(StartGame game) => g = game;
+    /// <summary>The panels the menu opens and closes.</summary>
+    public sealed record Nodes(SceneNode Leaderboard_Box, SceneNode note, SceneNode settingBoard, SceneNode credits, SceneNode rankings,
+        SceneNode displayName, SceneNode blackTapal);
+
+    private readonly Nodes g;
+    public MenuPanels(Nodes nodes) => g = nodes;
 
     public void OpenLeaderBoard() => g.Leaderboard_Box.Active = true;
 

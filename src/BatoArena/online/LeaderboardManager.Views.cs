@@ -18,6 +18,8 @@ public sealed partial class LeaderboardManager
     public SceneNode rowsParent2 = null!;
 
     private static readonly Color4 OwnRowColour = new(1, 0, 0, 1);
+    /// <summary>The picture number of a row of the board that is the player's own entry.</summary>
+    public const int OwnRowLook = 1;
 
     public void OpenLeaderBoard() => leaderboardWindow.Active = true;
 
@@ -49,7 +51,11 @@ public sealed partial class LeaderboardManager
             var labels = MakeRow(rowTemplate, rowsParent, item);
             // Before a sign-in there is no own row, whatever ids the rows carry.
             if (loggedInPlayerId.Length > 0 && item.PlayerId == loggedInPlayerId)
+            {
                 foreach (var label in labels) label.color = OwnRowColour;
+                // The row's own look says it is the player's, so its red reads (a plate of its own under it).
+                labels[0].Node.Parent!.ArtIndex = OwnRowLook;
+            }
             LogPlace(item);
         }
     }

@@ -7,7 +7,7 @@ namespace BatoArena.Online;
 /// Connects the game to the hosted leaderboard service. This file holds the reporting half: every game event
 /// goes out as one change of one statistic, and every failed reply of the component is logged by <see cref="OnError"/>.
 /// </summary>
-public sealed partial class LeaderboardManager : Component
+public sealed partial class LeaderboardManager : Component, IFrameUpdate
 {
     private mirelTools? tools;
     /// <summary>The toolkit on this game (its network check).</summary>
@@ -42,10 +42,14 @@ public sealed partial class LeaderboardManager : Component
     public ResultReporter Results => results ??= new ResultReporter(this);
     private ResultReporter? results;
 
-    /// <summary>Sends the results waiting in the save again (scheduled after a failed send).</summary>
+    /// <summary>Sends the results waiting in the save now, whatever pause a failed send left.</summary>
     public void SendWaitingResults() => Results.Retry();
 
-    internal void ScheduleRetry(float seconds) => Invoke(nameof(SendWaitingResults), seconds);
+    // The pause after a failed send is counted here, frame by frame, not with a scheduled call: a wait of minutes
+    // for the leaderboard must not be an event that a run without a window steps to.
+    public void FrameUpdate(float dt) => results?.Tick(dt);
+
+    bool IFrameUpdate.NeedsFrames => false;
 
     // One request with one entry; the game goes on at once and the reply comes later, on the main thread.
     internal void SendStatistic(string statisticName, int value)

@@ -32,6 +32,8 @@ public sealed class ResultReporter
     private long lastNumber = -1;
     private int failures;
     private bool retryPending;
+    // Game time, as the frames pass, and when the next try is due after a failure.
+    private double clock, retryAt;
 
     internal ResultReporter(LeaderboardManager manager) => this.manager = manager;
 
@@ -178,11 +180,18 @@ public sealed class ResultReporter
         Service.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(changes), Acknowledged, Failed);
     }
 
-    /// <summary>The retry, scheduled after a failure.</summary>
+    /// <summary>Sends again now, without waiting for the end of the pause.</summary>
     internal void Retry()
     {
         retryPending = false;
         Flush();
+    }
+
+    /// <summary>A frame passed: a try whose pause is over goes.</summary>
+    internal void Tick(float dt)
+    {
+        clock += dt;
+        if (retryPending && clock >= retryAt) Retry();
     }
 
     private void Acknowledged(UpdatePlayerStatisticsResult result)
@@ -216,7 +225,7 @@ public sealed class ResultReporter
         // A little spread, so that many games do not all come back to a restarted server at the same moment.
         pause *= 0.8 + 0.4 * idBits.NextDouble();
         retryPending = true;
-        manager.ScheduleRetry((float)pause);
+        retryAt = clock + pause;
         Log($"Sending {Results(count)} to the leaderboard failed ({error.ErrorMessage.TrimEnd('.')}); they wait in the save and go again in {pause.ToString("0.#", CultureInfo.InvariantCulture)} s.");
     }
 

@@ -254,24 +254,30 @@ public sealed class GameHost
         return HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
     }
 
-    private static SceneNode? HitIn(SceneNode node, Vector2 p)
+    // The scale is carried down the walk, each node's made once from its parent's as SceneNode.LossyScale makes it
+    // (the same products in the same order), not again for every node below; positions come from the nodes' kept
+    // world matrices.
+    private static SceneNode? HitIn(SceneNode node, Vector2 p) =>
+        HitIn(node, p, node.Parent?.LossyScale ?? Vector3.One, isRoot: node.Parent == null);
+
+    private static SceneNode? HitIn(SceneNode node, Vector2 p, Vector3 parentScale, bool isRoot)
     {
         if (!node.Active) return null;
+        var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var h = HitIn(children[i], p);
+            var h = HitIn(children[i], p, scale, isRoot: false);
             if (h != null) return h;
         }
-        if ((node.Control != null || node.BlocksPresses) && Contains(node, p)) return node;
-        return null;
+        if (node.Control == null && !node.BlocksPresses) return null;
+        return Contains(node, p, scale) ? node : null;
     }
 
-    private static bool Contains(SceneNode node, Vector2 p)
+    private static bool Contains(SceneNode node, Vector2 p, Vector3 s)
     {
         if (node.Size.X <= 0 || node.Size.Y <= 0) return false;
         var c = node.Position;
-        var s = node.LossyScale;
         float hw = MathF.Abs(node.Size.X * s.X) / 2, hh = MathF.Abs(node.Size.Y * s.Y) / 2;
         // A control squeezed to nothing (a card waiting at scale 0) is not there to be pressed.
         if (!(hw > 0.5f && hh > 0.5f)) return false;
@@ -279,8 +285,24 @@ public sealed class GameHost
     }
 
     /// <summary>One frame: input, physics, per-frame updates, due calls, tweens, animators, online replies.</summary>
+    /// <summary>
+    /// Game time stands still: a frame only takes presses and delivers online replies, so nothing moves, falls
+    /// or comes due until it is set back (the climb's pause).
+    /// </summary>
+    public bool Paused { get; set; }
+
     public void Update(double dt)
     {
+        if (Paused)
+        {
+            Frame++;
+            Recorder?.Step(Frame, 0);
+            RunPresses(Recorder);
+            // A tap on the world while it stands still is lost, not kept for later.
+            taps.Clear();
+            Context.Replies.Deliver();
+            return;
+        }
         if (!(dt > 0)) dt = 0;
         float fdt = (float)dt;
         Time += dt;
@@ -288,15 +310,7 @@ public sealed class GameHost
         var recorder = Recorder;
         recorder?.Step(Frame, dt);
         // 1. input
-        while (presses.Count > 0)
-        {
-            var node = presses.Dequeue();
-            if (node.Control != null && node.ActiveInHierarchy)
-            {
-                recorder?.Press(Frame, node.Name);
-                node.Control.Call();
-            }
-        }
+        RunPresses(recorder);
         var pointer = Context.Pointer;
         pointer.PressedThisFrame = taps.Count > 0;
         if (pointer.PressedThisFrame)
@@ -318,10 +332,24 @@ public sealed class GameHost
         Context.Replies.Deliver();
     }
 
+    private void RunPresses(SessionRecorder? recorder)
+    {
+        while (presses.Count > 0)
+        {
+            var node = presses.Dequeue();
+            if (node.Control != null && node.ActiveInHierarchy)
+            {
+                recorder?.Press(Frame, node.Name);
+                node.Control.Call();
+            }
+        }
+    }
+
     /// <summary>Seconds until the next thing that can change the game by itself, or +infinity.</summary>
     public double TimeToNextEvent()
     {
         if (!Context.Replies.IsEmpty || presses.Count > 0 || taps.Count > 0) return 0;
+        if (Paused) return double.PositiveInfinity;
         if (Context.Physics.IsActive) return PhysicsWorld.FixedStep;
         for (int i = 0; i < updaters.Count; i++)
             if (updaters[i].NeedsFrames) return 1.0 / 60;

@@ -70,10 +70,27 @@ public sealed class SceneNode
     public IReadOnlyList<Component> Components => components;
     public NodeSpace Space => space;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; localVersion++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; localVersion++; }
+    }
+
     /// <summary>Rotation about z, in degrees.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; localVersion++; }
+    }
+
+    private Vector3 localPosition, localScale = Vector3.One;
+    private float localRotation;
 
     /// <summary>Width and height of the node's rectangle (canvas units or world units), centred on its position.</summary>
     public Vector2 Size { get; set; }
@@ -105,6 +122,11 @@ public sealed class SceneNode
     public Func<bool>? LooksEnabled { get; set; }
     /// <summary>A decoration drawn only while this holds (null: whenever the node is active); presses ignore it.</summary>
     public Func<bool>? ShownWhen { get; set; }
+    /// <summary>
+    /// Drawn over what lies under it on purpose, with everything under it (a damage number over the struck
+    /// fighter, a taunt): the layout check lets it cover.
+    /// </summary>
+    public bool MayCover { get; set; }
     /// <summary>A caption that repeats another label's text in this node's own style.</summary>
     public TextLabel? TextFrom { get; set; }
 
@@ -183,7 +205,35 @@ public sealed class SceneNode
         Matrix4x4.CreateRotationZ(LocalRotation * (MathF.PI / 180f)) *
         Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix => World();
+
+    // The world matrix as last made, kept while neither this node's placement nor its parent's world has changed
+    // since: made again it would be the same product, so reading it many times a frame costs one making.
+    private Matrix4x4 world;
+    private int localVersion, worldMadeAt = -1, worldStamp, parentStampUsed;
+    private SceneNode? parentUsed;
+
+    private ref readonly Matrix4x4 World()
+    {
+        if (parent == null)
+        {
+            if (worldMadeAt != localVersion || parentUsed != null)
+            {
+                world = LocalMatrix;
+                (worldMadeAt, parentUsed) = (localVersion, null);
+                worldStamp++;
+            }
+            return ref world;
+        }
+        ref readonly var parentWorld = ref parent.World();
+        if (worldMadeAt != localVersion || !ReferenceEquals(parentUsed, parent) || parentStampUsed != parent.worldStamp)
+        {
+            world = LocalMatrix * parentWorld;
+            (worldMadeAt, parentUsed, parentStampUsed) = (localVersion, parent, parent.worldStamp);
+            worldStamp++;
+        }
+        return ref world;
+    }
 
     /// <summary>World position; setting it keeps the node under its parent.</summary>
     public Vector3 Position
@@ -191,12 +241,12 @@ public sealed class SceneNode
         get
         {
             if (parent == null) return LocalPosition;
-            return Vector3.Transform(LocalPosition, parent.WorldMatrix);
+            return Vector3.Transform(LocalPosition, parent.World());
         }
         set
         {
             if (parent == null) { LocalPosition = value; return; }
-            if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+            if (Matrix4x4.Invert(parent.World(), out var inv))
                 LocalPosition = Vector3.Transform(value, inv);
             else
                 LocalPosition = value;
@@ -248,6 +298,7 @@ public sealed class SceneNode
             Tint = t.Tint,
             Animator = t.Animator,
             BlocksPresses = t.BlocksPresses,
+            MayCover = t.MayCover,
         };
         if (t.Text != null)
         {

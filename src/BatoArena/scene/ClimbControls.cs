@@ -25,6 +25,11 @@ public sealed class ClimbControls : Component
     /// <summary>Menu controls of the duel that the climb's screen does without; the return home shows them again.</summary>
     public SceneNode[] duelControls = Array.Empty<SceneNode>();
     public SceneNode startButton = null!, duelResult = null!, climbResult = null!;
+    /// <summary>The pause's panel, over the climb while it stands still; the running score, away once the run is left.</summary>
+    public SceneNode pausePanel = null!, scoreStrip = null!;
+
+    /// <summary>A climb is standing still under the pause panel.</summary>
+    public bool IsPaused => Game.Host.Paused;
 
     public override void Start() => climbResult.Active = false;
 
@@ -37,6 +42,37 @@ public sealed class ClimbControls : Component
         duelResult.Active = false;
         climbResult.Active = true;
         startGame.StartButton();
+    }
+
+    /// <summary>The pause control during a run (and Escape): the climb stands still under the pause panel.</summary>
+    public void pauseClimb()
+    {
+        if (!startGame.isStartGame || Game.Host.Paused) return;
+        Game.Host.Paused = true;
+        pausePanel.Active = true;
+    }
+
+    /// <summary>The pause panel's resume control (and Escape): the climb goes on from where it stood.</summary>
+    public void resumeClimb()
+    {
+        Game.Host.Paused = false;
+        pausePanel.Active = false;
+    }
+
+    /// <summary>
+    /// The pause panel's home control: the run ends here, through the climb's own return as from the board
+    /// (its points so far are paid into the climb's wallet), without a landing, so nothing is sent as a score.
+    /// </summary>
+    public void leaveClimb()
+    {
+        resumeClimb();
+        if (!startGame.isStartGame) return;
+        // What the run still had on screen or on its way goes with it: the hints, their pending hiding, the score strip.
+        Game.Scheduler.Cancel(startGame, nameof(StartGame.disableTapLeftTapRight));
+        startGame.disableTapLeftTapRight();
+        scoreStrip.Active = false;
+        cameraBar.toDisAbleCollider();
+        goHome();
     }
 
     /// <summary>The result board's home control: after a climb, the climb's return and the menu's; after a duel, the menu's.</summary>

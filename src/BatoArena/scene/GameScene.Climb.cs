@@ -17,6 +17,7 @@ public sealed partial class GameScene
     public SceneNode bar1Node = null!, bar2Node = null!, checkPoint1Node = null!, checkPoint2Node = null!;
     public SceneNode[] cubeNodes = new SceneNode[4];
     public SceneNode climbResultNode = null!, confetiNode = null!;
+    public SceneNode climbPauseNode = null!, climbPausePanel = null!, climbPauseClose = null!, climbResumeNode = null!, climbLeaveNode = null!;
     public TextLabel climbScoreLabel = null!, climbBoardScore = null!, climbBoardBest = null!, climbMoneyLabel = null!;
 
     // The climb's layout, in world units. The corridor between the walls is 2 x CorridorHalfWidth wide.
@@ -113,6 +114,19 @@ public sealed partial class GameScene
         climbScoreLabel.Node.Size = new Vector2(1080, 110);
         climbScoreLabel.Node.Art = "climb-hud";
 
+        // The pause control rides on the score strip, so it is there exactly while a run is.
+        climbPauseNode = Ui("climbPause", climbScoreLabel.Node, 470, 0, 100, 96, "button", artIndex: ButtonPurple);
+        climbPauseNode.AddText("II").FontSize = 56;
+        climbPausePanel = Panel("climbPausePanel", host.CanvasRoot, 760, 620, "PAUSED", out climbPauseClose);
+        climbResumeNode = Ui("climbResume", climbPausePanel, 0, 40, 460, 130, "button", artIndex: ButtonGreen);
+        climbResumeNode.AddText("RESUME").FontSize = 60;
+        climbLeaveNode = Ui("climbHome", climbPausePanel, 0, -150, 460, 130, "button", artIndex: ButtonBlue);
+        climbLeaveNode.AddText("HOME").FontSize = 60;
+
+        // The hints stand below the hanging figure, and go as soon as it jumps.
+        tapHint.LocalPosition = new Vector3(0, -470, 0);
+        handNode.LocalPosition = new Vector3(0, -470, 0);
+        tapHint.ShownWhen = handNode.ShownWhen = () => !bird.rb.useGravity;
         tapHint.Art = "tap-hint";
         Label("tapLeftText", tapHint, -230, 0, "TAP LEFT", 60, w: 380);
         Label("tapRightText", tapHint, 230, 0, "TAP RIGHT", 60, w: 380);
@@ -128,6 +142,11 @@ public sealed partial class GameScene
         climbMoneyLabel = Label("climbMoneyText", climbResultNode, 200, -70, "0", 72, Gold);
 
         confetiNode = Ui("confeti", host.CanvasRoot, 0, 0, 1080, 1920, "confetti", active: false);
+        // It falls behind the board, over the dimmed climb, so none lands on the board's numbers or HOME; and
+        // only for a run that scored.
+        confetiNode.SetSiblingIndex(scoreBoard.SiblingIndex);
+        confetiNode.ShownWhen = () => bird.counter > 0;
+        BuildBoardCounts();
     }
 
     /// <summary>A bar: its placed point, two solid arms either side of a gap, the checkpoint in the gap and its marker.</summary>
@@ -223,7 +242,13 @@ public sealed partial class GameScene
         k.startButton = startButtonNode;
         k.duelResult = duelResult;
         k.climbResult = climbResultNode;
+        k.pausePanel = climbPausePanel;
+        k.scoreStrip = climbScoreLabel.Node;
         startButtonNode.Control = new ControlBinding(k, nameof(ClimbControls.startClimb));
+        climbPauseNode.Control = new ControlBinding(k, nameof(ClimbControls.pauseClimb));
+        climbResumeNode.Control = new ControlBinding(k, nameof(ClimbControls.resumeClimb));
+        climbPauseClose.Control = new ControlBinding(k, nameof(ClimbControls.resumeClimb));
+        climbLeaveNode.Control = new ControlBinding(k, nameof(ClimbControls.leaveClimb));
         // The result board's home control serves both games; after a climb it also runs the climb's return.
         homeButton.Control = new ControlBinding(k, nameof(ClimbControls.goHome));
 

@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Numerics;
 using BatoArena.Audio;
 using BatoArena.Battle;
@@ -108,9 +109,9 @@ public sealed partial class GameScene
     {
         var frame = Ui(side + "_healthBar", hud, x, BarY, BarWidth, BarHeight, "bar-frame");
         frame.Add(fill);
-        var number = Label(side + "_healthOnBar", frame, 0, 0, "0", 40, w: BarWidth);
+        var number = Label(side + "_healthOnBar", frame, 0, 0, "0", 44, w: BarWidth);
         Ui(side + "_namePlate", hud, x, BarY + 72, BarWidth - 40, 64, "nameplate");
-        var name = Label(side + "_Name", hud, x, BarY + 72, "", 40, Gold, w: BarWidth - 60);
+        var name = Label(side + "_Name", hud, x, BarY + 72, "", 44, Gold, w: BarWidth - 60);
         return (frame, number, name);
     }
 
@@ -123,6 +124,8 @@ public sealed partial class GameScene
         n.Art = "particles";
         n.ArtIndex = 0;
         n.Size = new Vector2(1.2f, 1.2f);
+        // The sparks of a hit fly over the struck fighter on purpose.
+        n.MayCover = true;
         return n;
     }
 

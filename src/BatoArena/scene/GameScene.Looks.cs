@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Numerics;
 using BatoArena.Characters;
 using BatoArena.Core;
@@ -48,21 +49,24 @@ public sealed partial class GameScene
     {
         pickPrompt = Label("pickPrompt", root, 0, -440, "PICK A CARD", 56, Gold, w: 600).Node;
         pickPrompt.ShownWhen = () => PickOpen() && !startGame.isYouPickACard;
-        KeyCap("keyRock", cardRock, 0, 160, 70, "1", "X");
-        KeyCap("keyPaper", cardPaper, 0, 160, 70, "2", "Y");
-        KeyCap("keyScissor", cardScissor, 0, 160, 70, "3", "B");
-        KeyCap("keyEndTurn", root, 262, -560, 140, "SPACE", "A");
-        KeyCap("keyUndo", resetCardNode, 0, -84, 210, "BACKSPACE", "SELECT");
+        // A card's key shows while the card is in the hand: the played card, up by the stats, needs none.
+        foreach (var (card, name, key, pad) in new[] { (cardRock, "keyRock", "1", "X"), (cardPaper, "keyPaper", "2", "Y"), (cardScissor, "keyScissor", "3", "B") })
+        {
+            float handY = card.LocalPosition.Y;
+            KeyCap(name, card, 0, 160, 76, key, pad).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
+        }
+        KeyCap("keyEndTurn", root, 285, -560, 170, "SPACE", "A").ShownWhen = PickOpen;
+        KeyCap("keyUndo", resetCardNode, 40, -84, 290, "BACKSPACE", "SELECT").ShownWhen = PickOpen;
     }
 
     /// <summary>A hint beside a control: the key that presses it, or the pad's button while the pad was used last.</summary>
-    private void KeyCap(string name, SceneNode parent, float x, float y, float w, string key, string padButton)
+    private SceneNode KeyCap(string name, SceneNode parent, float x, float y, float w, string key, string padButton)
     {
-        var cap = Ui(name, parent, x, y, w, 54, "keycap");
+        var cap = Ui(name, parent, x, y, w, 60, "keycap");
         var label = cap.AddText(ctx.Hints.PadLast ? padButton : key);
-        label.FontSize = 32;
-        cap.ShownWhen = PickOpen;
+        label.FontSize = 44;
         ctx.Hints.Changed += padLast => label.text = padLast ? padButton : key;
+        return cap;
     }
 
     /// <summary>The duel screen is up, the hand is dealt and the turn is still the player's to play.</summary>
@@ -91,6 +95,8 @@ public sealed partial class GameScene
         endTurnNode.LooksEnabled = () => startGame.isYouPickACard;
         // A price the wallet cannot pay greys the buy control; a press still plays the refusal.
         buyButtonNode.LooksEnabled = () => ctx.Prefs.GetInt(PrefKeys.CurrentMoney) >= changePlayer.CharacterPrice;
+        // Likewise the upgrade box's confirm when the next level costs more than the wallet holds.
+        upgradeConfirm.LooksEnabled = () => ctx.Prefs.GetInt(PrefKeys.CurrentMoney) >= changePlayer.UpgradePrice;
 
         BuildRefusalToast();
         changePlayer.refusalShown = ShowRefusal;
@@ -98,9 +104,16 @@ public sealed partial class GameScene
 
     private float buyPriceX, upgradePriceX;
 
+    // Over the menu the refusal takes the title's place for its moment: the title needs no reading then, and
+    // everything a player weighs (the stats, the price, the controls) stays in view. In the upgrade box it
+    // stands above the box's title.
+    private const float RefusalOnMenuY = 785, RefusalInBoxY = 235;
+
     private void BuildRefusalToast()
     {
-        refusalToast = Ui("notEnoughCoins", host.CanvasRoot, 0, -370, 640, 104, "toast", active: false);
+        refusalToast = Ui("notEnoughCoins", host.CanvasRoot, 0, RefusalOnMenuY, 700, 110, "toast", active: false);
+        var bagShown = titleNode.ShownWhen;
+        titleNode.ShownWhen = () => (bagShown?.Invoke() ?? true) && (!refusalToast.Active || upgradeBox.Active);
         refusalToast.AddFade();
         var l = refusalToast.AddText("NOT ENOUGH COINS");
         l.FontSize = 54;
@@ -114,7 +127,7 @@ public sealed partial class GameScene
         var tween = ctx.Tweener;
         bool box = upgradeBox.Active;
         Shake(box ? upgradePriceLabel.Node : priceLabel.Node, box ? upgradePriceX : buyPriceX);
-        refusalToast.LocalPosition = new Vector3(0, box ? 235 : -370, 0);
+        refusalToast.LocalPosition = new Vector3(0, box ? RefusalInBoxY : RefusalOnMenuY, 0);
         refusalToast.Active = true;
         refusalToast.LocalScale = new Vector3(0.7f, 0.7f, 1);
         refusalToast.Fade!.alpha = 1;

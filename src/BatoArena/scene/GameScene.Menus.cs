@@ -31,18 +31,21 @@ public sealed partial class GameScene
         settingButtonNode.Art = "menu-icon";
         settingButtonNode.ArtIndex = 1;
         // The hint belongs to the leaderboard button, so it goes and comes back with it.
-        rankingsNode = Ui("rankings", leaderboardButton, 35, -95, 200, 60, "hint");
-        Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 34, w: 180);
+        rankingsNode = Ui("rankings", leaderboardButton, 70, -95, 280, 66, "hint");
+        Label("rankingsText", rankingsNode, 0, 0, "RANKINGS", 44, w: 260);
 
-        // The bag waits in the menu, beside the fighter, under every panel.
-        bagOfCoinsNode = Ui("bagOfCoins", root, 320, 505, 230, 230, "bonus-bag", active: false);
-        bagCaption = Label("text_BagOfCoins", bagOfCoinsNode, 0, -128, "", 40, Gold, w: 380);
+        // The bag waits in the menu under every panel, in the title's place at the top: its caption, spaces and
+        // all, reads as one line on a plate that ends at the bag, and covers none of the fighter or the controls.
+        bagOfCoinsNode = Ui("bagOfCoins", root, 410, 785, 150, 150, "bonus-bag", active: false);
+        var plate = Ui("bagCaptionPlate", bagOfCoinsNode, -470, 0, 790, 104, "nameplate");
+        bagCaption = Label("text_BagOfCoins", plate, 0, 0, "", 44, Gold, w: 760);
+        titleNode.ShownWhen = () => !bagOfCoinsNode.Active;
 
         BuildBanner(root);
         BuildChooser(root);
         BuildEmoji();
 
-        leaderboardBox = Panel("Leaderboard_Box", root, 900, 1400, "LEADERBOARD", out leaderboardClose);
+        leaderboardBox = Panel("Leaderboard_Box", root, 900, 1600, "LEADERBOARD", out leaderboardClose);
 
         settingBoardNode = Panel("settingBoard", root, 860, 1400, "SETTINGS", out settingsClose);
         BuildSettingsRows(settingBoardNode);
@@ -52,9 +55,11 @@ public sealed partial class GameScene
 
         noteNode = Panel("note", root, 860, 1200, "NOTES", out notesClose);
         TextLines(noteNode, 860, 360, 62, NotesText);
+        // Credits and notes open on top of the settings board: one dialog shows at a time, and closing them shows the board again.
+        settingBoardNode.ShownWhen = () => !creditsNode.Active && !noteNode.Active;
 
         blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
-        displayNameNode = Panel("displayName", root, 820, 640, "YOUR NAME", out displayNameClose, dim: false);
+        displayNameNode = Panel("displayName", root, 820, 720, "YOUR NAME", out displayNameClose, dim: false);
 
         BuildInterstitial(root);
     }
@@ -65,11 +70,11 @@ public sealed partial class GameScene
     /// <summary>The house banner: a strip at the foot of the menu.</summary>
     private void BuildBanner(SceneNode root)
     {
-        adBanner = Ui("adBanner", root, 0, -888, 1040, 120, "ad-banner", active: false);
+        adBanner = Ui("adBanner", root, 0, -878, 1040, 150, "ad-banner", active: false);
         houseAds = host.Add(adBanner, new HouseAds { banner = adBanner });
-        houseAds.bannerTitle = Label("adBannerTitle", adBanner, 60, 20, "", 40, Gold, w: 760);
-        houseAds.bannerLine = Label("adBannerLine", adBanner, 60, -28, "", 30, Soft, w: 760);
-        Label("adBannerMark", adBanner, 470, 38, "AD", 24, Soft);
+        houseAds.bannerTitle = Label("adBannerTitle", adBanner, 40, 32, "", 46, Gold, w: 760);
+        houseAds.bannerLine = Label("adBannerLine", adBanner, 60, -32, "", 44, Soft, w: 860);
+        Label("adBannerMark", adBanner, 460, 40, "AD", 44, Soft);
     }
 
     /// <summary>The house interstitial: it covers the whole screen, over everything of the game.</summary>
@@ -79,7 +84,8 @@ public sealed partial class GameScene
         adInterstitial = Ui("adInterstitial", root, 0, 0, active: false);
         a.interstitial = adInterstitial;
         Cover("adInterstitialBack", adInterstitial, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "dim");
-        a.interstitialArt = Ui("adInterstitialArt", adInterstitial, 0, 60, 900, 1500, "ad-full");
+        // The whole screen, so nothing of the menu shows round it.
+        a.interstitialArt = Ui("adInterstitialArt", adInterstitial, 0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight, "ad-full");
         a.interstitialTitle = Label("adInterstitialTitle", adInterstitial, 0, 640, "", 78, Gold, w: 840);
         a.interstitialLine = Label("adInterstitialLine", adInterstitial, 0, -380, "", 44, w: 840);
         adAction = Ui("adAction", adInterstitial, 0, -520, 440, 130, "button", artIndex: ButtonGreen);
@@ -157,10 +163,19 @@ public sealed partial class GameScene
     private void BuildChooser(SceneNode root)
     {
         blackBgTransparentNode = Ui("blackBgTransparent", root, 0, 0, 1080, 1920, "dim", active: false);
-        bgPreviewNode = Ui("bgPreview", blackBgTransparentNode, 0, 80, 760, 1100, "arena-preview");
+        // The picture has the screen's own shape, so it shows the whole arena (nothing cut at its sides).
+        bgPreviewNode = Ui("bgPreview", blackBgTransparentNode, 0, 80, 620, 1102, "arena-preview");
         bgPreviewNode.BlocksPresses = true;
-        Label("bgHint", blackBgTransparentNode, 0, -760, "TAP OUTSIDE TO CLOSE", 34, Soft, w: 700);
-        bgClose = Ui("bgClose", blackBgTransparentNode, 380, 630, 96, 96, "close");
+        // Under the name, on a plate of its own: which of the eight is the one chosen, and how to close.
+        var foot = Ui("bgFoot", blackBgTransparentNode, 0, -740, 720, 130, "nameplate");
+        for (int i = 0; i < ArenaChooser.Names.Length; i++)
+        {
+            int index = i;
+            var page = Label("bgPage" + (i + 1), foot, 0, 26, "ARENA " + (i + 1) + " OF " + ArenaChooser.Names.Length + ", CHOSEN", 44, Gold, w: 660).Node;
+            page.ShownWhen = () => startGame.cntBG == index;
+        }
+        Label("bgHint", foot, 0, -30, "TAP OUTSIDE TO CLOSE", 44, Soft, w: 660);
+        bgClose = Ui("bgClose", blackBgTransparentNode, 300, 600, 96, 96, "close");
         leftArrowBG = Ui("leftArrow_forBG", root, -465, 80, 110, 150, "arrow", active: false, artIndex: 0);
         rightArrowBG = Ui("rightArrow_forBG", root, 465, 80, 110, 150, "arrow", active: false, artIndex: 1);
         bgNamePlateNode = Ui("bgNamePlate", root, 0, -580, 720, 120, "nameplate", active: false);
@@ -171,11 +186,13 @@ public sealed partial class GameScene
     {
         // The button is part of the duel's interface, so it is there whenever the duel screen is.
         emojiButtonNode = Ui("emojiButton", hud, -440, -560, 120, 120, "emoji-button");
-        emojiChoicesNode = Ui("emojiChoices", hud, 0, -335, 1000, 150, "panel", active: false);
+        // The choices open in the sky between the fighters' heads and the played cards, clear of their feet, the
+        // prompt and the controls; the taunt shows between the fighters, beside the player's head, not over it.
+        emojiChoicesNode = Ui("emojiChoices", hud, 0, 215, 930, 104, "panel", active: false);
         for (int i = 0; i < 8; i++)
-            emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -427 + i * 122, 0, 112, 112, "emoji", artIndex: i);
-        emojiIconHolderNode = Ui("emojiIconHolder", hud, -320, 120, 190, 190, "emoji-holder", active: false);
-        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 150, 150, "emoji", active: false, artIndex: i);
+            emojiChoiceNodes[i] = Ui("emojiChoice" + (i + 1), emojiChoicesNode, -392 + i * 112, 0, 88, 88, "emoji", artIndex: i);
+        emojiIconHolderNode = Ui("emojiIconHolder", hud, -40, 150, 160, 160, "emoji-holder", active: false);
+        for (int i = 0; i < 8; i++) emojis[i] = Ui("emoji" + (i + 1), emojiIconHolderNode, 0, 0, 126, 126, "emoji", active: false, artIndex: i);
     }
 
     public SettingsPanel settingsPanel = null!;
@@ -202,7 +219,7 @@ public sealed partial class GameScene
         facebookButton.AddText("FOLLOW US").FontSize = 44;
         storeButton = Ui("playStoreButton", board, 190, -440, 330, 110, "button", artIndex: ButtonGold);
         storeButton.AddText("FRONDEL").FontSize = 44;
-        Label("settingsFootnote", board, 0, -580, "Settings are kept for the next time you play.", 30, Soft, w: 780);
+        Label("settingsFootnote", board, 0, -590, "Settings are kept for\nthe next time you play.", 44, Soft, w: 780);
     }
 
     private void RowCaption(SceneNode board, string name, string caption, float y)
@@ -274,7 +291,8 @@ public sealed partial class GameScene
     private void BindMenuKeys()
     {
         // Escape closes what is open on top, the topmost first.
-        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose);
+        // In a climb it pauses, and while paused it resumes.
+        host.BindKey("Escape", adClose, displayNameClose, notesClose, creditsClose, settingsClose, leaderboardClose, bgClose, climbPauseClose, climbPauseNode);
         host.BindKey("Left", leftArrowBG, leftArrowNode);
         host.BindKey("Right", rightArrowBG, rightArrowNode);
     }

@@ -15,7 +15,7 @@ public sealed partial class GameScene
 
     public const string NameHint = "Enter Username";
     public const string CheckNetWording = "No internet connection.\nConnect and try again.";
-    public const float BoardRowStep = 46f;
+    public const float BoardRowStep = 58f;
 
     private static readonly Color4 Caption = Color4.FromBytes(200, 200, 230);
     private static readonly Color4 FieldInk = Color4.FromBytes(30, 20, 60), FieldHint = Color4.FromBytes(140, 130, 170);
@@ -61,7 +61,8 @@ public sealed partial class GameScene
         usernameHolder.Art = "username-plate";
         userNameLabel = Label("userName", usernameHolder, -20, 0, "", 44, w: 360);
         // Until the player has a name, the plate says what a press on it does.
-        var unnamed = Label("userNameHint", usernameHolder, -20, 0, "SET YOUR NAME", 36, FieldHint, w: 360);
+        // In gold, as a thing to do: lavender on the dark plate read as a control that is off.
+        var unnamed = Label("userNameHint", usernameHolder, -20, 0, "SET YOUR NAME", 44, Gold, w: 400);
         unnamed.Node.ShownWhen = () => userNameLabel.text.Length == 0;
     }
 
@@ -69,8 +70,8 @@ public sealed partial class GameScene
     private void BuildNameWindow()
     {
         var w = displayNameNode;
-        Label("displayNameCaption", w, 0, 140, "Other players see it on the leaderboard.", 34, Caption, w: 740);
-        nameInputNode = Ui("nameInput", w, 0, 30, 700, 120, "text-field");
+        Label("displayNameCaption", w, 0, 168, "Other players see it\non the leaderboard.", 44, Caption, w: 740);
+        nameInputNode = Ui("nameInput", w, 0, 40, 700, 120, "text-field");
         nameInputField = nameInputNode.AddInput();
         nameInputField.Placeholder = NameHint;
         nameInputField.CharacterLimit = 25;
@@ -79,24 +80,24 @@ public sealed partial class GameScene
         hint.Align = typed.Align = TextAlign.Left;
         hint.Outline = typed.Outline = false;
         nameInputField.UseLabels(typed, hint);
-        Label("nameRule", w, 0, -70, "At least 6 characters", 32, Caption);
+        Label("nameRule", w, 0, -70, "At least 6 characters", 44, Caption);
         submitNameNode = Ui("submitName", w, 0, -200, 380, 120, "button", artIndex: ButtonGreen);
         submitNameNode.AddText("SAVE").FontSize = 60;
     }
 
     // Rows of the board: the top list starts under the column captions, the own place under the list.
-    public const float BoardTop = 470f, OwnPlaceY = -475f;
+    public const float BoardTop = 560f, OwnPlaceY = -602f;
 
     private void BuildLeaderboardWindow()
     {
         var w = leaderboardBox;
-        Label("rankCaption", w, -345, 525, "RANK", 30, Caption, w: 110);
-        var name = Label("nameCaption", w, -40, 525, "NAME", 30, Caption, w: 460);
+        Label("rankCaption", w, -345, 625, "RANK", 44, Caption, w: 140);
+        var name = Label("nameCaption", w, -40, 625, "NAME", 44, Caption, w: 460);
         name.Align = TextAlign.Left;
-        Label("ratingCaption", w, 320, 525, "RATING", 30, Caption, w: 160);
+        Label("ratingCaption", w, 320, 625, "RATING", 44, Caption, w: 200);
 
         // Until the board has rows (a new game's board is empty) the window says why it is bare.
-        var empty = Label("boardEmpty", w, 0, 120, "No ratings yet.\nWin a duel to get on the board!", 40, Caption, w: 760);
+        var empty = Label("boardEmpty", w, 0, 120, "No ratings yet.\nWin a duel to get on the board!", 44, Caption, w: 760);
         rowsParentNode = Ui("rowsParent", w, 0, BoardTop, 0, 0);
         empty.Node.ShownWhen = () => rowsParentNode.Children.Count == 0;
         rowsParentNode.StackStep = new Vector2(0, -BoardRowStep);
@@ -106,7 +107,7 @@ public sealed partial class GameScene
         // own text, not a child, so a new reply's clearing of the rows leaves it.
         rowsParent2Node = Ui("rowsParent2", w, 0, OwnPlaceY, 0, 0, active: false);
         var own = rowsParent2Node.AddText("YOUR PLACE");
-        own.FontSize = 30;
+        own.FontSize = 44;
         own.color = Caption;
         rowTemplate2Node = BoardRow("rowTemplate2", w, -58, "own-row");
     }
@@ -115,17 +116,20 @@ public sealed partial class GameScene
     private SceneNode BoardRow(string nodeName, SceneNode parent, float y, string art)
     {
         var row = Ui(nodeName, parent, 0, y, 840, BoardRowStep - 4, art, active: false);
-        Label("rank", row, -345, 0, "", 34, w: 110);
-        var name = Label("name", row, -40, 0, "", 34, w: 460);
+        Label("rank", row, -345, 0, "", 44, w: 140);
+        var name = Label("name", row, -40, 0, "", 44, w: 460);
         name.Align = TextAlign.Left;
-        Label("value", row, 320, 0, "", 34, Gold, w: 160);
+        Label("value", row, 320, 0, "", 44, Gold, w: 200);
         return row;
     }
 
     /// <summary>The connection notice, over everything else.</summary>
     private void BuildCheckNet()
     {
-        var n = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 260, "notice", active: false);
+        // Dimmed behind, like every notice and dialog, so it does not read as part of the menu under it.
+        SceneNode? notice = null;
+        DimBehind("checkNetDim", host.CanvasRoot, () => notice!.Active);
+        var n = notice = Ui("checkNet", host.CanvasRoot, 0, -60, 940, 260, "notice", active: false);
         checkNetLabel = n.AddText(CheckNetWording);
         checkNetLabel.FontSize = 44;
         // The words sit under the notice's signal mark, inside its rim.

@@ -1,4 +1,6 @@
+using BatoArena.Duel;
 using System.Numerics;
+using BatoArena.Audio;
 using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Platform;
@@ -135,16 +137,17 @@ public sealed partial class GameScene
 
         statsPanel = Ui("stats", root, 0, -230, 860, 300, "panel");
         Label("levelCaption", statsPanel, 0, 105, "", 10);
-        levelLabel = Label("levelText", statsPanel, 0, 100, "LEVEL1", 56, Gold);
-        Ui("healthIcon", statsPanel, -300, 10, 70, 70, "stat-icon", artIndex: 0);
-        Ui("attackIcon", statsPanel, -10, 10, 70, 70, "stat-icon", artIndex: 1);
-        Ui("criticalIcon", statsPanel, 270, 10, 70, 70, "stat-icon", artIndex: 2);
-        Label("healthCaption", statsPanel, -260, -50, "HEALTH", 34, Color4.FromBytes(200, 200, 230));
-        Label("attackCaption", statsPanel, 0, -50, "ATTACK", 34, Color4.FromBytes(200, 200, 230));
-        Label("criticalCaption", statsPanel, 260, -50, "CRITICAL", 34, Color4.FromBytes(200, 200, 230));
-        healthLabel = Label("healthText", statsPanel, -260, -100, "0", 56);
-        attackLabel = Label("attackText", statsPanel, 0, -100, "0", 56);
-        criticalLabel = Label("criticalText", statsPanel, 260, -100, "0%", 56);
+        levelLabel = Label("levelText", statsPanel, 0, 105, "LEVEL1", 56, Gold);
+        Ui("healthIcon", statsPanel, -290, 30, 66, 66, "stat-icon", artIndex: 0);
+        Ui("attackIcon", statsPanel, -10, 30, 66, 66, "stat-icon", artIndex: 1);
+        Ui("criticalIcon", statsPanel, 270, 30, 66, 66, "stat-icon", artIndex: 2);
+        // Captions big enough to read in a landscape window, where the portrait column is at its smallest.
+        Label("healthCaption", statsPanel, -270, -30, "HEALTH", 44, Color4.FromBytes(200, 200, 230));
+        Label("attackCaption", statsPanel, 0, -30, "ATTACK", 44, Color4.FromBytes(200, 200, 230));
+        Label("criticalCaption", statsPanel, 270, -30, "CRITICAL", 44, Color4.FromBytes(200, 200, 230));
+        healthLabel = Label("healthText", statsPanel, -270, -97, "0", 56);
+        attackLabel = Label("attackText", statsPanel, 0, -97, "0", 56);
+        criticalLabel = Label("criticalText", statsPanel, 270, -97, "0%", 56);
 
         upgradeButtonNode = Ui("upgradeButton", root, 0, -490, 520, 130, "button", artIndex: ButtonBlue);
         upgradeButtonNode.AddText("UPGRADE").FontSize = 60;
@@ -177,14 +180,16 @@ public sealed partial class GameScene
         levelFromLabel = Label("levelFrom", upgradeBox, -200, 190, "", 56);
         Ui("levelArrow", upgradeBox, 0, 190, 90, 70, "arrow", artIndex: 1);
         levelToLabel = Label("levelTo", upgradeBox, 200, 190, "", 56, Gold);
-        Label("addHealthCaption", upgradeBox, -200, 80, "HEALTH", 40, Color4.FromBytes(200, 200, 230));
-        Label("addAttackCaption", upgradeBox, -200, 0, "ATTACK", 40, Color4.FromBytes(200, 200, 230));
-        Label("addCriticalCaption", upgradeBox, -200, -80, "CRITICAL", 40, Color4.FromBytes(200, 200, 230));
+        Label("addHealthCaption", upgradeBox, -200, 80, "HEALTH", 44, Color4.FromBytes(200, 200, 230));
+        Label("addAttackCaption", upgradeBox, -200, 0, "ATTACK", 44, Color4.FromBytes(200, 200, 230));
+        Label("addCriticalCaption", upgradeBox, -200, -80, "CRITICAL", 44, Color4.FromBytes(200, 200, 230));
         addHealthLabel = Label("addToHealth", upgradeBox, 200, 80, "", 52, HealthGreen);
         addAttackLabel = Label("addToAttack", upgradeBox, 200, 0, "", 52, HealthGreen);
         addCriticalLabel = Label("addToCritical", upgradeBox, 200, -80, "", 52, HealthGreen);
-        Ui("upgradeCoin", upgradeBox, -110, -180, 70, 70, "coin");
-        upgradePriceLabel = Label("upgradePriceText", upgradeBox, 40, -180, "", 60, Gold);
+        // The price reads as one: a caption in the column of the others, the coin and the amount in the column of the gains.
+        Label("upgradeCostCaption", upgradeBox, -200, -180, "COST", 44, Color4.FromBytes(200, 200, 230));
+        Ui("upgradeCoin", upgradeBox, 110, -180, 70, 70, "coin");
+        upgradePriceLabel = Label("upgradePriceText", upgradeBox, 230, -180, "", 60, Gold, w: 180);
         upgradeConfirm = Ui("upgradeConfirm", upgradeBox, 190, -290, 330, 120, "button", artIndex: ButtonGreen);
         upgradeConfirm.AddText("UPGRADE").FontSize = 52;
         upgradeCancel = Ui("upgradeCancel", upgradeBox, -190, -290, 330, 120, "button", artIndex: ButtonRed);
@@ -196,7 +201,8 @@ public sealed partial class GameScene
     {
         var root = host.CanvasRoot;
         vsUINode = Ui("vsUI", root, 0, 0, 0, 0, active: false);
-        var vsMark = Ui("vsMark", vsUINode, 0, 130, 260, 200, "versus-mark");
+        // A little right of the middle, clear of the player's figure in any fighter's stance.
+        var vsMark = Ui("vsMark", vsUINode, 40, 130, 260, 200, "versus-mark");
         vsMark.AddText("VS").FontSize = 110;
         var playerCard = Ui("vsPlayerPanel", vsUINode, -268, -420, 500, 540, "panel");
         var enemyCard = Ui("vsEnemyPanel", vsUINode, 268, -420, 500, 540, "panel");
@@ -212,15 +218,15 @@ public sealed partial class GameScene
         for (int i = 0; i < 3; i++)
         {
             float y = 20 - i * 100;
-            Label("vsPlayerCaption" + i, playerCard, -105, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
-            Label("vsEnemyCaption" + i, enemyCard, -105, y, captions[i], 34, Color4.FromBytes(200, 200, 230));
+            Label("vsPlayerCaption" + i, playerCard, -100, y, captions[i], 44, Color4.FromBytes(200, 200, 230));
+            Label("vsEnemyCaption" + i, enemyCard, -100, y, captions[i], 44, Color4.FromBytes(200, 200, 230));
             playerLabels[i] = Label(new[] { "vs_playerHealth", "vs_playerAttack", "vs_playerCrit" }[i], playerCard, 120, y, "", 54);
             enemyLabels[i] = Label(new[] { "vs_enemyHealth", "vs_enemyAttack", "vs_enemyCrit" }[i], enemyCard, 120, y, "?", 54);
         }
         (vsPlayerHealth, vsPlayerAttack, vsPlayerCrit) = (playerLabels[0], playerLabels[1], playerLabels[2]);
         (vsEnemyHealth, vsEnemyAttack, vsEnemyCrit) = (enemyLabels[0], enemyLabels[1], enemyLabels[2]);
-        loadingNode = Ui("loadingText", root, 270, 420, 440, 100, "loading", active: false);
-        loadingNode.AddText("FINDING OPPONENT...").FontSize = 40;
+        loadingNode = Ui("loadingText", root, 250, 420, 560, 100, "loading", active: false);
+        loadingNode.AddText("FINDING OPPONENT...").FontSize = 44;
     }
 
     private void BuildDuel()
@@ -255,13 +261,14 @@ public sealed partial class GameScene
         endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
         // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
-        resetCardNode = Ui("resetCard", cardTable, -340, 370, 140, 96, "button", active: false, artIndex: ButtonGrey);
-        resetCardNode.AddText("UNDO").FontSize = 40;
+        resetCardNode = Ui("resetCard", cardTable, -365, 370, 160, 96, "button", active: false, artIndex: ButtonGrey);
+        resetCardNode.AddText("UNDO").FontSize = 44;
         timerLabel = Label("timer", root, 0, 330, "5", 110, Color4.White, active: false, w: 600);
         BuildPickHints(root);
 
         // The damage numbers pop over everything of the duel, the winning card included.
         var damageLayer = Ui("damageLayer", root, 0, 0);
+        damageLayer.MayCover = true;
         damageLayer.Add(damageHolderNode);
     }
 
@@ -293,6 +300,22 @@ public sealed partial class GameScene
         coinsLabel = Label("coinText", duelResult, 200, 10, "0", 72, Gold);
         homeButton = Ui("homeButton", scoreBoard, 0, -300, 460, 140, "button", artIndex: ButtonGreen);
         homeButton.AddText("HOME").FontSize = 68;
+    }
+
+    public BoardCountUp boardCountUp = null!;
+
+    /// <summary>The board's numbers as drawn: copies that count up to the game's own labels when the board appears.</summary>
+    private void BuildBoardCounts()
+    {
+        var counts = Ui("boardCounts", scoreBoard, 0, 0, active: false);
+        boardCountUp = host.Add(counts, new BoardCountUp { board = scoreBoard, tick = new AudioClipRef(nameof(forMusic.buttonClip1)) });
+        boardCountUp.UseChannel(ctx.Audio.CreateChannel("board"));
+        foreach (var label in new[] { ratingLabel, coinsLabel, climbBoardScore })
+        {
+            var shown = Node(label.Node.Name + "Counted", counts).AddText(label.text);
+            label.Node.TextFrom = shown;
+            boardCountUp.Add(label, shown);
+        }
     }
 
     private void BuildClimbHints()

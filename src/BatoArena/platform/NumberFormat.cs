@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace BatoArena.Core;
+namespace BatoArena.Platform;
 
 /// <summary>How the game writes numbers: whole numbers round an exact half away from zero, integers in plain digits.</summary>
 public static class NumberFormat

@@ -1,0 +1,241 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace BatoArena.Desktop.Render;
+
+/// <summary>
+/// The still art of the scene, drawn once by its own drawing code into atlas pages at the window's scale and
+/// then shown as one textured quad a frame. A piece is drawn twice as large and averaged down, so its edges are
+/// smooth. A piece is baked once it has looked the same two frames running: while it changes shape (a panel
+/// growing in) it is drawn as shapes, so a tween does not fill the pages with sizes it passes through.
+/// </summary>
+public sealed class ArtAtlas : IDisposable
+{
+    /// <summary>Everything a still art's picture depends on besides where it stands and how faded it is.</summary>
+    public readonly record struct Key(string Kind, int Index, int Sibling, int Flags, uint Colour, int Width, int Height, int Scale);
+
+    /// <summary>
+    /// The key of a node's still art as <paramref name="d"/> draws it: its kind, picture and state, and its size in
+    /// whole pixels; not where it stands, how it is faded, or the clock. <paramref name="motion"/> tells the motion of
+    /// a two-part art, standing still under a dim, from its still part.
+    /// </summary>
+    public static Key KeyFor(ArtKind kind, in ArtDraw d, bool motion)
+    {
+        var n = d.Node;
+        int flags = (d.Hovered ? 1 : 0) | (d.Pressed ? 2 : 0) | (n.LooksEnabled?.Invoke() ?? true ? 4 : 0) | (d.Focused ? 8 : 0) | (motion ? 16 : 0);
+        uint colour = n.Image is { } img ? Pack(img.color) : 0;
+        return new Key(kind.Name, n.ArtIndex, n.SiblingIndex, flags, colour, (int)MathF.Round(d.W), (int)MathF.Round(d.H), (int)MathF.Round(d.S * 1000));
+    }
+
+    private static uint Pack(Platform.Color4 c) =>
+        (uint)(c.R * 255) | (uint)(c.G * 255) << 8 | (uint)(c.B * 255) << 16 | (uint)(c.A * 255) << 24;
+
+    private struct Entry
+    {
+        public int Page;
+        /// <summary>The piece in its page, in the page's pixels from its top left.</summary>
+        public Rectangle Region;
+        /// <summary>The node's centre inside the region.</summary>
+        public Vector2 Centre;
+        public long LastUsed;
+    }
+
+    private sealed class Page
+    {
+        public RenderTexture2D Target;
+        public int ShelfX, ShelfY, ShelfHeight;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Key, Entry> entries = new(1024);
+    private readonly List<Page> pages = new();
+    // The pieces seen once and not yet baked, this frame's and the last.
+    private HashSet<Key> seenNow = new(256), seenLast = new(256);
+    private readonly List<Key> leaving = new(1024);
+    private RenderTexture2D scratch;
+    private long frame;
+
+    /// <summary>The side of an atlas page: a page holds a whole backdrop of the window's size.</summary>
+    public int PageSize { get; private set; }
+    /// <summary>The most pages kept at once; the least recently used page is emptied for a new one past that.</summary>
+    public int MostPages { get; set; } = 4;
+    /// <summary>Bake a piece the first time it is drawn (single pictures: the gallery, a screenshot).</summary>
+    public bool BakeAtOnce { get; set; }
+    /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
+    public RenderTexture2D? Resume { get; set; }
+
+    /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
+    private const int Tile = 512, Supersample = 2;
+
+    public int Pieces => entries.Count;
+    public int PageCount => pages.Count;
+
+    /// <summary>Starts a frame in a window of this size.</summary>
+    public void BeginFrame(int windowWidth, int windowHeight)
+    {
+        frame++;
+        (seenLast, seenNow) = (seenNow, seenLast);
+        seenNow.Clear();
+        int size = Math.Max(windowWidth, windowHeight) > 1024 ? 2048 : 1024;
+        if (size != PageSize)
+        {
+            Clear();
+            PageSize = size;
+        }
+    }
+
+    /// <summary>
+    /// Shows the piece of <paramref name="key"/> centred on the node as <paramref name="d"/> places it, baking it with
+    /// <paramref name="draw"/> when it is due; false when the caller is to draw it as shapes this frame.
+    /// <paramref name="reachW"/> and <paramref name="reachH"/> are the pixels it may paint around its centre.
+    /// </summary>
+    public bool Show(in Key key, in ArtDraw d, ArtDrawer draw, float reachW, float reachH)
+    {
+        var centre = d.Centre;
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (Unsafe.IsNullRef(ref kept))
+        {
+            int w = (int)MathF.Ceiling(reachW) + 4, h = (int)MathF.Ceiling(reachH) + 4;
+            // Too large for a page, or not yet seen standing still: drawn as shapes.
+            if (w > PageSize || h > PageSize || w <= 4 || h <= 4) return false;
+            if (!BakeAtOnce && !seenLast.Contains(key))
+            {
+                seenNow.Add(key);
+                return false;
+            }
+            Bake(key, w, h, d, draw);
+            kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        }
+        kept.LastUsed = frame;
+        var page = pages[kept.Page];
+        page.LastUsed = frame;
+        var r = kept.Region;
+        // Whole pixels of the window over whole pixels of the page: the piece shows as sharp as it was baked.
+        var at = new Vector2(MathF.Round(centre.X - kept.Centre.X), MathF.Round(centre.Y - kept.Centre.Y));
+        // The page is kept upside down: its rows count from the bottom.
+        var source = new Rectangle(r.X, PageSize - r.Y - r.Height, r.Width, -r.Height);
+        byte a = (byte)Math.Clamp(d.Alpha * 255, 0, 255);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(page.Target.Texture, source, new Rectangle(at.X, at.Y, r.Width, r.Height), Vector2.Zero, 0, new Color(a, a, a, a));
+        Raylib.EndBlendMode();
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the piece twice as large into the scratch target a tile at a time, each tile averaged down into its
+    /// place in a page: the scratch target stays small whatever the size of the piece.
+    /// </summary>
+    private void Bake(in Key key, int w, int h, in ArtDraw d, ArtDrawer draw)
+    {
+        var (index, x, y) = Place(w, h);
+        var page = pages[index];
+        if (scratch.Id == 0)
+        {
+            scratch = RenderTargets.Load(Tile * Supersample, Tile * Supersample);
+            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+        }
+        // The centre sits at the same fraction of a pixel as on the screen, so a piece that stays put is shown
+        // exactly where its shapes would be drawn.
+        var c = d.Centre;
+        var centre = new Vector2(w / 2 + (c.X - MathF.Floor(c.X)), h / 2 + (c.Y - MathF.Floor(c.Y)));
+        Rlgl.DrawRenderBatchActive();
+        for (int ty = 0; ty < h; ty += Tile)
+            for (int tx = 0; tx < w; tx += Tile)
+            {
+                int tw = Math.Min(Tile, w - tx), th = Math.Min(Tile, h - ty);
+                Raylib.BeginTextureMode(scratch);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
+                Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                const int k = Supersample;
+                draw(d with { Centre = (centre - new Vector2(tx, ty)) * k, Unit = d.Unit * k, W = d.W * k, H = d.H * k, S = d.S * k, Alpha = 1, Time = 0 });
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(page.Target);
+                // Copied as it is: halved with the bilinear filter, each pixel the mean of four.
+                Rlgl.SetBlendFactors(1, 0, 0x8006);
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                int size = Tile * Supersample;
+                Raylib.DrawTexturePro(scratch.Texture, new Rectangle(0, size - th * Supersample, tw * Supersample, -th * Supersample),
+                    new Rectangle(x + tx, y + ty, tw, th), Vector2.Zero, 0, Color.White);
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
+            }
+        if (Resume is { } target) Raylib.BeginTextureMode(target);
+        entries[key] = new Entry { Page = index, Region = new Rectangle(x, y, w, h), Centre = centre, LastUsed = frame };
+    }
+
+    /// <summary>Room for a piece: on the open shelf of a page, on a new shelf, in a new page, or in the page used longest ago, emptied.</summary>
+    private (int Page, int X, int Y) Place(int w, int h)
+    {
+        // A pixel between pieces, so the filter never reaches a neighbour.
+        int pw = w + 1, ph = h + 1;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var p = pages[i];
+            // Beside the last piece on the open shelf, which may grow taller: nothing lies under it yet.
+            if (p.ShelfX + pw <= PageSize && p.ShelfY + ph <= PageSize)
+            {
+                int x = p.ShelfX;
+                p.ShelfX += pw;
+                p.ShelfHeight = Math.Max(p.ShelfHeight, ph);
+                return (i, x, p.ShelfY);
+            }
+            int y = p.ShelfY + p.ShelfHeight;
+            if (y + ph <= PageSize)
+            {
+                p.ShelfY = y;
+                p.ShelfX = pw;
+                p.ShelfHeight = ph;
+                return (i, 0, y);
+            }
+        }
+        int at;
+        if (pages.Count < MostPages)
+        {
+            pages.Add(new Page { Target = RenderTargets.Load(PageSize, PageSize) });
+            at = pages.Count - 1;
+            Raylib.SetTextureFilter(pages[at].Target.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            at = 0;
+            for (int i = 1; i < pages.Count; i++) if (pages[i].LastUsed < pages[at].LastUsed) at = i;
+            Empty(at);
+        }
+        var page = pages[at];
+        Raylib.BeginTextureMode(page.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        page.ShelfX = pw;
+        page.ShelfY = 0;
+        page.ShelfHeight = ph;
+        return (at, 0, 0);
+    }
+
+    /// <summary>Forgets every piece of a page, which is then filled again from its top.</summary>
+    private void Empty(int page)
+    {
+        leaving.Clear();
+        foreach (var kv in entries) if (kv.Value.Page == page) leaving.Add(kv.Key);
+        foreach (var k in leaving) entries.Remove(k);
+    }
+
+    /// <summary>Lets every page go (a new window size, the end).</summary>
+    public void Clear()
+    {
+        entries.Clear();
+        foreach (var p in pages) Raylib.UnloadRenderTexture(p.Target);
+        pages.Clear();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = default;
+    }
+}
