@@ -145,6 +145,18 @@ public sealed class GamepadTests
     }
 
     [Fact]
+    public void The_climbs_hint_names_the_shoulders_while_the_pad_was_used_last()
+    {
+        using var d = new ClimbDriver();
+        string[] Hint() => new[] { d.Game.Node("tapLeftText").Text!.text, d.Game.Node("tapRightText").Text!.text };
+        Assert.Equal(new[] { "TAP LEFT", "TAP RIGHT" }, Hint());
+        Pad(d.Game, PadButton.Down);
+        Assert.Equal(new[] { "LB LEFT", "RB RIGHT" }, Hint());
+        d.Game.Context.Hints.PadLast = false;
+        Assert.Equal(new[] { "TAP LEFT", "TAP RIGHT" }, Hint());
+    }
+
+    [Fact]
     public void A_session_played_with_the_pad_replays_to_the_same_saves_and_focus()
     {
         using var folder = new TempFolder("bato-pad-replay-");

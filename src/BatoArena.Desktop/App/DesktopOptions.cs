@@ -51,6 +51,8 @@ public sealed class DesktopOptions
     public string? Record { get; set; }
     /// <summary>Where this run records its session: --record's file, or a new file in the data folder's recordings for a player's window session.</summary>
     public string? RecordTo { get; set; }
+    /// <summary>The folder of the balance report (--report).</summary>
+    public string? Report { get; set; }
     /// <summary>Play this recording back (--replay).</summary>
     public string? Replay { get; set; }
 

@@ -72,6 +72,7 @@ public sealed class GameCommandLine
         Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
         Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",
             "game or bare", ReadStartupKind, RunMode.Window, (o, v) => o.Startup = v);
+        Text("--report", "DIR", "with --headless --autoplay N (or --autoplay-climb N): write the balance report into DIR, pictures with a CSV beside each and an index.html", RunMode.Headless, (o, v) => o.Report = v);
         Text("--record", "FILE", "record the session (its seed, saves, settings and every input at its frame) into FILE, to play it again with --replay", RunMode.Window | RunMode.Headless, (o, v) => o.Record = v);
         Text("--replay", "FILE", "play a recorded session back, in the window or with --headless, to the same saves and log (and, with --fixed-step, the same pictures)", RunMode.Window | RunMode.Headless, (o, v) => o.Replay = v);
         Flag("--verbose", "echo the game's whole log, and the window and sound libraries' own messages, to the console", RunMode.Any, o => o.Verbose = true);
@@ -232,6 +233,10 @@ public sealed class GameCommandLine
             throw new ArgumentException("--parallel keeps the saves of its games in memory; leave out --data-dir.");
         if (options.Parallel != null && options.LeaderboardUrl != null)
             throw new ArgumentException("--parallel plays its games offline from the leaderboard; leave out --leaderboard.");
+        if (options.Report != null && options.Autoplay == null && options.AutoplayClimb == null)
+            throw new ArgumentException("--report is made from --autoplay N or --autoplay-climb N; give one of them too.");
+        if (options.Report != null && (options.DataDir != null || options.LeaderboardUrl != null || options.Record != null))
+            throw new ArgumentException("--report plays its games in memory and offline from the leaderboard; leave out --data-dir, --leaderboard and --record.");
         var (mode, modeName) = ModeOf(options);
         foreach (var d in declared)
             if (Given(result, d.Option) && (d.Modes & mode) == 0)

@@ -363,10 +363,11 @@ public sealed class Autoplayer
         Play(game, duels, seed, onLine == null ? null : r => onLine(r.ToString()), keepDuels, beforeStep);
 
     /// <summary>The same, handing each duel's record to <paramref name="onDuel"/> as it ends.</summary>
-    public static AutoplayReport Play(HeadlessGame game, int duels, int seed, Action<DuelRecord>? onDuel, bool keepDuels, Action? beforeStep = null)
+    public static AutoplayReport Play(HeadlessGame game, int duels, int seed, Action<DuelRecord>? onDuel, bool keepDuels, Action? beforeStep = null, Action<Autoplayer>? setup = null)
     {
         var player = new Autoplayer(game, duels, seed, keepDuels);
         if (onDuel != null) player.DuelFinished += onDuel;
+        setup?.Invoke(player);
         var clock = Stopwatch.StartNew();
         string? stuck = null;
         while (!player.Done)

@@ -26,6 +26,20 @@ public static class BalanceRun
         }
     }
 
+    private static ParallelOptions Spread(int threads) => new() { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
+
+    /// <summary>
+    /// Plays <paramref name="games"/> games of any kind on up to <paramref name="threads"/> threads (0: one a core),
+    /// each given its number and its seed (<see cref="GameSeed"/>); the results come back in the games' order, so
+    /// they depend on the seed alone, not on the threads.
+    /// </summary>
+    public static T[] Each<T>(int games, int seed, int threads, Func<int, int, T> play)
+    {
+        var results = new T[games];
+        Parallel.For(0, games, Spread(threads), g => results[g] = play(g, GameSeed(seed, g)));
+        return results;
+    }
+
     /// <summary>
     /// Plays <paramref name="duels"/> duels on up to <paramref name="threads"/> threads (0: one a core). Each game
     /// starts from <paramref name="options"/> with its own seed; <paramref name="onLine"/> gets every duel's line, in
@@ -40,8 +54,7 @@ public static class BalanceRun
         int nextToPrint = 0;
         var printing = new object();
         var clock = Stopwatch.StartNew();
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
-        Parallel.For(0, games, parallel, g =>
+        Parallel.For(0, games, Spread(threads), g =>
         {
             int first = g * DuelsPerGame;
             int count = Math.Min(DuelsPerGame, duels - first);

@@ -11,6 +11,9 @@ namespace BatoArena.Desktop;
 /// <summary>One finished climb of an autoplay session.</summary>
 public sealed record ClimbRecord(int Number, int Score, float Height, int Taps, double Seconds, bool Crashed)
 {
+    /// <summary>What the climb crashed into (an obstacle's part or the wall), or null when it fell.</summary>
+    public string? CrashedInto { get; init; }
+
     public override string ToString() =>
         $"climb {Number}: score {Score}, height {NumberFormat.Whole(Height)}, {Taps} taps, {Seconds:0.0} s, {(Crashed ? "crashed" : "fell")}";
 }
@@ -81,7 +84,11 @@ public sealed class ClimbAutoplayer
         if (start.ScoreBoard.Active)
         {
             if (!game.CanPress(scene.homeButton.Name)) return;
-            var record = new ClimbRecord(records.Count + 1, start.PlayerScript.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed);
+            var record = new ClimbRecord(records.Count + 1, start.PlayerScript.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed)
+            {
+                CrashedInto = crashed ? scene.bird.CrashedInto : null,
+            };
+            scene.bird.CrashedInto = null;
             records.Add(record);
             ClimbLine?.Invoke(record.ToString());
             game.Host.QueuePress(scene.homeButton);

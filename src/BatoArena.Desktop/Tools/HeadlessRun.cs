@@ -51,6 +51,7 @@ public static class HeadlessRun
         var report = ClimbAutoplayer.RunHeadless(game, climbs, line => output.WriteLine(line), online.BeforeStep);
         online.Finish(game);
         output.WriteLine(report.Summary());
+        if (o.Report is { } dir) output.WriteLine("report: " + BalanceReport.WriteClimbs(report.Climbs, dir, o.Seed ?? 1));
         output.Flush();
         return report.Stopped == null ? 0 : 1;
     }
@@ -64,9 +65,22 @@ public static class HeadlessRun
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         // A long run keeps no record of each duel: its lines are written as the duels end, the tally is all it holds.
         AutoplayReport report;
+        if (o.Report is { } dir)
+        {
+            // The report's duels go over every core, each game a fighter at a level; the lines and the table as usual.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int seed = o.Seed ?? 1;
+            var results = BalanceReport.Play(duels, seed, o.Parallel ?? 0, gameSeed => AutoplayOptions(o, new ServerPace(), gameSeed, record: false), r => output.WriteLine(r.ToString()));
+            clock.Stop();
+            report = new AutoplayReport(Array.Empty<DuelRecord>(), results.Tally, clock.Elapsed, results.Stopped);
+            output.WriteLine(report.Summary());
+            output.WriteLine("report: " + BalanceReport.Write(results, dir, seed));
+            output.Flush();
+            return report.Stopped == null ? 0 : 1;
+        }
         if (o.Parallel is int threads)
         {
-            report = BalanceRun.Play(duels, o.Seed ?? 1, threads, seed => AutoplayOptions(o, new ServerPace(), seed), output.WriteLine);
+            report = BalanceRun.Play(duels, o.Seed ?? 1, threads, seed => AutoplayOptions(o, new ServerPace(), seed, record: false), output.WriteLine);
         }
         else
         {
@@ -85,7 +99,7 @@ public static class HeadlessRun
     /// A game for autoplay: the seed asked for (1 by default), no console log, no sound, and no leaderboard unless
     /// --leaderboard names a server: then the game plays on that server as the window does.
     /// </summary>
-    private static GameOptions AutoplayOptions(DesktopOptions o, ServerPace online, int? seed = null)
+    private static GameOptions AutoplayOptions(DesktopOptions o, ServerPace online, int? seed = null, bool record = true)
     {
         var choice = o.LeaderboardUrl is { } url ? LeaderboardChoice.From(url, null, null) : null;
         return new()
@@ -100,7 +114,8 @@ public static class HeadlessRun
                 ? replies => new UnconfiguredLeaderboardService(replies)
                 : replies => online.Opened(choice.Open(replies, o.DataDir ?? "", TimeSpan.FromSeconds(new GameSettings().LeaderboardTimeoutSeconds), online.Early, o.Offline)),
             Audio = new SilentAudioOutput(),
-            Recorder = Recorder(o),
+            // A run over many games records none of them (--record goes with one game).
+            Recorder = record ? Recorder(o) : null,
         };
     }
 

@@ -13,6 +13,9 @@ public sealed partial class playerScript
     /// <summary>The text of the last damage.</summary>
     public string string_CritOrNormal = "";
 
+    /// <summary>Told of every strike this combatant deals or takes: true when the opponent struck (the balance report counts them).</summary>
+    public event Action<bool, Strike>? Struck;
+
     /// <summary>The winner of the turn plays its attack.</summary>
     public void animate_rock() => player.Play(rock_animation);
     public void animate_paper() => player.Play(paper_animation);
@@ -35,7 +38,10 @@ public sealed partial class playerScript
             // The opponent strikes the player.
             bool critical = RollCritical(enemy_CritChance);
             if (Strike.Land(combat.default_damage_enemy, combat.isEnemyAddDamage, combat.isEnemyMinusDamage, critical, enemyStrikes: true, combat.playerHealth) is { } hit)
+            {
                 (combat.damage_enemy, string_CritOrNormal) = (hit.Amount, hit.Text);
+                Struck?.Invoke(true, hit);
+            }
             damageText_onPlayer.text = string_CritOrNormal;
             ShowDamage(CanvasText);
             health_player1.MinusHealthP1();
@@ -45,7 +51,10 @@ public sealed partial class playerScript
             // The player strikes the opponent.
             bool critical = RollCritical(player_CritChance);
             if (Strike.Land(combat.default_damage_player, combat.isPlayerAddDamage, combat.isPlayerMinusDamage, critical, enemyStrikes: false, combat.enemyHealth) is { } hit)
+            {
                 (combat.damage_player, string_CritOrNormal) = (hit.Amount, hit.Text);
+                Struck?.Invoke(false, hit);
+            }
             damageText_onEnemy.text = string_CritOrNormal;
             ShowDamage(CanvasTextOnEnemy);
             health_Enemy.MinusHealthENEMY();

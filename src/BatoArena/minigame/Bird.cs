@@ -90,13 +90,20 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
         Player.WorldRotation = side * TiltRight;
     }
 
+    /// <summary>What the figure crashed into last (an obstacle's part or the wall); whoever reads it may clear it for the next run.</summary>
+    public string? CrashedInto { get; set; }
+
     public void OnCollisionEnter(SceneNode other)
     {
         string n = other.Name;
         bool obstacle = ClimbNames.IsObstaclePart(n);
         bool wall = n == ClimbNames.Wall;
         bool landing = n == ClimbNames.Landing;
-        if (!forScoreBoard.isGameOver && (obstacle || wall)) audioSource.PlayOneShot(hitWall, 0.2f);
+        if (!forScoreBoard.isGameOver && (obstacle || wall))
+        {
+            audioSource.PlayOneShot(hitWall, 0.2f);
+            CrashedInto = n;
+        }
         if (obstacle || landing || wall)
         {
             rb.constraints = RigidbodyConstraints.None;

@@ -128,8 +128,14 @@ public sealed partial class GameScene
         handNode.LocalPosition = new Vector3(0, -470, 0);
         tapHint.ShownWhen = handNode.ShownWhen = () => !bird.rb.useGravity;
         tapHint.Art = "tap-hint";
-        Label("tapLeftText", tapHint, -230, 0, "TAP LEFT", 60, w: 380);
-        Label("tapRightText", tapHint, 230, 0, "TAP RIGHT", 60, w: 380);
+        var tapLeft = Label("tapLeftText", tapHint, -230, 0, "TAP LEFT", 60, w: 380);
+        var tapRight = Label("tapRightText", tapHint, 230, 0, "TAP RIGHT", 60, w: 380);
+        // With a pad the hint names its shoulders.
+        ctx.Hints.Changed += padLast =>
+        {
+            tapLeft.text = padLast ? "LB LEFT" : "TAP LEFT";
+            tapRight.text = padLast ? "RB RIGHT" : "TAP RIGHT";
+        };
         handNode.Art = "hand";
 
         climbResultNode = Ui("climbResult", scoreBoard, 0, 0);
