@@ -38,7 +38,7 @@ public sealed class WineFactAttribute : FactAttribute
 [Collection("window")]
 public class ReleaseBuildTests
 {
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "tools", "release.sh"))) return d.FullName;
