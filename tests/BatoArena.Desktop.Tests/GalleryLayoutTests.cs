@@ -76,10 +76,22 @@ public class GalleryLayoutTests(GalleryLayout gallery) : IClassFixture<GalleryLa
         Assert.Empty(gallery.In(screen, "fighter", "cut by the window's edge"));
     }
 
-    [Fact]
-    public void The_gallery_checks_the_layout_of_every_picture()
+    [XvfbFact]
+    public void Every_picture_of_the_gallery_passes_the_layout_check()
     {
-        // The check runs on every picture and names what it found by picture and node.
-        Assert.NotNull(gallery.In("menu-00-nyog-owned"));
+        Assert.True(gallery.Run != null && gallery.Run.ExitCode == 0, gallery.Run?.Output + gallery.Run?.Error);
+        Assert.True(gallery.Faults != null, "the gallery wrote no list of layout faults");
+        Assert.Empty(gallery.Faults!);
+    }
+
+    [XvfbTheory]
+    // Stat captions, leaderboard rows and the banner's line were 7 to 9 pixels tall in a landscape window.
+    [InlineData("menu-00-nyog-owned", "healthCaption")]
+    [InlineData("menu-00-nyog-owned", "adBannerLine")]
+    [InlineData("online-board-top20", "name")]
+    [InlineData("panel-credits", "creditsLine")]
+    public void No_text_is_too_small_to_read_in_a_landscape_window(string screen, string element)
+    {
+        Assert.Empty(gallery.In(screen, element, "too small"));
     }
 }

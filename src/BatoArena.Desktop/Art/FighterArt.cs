@@ -47,7 +47,7 @@ public static partial class FighterArt
     private const float OutlineUnits = 0.021f;
 
     /// <summary>How far forward of its feet a knocked-out figure lies, in figure units.</summary>
-    private const float KnockedOutShift = 0.5f;
+    private const float KnockedOutShift = 0.6f;
 
     /// <param name="rotation">Turn of the whole figure about its feet, degrees counter-clockwise; a turned figure casts no shadow.</param>
     public static void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
@@ -180,7 +180,7 @@ public static partial class FighterArt
             float tc = Math.Clamp(t, 0f, 1f);
             float e = tc < 0.1f ? Smooth(tc / 0.1f) : 1f - Smooth((tc - 0.1f) / 0.9f);
             // Snapped back, arms up: a recoil that keeps the figure within its place at the screen's edge.
-            var h = new Key(-0.2f, -0.06f, -0.2f, 0.3f, 1.7f, 2.1f, -0.04f);
+            var h = new Key(-0.16f, -0.05f, -0.2f, 0.3f, 1.4f, 1.8f, -0.04f);
             k = Key.Lerp(n, h, e);
             rig.Wind = e;
             rig.Flash = 0.85f * Math.Clamp(1f - tc / 0.3f, 0f, 1f);
@@ -201,7 +201,7 @@ public static partial class FighterArt
                 case FighterPose.Paper:
                     // Open hand drawn far back and low, then swept forward at hip height.
                     w = mage ? new Key(-0.1f, -0.04f, 0.9f, 1.7f, -2.2f, -1.5f, 0f)
-                             : new Key(-0.12f, -0.05f, -2.6f, 3.0f, -0.9f, 0.6f, 0f);
+                             : new Key(-0.1f, -0.04f, -2.3f, 2.8f, -0.9f, 0.6f, 0f);
                     s = mage ? new Key(0.14f, 0.08f, 0.12f, 0.3f, -2.3f, -1.9f, 0.1f)
                              : new Key(0.14f, 0.1f, -0.5f, -0.4f, -2.3f, -1.5f, 0.14f);
                     break;

@@ -373,8 +373,8 @@ public static partial class FighterArt
         BodyFrame();
         // Oversized headband tails.
         TrailBegin(V(-0.28f, 1.62f), -2.0f);
-        Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.42f, 0.06f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
-        Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.5f, 0.07f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
+        Wavy(V(-0.28f, 1.6f), MathF.PI + 0.45f, 0.36f, 0.06f, WavePhase + 1.5f, 0.07f, 0.045f, Sh(red, 0.85f), Sh(red, 0.65f));
+        Wavy(V(-0.28f, 1.64f), MathF.PI - 0.12f, 0.44f, 0.07f, WavePhase, 0.085f, 0.05f, red, Sh(red, 0.75f));
         TrailEnd();
         Arm(false, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);
         Shuriken(_backHand + V(0.02f, 0.06f), 0.1f, R.Clock * MathF.Tau + 0.4f);
@@ -490,15 +490,15 @@ public static partial class FighterArt
         if (!R.KO)
         {
         Vector2 root = V(-0.12f, 1.3f);
-        Vector2 t1 = V(-0.5f, 1.98f + flap), t2 = V(-0.86f, 1.74f + flap), t3 = V(-0.86f, 1.36f + flap * 0.5f), t4 = V(-0.55f, 1.06f);
+        Vector2 t1 = V(-0.46f, 1.96f + flap), t2 = V(-0.72f, 1.74f + flap), t3 = V(-0.72f, 1.38f + flap * 0.5f), t4 = V(-0.5f, 1.08f);
         Ink.OPoly(P(root, t1, t2), Sh(wing, 1.15f), Sh(wing, 0.9f));
         Ink.OPoly(P(root, t2, t3), Sh(wing, 1.0f), Sh(wing, 0.8f));
         Ink.OPoly(P(root, t3, t4), Sh(wing, 0.9f), Sh(wing, 0.7f));
         Ink.OCapsule(root, t1, 0.028f, 0.012f, horn, horn);
         Ink.Capsule(root, t2, 0.014f, Sh(wing, 0.55f));
         Ink.Capsule(root, t3, 0.014f, Sh(wing, 0.55f));
-        Ink.Curve(V(-0.15f, 0.62f), V(-0.6f, 0.55f), V(-0.78f, 0.18f), 0.09f, 0.02f, scale, scaleD, true);
-        Ink.OPoly(P(V(-0.84f, 0.22f), V(-0.72f, 0.14f), V(-0.86f, 0.06f)), gold, Sh(gold, 0.8f));
+        Ink.Curve(V(-0.15f, 0.62f), V(-0.5f, 0.55f), V(-0.64f, 0.18f), 0.09f, 0.02f, scale, scaleD, true);
+        Ink.OPoly(P(V(-0.7f, 0.22f), V(-0.58f, 0.14f), V(-0.72f, 0.06f)), gold, Sh(gold, 0.8f));
         }
         Arm(false, scale, scale, 0.07f, 0.075f, scale, Hand.Fist);
         Legs(scale, scaleD, scaleD, 0.085f, 0.22f, 0.15f);
@@ -520,10 +520,10 @@ public static partial class FighterArt
         Arm(true, scale, scale, 0.07f, 0.08f, scale, Hand.Fist);
         // Golden spear.
         Vector2 d = Dir(_frontAng);
-        Vector2 tip = _frontHand + d * 0.75f;
-        Ink.OCapsule(_frontHand - d * 0.5f, tip, 0.028f, gold);
+        Vector2 tip = _frontHand + d * 0.48f;
+        Ink.OCapsule(_frontHand - d * 0.28f, tip, 0.028f, gold);
         Vector2 n = new(-d.Y, d.X);
-        Ink.OPoly(P(tip - n * 0.07f, tip + d * 0.24f, tip + n * 0.07f), H(0xfff0b0), gold);
+        Ink.OPoly(P(tip - n * 0.07f, tip + d * 0.2f, tip + n * 0.07f), H(0xfff0b0), gold);
         Ink.OCapsule(tip - n * 0.06f, tip + n * 0.06f, 0.02f, H(0xd7263d));
         Ink.OCircle(_frontHand, 0.08f, scale);
         Effects(gold, false, _frontHand);

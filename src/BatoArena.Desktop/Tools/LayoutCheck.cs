@@ -71,8 +71,9 @@ public sealed class LayoutCheck
             {
                 var b = drawn[j];
                 if (b.MayCover || b.Alpha < 0.3f || ReferenceEquals(b.Node, a.Node) || Within(b.Node, a.Node)) continue;
-                // Two fighters may meet: a strike reaches the other.
+                // Two fighters may meet: a strike reaches the other; and the winning card is held up over the other played card.
                 if (a.Part == Part.Figure && b.Part == Part.Figure) continue;
+                if (a.Node.Art == "card" && b.Node.Art == "card") continue;
                 if (Locks(b.Node, a.Rect)) continue;
                 if (Overlap(a.Rect, b.Rect))
                 {
@@ -160,7 +161,8 @@ public sealed class LayoutCheck
                 if (n.BlocksPresses && !dim) covers[n] = rect;
                 // The backdrops are under everything; they cover nothing and nothing needs reading in them.
                 if (!backdrop)
-                    drawn.Add(new Drawn(n, rect, Part.Art, Matters: n.Control != null && !n.BlocksPresses, dim && alpha > 0.5f, mayCover, alpha));
+                    // A dim that closes its dialog when tapped is a control, but lies under the dialog by nature.
+                    drawn.Add(new Drawn(n, rect, Part.Art, Matters: n.Control != null && !n.BlocksPresses && !dim, dim && alpha > 0.5f, mayCover, alpha));
             }
         }
         if (n.Text is { } label && (n.TextFrom ?? label).text.Length > 0 && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f && !backdrop)

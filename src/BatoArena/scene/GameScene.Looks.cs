@@ -55,8 +55,9 @@ public sealed partial class GameScene
             float handY = card.LocalPosition.Y;
             KeyCap(name, card, 0, 160, 76, key, pad).ShownWhen = () => PickOpen() && MathF.Abs(card.LocalPosition.Y - handY) < 1;
         }
-        KeyCap("keyEndTurn", root, 285, -560, 170, "SPACE", "A").ShownWhen = PickOpen;
-        KeyCap("keyUndo", resetCardNode, 40, -84, 290, "BACKSPACE", "SELECT").ShownWhen = PickOpen;
+        KeyCap("keyEndTurn", root, 285, -535, 170, "SPACE", "A").ShownWhen = PickOpen;
+        // Above the take-back control, clear of the played card beside it.
+        KeyCap("keyUndo", resetCardNode, -25, 84, 290, "BACKSPACE", "SELECT").ShownWhen = PickOpen;
     }
 
     /// <summary>A hint beside a control: the key that presses it, or the pad's button while the pad was used last.</summary>

@@ -50,15 +50,17 @@ public sealed partial class GameScene
         settingBoardNode = Panel("settingBoard", root, 860, 1400, "SETTINGS", out settingsClose);
         BuildSettingsRows(settingBoardNode);
 
-        creditsNode = Panel("credits", root, 860, 1300, "CREDITS", out creditsClose);
-        TextLines(creditsNode, 860, 400, 62, CreditsText);
+        creditsNode = Panel("credits", root, 860, 1700, "CREDITS", out creditsClose);
+        TextLines(creditsNode, 860, 640, 58, CreditsText);
 
-        noteNode = Panel("note", root, 860, 1200, "NOTES", out notesClose);
-        TextLines(noteNode, 860, 360, 62, NotesText);
+        noteNode = Panel("note", root, 860, 1700, "NOTES", out notesClose);
+        TextLines(noteNode, 860, 640, 58, NotesText);
         // Credits and notes open on top of the settings board: one dialog shows at a time, and closing them shows the board again.
         settingBoardNode.ShownWhen = () => !creditsNode.Active && !noteNode.Active;
 
         blackTapalNode = Cover("blackTapal", root, 0, 0, 1080, 1920, "dim", active: false);
+        // The name window dims what is behind it whichever way it was opened.
+        DimBehind("displayNameDim", root, () => displayNameNode.Active);
         displayNameNode = Panel("displayName", root, 820, 720, "YOUR NAME", out displayNameClose, dim: false);
 
         BuildInterstitial(root);
@@ -117,47 +119,62 @@ public sealed partial class GameScene
             if (lines[i].Length == 0) continue;
             bool heading = lines[i].StartsWith('#');
             string text = heading ? lines[i][1..] : lines[i];
-            Label(panel.Name + "Line" + i, panel, 0, top - i * step, text, heading ? 42 : 36, heading ? Gold : Soft, w: width - 80);
+            Label(panel.Name + "Line" + i, panel, 0, top - i * step, text, heading ? 46 : 44, heading ? Gold : Soft, w: width - 80);
         }
     }
 
+    // Short lines, so each reads at full size in the narrow column of a landscape window.
     public static readonly string[] CreditsText =
     {
         "#BATO ARENA",
-        "A card duel of rock, paper and scissors",
+        "A card duel of rock,",
+        "paper and scissors",
         "",
         "#GAME, CODE AND ART",
         "The Bato Arena team",
         "",
         "#FIGHTERS",
-        "Nineteen heroes of stories old and new",
+        "Nineteen heroes of",
+        "stories old and new",
         "",
         "#MUSIC AND SOUND",
-        "Played by the game itself, note by note",
-        "Voices spoken with espeak-ng, shaped with SoX",
+        "Played by the game itself,",
+        "note by note",
+        "Voices spoken with",
+        "espeak-ng, shaped with SoX",
         "",
         "#MADE WITH",
-        ".NET, Raylib, Aether.Physics2D, SQLite",
+        ".NET, Raylib,",
+        "Aether.Physics2D, SQLite",
         "",
-        "Salamat sa paglalaro! Thank you for playing!",
+        "Salamat sa paglalaro!",
+        "Thank you for playing!",
     };
 
     public static readonly string[] NotesText =
     {
         "#HOW TO WIN",
-        "Pick a card before the timer runs out.",
-        "Rock beats scissors, scissors beat paper,",
-        "paper beats rock. The winner strikes.",
+        "Pick a card before",
+        "the timer runs out.",
+        "Rock beats scissors,",
+        "scissors beat paper,",
+        "paper beats rock.",
+        "The winner strikes.",
         "",
         "#CLASSES",
-        "Tank beats Fighter, Fighter beats Mage,",
-        "Mage beats Tank: the winner hits harder.",
+        "Tank beats Fighter,",
+        "Fighter beats Mage,",
+        "Mage beats Tank:",
+        "the winner hits harder.",
         "",
         "#RATING",
-        "A victory earns 15 or 16 points, a defeat",
-        "costs 10 to 12. Leaving a duel costs 15.",
+        "A victory earns 15 or 16",
+        "points, a defeat costs",
+        "10 to 12. Leaving a",
+        "duel costs 15.",
         "",
-        "Every 15th victory brings a bag of coins.",
+        "Every 15th victory",
+        "brings a bag of coins.",
     };
 
     private void BuildChooser(SceneNode root)

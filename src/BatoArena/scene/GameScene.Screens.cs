@@ -240,14 +240,15 @@ public sealed partial class GameScene
         Ui("critIconPlayer", statsPlate, -250, 0, 46, 46, "stat-icon", artIndex: 2);
         Ui("attackIconEnemy", statsPlate, 130, 0, 48, 48, "stat-icon", artIndex: 1);
         Ui("critIconEnemy", statsPlate, 330, 0, 46, 46, "stat-icon", artIndex: 2);
-        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -350, 728, "", 42);
-        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -150, 728, "", 42);
-        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 230, 728, "", 42);
-        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 430, 728, "", 42);
+        onUiAttackPlayer = Label("OnUi_attackPlayer", hud, -350, 728, "", 44);
+        onUiCritPlayer = Label("OnUi_Crit_Player", hud, -150, 728, "", 44);
+        onUiAttackEnemy = Label("OnUi_attackEnemy", hud, 230, 728, "", 44);
+        onUiCritEnemy = Label("OnUi_Crit_Enemy", hud, 430, 728, "", 44);
         BuildCombatHud();
 
         // The cards: local places are measured from the table, which stands a little above the centre.
-        cardTable = Ui("cardTable", root, 0, 115, 0, 0);
+        // High enough that the winning card, held up between the fighters, stays clear of their heads.
+        cardTable = Ui("cardTable", root, 0, 150, 0, 0);
         cardRock = Ui("card_rock", cardTable, -222, -940, 176, 252, "card", artIndex: 0);
         cardPaper = Ui("card_paper", cardTable, 0, -940, 176, 252, "card", artIndex: 1);
         cardScissor = Ui("card_scissor", cardTable, 222, -940, 176, 252, "card", artIndex: 2);
@@ -258,7 +259,8 @@ public sealed partial class GameScene
         enemyScissorFace = Ui("enemyScissor", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 2);
         foreach (var c in new[] { enemyRockFace, enemyPaperFace, enemyScissorFace }) c.LocalScale = new Vector3(0, 1, 1);
         cardCover = Cover("cardTapal", cardTable, 0, -940, 700, 280, active: false);
-        endTurnNode = Ui("endTurn", root, 0, -560, 360, 110, "button", active: false, artIndex: ButtonGold);
+        host.Add(cardTable, new TableOrder { cards = new[] { cardRock, cardPaper, cardScissor, enemyRockFace, enemyPaperFace, enemyScissorFace }, cover = cardCover });
+        endTurnNode = Ui("endTurn", root, 0, -535, 360, 110, "button", active: false, artIndex: ButtonGold);
         endTurnNode.AddText("END TURN").FontSize = 50;
         // Takes the pick back: a small button beside the played card, shown while a pick can be taken back.
         resetCardNode = Ui("resetCard", cardTable, -365, 370, 160, 96, "button", active: false, artIndex: ButtonGrey);
