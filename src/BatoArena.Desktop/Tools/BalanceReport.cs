@@ -331,7 +331,7 @@ public static class BalanceReport
         File.WriteAllText(Path.Combine(dir, "ends.csv"), "end,climbs,median_height\n" + string.Concat(ends.Select(e => $"{e.Name},{e.Count},{F(e.Height)}\n")));
         ReportCharts.Ends(ends.Select(e => e.Name).ToArray(), ends.Select(e => (double)e.Count).ToArray(), climbs.Select(c => ((double)c.Height, ObstacleOf(c))).ToList(), Path.Combine(dir, "ends.png"));
         page.Add("ends", ends.Count == 0 ? "No climb was played." :
-            $"Most climbs end at {ends[0].Name} ({ends[0].Count} of {climbs.Count}, at a median height of {NumberFormat.Whole(ends[0].Height)}); the right half plots the height each climb reached against what ended it.");
+            $"Most climbs end at {ends[0].Name} ({ends[0].Count} of {climbs.Count}, at a median height of {NumberFormat.Whole(ends[0].Height)}); the dots give the height each climb reached (right axis), beside what ended it.");
         return page.Write(dir);
     }
 
