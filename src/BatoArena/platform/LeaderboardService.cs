@@ -6,10 +6,14 @@ namespace BatoArena.Platform;
 public sealed class ReplyQueue
 {
     private readonly ConcurrentQueue<Reply> replies = new();
-    public void Post(Action reply) => replies.Enqueue(Reply<Action>.Take(RunAction, reply));
+    // The holders of this game's replies, one stack a kind of value: a game's replies make no garbage, and two games
+    // share nothing.
+    private readonly ConcurrentDictionary<Type, object> free = new();
+
+    public void Post(Action reply) => replies.Enqueue(Take(RunAction, reply));
 
     /// <summary>A reply that hands <paramref name="value"/> to <paramref name="handler"/>: queued without a closure.</summary>
-    public void Post<T>(Action<T> handler, T value) => replies.Enqueue(Reply<T>.Take(handler, value));
+    public void Post<T>(Action<T> handler, T value) => replies.Enqueue(Take(handler, value));
 
     public bool IsEmpty => replies.IsEmpty;
     public int Count => replies.Count;
@@ -23,29 +27,31 @@ public sealed class ReplyQueue
 
     private static readonly Action<Action> RunAction = a => a();
 
+    private Reply<T> Take<T>(Action<T> handler, T value)
+    {
+        var pool = (Stack<Reply<T>>)free.GetOrAdd(typeof(T), static _ => new Stack<Reply<T>>(Reply<T>.MostKept));
+        Reply<T>? reply;
+        lock (pool) pool.TryPop(out reply);
+        reply ??= new Reply<T>(pool);
+        reply.handler = handler;
+        reply.value = value;
+        return reply;
+    }
+
     private abstract class Reply
     {
         public abstract void Run();
     }
 
-    /// <summary>A queued reply; once run, its holder waits to carry another (a session's replies make no garbage).</summary>
+    /// <summary>A queued reply; once run, its holder waits in its queue's stack to carry another.</summary>
     private sealed class Reply<T> : Reply
     {
-        private const int MostKept = 64;
-        // Shared by every queue of the process: replies are posted from any thread.
-        private static readonly Stack<Reply<T>> Free = new(MostKept);
-        private Action<T>? handler;
-        private T? value;
+        public const int MostKept = 64;
+        private readonly Stack<Reply<T>> home;
+        public Action<T>? handler;
+        public T? value;
 
-        public static Reply<T> Take(Action<T> handler, T value)
-        {
-            Reply<T>? reply;
-            lock (Free) Free.TryPop(out reply);
-            reply ??= new Reply<T>();
-            reply.handler = handler;
-            reply.value = value;
-            return reply;
-        }
+        public Reply(Stack<Reply<T>> home) => this.home = home;
 
         public override void Run()
         {
@@ -53,7 +59,7 @@ public sealed class ReplyQueue
             var v = value!;
             handler = null;
             value = default;
-            lock (Free) if (Free.Count < MostKept) Free.Push(this);
+            lock (home) if (home.Count < MostKept) home.Push(this);
             h(v);
         }
     }
