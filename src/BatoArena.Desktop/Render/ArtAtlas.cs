@@ -14,22 +14,26 @@ namespace BatoArena.Desktop.Render;
 public sealed class ArtAtlas : IDisposable
 {
     /// <summary>Everything a still art's picture depends on besides where it stands and how faded it is.</summary>
-    public readonly record struct Key(string Kind, int Index, int Sibling, int Flags, uint Colour, int Width, int Height, int Scale);
+    /// <summary><paramref name="Under"/> tells what is baked under a backdrop that veils others (0: nothing).</summary>
+    public readonly record struct Key(string Kind, int Index, int Sibling, int Flags, uint Colour, int Width, int Height, int Scale, int Under = 0);
 
     /// <summary>
     /// The key of a node's still art as <paramref name="d"/> draws it: its kind, picture and state, and its size in
     /// whole pixels; not where it stands, how it is faded, or the clock. <paramref name="motion"/> tells the motion of
     /// a two-part art, standing still under a dim, from its still part.
     /// </summary>
-    public static Key KeyFor(ArtKind kind, in ArtDraw d, bool motion)
+    public static Key KeyFor(ArtKind kind, in ArtDraw d, bool motion, int under = 0)
     {
         var n = d.Node;
         int flags = (d.Hovered ? 1 : 0) | (d.Pressed ? 2 : 0) | (n.LooksEnabled?.Invoke() ?? true ? 4 : 0) | (d.Focused ? 8 : 0) | (motion ? 16 : 0);
         uint colour = n.Image is { } img ? Pack(img.color) : 0;
-        return new Key(kind.Name, n.ArtIndex, n.SiblingIndex, flags, colour, (int)MathF.Round(d.W), (int)MathF.Round(d.H), (int)MathF.Round(d.S * 1000));
+        return new Key(kind.Name, n.ArtIndex, n.SiblingIndex, flags, colour, (int)MathF.Round(d.W), (int)MathF.Round(d.H), (int)MathF.Round(d.S * 1000), under);
     }
 
-    private static uint Pack(Platform.Color4 c) =>
+    /// <summary>The flag of a label's key (its kind is its text).</summary>
+    public const int TextFlag = 32;
+
+    public static uint Pack(Platform.Color4 c) =>
         (uint)(c.R * 255) | (uint)(c.G * 255) << 8 | (uint)(c.B * 255) << 16 | (uint)(c.A * 255) << 24;
 
     private struct Entry
@@ -117,9 +121,9 @@ public sealed class ArtAtlas : IDisposable
         // The page is kept upside down: its rows count from the bottom.
         var source = new Rectangle(r.X, PageSize - r.Y - r.Height, r.Width, -r.Height);
         byte a = (byte)Math.Clamp(d.Alpha * 255, 0, 255);
+        // Left on for the next quad: the renderer goes back to plain blending before it draws anything else.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(page.Target.Texture, source, new Rectangle(at.X, at.Y, r.Width, r.Height), Vector2.Zero, 0, new Color(a, a, a, a));
-        Raylib.EndBlendMode();
         return true;
     }
 

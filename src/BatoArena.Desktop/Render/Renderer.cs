@@ -94,6 +94,7 @@ public sealed class Renderer : IDisposable
         DrawTree(host.CanvasBackRoot, world: false);
         DrawTree(host.WorldRoot, world: true);
         DrawTree(host.CanvasRoot, world: false);
+        Plain();
         Letterbox(v);
     }
 
@@ -158,6 +159,7 @@ public sealed class Renderer : IDisposable
                     DrawBackdrops();
                 }
                 view = saved;
+                Plain();
                 Raylib.DrawRectangle(x0, 0, x1 - x0, v.WindowHeight, new Color(8, 4, 20, 150));
                 // A soft shade along the canvas's edge sets the game off from the arena beside it.
                 int edge = side < 0 ? x1 : x0;
@@ -219,6 +221,7 @@ public sealed class Renderer : IDisposable
             if (n.Control != null && ReferenceEquals(n, Hovered) && !kind.ShowsHover)
             {
                 float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+                Plain();
                 Paint.HoverRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha, PointerDown);
             }
         }
@@ -226,6 +229,7 @@ public sealed class Renderer : IDisposable
         if (!flat && n.Control != null && ReferenceEquals(n, Focused))
         {
             float w = n.Size.X * unit * MathF.Abs(scale.X), h = n.Size.Y * unit * MathF.Abs(scale.Y);
+            Plain();
             Paint.FocusRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha);
         }
         if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
@@ -245,12 +249,57 @@ public sealed class Renderer : IDisposable
                 Painter = text,
                 Looks = looks,
             };
-            if (kind?.Text is { } style) style(t);
-            else text.Draw(t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, l.Outline);
+            if (kind?.Text is { } style)
+            {
+                Plain();
+                style(t);
+            }
+            else if (Uncached || !BakedLabel(n, t))
+            {
+                Plain();
+                text.Draw(t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, l.Outline);
+            }
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
-        if (n.Input is { } input && ReferenceEquals(input, FocusedInput)) DrawCaret(input, scale, alpha);
+        if (n.Input is { } input && ReferenceEquals(input, FocusedInput))
+        {
+            Plain();
+            DrawCaret(input, scale, alpha);
+        }
+    }
+
+    /// <summary>
+    /// A label from the atlas: its text with its outline baked once into one piece, so a label costs one quad
+    /// instead of a quad a letter for the text and each side of its outline; false while it is not baked.
+    /// </summary>
+    private bool BakedLabel(SceneNode n, in TextDraw t)
+    {
+        if (t.Label.text.Length == 0) return true;
+        var l = n.Text!;
+        var key = new ArtAtlas.Key(t.Label.text, (int)t.Label.Align, l.Outline ? 1 : 0, ArtAtlas.TextFlag, ArtAtlas.Pack(l.color),
+            (int)MathF.Round(t.PixelSize * 4), (int)MathF.Round(t.BoxWidth), (int)MathF.Round(view.Scale * 1000));
+        var r = text.Measure(t.Label, t.At, t.PixelSize, t.BoxWidth);
+        float reachW = 2 * MathF.Max(t.At.X - r.X, r.X + r.Width - t.At.X) + 6, reachH = 2 * MathF.Max(t.At.Y - r.Y, r.Y + r.Height - t.At.Y) + 6;
+        var d = new ArtDraw { Node = n, Centre = t.At, W = t.BoxWidth, H = t.PixelSize, S = view.Scale, Unit = 1, Alpha = t.Alpha, Looks = looks, View = view };
+        return atlas.Show(key, d, drawLabel, reachW, reachH);
+    }
+
+    /// <summary>How a label is baked: W carries its box's width and H its pixel size, both scaled with the bake.</summary>
+    private void DrawLabel(ArtDraw d)
+    {
+        var l = d.Node.Text!;
+        text.Draw(d.Node.TextFrom ?? l, d.Centre, d.H, d.W, ToColor(l.color), 1, l.Outline);
+    }
+
+    private readonly ArtDrawer drawLabel;
+
+    private readonly ArtDrawer drawStack;
+
+    public Renderer()
+    {
+        drawLabel = DrawLabel;
+        drawStack = DrawStack;
     }
 
     /// <summary>The caret after the typed text, blinking twice a second.</summary>
@@ -293,6 +342,67 @@ public sealed class Renderer : IDisposable
             if (children[i].Active && (children[i].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[i].Art) is { Veils: true }) veil = i;
         for (int i = 0; i < veil; i++)
             if (ArtKinds.Find(children[i].Art) is { Still: not null }) veiled.Add(children[i]);
+        // Under a dim every backdrop is veiled and shows only its still part: all of them are one piece.
+        if (dimmed)
+            for (veil = children.Count - 1; veil >= 0; veil--)
+                if (children[veil].Active && (children[veil].ShownWhen?.Invoke() ?? true) && ArtKinds.Find(children[veil].Art) is { Still: not null }) break;
+        FindStack(root, veil);
+    }
+
+    // The backdrop that veils those before it, and the still backdrops under it, baked with it into one piece:
+    // the window is covered once, not once a backdrop. Under a dialog's dim, every backdrop.
+    private SceneNode? veilNode;
+    private readonly List<SceneNode> under = new();
+    private int underCode;
+
+    private void FindStack(SceneNode root, int veil)
+    {
+        veilNode = null;
+        under.Clear();
+        underCode = 0;
+        if (veil < 0 || Uncached) return;
+        var children = root.Children;
+        for (int i = 0; i < veil; i++)
+        {
+            var c = children[i];
+            if (!c.Active || !(c.ShownWhen?.Invoke() ?? true) || ArtKinds.Find(c.Art) is not { Still: not null } kind) continue;
+            under.Add(c);
+            float a = c.Fade?.alpha ?? 1f;
+            underCode = HashCode.Combine(underCode, kind.Name, c.ArtIndex, (int)(a * c.Tint.A * 255), c.Size, c.LocalPosition, c.LocalScale);
+        }
+        if (under.Count > 0 || dimmed) veilNode = children[veil];
+        underCode = HashCode.Combine(underCode, dimmed);
+        if (underCode == 0) underCode = 1;
+    }
+
+    /// <summary>The still backdrops under the veil, then the veil's own still part: one piece.</summary>
+    private void DrawStack(ArtDraw d)
+    {
+        var root = host.CanvasBackRoot;
+        // The piece is baked larger than the window: each backdrop keeps its place and size relative to the veil.
+        float k = d.S / view.Scale;
+        var veilAt = NodeCentre(veilNode!, root);
+        foreach (var c in under)
+        {
+            var kind = ArtKinds.Find(c.Art)!;
+            var at = NodeCentre(c, root);
+            var scale = new Vector2(c.LocalScale.X * root.LocalScale.X, c.LocalScale.Y * root.LocalScale.Y);
+            kind.Still!(d with
+            {
+                Node = c,
+                Centre = d.Centre + (at - veilAt) * k,
+                W = c.Size.X * view.Scale * k * MathF.Abs(scale.X),
+                H = c.Size.Y * view.Scale * k * MathF.Abs(scale.Y),
+                Alpha = (c.Fade?.alpha ?? 1f) * c.Tint.A,
+            });
+        }
+        ArtKinds.Find(veilNode!.Art)!.Still!(d);
+    }
+
+    private Vector2 NodeCentre(SceneNode c, SceneNode root)
+    {
+        var m = c.LocalMatrix * root.LocalMatrix;
+        return view.CanvasToScreen(m.M41, m.M42);
     }
 
     // Whether a dialog's dim covers the window this frame.
@@ -355,15 +465,26 @@ public sealed class Renderer : IDisposable
         };
         if (kind.Still is { } still)
         {
-            // Art in two parts: the still one, baked, then what moves over it, drawn as shapes.
-            Baked(kind, d with { Time = 0 }, still, motion: false);
+            // Art in two parts: the still one, baked, then what moves over it, drawn as shapes. The backdrops
+            // under a veil are baked with it.
+            if (veilNode != null && under.Contains(n)) return;
+            if (ReferenceEquals(n, veilNode)) Baked(kind, d with { Time = 0 }, drawStack, motion: false, underCode);
+            else Baked(kind, d with { Time = 0 }, still, motion: false);
             if (veiled.Contains(n)) return;
             if (frozen.Contains(n)) Baked(kind, d, kind.Draw, motion: true);
-            else kind.Draw(d);
+            else
+            {
+                Plain();
+                kind.Draw(d);
+            }
         }
         // Art that moves, standing still under a dialog's dim, is as still as any.
         else if (kind.Bakes || (kind.Moves && !kind.Live && frozen.Contains(n))) Baked(kind, d, kind.Draw, motion: false);
-        else kind.Draw(d);
+        else
+        {
+            Plain();
+            kind.Draw(d);
+        }
     }
 
     // The moment each figure's animation stands at under a dialog's dim, from the frame the dim covered the window.
@@ -377,17 +498,26 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Still art from the atlas, baked by its own drawing when it is first due; drawn as shapes until then.</summary>
-    private void Baked(ArtKind kind, in ArtDraw d, ArtDrawer draw, bool motion)
+    private void Baked(ArtKind kind, in ArtDraw d, ArtDrawer draw, bool motion, int stack = 0)
     {
         if (Uncached || !float.IsFinite(kind.Reach))
         {
+            Plain();
             draw(d);
             return;
         }
         // Outlines, shadows and glows reach past the box.
         float margin = 12 * d.S + 2, reach = MathF.Max(kind.Reach, 1);
-        if (!atlas.Show(ArtAtlas.KeyFor(kind, d, motion), d, draw, d.W * reach + 2 * margin, d.H * reach + 2 * margin)) draw(d);
+        if (atlas.Show(ArtAtlas.KeyFor(kind, d, motion, stack), d, draw, d.W * reach + 2 * margin, d.H * reach + 2 * margin)) return;
+        Plain();
+        draw(d);
     }
+
+    /// <summary>
+    /// Back to plain blending for shapes and texts. The atlas's quads leave premultiplied blending on, so that a run
+    /// of them goes to the graphics driver as one batch: switching is a flush, and the software renderer pays for each.
+    /// </summary>
+    private static void Plain() => Raylib.EndBlendMode();
 
     public void Dispose()
     {
