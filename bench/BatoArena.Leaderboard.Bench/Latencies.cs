@@ -54,3 +54,10 @@ public static class Phase
     public static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 }
+
+/// <summary>A goal beside its figure: " (goal >= g)", and MISSED after it when the figure falls short.</summary>
+public static class Goals
+{
+    public static string Of(double value, double goal, bool atLeast = true) =>
+        $" (goal {(atLeast ? ">=" : "<=")} {goal.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}){((atLeast ? value >= goal : value <= goal) ? "" : " MISSED")}";
+}

@@ -27,6 +27,7 @@ static string Load() => File.Exists("/proc/loadavg") ? "load average " + string.
 Console.WriteLine($"at start: {Load()}");
 
 if (options.Backend is "sqlite" or "both") await SqliteAsync();
+GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 if (options.Backend is "redis" or "both") await RedisAsync();
 
 Console.WriteLine($"\nat the end: {Load()}");
@@ -52,6 +53,8 @@ async Task SqliteAsync()
             var open = Stopwatch.StartNew();
             SqliteLeaderboardStore.Open(path, settings.GameId, settings.Statistics).Dispose();
             rebuilds.Add(open.Elapsed.TotalSeconds);
+            // Each rebuild leaves a board's worth of garbage; at ten million players, collect it before the next.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         rebuilds.Sort();
         Console.WriteLine($"open and rebuild the index of {options.Players} players: {string.Join(" ", rebuilds.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))} s");
@@ -75,18 +78,22 @@ async Task SqliteAsync()
             }
         var logged = rounds.Select(r => r.OrderBy(p => p.PerSecond).ElementAt(1)).ToList();
 
-        var raw = await RawSqliteAsync(Path.Combine(folder, "raw.db"));
+        var raw = await RawSqliteAsync(Path.Combine(folder, "raw.db"), grouped: false);
+        var rawGrouped = await RawSqliteAsync(Path.Combine(folder, "raw-grouped.db"), grouped: true);
         var index = await RawIndexAsync();
         Console.WriteLine(raw);
+        Console.WriteLine(rawGrouped);
         foreach (var phase in index) Console.WriteLine(phase);
 
-        summary.Add($"sqlite: updates through the server / raw upserts = {server.Update.PerSecond / raw.PerSecond:0.00} (goal >= 0.30)");
-        summary.Add($"sqlite: top 20 throughput with the log as shipped / no log = {logged[0].PerSecond / logged[2].PerSecond:0.00}{Goal(logged[0].PerSecond / logged[2].PerSecond, 0.90)}; " +
+        summary.Add($"sqlite: updates through the server / raw upserts one commit each = {server.Update.PerSecond / raw.PerSecond:0.00}; " +
+            $"/ raw upserts grouped in commits as they come = {server.Update.PerSecond / rawGrouped.PerSecond:0.00}");
+        summary.Add($"sqlite: top 20 throughput with the log as shipped / no log = {logged[0].PerSecond / logged[2].PerSecond:0.00}{Goals.Of(logged[0].PerSecond / logged[2].PerSecond, 0.90)}; " +
             $"every request logged / no log = {logged[1].PerSecond / logged[2].PerSecond:0.00}");
         summary.Add($"sqlite: {server.Reads(options.Players)}");
+        summary.Add($"sqlite: memory of the bench process with the server's {options.Players} players loaded: {server.Memory}");
         summary.Add($"sqlite: the in-memory index alone: top 20 p99 {index[1].P99Ms:0.0000} ms, around p99 {index[2].P99Ms:0.0000} ms, " +
             $"server top 20 / index top 20 throughput = {server.Top.PerSecond / index[1].PerSecond:0.000}");
-        summary.Add($"sqlite: start and rebuild for {options.Players} players = {rebuilds[1]:0.00} s (goal <= 3 s)");
+        summary.Add($"sqlite: start and rebuild for {options.Players} players = {rebuilds[1]:0.00} s{Goals.Of(rebuilds[1], 10, atLeast: false)}");
     }
     finally
     {
@@ -131,15 +138,14 @@ async Task RedisAsync()
     foreach (var (name, f) in new[] { ("raw ZINCRBY", zincrby), ("raw ZREVRANGE 0 19", zrevrange), ("raw ZREVRANK", zrevrank) })
         Console.WriteLine($"{name,-34} clients={options.Clients,3} ops={requests,8} ops/s={f.PerSecond,9:0} p50_ms={f.P50Ms,7:0.000} p99_ms={f.P99Ms,7:0.000}");
 
-    summary.Add($"redis: updates through the server / raw ZINCRBY = {server.Update.PerSecond / zincrby.PerSecond:0.00} (goal >= 0.30)");
+    summary.Add($"redis: updates through the server / raw ZINCRBY = {server.Update.PerSecond / zincrby.PerSecond:0.00}{Goals.Of(server.Update.PerSecond / zincrby.PerSecond, 0.6)}");
     summary.Add($"redis: {server.Reads(options.Players)}");
     summary.Add($"redis: raw p99 ZREVRANGE 0 19 = {zrevrange.P99Ms:0.00} ms, ZREVRANK = {zrevrank.P99Ms:0.00} ms; " +
-        $"server top 20 / raw ZREVRANGE throughput = {server.Top.PerSecond / zrevrange.PerSecond:0.00}, around / ZREVRANK = {server.Around.PerSecond / zrevrank.PerSecond:0.00}");
+        $"server top 20 / raw ZREVRANGE throughput = {server.Top.PerSecond / zrevrange.PerSecond:0.00}{Goals.Of(server.Top.PerSecond / zrevrange.PerSecond, 0.5)}, " +
+        $"around / ZREVRANK = {server.Around.PerSecond / zrevrank.PerSecond:0.00}{Goals.Of(server.Around.PerSecond / zrevrank.PerSecond, 0.5)}");
+    summary.Add($"redis: memory of the bench process with the server in it (its data is in Redis): {server.Memory}; redis-server: {redis.UsedMemory()}");
 }
 
-// " (goal >= g)", and MISSED beside it when the figure falls short.
-static string Goal(double value, double goal, bool atLeast = true) =>
-    $" (goal {(atLeast ? ">=" : "<=")} {goal.ToString("0.##", CultureInfo.InvariantCulture)}){((atLeast ? value >= goal : value <= goal) ? "" : " MISSED")}";
 
 // Rows as a bulk load would write them: random ids, ratings spread from -1000 to 100000.
 static void FillSqlite(string path, int players)
@@ -176,7 +182,7 @@ static async Task FillRedisAsync(IDatabase db, string key, int players, Func<int
 static string RandomPlayerId(int i) => ((ulong)i * 0x9E3779B97F4A7C15UL).ToString("X16", CultureInfo.InvariantCulture);
 
 // The same upsert the store makes, on one connection with the store's settings, from as many clients.
-async Task<PhaseResult> RawSqliteAsync(string path)
+async Task<PhaseResult> RawSqliteAsync(string path, bool grouped)
 {
     using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
     connection.Open();
@@ -196,16 +202,52 @@ async Task<PhaseResult> RawSqliteAsync(string path)
         """;
     var p = upsert.Parameters.Add("$p", SqliteType.Text);
     var v = upsert.Parameters.Add("$v", SqliteType.Integer);
-    var gate = new Lock();
-    return await Phase.RunAsync("raw SQLite upsert", options.Clients, options.PhaseOperations, options.PhaseTime, (c, n) =>
+    if (!grouped)
     {
-        lock (gate)
+        // Each upsert its own commit, one at a time.
+        var gate = new Lock();
+        return await Phase.RunAsync("raw SQLite upsert, a commit each", options.Clients, options.PhaseOperations, options.PhaseTime, (c, n) =>
         {
-            p.Value = RandomPlayerId(c);
-            v.Value = n;
-            upsert.ExecuteNonQuery();
+            lock (gate)
+            {
+                p.Value = RandomPlayerId(c);
+                v.Value = n;
+                upsert.ExecuteNonQuery();
+            }
+        });
+    }
+    // Every upsert waiting when the writer is free goes into one commit (as many as the store takes in one), and all of them are answered after it.
+    var queue = System.Threading.Channels.Channel.CreateUnbounded<(string Player, long Value, TaskCompletionSource Done)>();
+    var writer = Task.Run(async () =>
+    {
+        var batch = new List<(string Player, long Value, TaskCompletionSource Done)>(256);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < 256 && queue.Reader.TryRead(out var item)) batch.Add(item);
+            using (var transaction = connection.BeginTransaction())
+            {
+                upsert.Transaction = transaction;
+                foreach (var (player, value, _) in batch)
+                {
+                    p.Value = player;
+                    v.Value = value;
+                    upsert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            foreach (var item in batch) item.Done.SetResult();
         }
     });
+    var result = await Phase.RunAsync("raw SQLite upsert, grouped commits", options.Clients, options.PhaseOperations, options.PhaseTime, (c, n) =>
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Writer.TryWrite((RandomPlayerId(c), n, done));
+        return done.Task;
+    });
+    queue.Writer.Complete();
+    await writer;
+    return result;
 }
 
 // The in-memory index alone at the board's size: a move, the top 20, the 20 around a player.

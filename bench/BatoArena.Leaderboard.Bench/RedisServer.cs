@@ -57,6 +57,17 @@ public sealed class RedisServer : IDisposable
         return (F(1), F(4), F(6));
     }
 
+    /// <summary>Redis's own account of its memory (used_memory_human of INFO memory).</summary>
+    public string UsedMemory()
+    {
+        var start = new ProcessStartInfo("redis-cli") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-p", Port.ToString(CultureInfo.InvariantCulture), "info", "memory" }) start.ArgumentList.Add(arg);
+        using var cli = Process.Start(start) ?? throw new InvalidOperationException("redis-cli did not start.");
+        var output = cli.StandardOutput.ReadToEnd();
+        cli.WaitForExit();
+        return output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("used_memory_human:", StringComparison.Ordinal)) ?? "used memory unknown";
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

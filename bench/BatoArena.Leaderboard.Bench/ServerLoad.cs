@@ -90,7 +90,7 @@ public sealed class ServerLoad : IAsyncDisposable
             (c, _) => client.GetLeaderboardAsync(tickets[c], Rating, 0, 20));
         var lightAround = await Phase.RunAsync("server around, light load", light, options.PhaseOperations, options.PhaseTime,
             (c, _) => client.GetLeaderboardAroundPlayerAsync(tickets[c], Rating, 20));
-        return new ServerFigures(signIns, updates, top, around, lightTop, lightAround);
+        return new ServerFigures(signIns, updates, top, around, lightTop, lightAround, MemoryNow());
     }
 
     public async ValueTask DisposeAsync()
@@ -101,15 +101,24 @@ public sealed class ServerLoad : IAsyncDisposable
         await app.DisposeAsync();
     }
 
+    /// <summary>This process's memory once garbage is collected: the server runs in it (beside the load's clients, which are small).</summary>
+    public static string MemoryNow()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB, working set {self.WorkingSet64 / 1048576.0:0} MB";
+    }
+
     private static string DeviceId(int client) => $"bench-device-{client:D4}-7f3c9a2e";
 }
 
-public sealed record ServerFigures(PhaseResult SignIn, PhaseResult Update, PhaseResult Top, PhaseResult Around, PhaseResult LightTop, PhaseResult LightAround)
+/// <param name="Memory">This process's memory after the phases, the server still running with its board loaded.</param>
+public sealed record ServerFigures(PhaseResult SignIn, PhaseResult Update, PhaseResult Top, PhaseResult Around, PhaseResult LightTop, PhaseResult LightAround, string Memory)
 {
     public IEnumerable<PhaseResult> All => [SignIn, Update, Top, Around, LightTop, LightAround];
 
     /// <summary>The read latencies at both loads, for the summary.</summary>
     public string Reads(int players) =>
-        $"top 20 p99 = {Top.P99Ms:0.00} ms, around p99 = {Around.P99Ms:0.00} ms with {Top.Clients} clients; " +
-        $"{LightTop.P99Ms:0.00} and {LightAround.P99Ms:0.00} ms with {LightTop.Clients}; {players} players (goal <= 5 ms)";
+        $"top 20 p99 = {Top.P99Ms:0.00} ms{Goals.Of(Top.P99Ms, 5, atLeast: false)}, around p99 = {Around.P99Ms:0.00} ms{Goals.Of(Around.P99Ms, 5, atLeast: false)} " +
+        $"with {Top.Clients} clients; {LightTop.P99Ms:0.00} and {LightAround.P99Ms:0.00} ms with {LightTop.Clients}; {players} players";
 }

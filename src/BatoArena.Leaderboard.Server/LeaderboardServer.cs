@@ -1,9 +1,9 @@
-using Prometheus;
 using System.Net;
 using System.Threading.RateLimiting;
 using BatoArena.Leaderboard.Storage;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Prometheus;
 
 namespace BatoArena.Leaderboard.Server;
 

@@ -7,6 +7,8 @@ public sealed class ServerOptions
     /// <summary>The summing statistics; empty means the game's five.</summary>
     public List<string> Statistics { get; set; } = [];
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>How long the ids of counted statistic changes are remembered (a change sent again within it adds nothing).</summary>
+    public TimeSpan ChangeIdsKeptFor { get; set; } = new LeaderboardSettings().ChangeIdsKeptFor;
     /// <summary>The least and most one change of each statistic may carry (Leaderboard:ChangeBounds:VORLAN_PLATFORM:Max);
     /// by default what the game itself sends. A statistic not named here takes any change.</summary>
     public Dictionary<string, BoundsOptions> ChangeBounds { get; set; } = LeaderboardSettings.BatoArenaChangeBounds
@@ -48,6 +50,7 @@ public sealed class ServerOptions
         GameId = GameId,
         Statistics = Statistics.Count == 0 ? LeaderboardSettings.BatoArenaStatistics : Statistics.Distinct(StringComparer.Ordinal).ToList(),
         TicketLifetime = TicketLifetime,
+        ChangeIdsKeptFor = ChangeIdsKeptFor,
         StorageTimeout = StorageTimeout,
         ChangeBounds = ChangeBounds.ToDictionary(b => b.Key, b => new ChangeBounds(b.Value.Min, b.Value.Max), StringComparer.Ordinal),
         Clock = clock,

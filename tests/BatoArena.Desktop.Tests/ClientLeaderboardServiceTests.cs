@@ -35,7 +35,7 @@ internal sealed class ScriptedClient : ILeaderboardClient
     public Task UpdateDisplayNameAsync(string ticket, string displayName, CancellationToken cancel = default) => Enter("name " + displayName, ticket, cancel);
 
     public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticChange> changes, CancellationToken cancel = default) =>
-        Enter("stats " + string.Join(",", changes.Select(c => $"{c.StatisticName}={c.Value}")), ticket, cancel);
+        Enter("stats " + string.Join(",", changes.Select(c => $"{c.StatisticName}={c.Value}" + (c.ChangeId is { } id ? "#" + id : ""))), ticket, cancel);
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string ticket, string statisticName, int startPosition, int maxResults, CancellationToken cancel = default)
     {
@@ -105,6 +105,29 @@ public class ClientLeaderboardServiceTests
         Assert.Equal("top " + new BoardEntry(0, "Bato Fan", "player-1", 31) + ";" + new BoardEntry(1, null, "player-2", -4), a.Got[3]);
         Assert.Equal("around 1", a.Got[4]);
         Assert.Equal(0, s.Waiting);
+    }
+
+    [Fact]
+    public void A_statistics_update_after_a_failed_sign_in_signs_in_first_with_what_the_game_asked_and_carries_the_change_ids()
+    {
+        var client = new ScriptedClient();
+        bool down = true;
+        client.Hook = (call, _) => down && call.StartsWith("signIn", StringComparison.Ordinal)
+            ? throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The server is restarting.") : Task.CompletedTask;
+        var a = new Answers();
+        using var s = Service(client, a);
+        SignIn(s, a);
+        a.WaitFor(1);
+        Assert.Single(a.Errors);
+
+        down = false;
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("OLATS", 1, "00000007-ab") }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        s.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate("playCount", 1) }), a.Ok<UpdatePlayerStatisticsResult>("stats"), a.Err("stats"));
+        a.WaitFor(3);
+
+        Assert.Equal(new[] { "signIn device-1", "signIn device-1", "stats OLATS=1#00000007-ab ticket-1", "stats playCount=1 ticket-1" }, client.Calls);
+        Assert.Single(a.Errors);
+        Assert.Equal(1, client.SignIns);
     }
 
     [Fact]

@@ -14,7 +14,16 @@ public class GalleryWindowTests
         var run = WindowRun.Run(TimeSpan.FromMinutes(4), "--gallery", dir);
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         string index = File.ReadAllText(Path.Combine(dir, "index.html"));
-        var pictures = Regex.Matches(index, "(?:src|href)=\"([^\"]+\\.png)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+        var all = Regex.Matches(index, "(?:src|href)=\"([^\"]+\\.png)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+        // The balance report's pictures are shown too, from its own folder beside the screens.
+        var report = all.Where(p => p.StartsWith(Gallery.ReportFolder + "/", StringComparison.Ordinal)).ToList();
+        var pictures = all.Except(report).ToList();
+        Assert.Contains(Gallery.ReportFolder + "/matrix-level-5.png", report);
+        Assert.Contains(Gallery.ReportFolder + "/classes.png", report);
+        Assert.True(File.Exists(Path.Combine(dir, Gallery.ReportFolder, "index.html")), "the report's page is missing");
+        // The heat maps have colours all over (the report's own test looks at every picture of it).
+        foreach (var file in report.Where(f => f.Contains("matrix", StringComparison.Ordinal) || f.Contains("classes", StringComparison.Ordinal)))
+            Assert.True(Png.Read(Path.Combine(dir, file)).DistinctColours() > 40, $"{file} looks blank");
         // Every fighter owned and locked, the dialogs, each phase of a duel, the result, the arenas.
         foreach (var name in new[] { "menu-00-nyog-owned", "menu-18-taba-locked", "upgrade-box", "menu-refused-buy", "versus", "duel-pick",
                      "duel-strike", "duel-strike-critical", "duel-knockout", "badge-victory", "board-defeat", "arena-7" })

@@ -38,7 +38,7 @@ public sealed class WineFactAttribute : FactAttribute
 [Collection("window")]
 public class ReleaseBuildTests
 {
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "tools", "release.sh"))) return d.FullName;
@@ -125,11 +125,13 @@ public class ReleaseBuildTests
         foreach (var file in new[] { "BatoArena.Desktop.exe", "raylib.dll", "Assets/Fonts/DejaVuSans-Bold.ttf", "Assets/Icon/bato-arena.png" })
             Assert.True(File.Exists(Path.Combine(game, file)), file + " is missing from the release");
 
-        // A Wine installation of its own, made at the first start: no crash dialog to wait on, no browser engine to offer.
+        // A Wine installation of its own, made at the first start: no crash dialog to wait on, no browser engine to
+        // offer, and no menu entries written into a home folder (the run gets one of its own anyway).
         string prefix = Path.Combine(work.Path, "wine");
+        string home = Directory.CreateDirectory(Path.Combine(work.Path, "home")).FullName;
         string[] wine =
         {
-            "env", "WINEPREFIX=" + prefix, "WINEDEBUG=-all", "WINEDLLOVERRIDES=mshtml=;winedbg.exe=d",
+            "env", "WINEPREFIX=" + prefix, "HOME=" + home, "WINEDEBUG=-all", "WINEDLLOVERRIDES=mshtml=;winedbg.exe=d;winemenubuilder.exe=d",
             WindowRun.Find("wine")!, Path.Combine(game, "BatoArena.Desktop.exe"),
         };
         // The same moment of the same menu in both builds: a fresh save, no network, no sound, 1/60 s a frame.
@@ -142,7 +144,7 @@ public class ReleaseBuildTests
         finally
         {
             // Wine's own server of that installation ends with it.
-            using var stop = Process.Start(new ProcessStartInfo(WindowRun.Find("wineserver") ?? "wineserver", "-k") { UseShellExecute = false, Environment = { ["WINEPREFIX"] = prefix } });
+            using var stop = Process.Start(new ProcessStartInfo(WindowRun.Find("wineserver") ?? "wineserver", "-k") { UseShellExecute = false, Environment = { ["WINEPREFIX"] = prefix, ["HOME"] = home } });
             stop?.WaitForExit(30_000);
         }
         Assert.True(run.ExitCode == 0, run.Output + run.Error);

@@ -275,8 +275,10 @@ public class SoundDeviceTests
         Assert.True(output.OneShotsPlaying);
         // The music asked for last is the one that comes.
         Assert.Equal("MM_music", music.Clip?.Name);
-        var waited = Stopwatch.StartNew();
-        while (!music.IsPlaying && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+        // The first update lets the synthesiser begin; once it has the music, the next update starts it.
+        output.Update();
+        Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
+        output.Update();
         Assert.True(music.IsPlaying);
         Assert.Empty(log);
     }
@@ -322,8 +324,9 @@ public class SoundDeviceTests
         music.Clip = new AudioClipRef("MM_music");
         music.Loop = true;
         music.Play();
-        var waited = Stopwatch.StartNew();
-        while (output.StreamsOpened == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+        output.Update();
+        Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
+        output.Update();
         Assert.Equal(1, output.StreamsOpened);
         var playing = Stopwatch.StartNew();
         while (playing.Elapsed < TimeSpan.FromSeconds(seconds)) { output.Update(); Thread.Sleep(10); }
@@ -368,8 +371,8 @@ public class SoundDeviceTests
             Assert.InRange(output.VoicesLoaded, 1, 16);
 
             // The menu music comes once it is rendered, and plays on through all of it.
-            var waited = Stopwatch.StartNew();
-            while (!music.IsPlaying && waited.Elapsed < TimeSpan.FromSeconds(10)) { output.Update(); Thread.Sleep(10); }
+            output.Update();
+            Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
             output.Update();
             Assert.True(music.IsPlaying);
             Assert.Empty(log);

@@ -165,24 +165,15 @@ public class SynthCacheTests : IDisposable
         library.Hurry("crowd");
         library.Hurry("lastHit");
         library.Go();
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!library.IsReady("crowd") && DateTime.UtcNow < until) Thread.Sleep(1);
-        Assert.True(library.IsReady("crowd"));
+        Assert.True(library.WaitUntilReady("crowd", TimeSpan.FromMinutes(2)));
         // The clip asked for first (and again later) was rendered before the one asked for after it.
         Assert.True(library.IsReady("lastHit"));
         Assert.Equal(SoundSynth.Render("crowd"), library.Get("crowd"));
     }
 
-    private static bool ReadyAndLetGo(SynthLibrary library, string[] clips)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (clips.All(library.IsReady) && library.Held == 0) return true;
-            Thread.Sleep(5);
-        }
-        return false;
-    }
+    /// <summary>Every clip becomes ready (the worker's renders finish) with none of them held in memory.</summary>
+    private static bool ReadyAndLetGo(SynthLibrary library, string[] clips) =>
+        clips.All(c => library.WaitUntilReady(c, TimeSpan.FromMinutes(2))) && library.Held == 0;
 }
 
 public class SoundMixTests

@@ -152,4 +152,52 @@ public class TesterScriptTests
         var prefs = WindowRun.Headless("--print-prefs", "--data-dir", data.Path);
         foreach (var line in saved) Assert.Contains(line, prefs.Output.Split('\n'));
     }
+
+    /// <summary>The command lines of the README's scripted runs, in its order: each code block of that section, after the "--".</summary>
+    private static List<string[]> ReadmeScripts()
+    {
+        string readme = File.ReadAllText(Path.Combine(ReleaseBuildTests.RepositoryRoot(), "README.md"));
+        int start = readme.IndexOf("### Scripted runs", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no section \"Scripted runs\"");
+        int end = readme.IndexOf("\n#", start + 1, StringComparison.Ordinal);
+        string section = readme[start..(end < 0 ? readme.Length : end)];
+        var scripts = new List<string[]>();
+        foreach (var block in section.Split("```sh\n").Skip(1))
+        {
+            string command = block[..block.IndexOf("```", StringComparison.Ordinal)].Replace("\\\n", " ", StringComparison.Ordinal);
+            scripts.Add(command[(command.IndexOf(" -- ", StringComparison.Ordinal) + 4)..].Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        }
+        return scripts;
+    }
+
+    /// <summary>What each of the README's scripted runs leaves in its save, as the README says.</summary>
+    public static TheoryData<int, string[]> ReadmeRuns => new()
+    {
+        { 0, new[] { "winCount=1" } },
+        { 1, new[] { "1stBattle=1", "hScore=3", "myCurrentMoney=3" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadmeRuns))]
+    public void The_readmes_scripted_runs_play_as_it_says(int index, string[] saved)
+    {
+        var scripts = ReadmeScripts();
+        Assert.Equal(ReadmeRuns.Count, scripts.Count);
+        // Played headless with a data folder of the test's own: what only a window takes goes (its clock is the same).
+        var args = new List<string> { "--headless" };
+        var script = scripts[index];
+        for (int i = 0; i < script.Length; i++)
+        {
+            if (script[i] is "--headless" or "--fixed-step" or "--no-sound") continue;
+            if (script[i] is "--data-dir" or "--frames" or "--screenshot") { i++; continue; }
+            args.Add(script[i]);
+        }
+        Assert.Contains("--press", args);
+        using var data = new TempFolder("bato-readme-script-");
+        args.AddRange(new[] { "--data-dir", data.Path });
+        var run = WindowRun.Headless(args.ToArray());
+        Assert.True(run.ExitCode == 0, string.Join(" ", args) + "\n" + run.Output + run.Error);
+        var prefs = WindowRun.Headless("--print-prefs", "--data-dir", data.Path).Output.Split('\n');
+        foreach (var line in saved) Assert.Contains(line, prefs);
+    }
 }

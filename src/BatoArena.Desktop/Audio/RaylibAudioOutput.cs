@@ -115,6 +115,9 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// <summary>The player's volumes and mute, applied to every channel as they change.</summary>
     public SoundMix Volumes { get; } = new();
 
+    /// <summary>Waits until the synthesiser has the clip ready to play, or the limit has passed; true when it has.</summary>
+    internal bool WaitUntilRendered(string clip, TimeSpan limit) => synth.WaitUntilReady(clip, limit);
+
     /// <summary>Follows the player's settings from now on (applied at once, and live on every change).</summary>
     public void Follow(GameSettings s) => Volumes.Follow(s);
 

@@ -42,6 +42,22 @@ internal sealed class SynthLibrary : IDisposable
         lock (gate) return clips[clip].IsValueCreated || stored.Contains(clip);
     }
 
+    /// <summary>Waits until the clip is ready (see <see cref="IsReady"/>), or <paramref name="limit"/> has passed; true when it is.</summary>
+    public bool WaitUntilReady(string clip, TimeSpan limit)
+    {
+        long until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (gate)
+        {
+            while (!(clips[clip].IsValueCreated || stored.Contains(clip)))
+            {
+                long left = until - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
     // Kept files whose every sample has been checked this run.
     private readonly HashSet<string> verified = new(StringComparer.Ordinal);
 
@@ -127,7 +143,16 @@ internal sealed class SynthLibrary : IDisposable
             while (making.Contains(clip)) Monitor.Wait(gate);
             entry = clips[clip];
         }
-        return entry.Value;
+        if (entry.IsValueCreated) return entry.Value;
+        var samples = entry.Value;
+        Ready();
+        return samples;
+    }
+
+    /// <summary>A clip has come into memory: whoever waits for one looks again.</summary>
+    private void Ready()
+    {
+        lock (gate) Monitor.PulseAll(gate);
     }
 
     private bool idle;
@@ -168,6 +193,7 @@ internal sealed class SynthLibrary : IDisposable
         {
             int before = Volatile.Read(ref renders);
             _ = job.Value;
+            Ready();
             return Volatile.Read(ref renders) != before;
         }
         lock (gate)
@@ -191,7 +217,11 @@ internal sealed class SynthLibrary : IDisposable
             }
         }
         // A folder that cannot be written: the clip is held in memory instead.
-        if (!kept) _ = job.Value;
+        if (!kept)
+        {
+            _ = job.Value;
+            Ready();
+        }
         return true;
     }
 
@@ -221,7 +251,11 @@ internal sealed class SynthLibrary : IDisposable
             // Kept from an earlier run: nothing to do until the game asks for it.
             if (cache != null && cache.Holds(next))
             {
-                lock (gate) stored.Add(next);
+                lock (gate)
+                {
+                    stored.Add(next);
+                    Monitor.PulseAll(gate);
+                }
                 continue;
             }
             // A clip that fails to render fails again, in plain view, where the game asks for it; this thread goes on.

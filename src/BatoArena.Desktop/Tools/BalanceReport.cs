@@ -196,8 +196,8 @@ public static class BalanceReport
         return (rate, played);
     }
 
-    /// <summary>Writes the pictures, their CSVs and the page; returns the page's path.</summary>
-    public static string Write(Results r, string dir, int seed)
+    /// <summary>Writes the pictures, their CSVs and the page; returns the page's path and its figures, each with its line.</summary>
+    public static (string Index, IReadOnlyList<(string Name, string Line)> Figures) Write(Results r, string dir, int seed)
     {
         Directory.CreateDirectory(dir);
         var page = new ReportPage("Bato Arena: balance report", $"{r.Duels.Count} duels of every fighter at levels {string.Join(", ", Bands)}, seed {seed}; a player's progress over {r.Progress.Count} duels.");
@@ -295,7 +295,7 @@ public static class BalanceReport
         page.Add("progression", last == null ? "No duel was played." :
             $"A new player who buys the cheapest fighter the wallet pays for and now and then upgrades has, after {last.Duel} duels, {last.Coins} coins, {last.Owned} fighters at a mean level of {last.MeanLevel:0.0} and a rating of {last.Rating}.");
 
-        return page.Write(dir);
+        return (page.Write(dir), page.Figures);
     }
 
     private sealed record Pairing(string Name, double Rate);
@@ -331,7 +331,7 @@ public static class BalanceReport
         File.WriteAllText(Path.Combine(dir, "ends.csv"), "end,climbs,median_height\n" + string.Concat(ends.Select(e => $"{e.Name},{e.Count},{F(e.Height)}\n")));
         ReportCharts.Ends(ends.Select(e => e.Name).ToArray(), ends.Select(e => (double)e.Count).ToArray(), climbs.Select(c => ((double)c.Height, ObstacleOf(c))).ToList(), Path.Combine(dir, "ends.png"));
         page.Add("ends", ends.Count == 0 ? "No climb was played." :
-            $"Most climbs end at {ends[0].Name} ({ends[0].Count} of {climbs.Count}, at a median height of {NumberFormat.Whole(ends[0].Height)}); the right half plots the height each climb reached against what ended it.");
+            $"Most climbs end at {ends[0].Name} ({ends[0].Count} of {climbs.Count}, at a median height of {NumberFormat.Whole(ends[0].Height)}); the dots give the height each climb reached (right axis), beside what ended it.");
         return page.Write(dir);
     }
 

@@ -18,6 +18,9 @@ public static class Gallery
 
     /// <summary>The gallery's list of layout faults, beside the pictures.</summary>
     public const string LayoutFile = "layout.txt";
+    /// <summary>The folder of the gallery's balance report, and how many duels it plays.</summary>
+    public const string ReportFolder = "report";
+    public const int ReportDuels = 1200;
 
     public static int Run(DesktopOptions o, string dir)
     {
@@ -68,7 +71,17 @@ public static class Gallery
             Art.UiArt.Release();
             Raylib.CloseWindow();
         }
-        File.WriteAllText(Path.Combine(dir, "index.html"), Index(made, failed, faults));
+        // A small balance report beside the screens, shown with them: its pictures change when the rules do.
+        int seed = o.Seed ?? 1;
+        var report = BalanceReport.Write(BalanceReport.Play(ReportDuels, seed, 0, gameSeed => new GameOptions
+        {
+            Seed = gameSeed,
+            LogKeep = 2_000,
+            Online = !o.Offline,
+            Leaderboard = replies => new UnconfiguredLeaderboardService(replies),
+            Audio = new SilentAudioOutput(),
+        }), Path.Combine(dir, ReportFolder), seed);
+        File.WriteAllText(Path.Combine(dir, "index.html"), Index(made, failed, faults, report.Figures));
         // One line a fault of the layout: what is covered or cut, in which picture.
         File.WriteAllLines(Path.Combine(dir, LayoutFile), faults);
         Console.WriteLine($"gallery: {made.Count} screens, {made.Count * Sizes.Length} pictures in {Path.GetFullPath(dir)}" +
@@ -95,7 +108,8 @@ public static class Gallery
         Raylib.UnloadImage(image);
     }
 
-    private static string Index(List<(GalleryShot Shot, string[] Files)> made, List<(GalleryShot Shot, string Why)> failed, List<string> faults)
+    private static string Index(List<(GalleryShot Shot, string[] Files)> made, List<(GalleryShot Shot, string Why)> failed, List<string> faults,
+        IReadOnlyList<(string Name, string Line)> report)
     {
         var html = new StringBuilder();
         html.Append("<!doctype html>\n<html><head><meta charset=\"utf-8\"><title>Bato Arena: every screen</title>\n");
@@ -116,6 +130,11 @@ public static class Gallery
                 html.Append("</figcaption></figure>\n");
             }
         }
+        html.Append("<h2>Balance report</h2>\n<p><a href=\"").Append(ReportFolder).Append("/index.html\">The report's page</a>, ")
+            .Append(ReportDuels.ToString(CultureInfo.InvariantCulture)).Append(" duels.</p>\n");
+        foreach (var (name, line) in report)
+            html.Append("<figure><a href=\"").Append(ReportFolder).Append('/').Append(name).Append(".png\"><img src=\"").Append(ReportFolder).Append('/').Append(name)
+                .Append(".png\" alt=\"").Append(WebUtility.HtmlEncode(name)).Append("\"></a><figcaption>").Append(WebUtility.HtmlEncode(line)).Append("</figcaption></figure>\n");
         if (failed.Count > 0)
         {
             html.Append("<h2>Not reached</h2><ul>\n");

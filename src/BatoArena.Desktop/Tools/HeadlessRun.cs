@@ -74,7 +74,7 @@ public static class HeadlessRun
             clock.Stop();
             report = new AutoplayReport(Array.Empty<DuelRecord>(), results.Tally, clock.Elapsed, results.Stopped);
             output.WriteLine(report.Summary());
-            output.WriteLine("report: " + BalanceReport.Write(results, dir, seed));
+            output.WriteLine("report: " + BalanceReport.Write(results, dir, seed).Index);
             output.Flush();
             return report.Stopped == null ? 0 : 1;
         }
