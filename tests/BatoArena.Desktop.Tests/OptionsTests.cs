@@ -19,6 +19,9 @@ public class OptionsTests
         Assert.Equal((true, 3, true), (headless.Headless, headless.Autoplay, headless.Offline));
         var prefs = DesktopOptions.Parse(new[] { "--print-prefs", "--data-dir", "d" });
         Assert.Equal((true, "d"), (prefs.PrintPrefs, prefs.DataDir));
+        // The gallery drawn as shapes, to compare with its pictures from the atlas.
+        var gallery = DesktopOptions.Parse(new[] { "--gallery", "g", "--draw-direct" });
+        Assert.Equal(("g", true), (gallery.Gallery, gallery.DrawDirect));
     }
 
     [Fact]

@@ -70,6 +70,9 @@ public sealed class RedisCluster : IDisposable
         if (create.Code != 0) throw new InvalidOperationException($"redis-cli --cluster create failed:\n{create.Output}");
         WaitUntil(() => ports.All(p => Cli(["-p", Port(p), "cluster", "info"]).Output.Contains("cluster_state:ok", StringComparison.Ordinal))
             && Masters().Count == 3 && Masters().All(m => ReplicasOf(m) == 1), "the cluster to be whole");
+        // A replica that has not had its first copy of the master cannot take over from it.
+        foreach (var line in Nodes().Where(l => l.Split(' ')[2].Contains("slave", StringComparison.Ordinal)))
+            WaitForReplica(PortOf(line.Split(' ')[1]));
     }
 
     /// <summary>The port of the master that holds <paramref name="key"/>'s slot now.</summary>
@@ -224,13 +227,14 @@ public sealed class RedisCluster : IDisposable
         return (cli.ExitCode, output.Result + error.Result);
     }
 
-    /// <summary>Polls the cluster's own report until the condition holds; fails after 60 s.</summary>
-    private static void WaitUntil(Func<bool> condition, string what)
+    /// <summary>Polls the cluster's own report until the condition holds; fails after 60 s, with what the cluster says of itself.</summary>
+    private void WaitUntil(Func<bool> condition, string what)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
         {
-            if (waited.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"Waited a minute for {what}.");
+            if (waited.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException($"Waited a minute for {what}. The cluster's nodes:\n{string.Join("\n", Nodes())}");
             Thread.Sleep(100);
         }
     }

@@ -49,6 +49,21 @@ public class MatchEndTests
         Assert.DoesNotContain(d.Game.Leaderboard!.Sent, s => s.StatisticName == "VORLAN_PLATFORM" && s.Value > 0);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_duel_result_is_what_the_board_shows(bool win)
+    {
+        using var d = DuelDriver.Veteran();
+        PlayDuel(d, win);
+        d.ToScoreBoard();
+        var result = d.Start.Result;
+        Assert.Equal(win, result.Won);
+        Assert.Equal((NumberFormat.Int(result.RatingChange), NumberFormat.Int(result.Coins)), (d.Start.plusRatingText.text, d.Start.coinText.text));
+        if (win) Assert.InRange(result.Coins, 70, 99);
+        else Assert.Equal((5, true), (result.Coins, result.RatingChange is >= -12 and <= -10));
+    }
+
     public static TheoryData<int, bool, int> Streaks => new()
     {
         // "losestreak" before, the duel won, "losestreak" after

@@ -67,7 +67,7 @@ public sealed class GameCommandLine
         Repeated<PressStep>("--press", "NAME", "press the control NAME, or tap the window at X,Y (pixels from its top left); repeatable: one a frame, in order, and NAME@SECONDS or X,Y@SECONDS waits until the game's clock reads SECONDS (--dump-scene lists the names)",
             PressStep.TryParse, RunMode.Window | RunMode.Headless, (o, v) => o.Presses.AddRange(v));
         Flag("--dump-scene", "at exit, print every shown node that draws something, and the names of the controls", RunMode.Window | RunMode.Headless, o => o.DumpScene = true);
-        Flag("--draw-direct", "draw every art as shapes each frame, without the atlas and the fighters' sprites (to compare)", RunMode.Window | RunMode.Bench, o => o.DrawDirect = true);
+        Flag("--draw-direct", "draw every art as shapes each frame, without the atlas and the fighters' sprites (to compare; with --gallery, the pictures drawn so)", RunMode.Window | RunMode.Bench | RunMode.Gallery, o => o.DrawDirect = true);
         Flag("--fixed-step", "game time moves 1/60 s a frame whatever the clock says, so frame N looks the same every run", RunMode.Window, o => o.FixedStep = true);
         Flag("--no-sound", "play silent, without opening the sound device", RunMode.Window | RunMode.Bench, o => o.NoSound = true);
         Valued<string>("--startup", "KIND", "open the window, print how long the first menu frame took and the peak memory, and exit (--bench runs it; KIND is game or bare, a bare window)",

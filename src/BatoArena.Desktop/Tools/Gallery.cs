@@ -31,7 +31,8 @@ public static class Gallery
         Raylib.InitWindow(360, 640, "Bato Arena gallery");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window library could not open a window for the gallery.");
         Art.UiArt.Prepare();
-        var renderer = new Renderer();
+        // With --draw-direct every art is drawn as shapes, twice as large and averaged down: the pictures to compare with.
+        var renderer = new Renderer { Uncached = o.DrawDirect };
         renderer.LoadFont(o.Font, line => Console.WriteLine(line));
         var icon = Art.GameIcon.Render(256);
         Raylib.ExportImage(icon, Path.Combine(dir, Art.GameIcon.FileName));

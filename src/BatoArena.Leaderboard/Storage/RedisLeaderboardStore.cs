@@ -208,18 +208,46 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             return Db.ScriptEvaluateAsync(AddScript, keys, values);
         }).ConfigureAwait(false);
         if ((long)answer < 0) throw BoardRefusals.Banned();
-        if (WaitReplicas > 0) await WaitForReplicasAsync(boards + changes[0].StatisticName, cancel).ConfigureAwait(false);
+        if (WaitReplicas > 0) await WaitForReplicasAsync(cancel).ConfigureAwait(false);
     }
 
-    /// <summary>WAIT on the master that took the update (the boards' slot), on the connection the update went over: every
-    /// write sent there before it, the update among them, has reached that many replicas, or the update is not acknowledged.</summary>
-    private async Task WaitForReplicasAsync(RedisKey board, CancellationToken cancel)
+    /// <summary>WAIT on the master that took the update (the game's slot), on the connection the update went over: every
+    /// write sent there before it, the update among them, has reached that many replicas, or the update is not acknowledged.
+    /// WAIT holds up the connection it is sent on, so one loop sends them, one at a time, each for every update that had
+    /// finished before it was sent.</summary>
+    private async Task WaitForReplicasAsync(CancellationToken cancel)
     {
-        long reached = await Run(cancel, async () => (long)await redis.GetServer(board).ExecuteAsync("WAIT", WaitReplicas,
-            (long)WaitTimeout.TotalMilliseconds).ConfigureAwait(false)).ConfigureAwait(false);
-        if (reached < WaitReplicas)
+        var reached = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (Interlocked.CompareExchange(ref waitLoop, Task.CompletedTask, null) is null)
+            waitLoop = Task.Run(WaitLoopAsync);
+        if (!waiting.Writer.TryWrite(reached)) throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.");
+        long replicas = await Run(cancel, () => reached.Task).ConfigureAwait(false);
+        if (replicas < WaitReplicas)
             throw new LeaderboardException(LeaderboardErrorCode.Unavailable,
-                $"The update reached {reached} of the {WaitReplicas} Redis replicas it waits for within {WaitTimeout.TotalMilliseconds:0} ms.");
+                $"The update reached {replicas} of the {WaitReplicas} Redis replicas it waits for within {WaitTimeout.TotalMilliseconds:0} ms.");
+    }
+
+    private readonly System.Threading.Channels.Channel<TaskCompletionSource<long>> waiting =
+        System.Threading.Channels.Channel.CreateUnbounded<TaskCompletionSource<long>>(new() { SingleReader = true });
+    private Task? waitLoop;
+
+    private async Task WaitLoopAsync()
+    {
+        var round = new List<TaskCompletionSource<long>>();
+        while (await waiting.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            round.Clear();
+            while (waiting.Reader.TryRead(out var waiter)) round.Add(waiter);
+            try
+            {
+                long reached = (long)await redis.GetServer(names).ExecuteAsync("WAIT", WaitReplicas, (long)WaitTimeout.TotalMilliseconds).ConfigureAwait(false);
+                foreach (var waiter in round) waiter.TrySetResult(reached);
+            }
+            catch (Exception e)
+            {
+                foreach (var waiter in round) waiter.TrySetException(e);
+            }
+        }
     }
 
     public Task<long> BoardSizeAsync(string statistic, CancellationToken cancel) => Run(cancel, () => Db.SortedSetLengthAsync(boards + statistic));
@@ -245,6 +273,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public void Dispose()
     {
+        waiting.Writer.TryComplete();
         if (ownsConnection) redis.Dispose();
     }
 

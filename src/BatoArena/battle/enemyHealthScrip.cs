@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using BatoArena.Audio;
 using BatoArena.Core;
 using BatoArena.Platform;
@@ -50,7 +51,7 @@ public sealed class enemyHealthScrip : Component
         forSound.Play_Victory_music();
         forSound.sound_LastHit();
         Log("YOU WIN! YOU WIN! YOU WIN!YOU WIN! YOU WIN!");
-        enemy.toAnimate.coinCounter = Random.Range(70, 100);
+        enemy.toAnimate.coinCounter = Random.Range(DuelResult.VictoryCoins.Min, DuelResult.VictoryCoins.Max);
         // Both win counters are saved together.
         using var knockout = Prefs.Batch();
         int wins = Prefs.GetInt(PrefKeys.WinCount);

@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using System.Globalization;
 using BatoArena.Audio;
 using BatoArena.Core;
@@ -50,7 +51,7 @@ public sealed class healthScript : Component
         player.toAnimate.isGameOver = true;
         forSound.Play_Lose_music();
         forSound.sound_LastHit();
-        minusRating = Random.Range(-12, -9);
+        minusRating = Random.Range(DuelResult.DefeatRating.Min, DuelResult.DefeatRating.Max);
         leaderboard.Results.PlayerKnockedOut(minusRating);
     }
 }

@@ -1,4 +1,5 @@
 using BatoArena.Battle;
+using BatoArena.Duel;
 using BatoArena.Platform;
 
 namespace BatoArena.Core;
@@ -7,7 +8,10 @@ namespace BatoArena.Core;
 public sealed partial class StartGame
 {
     /// <summary>Coins of a lost duel.</summary>
-    public const int DefeatCoins = 5;
+    public const int DefeatCoins = DuelResult.DefeatCoins;
+
+    /// <summary>How the last duel ended, once the table is cleared after the knockout.</summary>
+    public DuelResult Result { get; private set; }
 
     // Lines logged every turn and at every duel's end.
     private static readonly NumberedText RoundLine = new("ROUND =  "), LoseStreakLine = new("loseStreak is", 8);
@@ -36,7 +40,8 @@ public sealed partial class StartGame
 
         if (isPlayerWin)
         {
-            plusRating = Random.Range(15, 17);
+            Result = DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max));
+            plusRating = Result.RatingChange;
             plusRatingText.text = NumberFormat.Int(plusRating);
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Victory), 1f);
@@ -46,8 +51,9 @@ public sealed partial class StartGame
         }
         else
         {
-            coinCounter = DefeatCoins;
-            plusRating = p1Anim.health_player1.minusRating;
+            Result = DuelResult.Defeat(p1Anim.health_player1.minusRating);
+            coinCounter = Result.Coins;
+            plusRating = Result.RatingChange;
             plusRatingText.text = NumberFormat.Int(plusRating);
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Defeated), 1f);

@@ -20,7 +20,8 @@ public sealed partial class StartGame
         leftArrow, rightArrow, background, bgName, bgIcon, bgPreview));
     internal EmojiTaunt Taunt => taunt ??= new EmojiTaunt(new EmojiTaunt.Nodes(emojiButton, emojiChoices,
         new[] { emoji1, emoji2, emoji3, emoji4, emoji5, emoji6, emoji7, emoji8 }, emojiIconHolder));
-    internal BonusBags Bags => bags ??= new BonusBags(this);
+    internal BonusBags Bags => bags ??= new BonusBags(new BonusBags.Parts(bagOfCoins, text_BagOfCoins, Prefs, Game.Log, forSound,
+        AddMoney, () => isWinNo10, on => isWinNo10 = on));
 
     private int forAds => cadence.ForAds;
     private int toShowCnt => cadence.ToShowCnt;

@@ -1,3 +1,4 @@
+using BatoArena.Audio;
 using BatoArena.Core;
 using BatoArena.Platform;
 
@@ -14,16 +15,23 @@ public sealed class BonusBags
     public const string Caption1500 = "1500              BONUS COINS!";
     public const string Caption10000 = "10000              BONUS COINS!";
 
-    private readonly StartGame g;
-    public BonusBags(StartGame game) => g = game;
+    /// <summary>
+    /// What the bags use: the bag and its caption in the menu, the saves, the log, the crowd's sound, the wallet, and
+    /// the game's isWinNo10 (which of the two bags a tap pays), read and written through the game.
+    /// </summary>
+    public sealed record Parts(SceneNode bagOfCoins, TextLabel text_BagOfCoins, PreferenceStore Prefs, GameLog Log, forMusic forSound,
+        Action<int> AddMoney, Func<bool> IsWinNo10, Action<bool> SetWinNo10);
 
-    private PreferenceStore Prefs => g.Game.Prefs;
+    private readonly Parts g;
+    public BonusBags(Parts parts) => g = parts;
+
+    private PreferenceStore Prefs => g.Prefs;
 
     /// <summary>The coins the waiting bag pays, or 0 when no bag waits.</summary>
     public int Waiting => Prefs.GetInt(PrefKeys.BonusBag) is FifteenthWinCoins or SecondWinCoins ? Prefs.GetInt(PrefKeys.BonusBag) : 0;
 
     /// <summary>What a tap pays: the amount follows <see cref="StartGame.isWinNo10"/> alone, whatever the caption says.</summary>
-    public int AmountToPay => g.isWinNo10 ? FifteenthWinCoins : SecondWinCoins;
+    public int AmountToPay => g.IsWinNo10() ? FifteenthWinCoins : SecondWinCoins;
 
     /// <summary>
     /// The bonus check of the return home. A bag whose moment passed while the game was closed on the result
@@ -33,7 +41,7 @@ public sealed class BonusBags
     {
         if (Prefs.GetInt(PrefKeys.WinCount) >= 15)
         {
-            g.isWinNo10 = true;
+            g.SetWinNo10(true);
             Prefs.SetInt(PrefKeys.WinCount, 0);
             Offer(Caption1500);
         }
@@ -58,10 +66,10 @@ public sealed class BonusBags
     {
         int waiting = Waiting;
         if (waiting == 0) return;
-        g.isWinNo10 = waiting == FifteenthWinCoins;
+        g.SetWinNo10(waiting == FifteenthWinCoins);
         g.text_BagOfCoins.text = waiting == FifteenthWinCoins ? Caption1500 : Caption10000;
         g.bagOfCoins.Active = true;
-        g.Game.Log.Write("A bag of " + NumberFormat.Int(waiting) + " bonus coins is still waiting.");
+        g.Log.Write("A bag of " + NumberFormat.Int(waiting) + " bonus coins is still waiting.");
     }
 
     /// <summary>A tap on the bag: the wallet gets the amount and the saves forget the bag. Returns the amount paid.</summary>
