@@ -137,17 +137,54 @@ public static class ArenaArt
     private static void Lava(Rectangle r, float alpha)
     {
         Sky(r, 0x1a0d12, 0x4a1410, alpha);
-        Paint.Triangle(P(r, 0.55f, 0.62f), P(r, 0.85f, 0.34f), P(r, 1.15f, 0.62f), Paint.A(C(0x3a2020), alpha));
-        Paint.Triangle(P(r, 0.1f, 0.62f), P(r, 0.45f, 0.16f), P(r, 0.9f, 0.62f), Paint.A(C(0x5a3028), alpha));
-        Paint.Triangle(P(r, 0.1f, 0.62f), P(r, 0.45f, 0.16f), P(r, 0.38f, 0.62f), Paint.A(C(0x6e3c30), alpha));
-        Paint.Triangle(P(r, 0.40f, 0.2f), P(r, 0.5f, 0.2f), P(r, 0.45f, 0.16f), Paint.A(C(0xff7a1a), alpha));
-        Raylib.DrawLineEx(P(r, 0.45f, 0.18f), P(r, 0.35f, 0.62f), r.Width * 0.018f, Paint.A(C(0xff5a10), alpha));
-        Raylib.DrawLineEx(P(r, 0.46f, 0.2f), P(r, 0.62f, 0.62f), r.Width * 0.014f, Paint.A(C(0xffa020), alpha));
+        // A far volcano in the haze, then the mountain itself: a broad cone cut off flat at its crater, lit from the left.
+        Paint.Triangle(P(r, 0.6f, 0.62f), P(r, 0.86f, 0.36f), P(r, 1.12f, 0.62f), Paint.A(C(0x3a2020), alpha));
+        Quad(P(r, 0.02f, 0.62f), P(r, 0.36f, 0.22f), P(r, 0.45f, 0.22f), P(r, 0.45f, 0.62f), Paint.A(C(0x6a3a2e), alpha));
+        Quad(P(r, 0.45f, 0.62f), P(r, 0.45f, 0.22f), P(r, 0.54f, 0.22f), P(r, 0.9f, 0.62f), Paint.A(C(0x4a2820), alpha));
+        // Ridges down its flanks.
+        var ridge = Paint.A(C(0x2e1814), alpha);
+        Raylib.DrawLineEx(P(r, 0.39f, 0.24f), P(r, 0.2f, 0.62f), r.Width * 0.008f, ridge);
+        Raylib.DrawLineEx(P(r, 0.52f, 0.24f), P(r, 0.72f, 0.62f), r.Width * 0.008f, ridge);
+        // The crater's glowing mouth.
+        Paint.Ellipse((int)P(r, 0.45f, 0.22f).X, (int)P(r, 0.45f, 0.22f).Y, r.Width * 0.09f, r.Height * 0.012f, Paint.A(C(0xffb030), alpha));
+        Paint.Ellipse((int)P(r, 0.45f, 0.222f).X, (int)P(r, 0.45f, 0.222f).Y, r.Width * 0.06f, r.Height * 0.007f, Paint.A(C(0xfff0a0), alpha));
+        // Rivers of lava winding down from the crater, bright at their heart.
+        LavaStream(r, 0.42f, new[] { -0.03f, 0.02f, -0.05f, -0.02f, -0.08f }, alpha);
+        LavaStream(r, 0.48f, new[] { 0.03f, 0.06f, 0.04f, 0.09f, 0.13f }, alpha);
         Band(r, 0.62f, 1f, 0x3a1c14, 0x190a08, alpha);
+        // Dark rocks on the ground before it.
+        for (int i = 0; i < 6; i++)
+        {
+            var b = P(r, 0.06f + i * 0.18f, 0.66f + (i % 2) * 0.05f);
+            float w = r.Width * (0.05f + (i % 3) * 0.015f);
+            Paint.Triangle(new Vector2(b.X - w, b.Y), new Vector2(b.X + w, b.Y), new Vector2(b.X - w * 0.2f, b.Y - w * 0.9f), Paint.A(C(0x24100c), alpha));
+        }
         Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + r.Height * 0.9f), (int)r.Width, (int)(r.Height * 0.1f), Paint.A(C(0xff6a10), alpha), Paint.A(C(0xffb030), alpha));
         // The river of lava in the foreground.
         var river = new Rectangle(r.X, r.Y + r.Height * 0.84f, r.Width, r.Height * 0.05f);
         Raylib.DrawRectangleGradientV((int)river.X, (int)river.Y, (int)river.Width, (int)river.Height, Paint.A(C(0xff5a10), alpha), Paint.A(C(0xc03a08), alpha));
+    }
+
+    /// <summary>A stream of lava from the crater's rim at <paramref name="x"/> to the foot of the mountain, bending by the given offsets.</summary>
+    private static void LavaStream(Rectangle r, float x, float[] bends, float alpha)
+    {
+        var from = P(r, x, 0.23f);
+        for (int i = 0; i < bends.Length; i++)
+        {
+            float y = 0.23f + (i + 1) * (0.62f - 0.23f) / bends.Length;
+            var to = P(r, x + bends[i], y);
+            float w = r.Width * (0.022f + i * 0.004f);
+            Raylib.DrawLineEx(from, to, w, Paint.A(C(0xd8400a), alpha));
+            Raylib.DrawLineEx(from, to, w * 0.45f, Paint.A(C(0xffb030), alpha));
+            Paint.Circle(to, w / 2, Paint.A(C(0xd8400a), alpha));
+            from = to;
+        }
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
+    {
+        Paint.Triangle(a, b, c, colour);
+        Paint.Triangle(a, c, d, colour);
     }
 
     private static void Snow(Rectangle r, float alpha)
@@ -341,12 +378,12 @@ public static class ArenaArt
         for (int i = 0; i < 6; i++)
         {
             float k = (time * 0.12f + i / 6f) % 1f;
-            var c = P(r, 0.45f + MathF.Sin(k * 4 + i) * 0.03f + k * 0.08f, 0.16f - k * 0.14f);
+            var c = P(r, 0.45f + MathF.Sin(k * 4 + i) * 0.03f + k * 0.08f, 0.21f - k * 0.16f);
             Paint.Circle(c, r.Width * (0.03f + k * 0.07f), Paint.A(new Color((byte)70, (byte)60, (byte)60, (byte)(150 * (1 - k))), alpha));
         }
         // The crater glows and the river of lava flows.
         float glow = 0.6f + 0.4f * MathF.Sin(time * 2.5f);
-        Raylib.DrawCircleGradient((int)P(r, 0.45f, 0.17f).X, (int)P(r, 0.45f, 0.17f).Y, r.Width * 0.12f, Paint.A(new Color((byte)255, (byte)120, (byte)30, (byte)(140 * glow)), alpha), Paint.A(new Color(255, 80, 20, 0), alpha));
+        Raylib.DrawCircleGradient((int)P(r, 0.45f, 0.22f).X, (int)P(r, 0.45f, 0.22f).Y, r.Width * 0.12f, Paint.A(new Color((byte)255, (byte)120, (byte)30, (byte)(140 * glow)), alpha), Paint.A(new Color(255, 80, 20, 0), alpha));
         for (int i = 0; i < 8; i++)
         {
             float x = (Hash(i + 90) + time * 0.05f) % 1f;

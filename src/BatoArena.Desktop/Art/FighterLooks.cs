@@ -389,6 +389,8 @@ public static partial class FighterArt
         Eyes(0.16f, 1.5f, 0.05f, 0.13f, Ink.Dark);
         Ink.Capsule(V(0.1f, 1.58f), V(0.22f, 1.6f), 0.015f, Ink.Dark);
         Ink.OCapsule(V(-0.34f, 1.66f), V(0.4f, 1.7f), 0.085f, red);
+        // A light stripe along the band, so it reads against a red ground too (the versus screen's side).
+        Ink.Capsule(V(-0.3f, 1.69f), V(0.36f, 1.725f), 0.018f, H(0xffd6c8));
         Ink.OPoly(P(V(0.12f, 1.62f), V(0.3f, 1.63f), V(0.3f, 1.77f), V(0.12f, 1.76f)), H(0xc9d0da), H(0x8a93a3));
         Ink.OCircle(V(-0.3f, 1.63f), 0.06f, red);
         Arm(true, navy, navy, 0.065f, 0.07f, navyD, Hand.Fist);

@@ -178,4 +178,20 @@ public static class MenuArt
         Paint.Triangle(l0, r0, r1, colour);
         Paint.Triangle(l0, r1, l1, colour);
     }
+
+    /// <summary>
+    /// What the arena icon stands for, over its little picture of the arena: a badge in its corner with mountains
+    /// under a sun, the sign of a change of scenery.
+    /// </summary>
+    public static void ArenaIconMark(Rectangle r, float s, float alpha)
+    {
+        float size = r.Height * 0.56f;
+        var b = new Rectangle(r.X + r.Width - size * 0.92f, r.Y + r.Height - size * 0.92f, size, size);
+        Raylib.DrawRectangleRounded(b, 0.35f, 8, A(new Color(36, 26, 74, 235), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(b, 0.35f, 8, MathF.Max(1, 2.5f * s), A(Paint.GoldEdge, alpha));
+        float u = size / 10;
+        Paint.Circle(new Vector2(b.X + u * 6.8f, b.Y + u * 3.2f), u * 1.3f, A(new Color(255, 210, 70, 255), alpha));
+        Paint.Triangle(new Vector2(b.X + u * 1.5f, b.Y + u * 8f), new Vector2(b.X + u * 4.2f, b.Y + u * 3.8f), new Vector2(b.X + u * 6.6f, b.Y + u * 8f), A(new Color(240, 240, 255, 255), alpha));
+        Paint.Triangle(new Vector2(b.X + u * 4.8f, b.Y + u * 8f), new Vector2(b.X + u * 6.6f, b.Y + u * 5.4f), new Vector2(b.X + u * 8.6f, b.Y + u * 8f), A(new Color(190, 196, 230, 255), alpha));
+    }
 }

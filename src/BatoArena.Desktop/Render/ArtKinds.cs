@@ -266,7 +266,11 @@ public static partial class ArtKinds
         if (still) ArenaArt.Still(d.Node.ArtIndex, arena, d.Alpha);
         else ArenaArt.Life(d.Node.ArtIndex, arena, d.Time, d.Alpha);
         Raylib.EndScissorMode();
-        if (!still) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
+        if (!still)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(1, 4 * d.S), Paint.A(Paint.GoldEdge, d.Alpha));
+            MenuArt.ArenaIconMark(r, d.S, d.Alpha);
+        }
     }
 
     private static void Pedestal(ArtDraw d)
