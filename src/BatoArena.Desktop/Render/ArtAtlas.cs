@@ -69,6 +69,8 @@ public sealed class ArtAtlas : IDisposable
     public bool BakeAtOnce { get; set; }
     /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
     public RenderTexture2D? Resume { get; set; }
+    /// <summary>The drawing is clipped to a part of the window (the side fills): baking lifts the clip meanwhile.</summary>
+    public bool Clipped { get; set; }
 
     /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
     private const int Tile = 512, Supersample = 2;
@@ -145,6 +147,8 @@ public sealed class ArtAtlas : IDisposable
         var c = d.Centre;
         var centre = new Vector2(w / 2 + (c.X - MathF.Floor(c.X)), h / 2 + (c.Y - MathF.Floor(c.Y)));
         Rlgl.DrawRenderBatchActive();
+        // The window's clip would cut the piece in the scratch target and the page.
+        if (Clipped) Rlgl.DisableScissorTest();
         for (int ty = 0; ty < h; ty += Tile)
             for (int tx = 0; tx < w; tx += Tile)
             {
@@ -169,6 +173,7 @@ public sealed class ArtAtlas : IDisposable
                 Raylib.EndTextureMode();
             }
         if (Resume is { } target) Raylib.BeginTextureMode(target);
+        if (Clipped) Rlgl.EnableScissorTest();
         entries[key] = new Entry { Page = index, Region = new Rectangle(x, y, w, h), Centre = centre, LastUsed = frame };
     }
 

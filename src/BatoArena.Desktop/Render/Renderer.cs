@@ -151,6 +151,7 @@ public sealed class Renderer : IDisposable
                 if (x1 <= x0) continue;
                 Rlgl.DrawRenderBatchActive();
                 Raylib.BeginScissorMode(x0, 0, x1 - x0, v.WindowHeight);
+                atlas.Clipped = true;
                 for (int step = 1; step <= 2; step++)
                 {
                     var beside = v;
@@ -166,6 +167,7 @@ public sealed class Renderer : IDisposable
                 int shade = Math.Max(2, (int)(24 * v.Scale));
                 Raylib.DrawRectangleGradientH(side < 0 ? edge - shade : edge, 0, shade, v.WindowHeight,
                     side < 0 ? new Color(0, 0, 0, 0) : new Color(0, 0, 0, 110), side < 0 ? new Color(0, 0, 0, 110) : new Color(0, 0, 0, 0));
+                atlas.Clipped = false;
                 Raylib.EndScissorMode();
             }
             view = saved;
