@@ -106,11 +106,16 @@ public class OutboxTests
         Assert.Equal(4, game.Log.Lines.Count(l => l.StartsWith("Sending 2 results to the leaderboard failed (")));
     }
 
-    [Fact]
-    public void Changes_the_leaderboard_refuses_for_what_they_are_are_given_up_with_a_line_and_the_rest_go_on()
+    // Refusals that would come again at every try: a statistic the server does not keep, a change outside its
+    // bounds, and a player the server has banned.
+    [Theory]
+    [InlineData("UnknownStatistic", "This game keeps no statistic \"umexit\".")]
+    [InlineData("InvalidInput", "A change of umexit must lie between 1 and 1.")]
+    [InlineData("Forbidden", "This player is banned.")]
+    public void Changes_the_leaderboard_refuses_for_what_they_are_are_given_up_with_a_line_and_the_rest_go_on(string code, string message)
     {
         using var game = Start(null, r => r.Statistics.Any(c => c.StatisticName == "umexit")
-            ? new ServiceError("This game keeps no statistic \"umexit\".", "UnknownStatistic", ServiceErrorKind.Refused) : null);
+            ? new ServiceError(message, code, ServiceErrorKind.Refused) : null);
         var reporter = Reporter(game);
 
         reporter.ApplicationPaused(true);
@@ -119,7 +124,7 @@ public class OutboxTests
         game.Advance(0);
 
         Assert.Empty(reporter.Waiting());
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("The leaderboard refused 2 results for good (This game keeps no statistic"));
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("The leaderboard refused 2 results for good (" + message));
         Assert.Equal(("VORLAN_PLATFORM", 42), (game.Leaderboard!.Sent[^1].StatisticName, game.Leaderboard.Sent[^1].Value));
     }
 

@@ -11,10 +11,24 @@ public static class DesktopGame
     {
         var (options, early, urls) = Options(o, audio, logToConsole, recorder);
         var game = HeadlessGame.Start(options);
+        SayOutOfReachOnce(game, o, logToConsole);
         foreach (var line in early) game.Log.Write(line);
         urls.Log = game.Log.Write;
         WatchDamageTexts(game);
         return game;
+    }
+
+    /// <summary>The game's own out-of-reach lines stay in the log; the terminal says once what they mean.</summary>
+    private static void SayOutOfReachOnce(HeadlessGame game, DesktopOptions o, bool logToConsole)
+    {
+        if (o.Verbose || !logToConsole) return;
+        bool said = false;
+        game.Log.LineWritten += line =>
+        {
+            if (said || ConsoleLines.Rephrased(line) is not { } plain) return;
+            said = true;
+            Console.WriteLine(plain);
+        };
     }
 
     /// <summary>A recorded session started as it started, with the desktop's saves, log, sound and links around it.</summary>

@@ -133,9 +133,11 @@ public sealed class Renderer : IDisposable
     private static readonly Color Bars = new(10, 6, 22, 255);
 
     /// <summary>
-    /// Beside a canvas narrower than the window (a landscape window), the backdrop goes on into the bars, once
-    /// on either side and dimmed, so the game sits on its arena rather than between black bars; above and below
-    /// a taller window the bars stay plain. The bars reach a pixel into the canvas, so no seam shows.
+    /// Beside a canvas narrower than the window (a landscape window), the backdrop goes on into the bars as its
+    /// mirror image about the canvas's edge, so it meets the canvas pixel for pixel: no seam, the floor and the
+    /// horizon carry on, arches and stripes close up instead of repeating cut. A dialog's dim covers the sides
+    /// as well (there the sides are the dim alone). Where no backdrop is shown (the climb, whose sky is part of its world) the world shows through.
+    /// Above and below a taller window the bars stay plain.
     /// </summary>
     private void Letterbox(View v)
     {
@@ -145,30 +147,53 @@ public sealed class Renderer : IDisposable
         if (left > 0 || right < v.WindowWidth)
         {
             var saved = view;
+            float width = GameHost.CanvasWidth * v.Scale;
             for (int side = -1; side <= 1; side += 2)
             {
                 int x0 = side < 0 ? 0 : right, x1 = side < 0 ? left : v.WindowWidth;
                 if (x1 <= x0) continue;
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginScissorMode(x0, 0, x1 - x0, v.WindowHeight);
-                atlas.Clipped = true;
-                for (int step = 1; step <= 2; step++)
+                if (dimmed)
                 {
-                    var beside = v;
-                    beside.OffsetX += side * step * GameHost.CanvasWidth * v.Scale;
-                    view = beside;
-                    DrawBackdrops();
+                    // Under a dialog the backdrops stand as one baked piece over the canvas: the sides are the dim alone.
+                    Plain();
+                    Raylib.DrawRectangle(x0, 0, x1 - x0, v.WindowHeight, Bars);
+                    Raylib.BeginScissorMode(x0, 0, x1 - x0, v.WindowHeight);
+                    Paint.Dim(v.WindowWidth, v.WindowHeight, 1f);
+                    Raylib.EndScissorMode();
+                    continue;
                 }
+                Rlgl.DrawRenderBatchActive();
+                // Mirrored shapes wind the other way round: nothing may be culled for it.
+                Rlgl.DisableBackfaceCulling();
+                float edge = side < 0 ? v.OffsetX : v.OffsetX + width;
+                for (int step = 0; step * width < x1 - x0; step++)
+                {
+                    // The first copy is the mirror about the edge; the next is that mirror's mirror, a canvas further on.
+                    bool mirrored = step % 2 == 0;
+                    float shift = side * 2 * width * ((step + 1) / 2);
+                    // Each copy only in its own canvas-wide slot: art that reaches past its box does not lap over the next.
+                    float near = edge + side * step * width, far = near + side * width;
+                    int s0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(near, far))), s1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(near, far)));
+                    if (s1 <= s0) continue;
+                    Raylib.BeginScissorMode(s0, 0, s1 - s0, v.WindowHeight);
+                    atlas.Clipped = true;
+                    Rlgl.PushMatrix();
+                    if (mirrored)
+                    {
+                        Rlgl.Translatef(2 * edge + shift, 0, 0);
+                        Rlgl.Scalef(-1, 1, 1);
+                    }
+                    else Rlgl.Translatef(shift, 0, 0);
+                    view = v;
+                    DrawBackdrops();
+                    Plain();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.PopMatrix();
+                    atlas.Clipped = false;
+                    Raylib.EndScissorMode();
+                }
+                Rlgl.EnableBackfaceCulling();
                 view = saved;
-                Plain();
-                Raylib.DrawRectangle(x0, 0, x1 - x0, v.WindowHeight, new Color(8, 4, 20, 150));
-                // A soft shade along the canvas's edge sets the game off from the arena beside it.
-                int edge = side < 0 ? x1 : x0;
-                int shade = Math.Max(2, (int)(24 * v.Scale));
-                Raylib.DrawRectangleGradientH(side < 0 ? edge - shade : edge, 0, shade, v.WindowHeight,
-                    side < 0 ? new Color(0, 0, 0, 0) : new Color(0, 0, 0, 110), side < 0 ? new Color(0, 0, 0, 110) : new Color(0, 0, 0, 0));
-                atlas.Clipped = false;
-                Raylib.EndScissorMode();
             }
             view = saved;
         }
@@ -185,7 +210,7 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.Active || c.Art == null) continue;
+            if (!c.Active || c.Art == null || (c.ShownWhen != null && !c.ShownWhen())) continue;
             var m = c.LocalMatrix * root.LocalMatrix;
             DrawArt(ArtKinds.Find(c.Art) ?? ArtKinds.Unknown, c, view.CanvasToScreen(m.M41, m.M42), view.Scale,
                 new Vector2(c.LocalScale.X, c.LocalScale.Y), c.LocalRotation, c.Fade?.alpha ?? 1f);

@@ -53,6 +53,9 @@ public sealed partial class ChangePlayer : Component
     public int CharacterPrice => characterPrice;
     public int UpgradePrice => upgradePrice;
 
+    // "LEVEL1" to "LEVEL10", written once: paging through the fighters writes no text.
+    private static readonly NumberedText LevelLabel = new("LEVEL", Roster.MaxLevel + 1);
+
     /// <summary>Computes the shown fighter's stats at its level, fills the stats panel and writes "yourLevel".</summary>
     public void CHARACTER_STATS()
     {
@@ -63,7 +66,7 @@ public sealed partial class ChangePlayer : Component
             p_health = Growth.Health(fighter.BaseHealth, level);
             p_attack = Growth.Attack(fighter.BaseAttack, level);
             p_critical = fighter.BaseCritical + level - 1;
-            levelText.text = "LEVEL" + NumberFormat.Int(level);
+            levelText.text = LevelLabel.Of(level);
             lvl_Count = level;
         }
         Prefs.SetInt(PrefKeys.YourLevel, lvl_Count);

@@ -210,9 +210,9 @@ public sealed class ResultReporter
         // The first failure of a run is the component's, with its two lines; after that the outbox says what goes on.
         if (failures == 0) manager.OnError(error);
         failures++;
-        if (error.Kind == ServiceErrorKind.Refused && error.Details is "InvalidInput" or "UnknownStatistic")
+        if (error.Kind == ServiceErrorKind.Refused && error.Details is "InvalidInput" or "UnknownStatistic" or "Forbidden")
         {
-            // Refused for what they are: they would be refused every time.
+            // Refused for what they are, or for who sends them (a banned player): they would be refused every time.
             using (Game.Prefs.Batch())
                 foreach (var (key, _) in inFlight) Game.Prefs.Remove(key);
             inFlight.Clear();

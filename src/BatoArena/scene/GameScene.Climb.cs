@@ -22,6 +22,8 @@ public sealed partial class GameScene
 
     // The climb's layout, in world units. The corridor between the walls is 2 x CorridorHalfWidth wide.
     public const float CorridorHalfWidth = 2.3f, WallWidth = 0.6f;
+    /// <summary>How far past each wall its stone is drawn, for a landscape window.</summary>
+    public const float BeyondWidth = 8f;
     /// <summary>The walls' solid part: from <see cref="WallFoot"/> up this far (a climb scores about 4 points every 10 units).</summary>
     public const float WallHeight = 20000f, WallFoot = -10f;
     public const float ClimbGravity = 16f;
@@ -89,6 +91,12 @@ public sealed partial class GameScene
             wall.ArtIndex = side < 0 ? 0 : 1;
             wall.Size = new Vector2(WallWidth, 10);
             physics.AddShape(wall, CollisionShape.Box(WallWidth, WallHeight, 0, WallHeight / 2 + WallFoot));
+            // Beyond it, as far as a landscape window reaches, the stone goes on (drawn only): the bars' far ends
+            // stay hidden in it, as they are behind the wall in a portrait window.
+            var beyond = World("wallBeyond", obstaclesNode, side * (CorridorHalfWidth + WallWidth + BeyondWidth / 2), 0);
+            beyond.Art = "climb-wall";
+            beyond.ArtIndex = wall.ArtIndex;
+            beyond.Size = new Vector2(BeyondWidth, 10);
         }
 
         // The figure: the player's fighter, small, in front of the climb's world.

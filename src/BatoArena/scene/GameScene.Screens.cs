@@ -254,6 +254,8 @@ public sealed partial class GameScene
         cardScissor = Ui("card_scissor", cardTable, 222, -940, 176, 252, "card", artIndex: 2);
         foreach (var c in new[] { cardRock, cardPaper, cardScissor }) c.LocalScale = new Vector3(0, 0, 1);
         enemyBack = Ui("enemyBackCard", cardTable, 1500, 415, 176, 252, "card", artIndex: 3);
+        // It waits off the screen's right edge, where a landscape window's side would show it: it is there in a duel only.
+        enemyBack.ShownWhen = () => hud.LocalScale.X > 0.5f && !obstaclesNode.Active;
         enemyRockFace = Ui("enemyRock", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 0);
         enemyPaperFace = Ui("enemyPaper", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 1);
         enemyScissorFace = Ui("enemyScissor", cardTable, 155, 415, 176, 252, "card", active: false, artIndex: 2);
