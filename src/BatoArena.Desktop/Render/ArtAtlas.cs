@@ -69,7 +69,10 @@ public sealed class ArtAtlas : IDisposable
     public bool BakeAtOnce { get; set; }
     /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
     public RenderTexture2D? Resume { get; set; }
-    /// <summary>The drawing is clipped to a part of the window (the side fills): baking lifts the clip meanwhile.</summary>
+    /// <summary>
+    /// The drawing is clipped and turned (the side fills' mirrored copies): a piece not yet baked is drawn as shapes
+    /// there, since baking would lose the clip and the turn of the copy being drawn.
+    /// </summary>
     public bool Clipped { get; set; }
 
     /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
@@ -105,7 +108,7 @@ public sealed class ArtAtlas : IDisposable
         {
             int w = (int)MathF.Ceiling(reachW) + 4, h = (int)MathF.Ceiling(reachH) + 4;
             // Too large for a page, or not yet seen standing still: drawn as shapes.
-            if (w > PageSize || h > PageSize || w <= 4 || h <= 4) return false;
+            if (w > PageSize || h > PageSize || w <= 4 || h <= 4 || Clipped) return false;
             if (!BakeAtOnce && !seenLast.Contains(key))
             {
                 seenNow.Add(key);
@@ -147,8 +150,6 @@ public sealed class ArtAtlas : IDisposable
         var c = d.Centre;
         var centre = new Vector2(w / 2 + (c.X - MathF.Floor(c.X)), h / 2 + (c.Y - MathF.Floor(c.Y)));
         Rlgl.DrawRenderBatchActive();
-        // The window's clip would cut the piece in the scratch target and the page.
-        if (Clipped) Rlgl.DisableScissorTest();
         for (int ty = 0; ty < h; ty += Tile)
             for (int tx = 0; tx < w; tx += Tile)
             {
@@ -173,7 +174,6 @@ public sealed class ArtAtlas : IDisposable
                 Raylib.EndTextureMode();
             }
         if (Resume is { } target) Raylib.BeginTextureMode(target);
-        if (Clipped) Rlgl.EnableScissorTest();
         entries[key] = new Entry { Page = index, Region = new Rectangle(x, y, w, h), Centre = centre, LastUsed = frame };
     }
 
