@@ -116,7 +116,10 @@ public class AutoplayWindowTests
 public class AtlasWindowTests
 {
     /// <summary>A frame of a fresh game on a fixed clock, so that the same frame shows the same moment in every run.</summary>
-    private static Png Shot(int frames, bool direct, params string[] presses)
+    private static Png Shot(int frames, bool direct, params string[] presses) => ShotAt(null, frames, direct, presses);
+
+    /// <summary>The same in a window of the given size (WxH), or the default one.</summary>
+    private static Png ShotAt(string? size, int frames, bool direct, params string[] presses)
     {
         using var data = new TempFolder("bato-cache-");
         string dir = data.Path;
@@ -125,6 +128,7 @@ public class AtlasWindowTests
         var args = new List<string> { "--data-dir", dir, "--offline", "--seed", "3", "--fixed-step", "--frames", frames.ToString(), "--screenshot", shot };
         foreach (var p in presses) { args.Add("--press"); args.Add(p); }
         if (direct) args.Add("--draw-direct");
+        if (size != null) { args.Add("--size"); args.Add(size); }
         var run = WindowRun.Run(TimeSpan.FromMinutes(2), args.ToArray());
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         return Png.Read(shot);
@@ -207,6 +211,17 @@ public class AtlasWindowTests
         // when baked and drawn straight as shapes; a stale or misplaced part would differ over far more.
         int differing = Differing(baked, direct);
         Assert.True(differing < 3 * baked.Width * baked.Height / 200, $"arena {arena}: {differing} pixels differ");
+    }
+
+    [XvfbFact]
+    public void The_atlas_draws_the_same_side_fills_of_a_wide_climb_as_drawing_afresh()
+    {
+        // The climb hides the arena in the middle, so its still picture is first baked for the side fills, under their
+        // clip: the clip must not cut the piece (it did, and the sides showed the climb's bars on black).
+        var baked = ShotAt("1280x720", 200, direct: false, "startButton");
+        var direct = ShotAt("1280x720", 200, direct: true, "startButton");
+        int differing = Differing(baked, direct);
+        Assert.True(differing < baked.Width * baked.Height / 200, $"{differing} pixels differ");
     }
 
     [XvfbFact]

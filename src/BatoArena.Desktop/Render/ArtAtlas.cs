@@ -69,6 +69,11 @@ public sealed class ArtAtlas : IDisposable
     public bool BakeAtOnce { get; set; }
     /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
     public RenderTexture2D? Resume { get; set; }
+    /// <summary>
+    /// The drawing is clipped and turned (the side fills' mirrored copies): a piece not yet baked is drawn as shapes
+    /// there, since baking would lose the clip and the turn of the copy being drawn.
+    /// </summary>
+    public bool Clipped { get; set; }
 
     /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
     private const int Tile = 512, Supersample = 2;
@@ -103,7 +108,7 @@ public sealed class ArtAtlas : IDisposable
         {
             int w = (int)MathF.Ceiling(reachW) + 4, h = (int)MathF.Ceiling(reachH) + 4;
             // Too large for a page, or not yet seen standing still: drawn as shapes.
-            if (w > PageSize || h > PageSize || w <= 4 || h <= 4) return false;
+            if (w > PageSize || h > PageSize || w <= 4 || h <= 4 || Clipped) return false;
             if (!BakeAtOnce && !seenLast.Contains(key))
             {
                 seenNow.Add(key);

@@ -176,6 +176,7 @@ public sealed class Renderer : IDisposable
                     int s0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(near, far))), s1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(near, far)));
                     if (s1 <= s0) continue;
                     Raylib.BeginScissorMode(s0, 0, s1 - s0, v.WindowHeight);
+                    atlas.Clipped = true;
                     Rlgl.PushMatrix();
                     if (mirrored)
                     {
@@ -185,8 +186,10 @@ public sealed class Renderer : IDisposable
                     else Rlgl.Translatef(shift, 0, 0);
                     view = v;
                     DrawBackdrops();
+                    Plain();
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.PopMatrix();
+                    atlas.Clipped = false;
                     Raylib.EndScissorMode();
                 }
                 Rlgl.EnableBackfaceCulling();
