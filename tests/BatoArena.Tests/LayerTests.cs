@@ -64,7 +64,6 @@ public class LayerTests
     // The rule folders that still lean on each other both ways. The list may only shrink: a new pair fails.
     private static readonly HashSet<string> KnownTwoWay = new()
     {
-        "BatoArena.Audio <-> BatoArena.Core",
         "BatoArena.Battle <-> BatoArena.Characters",
         "BatoArena.Battle <-> BatoArena.Core",
         "BatoArena.Characters <-> BatoArena.Core",
