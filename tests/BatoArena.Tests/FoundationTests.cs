@@ -1,6 +1,7 @@
 using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Tests;
 

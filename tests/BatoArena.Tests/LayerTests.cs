@@ -15,7 +15,7 @@ public class LayerTests
 
     private const string Platform = "BatoArena.Platform", Duel = "BatoArena.Duel", Scene = "BatoArena.Scene", Facade = "BatoArena";
     private static readonly string[] Rules =
-        { "BatoArena.Core", "BatoArena.Battle", "BatoArena.Characters", "BatoArena.Menus", "BatoArena.Minigame", "BatoArena.Online", "BatoArena.Audio", Duel };
+        { "BatoArena.Core", "BatoArena.Battle", "BatoArena.Characters", "BatoArena.Menus", "BatoArena.Minigame", "BatoArena.Online", "BatoArena.Audio", "BatoArena.Tools", Duel };
 
     /// <summary>The layer of each namespace, lowest first; a namespace may use its own layer and those below.</summary>
     private static int LayerOf(string ns) => ns switch
@@ -64,13 +64,10 @@ public class LayerTests
     // The rule folders that still lean on each other both ways. The list may only shrink: a new pair fails.
     private static readonly HashSet<string> KnownTwoWay = new()
     {
-        "BatoArena.Audio <-> BatoArena.Core",
         "BatoArena.Battle <-> BatoArena.Characters",
         "BatoArena.Battle <-> BatoArena.Core",
         "BatoArena.Characters <-> BatoArena.Core",
-        "BatoArena.Core <-> BatoArena.Menus",
         "BatoArena.Core <-> BatoArena.Minigame",
-        "BatoArena.Core <-> BatoArena.Online",
     };
 
     [Fact]
@@ -82,6 +79,8 @@ public class LayerTests
             .ToHashSet();
         var fresh = twoWay.Except(KnownTwoWay).ToList();
         Assert.True(fresh.Count == 0, "new two-way dependencies: " + string.Join(", ", fresh));
+        var mended = KnownTwoWay.Except(twoWay).ToList();
+        Assert.True(mended.Count == 0, "pairs that no longer lean both ways, to take off the list: " + string.Join(", ", mended));
     }
 
     private static string RepositoryRoot()

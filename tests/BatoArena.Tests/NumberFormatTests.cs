@@ -1,6 +1,7 @@
 using BatoArena.Platform;
 using System.Globalization;
 using BatoArena.Core;
+using BatoArena.Tools;
 
 namespace BatoArena.Tests;
 

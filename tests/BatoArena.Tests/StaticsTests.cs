@@ -4,6 +4,7 @@ using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Tests;
 

@@ -1,4 +1,3 @@
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Audio;
@@ -9,8 +8,8 @@ namespace BatoArena.Audio;
 /// </summary>
 public sealed class forMusic : Component
 {
-    /// <summary>The game whose arena choice (<see cref="StartGame.cntBG"/>) picks the duel music.</summary>
-    public StartGame startGame = null!;
+    /// <summary>The arena the player chose (the game's <c>cntBG</c>), which picks the duel music.</summary>
+    public Func<int> chosenArena = () => 0;
     public AudioClipRef MM_music = null!;
     public AudioClipRef gamePlayMusic_2 = null!, gamePlayMusic_sparta = null!, gamePlayMusic_snow = null!,
         gamePlayMusic_desert = null!, gamePlayMusic_isla = null!;
@@ -61,7 +60,7 @@ public sealed class forMusic : Component
     private void Effect(AudioClipRef clip, float volumeScale) => audioSource.PlayOneShot(clip, volumeScale);
 
     public void Play_MM_music() => SetMusic(MM_music);
-    public void GamePlayMusic() => SetMusic(ArenaMusic(startGame.cntBG));
+    public void GamePlayMusic() => SetMusic(ArenaMusic(chosenArena()));
     public void Play_Victory_music() => Invoke(nameof(Play_Victory_musicTodelay), VictoryMusicDelay);
     public void Play_Victory_musicTodelay() => SetMusic(victory_music);
     public void Play_Lose_music() => SetMusic(lose_music);

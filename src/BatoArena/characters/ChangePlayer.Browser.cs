@@ -1,6 +1,7 @@
 using BatoArena.Duel;
 using BatoArena.Platform;
 using BatoArena.Core;
+using BatoArena.Tools;
 
 namespace BatoArena.Characters;
 

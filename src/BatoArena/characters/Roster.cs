@@ -17,10 +17,11 @@ public sealed record Fighter(
     string Code,
     string Slot)
 {
+    // Both keys are read at every page of the browser and every duel: written once with the fighter, not at each read.
     /// <summary>The level key: fighter key + "_stats".</summary>
-    public string LevelKey => Key + "_stats";
+    public string LevelKey { get; } = Key + "_stats";
     /// <summary>The owned-flag key: purchase key + "_character".</summary>
-    public string OwnedKey => PurchaseKey + "_character";
+    public string OwnedKey { get; } = PurchaseKey + "_character";
 }
 
 /// <summary>The nineteen fighters in roster order (the browser's order).</summary>

@@ -1,6 +1,7 @@
 using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Core;
 

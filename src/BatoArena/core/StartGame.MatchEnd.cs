@@ -1,6 +1,7 @@
 using BatoArena.Battle;
 using BatoArena.Duel;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Core;
 

@@ -1,6 +1,7 @@
 using BatoArena.Core;
 using BatoArena.Online;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Minigame;
 

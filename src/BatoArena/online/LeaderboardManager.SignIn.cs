@@ -1,5 +1,6 @@
 using BatoArena.Core;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Online;
 

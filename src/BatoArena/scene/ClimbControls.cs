@@ -1,6 +1,7 @@
 using BatoArena.Core;
 using BatoArena.Minigame;
 using BatoArena.Platform;
+using BatoArena.Tools;
 
 namespace BatoArena.Scene;
 

@@ -193,7 +193,7 @@ public sealed partial class GameScene
     partial void WireAudio()
     {
         var m = music;
-        m.startGame = startGame;
+        m.chosenArena = () => startGame.cntBG;
         m.MM_music = new AudioClipRef(nameof(forMusic.MM_music));
         m.gamePlayMusic_2 = new AudioClipRef(nameof(forMusic.gamePlayMusic_2));
         m.gamePlayMusic_sparta = new AudioClipRef(nameof(forMusic.gamePlayMusic_sparta));

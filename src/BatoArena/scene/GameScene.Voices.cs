@@ -19,7 +19,17 @@ public sealed partial class GameScene
     public enum VoiceLine { Cry = 1, Taunt = 2, Win = 3 }
 
     /// <summary>The voice operation of a fighter for a line, or null for the fighters without a voice.</summary>
-    public static string? VoiceOperation(Fighter fighter, VoiceLine line)
+    public static string? VoiceOperation(Fighter fighter, VoiceLine line) =>
+        fighter.Index >= 0 && fighter.Index < Roster.Count && ReferenceEquals(Roster.All[fighter.Index], fighter)
+            ? VoiceOperations[fighter.Index][(int)line - 1]
+            : MakeVoiceOperation(fighter, line);
+
+    // Every roster fighter's three operation names, written once: a taunt in the browser or a win line makes no text.
+    private static readonly string?[][] VoiceOperations = Roster.All
+        .Select(f => new[] { VoiceLine.Cry, VoiceLine.Taunt, VoiceLine.Win }.Select(l => MakeVoiceOperation(f, l)).ToArray())
+        .ToArray();
+
+    private static string? MakeVoiceOperation(Fighter fighter, VoiceLine line)
     {
         if (fighter.Key == "nyog") return nameof(forVoiceOver.bibengDuck);
         return forVoiceOver.Speakers.Contains(fighter.Key) ? $"{fighter.Key}Voice{(int)line}" : null;
@@ -86,13 +96,14 @@ public sealed class VoiceCues : Component
 
     private string winner = "";
 
-    public void NextFighter() => Page(browser.Next);
-    public void PreviousFighter() => Page(browser.Prev);
+    public void NextFighter() => Page(forward: true);
+    public void PreviousFighter() => Page(forward: false);
 
-    private void Page(Action turn)
+    private void Page(bool forward)
     {
         int before = browser.ShownIndex;
-        turn();
+        if (forward) browser.Next();
+        else browser.Prev();
         if (browser.ShownIndex != before) Say(Roster.All[browser.ShownIndex], GameScene.VoiceLine.Taunt);
     }
 

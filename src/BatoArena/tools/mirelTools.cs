@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BatoArena.Platform;
 
-namespace BatoArena.Core;
+namespace BatoArena.Tools;
 
 /// <summary>The rectangle of an interface element: pivot, anchors, corner offsets, position and scale.</summary>
 public sealed class UiRect
