@@ -107,27 +107,34 @@ public sealed class ResultReporter
     {
         if (!UsesOutbox)
         {
-            Each(statistic, value, manager.SendStatistic);
-            if (second != null) Each(second, secondValue, manager.SendStatistic);
+            Each(statistic, value, toOutbox: false);
+            if (second != null) Each(second, secondValue, toOutbox: false);
             return;
         }
         // Joins the batch of the result when there is one (the return home), so the changes are saved with it.
         using (Game.Prefs.Batch())
         {
-            Each(statistic, value, Put);
-            if (second != null) Each(second, secondValue, Put);
+            Each(statistic, value, toOutbox: true);
+            if (second != null) Each(second, secondValue, toOutbox: true);
             DropOldest();
         }
         Flush();
     }
 
     /// <summary>A change as the service takes it: a rating larger than one change may carry goes in pieces.</summary>
-    private static void Each(string statistic, int value, Action<string, int> change)
+    // Put or sent as it is: chosen by a flag rather than handed a delegate, which every result would make anew.
+    private void Each(string statistic, int value, bool toOutbox)
     {
         if (statistic == LeaderboardManager.RatingStatistic)
             for (; value > LeaderboardManager.MostRatingInOneChange; value -= LeaderboardManager.MostRatingInOneChange)
-                change(statistic, LeaderboardManager.MostRatingInOneChange);
-        change(statistic, value);
+                Change(statistic, LeaderboardManager.MostRatingInOneChange, toOutbox);
+        Change(statistic, value, toOutbox);
+    }
+
+    private void Change(string statistic, int value, bool toOutbox)
+    {
+        if (toOutbox) Put(statistic, value);
+        else manager.SendStatistic(statistic, value);
     }
 
     private void Put(string statistic, int value)

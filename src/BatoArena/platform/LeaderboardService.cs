@@ -138,15 +138,16 @@ public sealed class UnconfiguredLeaderboardService : LeaderboardService
     public const string Message = "No leaderboard is set up for this game.";
     public const string OfflineMessage = "The game is offline, so the leaderboard cannot be reached.";
     private readonly ReplyQueue replies;
-    private readonly string message;
+    // The same answer to every request, made once (an error is a value that nobody changes).
+    private readonly ServiceError failure;
 
     public UnconfiguredLeaderboardService(ReplyQueue replies, string message = Message)
     {
         this.replies = replies;
-        this.message = message;
+        failure = new ServiceError(message, Kind: ServiceErrorKind.Unreachable);
     }
 
-    private void Fail(Action<ServiceError> onError) => replies.Post(onError, new ServiceError(message, Kind: ServiceErrorKind.Unreachable));
+    private void Fail(Action<ServiceError> onError) => replies.Post(onError, failure);
 
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
     public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<ServiceError> onError) => Fail(onError);
