@@ -64,7 +64,7 @@ public sealed class ArtAtlas : IDisposable
     /// <summary>The side of an atlas page: a page holds a whole backdrop of the window's size.</summary>
     public int PageSize { get; private set; }
     /// <summary>The most pages kept at once; the least recently used page is emptied for a new one past that.</summary>
-    public int MostPages { get; set; } = 4;
+    public int MostPages { get; set; } = 6;
     /// <summary>Bake a piece the first time it is drawn (single pictures: the gallery, a screenshot).</summary>
     public bool BakeAtOnce { get; set; }
     /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
@@ -114,7 +114,7 @@ public sealed class ArtAtlas : IDisposable
                 seenNow.Add(key);
                 return false;
             }
-            Bake(key, w, h, d, draw);
+            if (!Bake(key, w, h, d, draw)) return false;
             kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         }
         kept.LastUsed = frame;
@@ -136,9 +136,10 @@ public sealed class ArtAtlas : IDisposable
     /// Draws the piece twice as large into the scratch target a tile at a time, each tile averaged down into its
     /// place in a page: the scratch target stays small whatever the size of the piece.
     /// </summary>
-    private void Bake(in Key key, int w, int h, in ArtDraw d, ArtDrawer draw)
+    private bool Bake(in Key key, int w, int h, in ArtDraw d, ArtDrawer draw)
     {
         var (index, x, y) = Place(w, h);
+        if (index < 0) return false;
         var page = pages[index];
         if (scratch.Id == 0)
         {
@@ -175,9 +176,13 @@ public sealed class ArtAtlas : IDisposable
             }
         if (Resume is { } target) Raylib.BeginTextureMode(target);
         entries[key] = new Entry { Page = index, Region = new Rectangle(x, y, w, h), Centre = centre, LastUsed = frame };
+        return true;
     }
 
-    /// <summary>Room for a piece: on the open shelf of a page, on a new shelf, in a new page, or in the page used longest ago, emptied.</summary>
+    /// <summary>
+    /// Room for a piece: on the open shelf of a page, on a new shelf, in a new page, or in the page used longest ago,
+    /// emptied; page -1 when every page is in use this frame.
+    /// </summary>
     private (int Page, int X, int Y) Place(int w, int h)
     {
         // A pixel between pieces, so the filter never reaches a neighbour.
@@ -213,6 +218,9 @@ public sealed class ArtAtlas : IDisposable
         {
             at = 0;
             for (int i = 1; i < pages.Count; i++) if (pages[i].LastUsed < pages[at].LastUsed) at = i;
+            // Every page shows pieces of this frame: more than the pages hold is drawn as shapes, not baked
+            // again and again, emptying one page for another every frame.
+            if (pages[at].LastUsed == frame) return (-1, 0, 0);
             Empty(at);
         }
         var page = pages[at];

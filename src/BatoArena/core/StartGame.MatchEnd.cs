@@ -8,6 +8,9 @@ namespace BatoArena.Core;
 // The end of a duel: the table cleared, the result badge, the result board and the way home with the rewards.
 public sealed partial class StartGame
 {
+    // The log handed to the ad cadence at every return home, made once rather than at each return.
+    private Action<string>? logLine;
+
     /// <summary>Coins of a lost duel.</summary>
     public const int DefeatCoins = DuelResult.DefeatCoins;
 
@@ -115,7 +118,7 @@ public sealed partial class StartGame
         adService.ShowBannerAds();
 
         // An interstitial is requested at every odd return home and shown at every even one.
-        cadence.ReturnHome(adService, Log);
+        cadence.ReturnHome(adService, logLine ??= Log);
 
         leaderboard.Results.ReturnedHome(isPlayerWin, plusRating);
 
