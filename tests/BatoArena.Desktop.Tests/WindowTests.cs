@@ -225,6 +225,24 @@ public class AtlasWindowTests
     }
 
     [XvfbFact]
+    public void A_wide_duel_meets_its_side_fills_without_a_seam()
+    {
+        // At 1280 x 720 the canvas is 405 pixels wide: centred, its edges would fall half way through a pixel, and the
+        // two half-covered edges (the canvas's and its mirror's) showed the bars between them as a dark line.
+        var shot = ShotAt("1280x720", 200, direct: false, "battleButton");
+        foreach (int edge in new[] { 437, 438, 842, 843 })
+        {
+            int darker = 0;
+            for (int y = 0; y < shot.Height; y++)
+            {
+                int Sum(int x) { var (r, g, b) = shot.At(x, y); return r + g + b; }
+                if (Sum(edge) < Math.Min(Sum(edge - 2), Sum(edge + 2)) - 30) darker++;
+            }
+            Assert.True(darker < shot.Height / 20, $"column {edge} is darker than both its neighbours in {darker} rows");
+        }
+    }
+
+    [XvfbFact]
     public void Under_a_dialogs_dim_the_menu_and_its_fighter_stand_still()
     {
         // The upgrade box's dim covers the window: the rays, the stars, the buttons' own motion and the fighter's

@@ -26,8 +26,10 @@ public struct View
         return new View
         {
             Scale = s,
-            OffsetX = (windowWidth - GameHost.CanvasWidth * s) / 2,
-            OffsetY = (windowHeight - GameHost.CanvasHeight * s) / 2,
+            // On whole pixels: a canvas edge half way through a pixel leaves that column half covered by the
+            // canvas and half by the side fill's mirror, and the two half-covered edges show the bars between them.
+            OffsetX = MathF.Floor((windowWidth - GameHost.CanvasWidth * s) / 2),
+            OffsetY = MathF.Floor((windowHeight - GameHost.CanvasHeight * s) / 2),
             PixelsPerWorldUnit = canvasUnitsPerWorldUnit,
             WindowWidth = windowWidth,
             WindowHeight = windowHeight,
