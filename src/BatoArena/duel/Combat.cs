@@ -15,9 +15,4 @@ public sealed class Combat
     public bool isPlayerAddDamage, isPlayerMinusDamage, isEnemyAddDamage, isEnemyMinusDamage;
     public float damage_player, damage_enemy;
     public bool isCritical;
-
-    /// <summary>Raised, on the game's thread, when a duel opens, for each damage text its strikes can show.</summary>
-    public event Action<string>? DamageTextWritten;
-
-    internal void Wrote(string text) => DamageTextWritten?.Invoke(text);
 }
