@@ -1,6 +1,6 @@
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Audio;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;

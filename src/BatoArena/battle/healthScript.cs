@@ -1,7 +1,6 @@
 using BatoArena.Duel;
 using System.Globalization;
 using BatoArena.Audio;
-using BatoArena.Core;
 using BatoArena.Online;
 using BatoArena.Platform;
 
