@@ -31,11 +31,6 @@ public sealed class Combat
         isCritical = false;
         return new Blow(damage, health, Blow.KnocksOut(health));
     }
-
-    /// <summary>Raised, on the game's thread, when a duel opens, for each damage text its strikes can show.</summary>
-    public event Action<string>? DamageTextWritten;
-
-    internal void Wrote(string text) => DamageTextWritten?.Invoke(text);
 }
 
 /// <summary>What a landed strike did to the struck side: the damage, the health left, and whether it is knocked out.</summary>
