@@ -1,4 +1,4 @@
-using BatoArena.Core;
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Platform;
 

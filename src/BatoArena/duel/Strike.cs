@@ -108,6 +108,6 @@ public readonly record struct Strike(float Amount, string Text, bool Critical, H
     {
         var advantage = AdvantageOf(add, minus);
         if (Damage(attack, advantage, critical, enemyStrikes) is not { } hit) return null;
-        return new Strike(hit.Damage, hit.Text, critical, advantage!.Value, health - hit.Damage <= 0);
+        return new Strike(hit.Damage, hit.Text, critical, advantage!.Value, Blow.KnocksOut(health - hit.Damage));
     }
 }
