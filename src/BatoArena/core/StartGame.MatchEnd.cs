@@ -34,27 +34,17 @@ public sealed partial class StartGame
         Table.ScaleFaces(0);
         Table.FacesPutAway();
 
-        if (isPlayerWin)
-        {
-            Result = DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max));
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Victory), 1f);
-            Progress.DuelEnded(won: true);
-            isOnGame = false;
-        }
-        else
-        {
-            Result = DuelResult.Defeat(p1Anim.health_player1.minusRating);
-            coinCounter = Result.Coins;
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Defeated), 1f);
-            Progress.DuelEnded(won: false);
-            isOnGame = false;
-        }
+        // A victory's rating is drawn here; its coins were drawn at the knockout, as a defeat's rating was.
+        Result = isPlayerWin
+            ? DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max))
+            : DuelResult.Defeat(p1Anim.health_player1.minusRating);
+        coinCounter = Result.Coins;
+        plusRating = Result.RatingChange;
+        plusRatingText.text = NumberFormat.Int(plusRating);
+        coinText.text = NumberFormat.Int(coinCounter);
+        Invoke(isPlayerWin ? nameof(Enable_Victory) : nameof(Enable_Defeated), 1f);
+        Progress.DuelEnded(won: isPlayerWin);
+        isOnGame = false;
     }
 
     public void Enable_Victory() => ShowBadge(vicotryBadge);
