@@ -223,6 +223,7 @@ public sealed class PhysicsWorld
         f.Tag = node;
         shape.Attach(node, f, body, this);
         (shape.isTrigger ? triggers : solids).Add(shape);
+        pairs = null;
         changed = true;
         node.Colliders.Add(shape);
         return shape;
@@ -447,8 +448,7 @@ public sealed class PhysicsWorld
                 if (fixture.IsSensor) continue;
                 int n = Corners(fixture.Shape, ref at, swept);
                 for (int k = 0; k < n; k++) swept[n + k] = swept[k] + move;
-                int h = Hull(swept[..(2 * n)], hull);
-                if (AnyFixedShapeNear(swept[..n], hull[..h], fixture.Shape.Radius)) return true;
+                if (AnyFixedShapeNear(swept[..n], swept[..(2 * n)], hull, fixture.Shape.Radius)) return true;
             }
         }
         return false;
@@ -471,9 +471,17 @@ public sealed class PhysicsWorld
     /// comes as near the swept outline as the engine's search for an impact looks (its skins less three slops, plus its
     /// tolerance).
     /// </summary>
-    private bool AnyFixedShapeNear(ReadOnlySpan<AVector2> start, ReadOnlySpan<AVector2> swept, float skin)
+    private bool AnyFixedShapeNear(ReadOnlySpan<AVector2> start, ReadOnlySpan<AVector2> swept, Span<AVector2> hull, float skin)
     {
+        // The outline swept is the hull of the corners at both ends, made only once a shape is near its box.
+        int hullCorners = 0;
         const float slop = nkast.Aether.Physics2D.Settings.LinearSlop;
+        var around = new AABB(swept[0], swept[0]);
+        for (int i = 1; i < swept.Length; i++)
+        {
+            around.LowerBound = new AVector2(MathF.Min(around.LowerBound.X, swept[i].X), MathF.Min(around.LowerBound.Y, swept[i].Y));
+            around.UpperBound = new AVector2(MathF.Max(around.UpperBound.X, swept[i].X), MathF.Max(around.UpperBound.Y, swept[i].Y));
+        }
         Span<AVector2> corners = stackalloc AVector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
         for (int i = 0; i < placed.Count; i++)
         {
@@ -484,11 +492,15 @@ public sealed class PhysicsWorld
             {
                 var fixture = body.FixtureList[f];
                 if (fixture.IsSensor) continue;
+                // A shape whose box (its skin included) stays clear of the swept outline's by more than both skins is far.
+                fixture.Shape.ComputeAABB(out var box, ref at, 0);
+                if (!Near(ref box, ref around, skin + fixture.Shape.Radius + Margin)) continue;
                 int n = Corners(fixture.Shape, ref at, corners);
                 float skins = skin + fixture.Shape.Radius;
                 if (CoreDistanceBelow(start, corners[..n], skins + Margin)) return true;
+                if (hullCorners == 0) hullCorners = Hull(swept, hull);
                 float search = MathF.Max(slop, skins - 3 * slop) + 0.25f * slop;
-                if (CoreDistanceBelow(swept, corners[..n], search + Margin)) return true;
+                if (CoreDistanceBelow(hull[..hullCorners], corners[..n], search + Margin)) return true;
             }
         }
         return false;
@@ -518,6 +530,11 @@ public sealed class PhysicsWorld
         }
         return Math.Max(1, n - 1);
     }
+
+    /// <summary>Whether two boxes overlap or come within <paramref name="gap"/> of each other.</summary>
+    private static bool Near(ref AABB a, ref AABB b, float gap) =>
+        a.LowerBound.X - gap <= b.UpperBound.X && b.LowerBound.X - gap <= a.UpperBound.X
+        && a.LowerBound.Y - gap <= b.UpperBound.Y && b.LowerBound.Y - gap <= a.UpperBound.Y;
 
     private static float Turn(AVector2 a, AVector2 b, AVector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
@@ -552,6 +569,9 @@ public sealed class PhysicsWorld
 
     private readonly List<CollisionShape> triggers = new();
     private readonly List<CollisionShape> solids = new();
+    // The pairs of a trigger and a shape that can ever meet (their layers do, they are not on one body, not both
+    // fixed), made again when a shape comes.
+    private List<(CollisionShape A, CollisionShape B)>? pairs;
 
     /// <summary>
     /// Trigger overlaps, found at the start of each step where the engine would find them, and told as the engine
@@ -562,21 +582,32 @@ public sealed class PhysicsWorld
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        pairs ??= MeetingPairs();
+        for (int i = 0; i < pairs.Count; i++) Meet(pairs[i].A, pairs[i].B);
+    }
+
+    private List<(CollisionShape, CollisionShape)> MeetingPairs()
+    {
+        var found = new List<(CollisionShape, CollisionShape)>();
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            for (int k = i + 1; k < triggers.Count; k++) Meet(t, triggers[k]);
-            for (int k = 0; k < solids.Count; k++) Meet(t, solids[k]);
+            for (int k = i + 1; k < triggers.Count; k++) if (MayMeet(t, triggers[k])) found.Add((t, triggers[k]));
+            for (int k = 0; k < solids.Count; k++) if (MayMeet(t, solids[k])) found.Add((t, solids[k]));
         }
+        return found;
     }
+
+    private static bool MayMeet(CollisionShape a, CollisionShape b) =>
+        a.Body != b.Body && a.MeetsLayerOf(b) && b.MeetsLayerOf(a)
+        && (a.Body!.BodyType != BodyType.Static || b.Body!.BodyType != BodyType.Static);
 
     private void Meet(CollisionShape a, CollisionShape b)
     {
         var ba = a.Body!;
         var bb = b.Body!;
-        if (ba == bb) return;
         bool moving = (ba.Awake && ba.BodyType != BodyType.Static) || (bb.Awake && bb.BodyType != BodyType.Static);
-        bool can = ba.Enabled && bb.Enabled && a.Meets(b) && b.Meets(a) && (ba.BodyType != BodyType.Static || bb.BodyType != BodyType.Static);
+        bool can = ba.Enabled && bb.Enabled && a.enabled && b.enabled;
         if (!can)
         {
             a.Overlapping.Remove(b);
@@ -585,7 +616,10 @@ public sealed class PhysicsWorld
         if (!moving) return;
         ba.GetTransform(out var xa);
         bb.GetTransform(out var xb);
-        bool now = Overlap(a.Outline, ref xa, b.Outline, ref xb);
+        // Boxes (skins included) well apart cannot overlap: most pairs end here.
+        a.Outline.ComputeAABB(out var boxA, ref xa, 0);
+        b.Outline.ComputeAABB(out var boxB, ref xb, 0);
+        bool now = Near(ref boxA, ref boxB, Margin) && Overlap(a.Outline, ref xa, b.Outline, ref xb);
         bool was = a.Overlapping.Contains(b);
         if (now == was) return;
         if (!now)
@@ -757,8 +791,8 @@ public sealed class CollisionShape
     /// <summary>For a trigger: the shapes it overlaps now, as last told.</summary>
     internal HashSet<CollisionShape> Overlapping { get; } = new();
 
-    /// <summary>Whether this shape, enabled, meets the layer of <paramref name="other"/>, enabled too.</summary>
-    internal bool Meets(CollisionShape other) => isEnabled && other.isEnabled && (meetsLayers & (1 << Math.Clamp(other.layer, 0, 30))) != 0;
+    /// <summary>Whether this shape meets the layer of <paramref name="other"/>.</summary>
+    internal bool MeetsLayerOf(CollisionShape other) => (meetsLayers & (1 << Math.Clamp(other.layer, 0, 30))) != 0;
 
     internal void Attach(SceneNode node, Fixture f, Body body, PhysicsWorld world)
     {
