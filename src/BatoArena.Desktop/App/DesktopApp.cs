@@ -170,7 +170,7 @@ public sealed class DesktopApp : IDisposable
     private void LeaveGame()
     {
         // A minimised window has told the game already; closing it then must not count the leave twice.
-        if (game.Component<StartGame>().IsOnGame && !minimised)
+        if (game.Duel.OnScreen && !minimised)
         {
             game.Host.NotifyPause(true);
             game.Host.Update(0);

@@ -76,6 +76,6 @@ public static class DesktopGame
     /// <summary>The renderer splits each damage text of the game as the game writes it, before a strike shows it.</summary>
     public static void WatchDamageTexts(HeadlessGame game)
     {
-        if (game.Scene is { } scene) scene.duelCombat.DamageTextWritten += Render.LiveLooks.Prepare;
+        if (game.Scene != null) game.Duel.DamageTextWritten += Render.LiveLooks.Prepare;
     }
 }

@@ -98,10 +98,10 @@ public static class BalanceReport
         }
         game.Host.StartScene();
         game.Host.Update(0);
-        var browser = game.Scene!.changePlayer;
-        for (int i = 0; i < 40 && browser.ShownIndex != fighter; i++)
+        var menu = game.Menu;
+        for (int i = 0; i < 40 && menu.ShownFighter != fighter; i++)
         {
-            game.Press(browser.ShownIndex < fighter ? "rightArrow" : "leftArrow");
+            game.Press(menu.ShownFighter < fighter ? "rightArrow" : "leftArrow");
             game.Advance(0.4);
         }
         var stats = new List<DuelStats>(duels);
