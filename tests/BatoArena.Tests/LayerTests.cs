@@ -83,7 +83,7 @@ public class LayerTests
         Assert.True(mended.Count == 0, "pairs that no longer lean both ways, to take off the list: " + string.Join(", ", mended));
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "BatoArena.sln"))) return dir.FullName;
@@ -107,7 +107,7 @@ public class LayerTests
     }
 
     /// <summary>A type and the types it is made of: elements of arrays and references, arguments of generics.</summary>
-    private static IEnumerable<Type> Parts(Type t)
+    internal static IEnumerable<Type> Parts(Type t)
     {
         if (t.HasElementType) { foreach (var p in Parts(t.GetElementType()!)) yield return p; yield break; }
         yield return t;
@@ -116,7 +116,7 @@ public class LayerTests
                 foreach (var p in Parts(a)) yield return p;
     }
 
-    private static string NamespaceOf(Type t)
+    internal static string NamespaceOf(Type t)
     {
         while (t.DeclaringType != null) t = t.DeclaringType;
         return t.Namespace ?? "";
@@ -124,7 +124,7 @@ public class LayerTests
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static IEnumerable<Type> TypesUsedBy(Type type)
+    internal static IEnumerable<Type> TypesUsedBy(Type type)
     {
         if (type.BaseType != null) yield return type.BaseType;
         foreach (var i in type.GetInterfaces()) yield return i;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Desktop.Audio;
 using BatoArena.Desktop.Render;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 using Raylib_cs;
 

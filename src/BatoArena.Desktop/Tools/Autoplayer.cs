@@ -6,7 +6,7 @@ using BatoArena.Characters;
 using BatoArena.Platform;
 using BatoArena.Core;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One finished duel of an autoplay session.</summary>
 public sealed record DuelRecord(

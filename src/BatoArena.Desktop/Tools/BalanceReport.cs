@@ -7,7 +7,7 @@ using BatoArena.Core;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One duel of the balance report: who fought whom at which level, how long, and what their strikes did.</summary>
 public sealed record DuelStats(

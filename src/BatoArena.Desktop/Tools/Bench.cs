@@ -3,7 +3,7 @@ using System.Globalization;
 using BatoArena.Desktop.Render;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// Frame timings in one window: N frames of the game drawn unthrottled, then N bare clear-and-present

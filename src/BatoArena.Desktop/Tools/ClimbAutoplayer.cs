@@ -5,7 +5,7 @@ using BatoArena.Menus;
 using BatoArena.Minigame;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One finished climb of an autoplay session.</summary>
 public sealed record ClimbRecord(int Number, int Score, float Height, int Taps, double Seconds, bool Crashed)

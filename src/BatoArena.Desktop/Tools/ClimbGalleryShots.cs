@@ -2,7 +2,7 @@ using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Minigame;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>The climb's moments for the gallery: the start with its hint, jumps, a climb, a crash, the landing's board and the way back.</summary>
 public static class ClimbGalleryShots

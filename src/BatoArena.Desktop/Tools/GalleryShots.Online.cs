@@ -1,6 +1,6 @@
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 // The online windows: the name window, the connection notice and the board with the player's own place.
 public static partial class GalleryShots

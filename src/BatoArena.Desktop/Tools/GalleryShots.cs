@@ -2,7 +2,7 @@ using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One picture of the gallery: how the game is brought to the moment it shows.</summary>
 public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null)
