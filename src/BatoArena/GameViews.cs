@@ -129,13 +129,6 @@ public sealed class DuelView
 
     /// <summary>The number of a strike shows over one of the fighters.</summary>
     public bool StrikeShown => scene.canvasText.alpha > 0.5f || scene.canvasTextOnEnemy.alpha > 0.5f;
-
-    /// <summary>Each damage text as the duel writes it, before a strike shows it.</summary>
-    public event Action<string>? DamageTextWritten
-    {
-        add => start.combat.DamageTextWritten += value;
-        remove => start.combat.DamageTextWritten -= value;
-    }
 }
 
 /// <summary>The climb under way: the figure's height, the score, the crash, and the simple rule's next tap.</summary>
