@@ -35,6 +35,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Where the session's memory goes now (see <see cref="MemoryFigures"/>).</summary>
+    public string MemoryLine() => MemoryFigures.Line(renderer);
+
     /// <summary>A recording to play back instead of the player's input (--replay).</summary>
     public SessionRecording? Replay { get; init; }
     private SessionReplayer? replayer;
@@ -47,6 +50,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Open(bool unthrottled = false)
     {
+        NativeHeap.KeepLargeBlocksApart();
         // The window library's own chatter stays out of the console unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         var lines = new List<string>();
