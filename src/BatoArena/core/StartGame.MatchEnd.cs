@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Battle;
 using BatoArena.Duel;
 using BatoArena.Platform;
@@ -17,8 +18,9 @@ public sealed partial class StartGame
     /// <summary>How the last duel ended, once the table is cleared after the knockout.</summary>
     public DuelResult Result { get; private set; }
 
-    // Lines logged every turn and at every duel's end.
-    private static readonly NumberedText RoundLine = new("ROUND =  "), LoseStreakLine = new("loseStreak is", 8);
+    private DuelProgress? progress;
+    /// <summary>The save's count of turns, duels, the introductory period and the defeats in a row.</summary>
+    public DuelProgress Progress => progress ??= new DuelProgress(Prefs, logLine ??= Log);
 
     /// <summary>The turn cycle's closing call after a knockout: fixes rating and coins, and the badge follows a second later.</summary>
     private void MatchEnd()
@@ -49,8 +51,7 @@ public sealed partial class StartGame
             plusRatingText.text = NumberFormat.Int(plusRating);
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Victory), 1f);
-            Prefs.SetInt(PrefKeys.LoseStreak, 0);
-            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
+            Progress.DuelEnded(won: true);
             isOnGame = false;
         }
         else
@@ -61,12 +62,7 @@ public sealed partial class StartGame
             plusRatingText.text = NumberFormat.Int(plusRating);
             coinText.text = NumberFormat.Int(coinCounter);
             Invoke(nameof(Enable_Defeated), 1f);
-            int streak = Prefs.GetInt(PrefKeys.LoseStreak);
-            if (streak <= 4)
-            {
-                Prefs.SetInt(PrefKeys.LoseStreak, streak + 1);
-                Log(LoseStreakLine.Of(streak + 1));
-            }
+            Progress.DuelEnded(won: false);
             isOnGame = false;
         }
     }
@@ -111,9 +107,7 @@ public sealed partial class StartGame
         using var home = Prefs.Batch();
         Bags.OfferAtHome();
 
-        Prefs.SetInt(PrefKeys.FirstRound, 0);
-        Prefs.SetInt(PrefKeys.FirstBattle, Prefs.GetInt(PrefKeys.FirstBattle) + 1);
-        Log("round = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstRound)) + "battle = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstBattle)));
+        Progress.DuelCounted();
 
         adService.ShowBannerAds();
 
@@ -122,13 +116,11 @@ public sealed partial class StartGame
 
         leaderboard.Results.ReturnedHome(isPlayerWin, plusRating);
 
-        int trial = Prefs.GetInt(PrefKeys.Trial);
-        if (trial <= 6) Prefs.SetInt(PrefKeys.Trial, ++trial);
-        if (trial >= 7) Prefs.SetInt(PrefKeys.Trial, 10);
+        Progress.TrialCounted();
 
         if (Prefs.GetInt(PrefKeys.YourLevel) == 10) maxLevel.Active = true;
 
-        Log("TRIAL IS " + NumberFormat.Int(Prefs.GetInt(PrefKeys.Trial)));
+        Progress.LogTrial();
 
         // The duel's coins are paid once: a second return home without a new duel pays nothing.
         AddMoney(coinCounter);

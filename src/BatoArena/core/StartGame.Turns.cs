@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
@@ -132,13 +133,7 @@ public sealed partial class StartGame
             if (resetCardControl != null) resetCardControl.Active = false;
         }
 
-        int trial = Prefs.GetInt(PrefKeys.Trial);
-        if (trial <= 1) isAutoWin = true;
-        if (trial >= 2 && Prefs.GetInt(PrefKeys.LoseStreak) >= 5)
-        {
-            isAutoWin = true;
-            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
-        }
+        if (Progress.HelpsThisTurn()) isAutoWin = true;
     }
 
     /// <summary>After a time-out the opponent plays at once; otherwise it "thinks" 1 or 2 seconds.</summary>
@@ -167,13 +162,10 @@ public sealed partial class StartGame
         }
         else
         {
-            bool playerWins = OpponentFace.ScriptedPlayerWins(Prefs.GetInt(PrefKeys.FirstBattle), Prefs.GetInt(PrefKeys.FirstRound));
-            FaceNode(OpponentFace.Scripted(PlayerCard, playerWins)).Active = true;
+            FaceNode(OpponentFace.Scripted(PlayerCard, Progress.ScriptedPlayerWins())).Active = true;
         }
 
-        int round = Prefs.GetInt(PrefKeys.FirstRound);
-        Log(RoundLine.Of(round));
-        Prefs.SetInt(PrefKeys.FirstRound, round + 1);
+        Progress.TurnPlayed();
 
         RevealFace(enemyRock, rock: true, paper: false, scissor: false);
         RevealFace(enemyPaper, rock: false, paper: true, scissor: false);
