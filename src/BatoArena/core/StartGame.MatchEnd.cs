@@ -29,42 +29,22 @@ public sealed partial class StartGame
         emojiButton.Active = false;
         if (resetCardControl != null) resetCardControl.Active = false;
 
-        // The player's cards wait below the screen for the next deal.
-        MoveCard(card_rock, RockHandX, BelowScreenY, AtOnce);
-        MoveCard(card_paper, PaperHandX, BelowScreenY, AtOnce);
-        MoveCard(card_scissor, ScissorHandX, BelowScreenY, AtOnce);
+        Table.BelowScreen();
+        Table.BackCardWaiting();
+        Table.ScaleFaces(0);
+        Table.FacesPutAway();
 
-        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyWaitingX, AtOnce);
-        Tween.To(enemyBackCard, TweenProperty.ScaleX, 1, AtOnce);
-        foreach (var face in EnemyFaces()) Tween.ScaleTo(face, 0, 1, AtOnce);
-
-        foreach (var face in EnemyFaces())
-        {
-            Tween.MoveLocal(face, EnemyPlayedX, EnemyPlayedY, AtOnce);
-            face.Active = false;
-        }
-
-        if (isPlayerWin)
-        {
-            Result = DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max));
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Victory), 1f);
-            Progress.DuelEnded(won: true);
-            isOnGame = false;
-        }
-        else
-        {
-            Result = DuelResult.Defeat(p1Anim.health_player1.minusRating);
-            coinCounter = Result.Coins;
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Defeated), 1f);
-            Progress.DuelEnded(won: false);
-            isOnGame = false;
-        }
+        // A victory's rating is drawn here; its coins were drawn at the knockout, as a defeat's rating was.
+        Result = isPlayerWin
+            ? DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max))
+            : DuelResult.Defeat(p1Anim.health_player1.minusRating);
+        coinCounter = Result.Coins;
+        plusRating = Result.RatingChange;
+        plusRatingText.text = NumberFormat.Int(plusRating);
+        coinText.text = NumberFormat.Int(coinCounter);
+        Invoke(isPlayerWin ? nameof(Enable_Victory) : nameof(Enable_Defeated), 1f);
+        Progress.DuelEnded(won: isPlayerWin);
+        isOnGame = false;
     }
 
     public void Enable_Victory() => ShowBadge(vicotryBadge);
@@ -138,7 +118,7 @@ public sealed partial class StartGame
         classHolder.Active = true;
         defeatedBadge.Active = false;
         vicotryBadge.Active = false;
-        foreach (var face in EnemyFaces()) Tween.To(face, TweenProperty.ScaleX, 0, 0);
+        foreach (var face in Table.Faces) Tween.To(face, TweenProperty.ScaleX, 0, 0);
 
         mirelTools.DeactivateAllNodes(enemy);
         randomEnemy.disableSantelmo();
@@ -148,7 +128,7 @@ public sealed partial class StartGame
         Character.Active = true;
         button_leaderboard.Active = true;
         username_holder.Active = true;
-        foreach (var card in PlayerCards()) mirelTools.setScaleY(card, 0);
+        foreach (var card in Table.Cards) mirelTools.setScaleY(card, 0);
 
         isRock = isPaper = isScissor = isEndturn = false;
         // A countdown that ran out in the last turn of this duel must not make the next duel's opponent answer at once.

@@ -112,9 +112,7 @@ public sealed partial class StartGame : Component
         adService.ShowBannerAds();
         Bags.RestoreAtStart();
         // The duel's card sets and the deal's completions are made with the scene, not at its first round.
-        EnemyFaces();
-        PlayerCards();
-        foreach (var card in PlayerCards()) DealtFor(card);
+        foreach (var card in Table.Cards) DealtFor(card);
         _ = Taunt.Emojis;
     }
 

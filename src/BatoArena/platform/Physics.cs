@@ -268,6 +268,48 @@ public sealed class PhysicsWorld
     private bool AtRest()
     {
         if (changed || pending.Count > 0) return false;
+        // Nothing of the tree has changed since every node was last found as the physics had it: only a body that
+        // the game woke (its velocity or gravity set) can have changed since.
+        if (restTree != null && restTree.Count == restTreeAt)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                if (!b.isKinematic && b.Body.Enabled && b.Body.Awake) return false;
+            }
+            return true;
+        }
+        if (!NodesAsLastStepped()) return false;
+        restTree = OneTree();
+        if (restTree != null) restTreeAt = restTree.Count;
+        return true;
+    }
+
+    // The tree the node of every body and shape is in, when they are all in one (as the game's are), else null.
+    private TreeChanges? OneTree()
+    {
+        TreeChanges? tree = null;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var t = bodies[i].Node.Tree;
+            if (t == null || (tree != null && t != tree)) return null;
+            tree = t;
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var t = placed[i].Node.Tree;
+            if (t == null || (tree != null && t != tree)) return null;
+            tree = t;
+        }
+        return tree;
+    }
+
+    // The tree of the nodes at the last time they were all found at rest, and its change count then.
+    private TreeChanges? restTree;
+    private long restTreeAt;
+
+    private bool NodesAsLastStepped()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -305,6 +347,7 @@ public sealed class PhysicsWorld
     public void Step()
     {
         changed = false;
+        restTree = null;
         SyncFromScene();
         SkipImpactsOutOfReach();
         world.Step((float)FixedStep);

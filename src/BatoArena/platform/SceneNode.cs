@@ -39,6 +39,16 @@ public sealed class ControlBinding
     internal Action Call { get; }
 }
 
+/// <summary>
+/// How many times a tree of nodes has changed in a way that can move, show, hide or reorder one of its nodes (its
+/// activity, placement, size, children or controls). Whoever keeps a result worked out from the tree (the physics
+/// at rest, the last hit test) knows that it still holds while the count stands.
+/// </summary>
+internal sealed class TreeChanges
+{
+    internal long Count;
+}
+
 /// <summary>One element of the scene: activity, placement, children, and what it shows.</summary>
 public sealed class SceneNode
 {
@@ -46,6 +56,12 @@ public sealed class SceneNode
     private readonly List<Component> components = new();
     private SceneNode? parent;
     private NodeSpace space;
+    // The count of the tree the node is in (the game's roots start one each); null for a node in no such tree.
+    private TreeChanges? tree;
+    private bool active = true;
+    private Vector2 size;
+    private ControlBinding? control;
+    private bool blocksPresses;
 
     public SceneNode(string name, NodeSpace space = NodeSpace.World)
     {
@@ -55,7 +71,16 @@ public sealed class SceneNode
 
     public string Name { get; set; }
     /// <summary>The node's own flag; it shows only when its parents are active too.</summary>
-    public bool Active { get; set; } = true;
+    public bool Active
+    {
+        get => active;
+        set
+        {
+            if (active == value) return;
+            active = value;
+            Changed();
+        }
+    }
     public bool ActiveInHierarchy
     {
         get
@@ -67,33 +92,50 @@ public sealed class SceneNode
     }
     public SceneNode? Parent => parent;
     public IReadOnlyList<SceneNode> Children => children;
+    /// <summary>The children as the list itself, for the platform's own walks (no call through an interface per child).</summary>
+    internal List<SceneNode> ChildList => children;
+    /// <summary>The change count of the tree this node is in, or null.</summary>
+    internal TreeChanges? Tree => tree;
+
+    /// <summary>Makes this node the root of a tree whose changes are counted.</summary>
+    internal void CountChanges() => SetSpace(space, new TreeChanges());
+
+    private void Changed()
+    {
+        var t = tree;
+        if (t != null) t.Count++;
+    }
     public IReadOnlyList<Component> Components => components;
     public NodeSpace Space => space;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localVersion++; }
+        set { localPosition = value; localVersion++; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; localVersion++; }
+        set { localScale = value; localVersion++; Changed(); }
     }
 
     /// <summary>Rotation about z, in degrees.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; localVersion++; }
+        set { localRotation = value; localVersion++; Changed(); }
     }
 
     private Vector3 localPosition, localScale = Vector3.One;
     private float localRotation;
 
     /// <summary>Width and height of the node's rectangle (canvas units or world units), centred on its position.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; Changed(); }
+    }
     /// <summary>What the renderer draws for this node (a key such as "panel" or "fighter"); null draws nothing of its own.</summary>
     public string? Art { get; set; }
     /// <summary>How many tweens are moving this node at the moment (a picture of it would be stale next frame).</summary>
@@ -131,9 +173,17 @@ public sealed class SceneNode
     public TextLabel? TextFrom { get; set; }
 
     /// <summary>A press on this node calls the bound operation.</summary>
-    public ControlBinding? Control { get; set; }
+    public ControlBinding? Control
+    {
+        get => control;
+        set { control = value; Changed(); }
+    }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
-    public bool BlocksPresses { get; set; }
+    public bool BlocksPresses
+    {
+        get => blocksPresses;
+        set { blocksPresses = value; Changed(); }
+    }
     /// <summary>
     /// When set, children are stacked: the i-th child (0-based, in child order) is placed at i times this step
     /// from the node's origin as it joins (rows of a list made from a template).
@@ -171,17 +221,28 @@ public sealed class SceneNode
         var world = WorldMatrix;
         var worldRotation = WorldRotation;
         var worldScale = LossyScale;
-        parent?.children.Remove(this);
+        var oldParent = parent;
+        if (oldParent != null)
+        {
+            oldParent.children.Remove(this);
+            oldParent.Changed();
+        }
         parent = newParent;
         if (newParent != null)
         {
             newParent.children.Add(this);
-            SetSpace(newParent.space);
+            SetSpace(newParent.space, newParent.tree);
+            Changed();
             if (newParent.StackStep is { } step && !keepWorld)
             {
                 int i = newParent.children.Count - 1;
                 LocalPosition = new Vector3(step.X * i, step.Y * i, LocalPosition.Z);
             }
+        }
+        else if (oldParent != null)
+        {
+            // Out of its tree: what it does now changes no tree's results.
+            SetSpace(space, null);
         }
         if (keepWorld)
         {
@@ -194,10 +255,11 @@ public sealed class SceneNode
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    private void SetSpace(NodeSpace s)
+    private void SetSpace(NodeSpace s, TreeChanges? t)
     {
         space = s;
-        foreach (var c in children) c.SetSpace(s);
+        tree = t;
+        foreach (var c in children) c.SetSpace(s, t);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -280,7 +342,7 @@ public sealed class SceneNode
     {
         var copy = CloneTree(template);
         if (parent != null) copy.SetParent(parent, keepWorld: false);
-        else copy.SetSpace(template.space);
+        else copy.SetSpace(template.space, null);
         return copy;
     }
 
@@ -322,16 +384,21 @@ public sealed class SceneNode
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Changed();
     }
 
     /// <summary>Takes every child out of the tree (the rows of an earlier reply).</summary>
     public void RemoveAllChildren()
     {
+        if (children.Count == 0) return;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            children[i].parent = null;
+            var child = children[i];
+            child.parent = null;
             children.RemoveAt(i);
+            child.SetSpace(child.space, null);
         }
+        Changed();
     }
 
     public override string ToString() => Name;
