@@ -275,7 +275,8 @@ public sealed class GameHost
 
     private static SceneNode? HitIn(SceneNode node, Vector2 p, Vector3 parentScale, bool isRoot)
     {
-        if (!node.Active) return null;
+        // Hidden, or nothing under it takes presses.
+        if (!node.Active || node.Pressables == 0) return null;
         var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
         var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
