@@ -159,6 +159,8 @@ public sealed class SceneNode
     public string? Art { get; set; }
     /// <summary>How many tweens are moving this node at the moment (a picture of it would be stale next frame).</summary>
     public int Tweening { get; internal set; }
+    /// <summary>How many tweens of this node the tweener holds, running or waiting to start.</summary>
+    internal int TweenEntries;
     /// <summary>A number the art uses (a fighter index, a card face, a class).</summary>
     public int ArtIndex { get; set; }
     /// <summary>A colour for the node's art when it has no image element (a tint, a sprite's colour).</summary>
