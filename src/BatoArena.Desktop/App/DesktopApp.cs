@@ -2,6 +2,7 @@ using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Desktop.Audio;
 using BatoArena.Desktop.Render;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 using Raylib_cs;
 
@@ -174,7 +175,7 @@ public sealed class DesktopApp : IDisposable
     private void LeaveGame()
     {
         // A minimised window has told the game already; closing it then must not count the leave twice.
-        if (game.Component<StartGame>().IsOnGame && !minimised)
+        if (game.Duel.OnScreen && !minimised)
         {
             game.Host.NotifyPause(true);
             game.Host.Update(0);

@@ -1,3 +1,4 @@
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using BatoArena.Desktop.Render;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// Where a window session's memory goes, in one line: the process's resident set (now and at its peak), the managed
