@@ -133,7 +133,9 @@ public sealed class CharacterAnimator
             }
             else
             {
-                bool passed = (e.At > before || (e.At == before && fromStart)) && e.At <= after;
+                // In time order: past the end of this step, so is every event after it.
+                if (e.At > after) return;
+                bool passed = e.At > before || (e.At == before && fromStart);
                 if (!passed) continue;
                 e.Call();
                 // An event that started another state ends this one's events.
