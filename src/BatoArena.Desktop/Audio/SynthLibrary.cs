@@ -58,6 +58,21 @@ internal sealed class SynthLibrary : IDisposable
         }
     }
 
+    /// <summary>What the renders have done about a clip so far, for a wait that gave up to say what it saw.</summary>
+    internal string Describe(string clip)
+    {
+        lock (gate)
+        {
+            int place = 0;
+            for (var node = queue.First; node != null && node.Value != clip; node = node.Next) place++;
+            string queued = place < queue.Count ? $"queued {place + 1} of {queue.Count}" : "not queued";
+            string failure = failed.TryGetValue(clip, out var e) ? $", its render failed: {e.GetType().Name}: {e.Message}" : "";
+            return $"worker {(worker.IsAlive ? "alive" : "ended")}, {(going ? "begun" : "waiting for the go")}, {(idle ? "idle" : "busy")}, " +
+                $"{renders} renders; \"{clip}\" {queued}, {(making.Contains(clip) ? "being made" : "not being made")}, " +
+                $"{(stored.Contains(clip) ? "kept" : "not kept")}, {(clips[clip].IsValueCreated ? "in memory" : "not in memory")}{failure}";
+        }
+    }
+
     // Kept files whose every sample has been checked this run.
     private readonly HashSet<string> verified = new(StringComparer.Ordinal);
 
@@ -183,6 +198,9 @@ internal sealed class SynthLibrary : IDisposable
     // Clips the worker is making straight into the cache: asked for meanwhile, they are waited for.
     private readonly HashSet<string> making = new(StringComparer.Ordinal);
 
+    // The worker's last failure on each clip it could not render.
+    private readonly Dictionary<string, Exception> failed = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Renders a clip on the worker: with a cache, straight into its file (its samples never held here), else
     /// into memory; false if nothing was rendered (someone else had it made already).
@@ -263,7 +281,11 @@ internal sealed class SynthLibrary : IDisposable
             {
                 if (!Make(next, job)) continue;
             }
-            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                lock (gate) failed[next] = e;
+                continue;
+            }
             // A render's garbage is large objects, which only a full collection gives back; one after each clip,
             // finished before the next begins, so two renders' garbage is never held at once.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true);
