@@ -75,6 +75,13 @@ public sealed class ArtAtlas : IDisposable
     /// </summary>
     public bool Clipped { get; set; }
 
+    /// <summary>
+    /// Nothing is baked now (drawing a picture to keep): a piece not yet in the atlas is drawn as shapes and counted
+    /// in <see cref="Declined"/>, so the picture can be drawn again once it is.
+    /// </summary>
+    public bool Holding { get; set; }
+    public int Declined { get; set; }
+
     /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
     private const int Tile = 512, Supersample = 2;
 
@@ -112,6 +119,13 @@ public sealed class ArtAtlas : IDisposable
             if (!BakeAtOnce && !seenLast.Contains(key))
             {
                 seenNow.Add(key);
+                return false;
+            }
+            if (Holding)
+            {
+                // Still due next frame.
+                seenNow.Add(key);
+                Declined++;
                 return false;
             }
             if (!Bake(key, w, h, d, draw)) return false;

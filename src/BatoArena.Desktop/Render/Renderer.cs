@@ -90,12 +90,21 @@ public sealed class Renderer : IDisposable
     {
         view = v;
         atlas.BeginFrame(v.WindowWidth, v.WindowHeight);
-        Raylib.ClearBackground(Bars);
-        DrawTree(host.CanvasBackRoot, world: false);
-        DrawTree(host.WorldRoot, world: true);
-        DrawTree(host.CanvasRoot, world: false);
+        if (BehindHolds(v) && DrawBehind(v))
+        {
+            // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it.
+            DrawTree(host.CanvasRoot, world: false);
+        }
+        else
+        {
+            Raylib.ClearBackground(Bars);
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+        }
         Plain();
         Letterbox(v);
+        (stampsNow, stampsLast) = (stampsLast, stampsNow);
     }
 
     // The gallery's pictures: the frame twice as large, averaged down into the target.
@@ -227,7 +236,10 @@ public sealed class Renderer : IDisposable
 
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
-        if (!n.Active) return;
+        if (!n.Active || pastDim) return;
+        // Over the picture of what lies behind the dialog, only what is in front of its dim is drawn.
+        bool overBehind = behindShown && !drawingBehind;
+        if (overBehind && frozen.Contains(n) && !dimPath.Contains(n)) return;
         if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -239,7 +251,9 @@ public sealed class Renderer : IDisposable
         float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
 
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
-        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+        // The dim and the nodes it lies in have their own looks in the picture behind the dialog.
+        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f
+            || overBehind && (dimPath.Contains(n) || ReferenceEquals(n, dimNode));
         if (n.Art != null && !flat)
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
@@ -259,7 +273,7 @@ public sealed class Renderer : IDisposable
             Plain();
             Paint.FocusRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha);
         }
-        if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+        if (n.Text != null && !flat && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
             var kind = ArtKinds.Find(n.Art);
@@ -287,8 +301,15 @@ public sealed class Renderer : IDisposable
                 text.Draw(t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, l.Outline);
             }
         }
+        // Drawing the picture behind the dialog: what comes after the dim is in front of it.
+        if (drawingBehind && ReferenceEquals(n, dimNode))
+        {
+            pastDim = true;
+            return;
+        }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+        if (pastDim) return;
         if (n.Input is { } input && ReferenceEquals(input, FocusedInput))
         {
             Plain();
@@ -355,12 +376,24 @@ public sealed class Renderer : IDisposable
     {
         veiled.Clear();
         frozen.Clear();
+        dimPath.Clear();
+        dimNode = null;
+        stampsNow.Clear();
+        settling = false;
         // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
         dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
         if (!dimmed)
         {
             frozen.Clear();
             held.Clear();
+            stampsNow.Clear();
+        }
+        else if (!Uncached)
+        {
+            // What lies behind the dialog besides its interface: the backdrops, and the world under its camera.
+            Stamp(host.Camera.Node, true);
+            StampTree(host.CanvasBackRoot);
+            StampTree(host.WorldRoot);
         }
         if (!root.Active) return;
         var children = root.Children;
@@ -454,11 +487,152 @@ public sealed class Renderer : IDisposable
             // A branch fading in or out lets what is under it show through: no dim in it counts.
             bool veils = canVeil && shown && a >= 0.99f && ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f
                 && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f;
-            if (veils) return true;
+            Stamp(c, shown);
+            if (veils)
+            {
+                dimNode = c;
+                return true;
+            }
             frozen.Add(c);
-            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f)) return true;
+            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f))
+            {
+                dimPath.Add(c);
+                return true;
+            }
         }
         return false;
+    }
+
+    // ---- the picture behind a dialog ---------------------------------------------------------------
+
+    // Everything drawn before a dialog's dim, with the dim, as one picture of the window's size, shown as one quad
+    // while nothing behind the dialog changes: the dialog is then drawn over one copy instead of over every layer
+    // of the screen and the dim. Whether anything changed is told by the nodes' own change counts, noted in drawing
+    // order, with what the renderer asks of them each frame (shown, looking enabled, the pose of a figure).
+    private RenderTexture2D behind;
+    private readonly record struct NodeStamp(SceneNode Node, int Changes, int FromChanges, bool Shown, bool Enabled, string? Pose);
+    private List<NodeStamp> stampsNow = new(512), stampsLast = new(512);
+    private readonly List<NodeStamp> stampsKept = new(512);
+    // What else the picture was drawn with: the pointer and focus (rings), and the view.
+    private (SceneNode? Hovered, SceneNode? Focused, TextInputField? Input, bool Down, View View) keptWith;
+    // The dim that veils the window, and the nodes it lies in.
+    private SceneNode? dimNode;
+    private readonly HashSet<SceneNode> dimPath = new(ReferenceEqualityComparer.Instance);
+    // A look behind the dialog moves by itself this frame (a bar still sliding): no picture of it holds.
+    private bool settling;
+    // This frame the picture stands for what is behind; while it is drawn, drawing stops at the dim.
+    private bool behindShown, drawingBehind, pastDim, behindDue;
+
+    /// <summary>Whether the picture behind the dialog holds for this frame, or is to be drawn now.</summary>
+    private bool BehindHolds(View v)
+    {
+        behindShown = behindDue = false;
+        if (!dimmed || Uncached || settling)
+        {
+            DropBehind();
+            return false;
+        }
+        var with = (Hovered, Focused, FocusedInput, PointerDown, v);
+        bool same = behind.Id != 0 && SameWith(with, keptWith) && Same(stampsNow, stampsKept);
+        // A change drops the picture: it is drawn again once what is behind has looked the same two frames
+        // running (a panel growing in is drawn as it is), or at once for a single picture.
+        if (!same && !atlas.BakeAtOnce && !Same(stampsNow, stampsLast)) return false;
+        behindDue = !same;
+        keptWith = with;
+        return behindShown = true;
+    }
+
+    private static bool SameWith(in (SceneNode? H, SceneNode? F, TextInputField? I, bool D, View V) a, in (SceneNode? H, SceneNode? F, TextInputField? I, bool D, View V) b) =>
+        ReferenceEquals(a.H, b.H) && ReferenceEquals(a.F, b.F) && ReferenceEquals(a.I, b.I) && a.D == b.D
+        && a.V.WindowWidth == b.V.WindowWidth && a.V.WindowHeight == b.V.WindowHeight && a.V.Scale == b.V.Scale
+        && a.V.OffsetX == b.V.OffsetX && a.V.OffsetY == b.V.OffsetY && a.V.CameraX == b.V.CameraX && a.V.CameraY == b.V.CameraY
+        && a.V.PixelsPerWorldUnit == b.V.PixelsPerWorldUnit;
+
+    private static bool Same(List<NodeStamp> a, List<NodeStamp> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var (x, y) = (a[i], b[i]);
+            if (!ReferenceEquals(x.Node, y.Node) || x.Changes != y.Changes || x.FromChanges != y.FromChanges || x.Shown != y.Shown
+                || x.Enabled != y.Enabled || !ReferenceEquals(x.Pose, y.Pose)) return false;
+        }
+        return true;
+    }
+
+    private void Stamp(SceneNode c, bool shown)
+    {
+        bool enabled = shown && (c.LooksEnabled?.Invoke() ?? true);
+        stampsNow.Add(new NodeStamp(c, c.Changes, c.TextFrom?.Node.Changes ?? 0, shown, enabled, c.Animator?.CurrentState));
+        if (shown && !settling && ArtKinds.Find(c.Art) is { Settles: true } && looks.Changing(c, time)) settling = true;
+    }
+
+    private void StampTree(SceneNode n)
+    {
+        bool shown = n.Active && (n.ShownWhen?.Invoke() ?? true);
+        Stamp(n, shown);
+        if (!shown) return;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) StampTree(children[i]);
+    }
+
+    /// <summary>
+    /// The picture of what is behind the dialog, drawn first when it is due, copied over the window as it is; false
+    /// when it cannot stand for what is behind this frame.
+    /// </summary>
+    private bool DrawBehind(View v)
+    {
+        int w = v.WindowWidth, h = v.WindowHeight;
+        if (behindDue)
+        {
+            if (behind.Id != 0 && (behind.Texture.Width != w || behind.Texture.Height != h)) DropBehind();
+            if (behind.Id == 0) behind = RenderTargets.Load(w, h);
+            var outer = atlas.Resume;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(behind);
+            atlas.Resume = sprites.Resume = behind;
+            Raylib.ClearBackground(Bars);
+            drawingBehind = true;
+            pastDim = false;
+            // A piece baked while drawing into the picture came out empty in it: a picture that meets a piece not
+            // yet baked is not kept, and this frame is drawn as it stands, baking it; the next draws the picture again.
+            atlas.Holding = sprites.Holding = true;
+            atlas.Declined = sprites.Declined = 0;
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+            drawingBehind = pastDim = false;
+            atlas.Holding = sprites.Holding = false;
+            Plain();
+            // Opaque all over, as the window is: colour kept, alpha set to one.
+            Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.DrawRectangle(0, 0, w, h, Color.Black);
+            Raylib.EndBlendMode();
+            atlas.Resume = sprites.Resume = outer;
+            if (outer is { } target) Raylib.BeginTextureMode(target);
+            else Raylib.EndTextureMode();
+            stampsKept.Clear();
+            if (atlas.Declined + sprites.Declined > 0)
+            {
+                behindShown = false;
+                return false;
+            }
+            stampsKept.AddRange(stampsNow);
+        }
+        // Copied as it is, not blended over what was there.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(behind.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        return true;
+    }
+
+    private void DropBehind()
+    {
+        if (behind.Id != 0) Raylib.UnloadRenderTexture(behind);
+        behind = default;
+        stampsKept.Clear();
     }
 
     /// <summary>The clock a node's art is drawn with: none for still art and for art standing still under a dim.</summary>
@@ -552,6 +726,7 @@ public sealed class Renderer : IDisposable
         atlas.Dispose();
         if (big.Id != 0) Raylib.UnloadRenderTexture(big);
         big = default;
+        DropBehind();
         text.Dispose();
     }
 }
