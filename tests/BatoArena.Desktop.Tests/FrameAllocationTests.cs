@@ -8,7 +8,7 @@ namespace BatoArena.Desktop.Tests;
 /// picture's own motions allocate nothing. Allocations are counted, not timed, so the count is exact.
 /// </summary>
 [Collection("game")]
-public class FrameAllocationTests
+public class FrameAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Settle = 10, Counted = 150, Windows = 3;
 
@@ -52,6 +52,71 @@ public class FrameAllocationTests
         var allocating = PlayFrames(shot, EventFrames).Where(f => f.Bytes > 0).ToList();
         Assert.True(allocating.Count <= EventFramesThatMayAllocate,
             "frames that allocated: " + string.Join(", ", allocating.Select(f => $"#{f.Frame} {f.Bytes} B")));
+    }
+
+    // The climb played by its autoplayer, headless, as `--autoplay-climb` plays it: once the first climbs have warmed
+    // the process, no frame with the figure in the air (from its first jump to its crash) allocates, taps included.
+    // The gallery's climb moments cannot show this: a moment nobody taps ends with the figure at rest.
+    [Theory(Skip = "Not met yet: about one frame in the air in six still allocates, 112 B a time (seed 1: 617 of 3,537 frames "
+        + "over 8 climbs; the test below prints the figures), inside the physics library's step: its overlap test of the trigger "
+        + "shapes (checkpoints, the camera's zone and its markers) and its impact search while a fixed shape is in reach.")]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_frame_of_the_climb_in_the_air_allocates_nothing(int seed)
+    {
+        var climbs = PlayClimbs(seed, warmClimbs: 3, countedClimbs: 8, skipUnreachableImpacts: true);
+        Assert.True(climbs.InTheAir > 1000, $"only {climbs.InTheAir} frames in the air");
+        Assert.True(climbs.Allocating.Count == 0,
+            $"{climbs.Allocating.Count} of {climbs.InTheAir} frames in the air allocated, {climbs.Allocating.Sum(f => f.Bytes)} B in all: "
+            + string.Join(", ", climbs.Allocating.Take(12).Select(f => $"#{f.Frame} {f.Bytes} B")));
+    }
+
+    // The physics leaves its search for impacts out of a step only where no fixed shape is in reach, where it would
+    // find none: the same climbs, to the frame, with fewer frames in the air allocating.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Leaving_out_the_impact_search_out_of_reach_changes_no_climb_and_allocates_in_fewer_frames(int seed)
+    {
+        var searched = PlayClimbs(seed, warmClimbs: 3, countedClimbs: 8, skipUnreachableImpacts: false);
+        var skipped = PlayClimbs(seed, warmClimbs: 3, countedClimbs: 8, skipUnreachableImpacts: true);
+        output.WriteLine($"seed {seed}: frames in the air allocating {skipped.Allocating.Count} of {skipped.InTheAir} "
+            + $"({skipped.Allocating.Sum(f => f.Bytes)} B) with the search left out out of reach, {searched.Allocating.Count} ({searched.Allocating.Sum(f => f.Bytes)} B) without");
+        Assert.Equal(searched.Climbs, skipped.Climbs);
+        Assert.Equal(searched.InTheAir, skipped.InTheAir);
+        Assert.True(skipped.Allocating.Count < searched.Allocating.Count * 3 / 4,
+            $"frames in the air allocating: {skipped.Allocating.Count} with the search left out, {searched.Allocating.Count} without");
+    }
+
+    private sealed record ClimbFrames(List<string> Climbs, int InTheAir, List<(long Frame, long Bytes)> Allocating);
+
+    /// <summary>The counted climbs (every climb's line and what it crashed into) and their frames in the air, after the warming climbs.</summary>
+    private static ClimbFrames PlayClimbs(int seed, int warmClimbs, int countedClimbs, bool skipUnreachableImpacts)
+    {
+        using var game = HeadlessGame.Start(new GameOptions { Seed = seed });
+        game.Context.Physics.SkipsUnreachableImpacts = skipUnreachableImpacts;
+        var player = new ClimbAutoplayer(game, warmClimbs + countedClimbs);
+        var scene = game.Scene!;
+        var start = game.Component<BatoArena.Core.StartGame>();
+        var allocating = new List<(long, long)>();
+        int inTheAir = 0;
+        long limit = 60L * 60 * 10 * (warmClimbs + countedClimbs);
+        while (!player.Done && player.Frames < limit)
+        {
+            player.Tick();
+            bool counted = player.Climbs.Count >= warmClimbs;
+            bool airborne = scene.bird.rb.useGravity && !start.isGameOver;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Update(BatoArena.Platform.PhysicsWorld.FixedStep);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // In the air through the whole frame: a crash or a landing during it is an event.
+            if (!counted || !airborne || start.isGameOver) continue;
+            inTheAir++;
+            if (bytes > 0) allocating.Add((player.Frames, bytes));
+        }
+        Assert.True(player.Done, "the climbs did not end");
+        var climbs = player.Climbs.Select(c => $"{c} into {c.CrashedInto}").ToList();
+        return new ClimbFrames(climbs, inTheAir, allocating);
     }
 
     private const int EventFrames = 300;

@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Battle;
 using BatoArena.Core;
 using BatoArena.Platform;
@@ -144,6 +145,34 @@ public class BattleHealthTests
         Assert.Equal((winCountAfter, seventhAfter), (f.Game.Prefs[PrefKeys.WinCount], f.Game.Prefs[PrefKeys.SeventhWin]));
         Assert.Equal(winCountAfter != winCount, f.Game.Log.Contains("winCount   " + winCountAfter));
         Assert.Equal(seventhAfter != seventh, f.Game.Log.Contains("7thWin   " + seventhAfter));
+    }
+
+    [Theory]
+    // who strikes, health left before the strike, damage: knocked out
+    [InlineData(false, 100f, 100f, true)]
+    [InlineData(false, 100.5f, 100f, false)]
+    [InlineData(true, 100f, 100f, true)]
+    [InlineData(true, 100.5f, 100f, false)]
+    [InlineData(true, 20f, 100f, true)]
+    public void The_knockout_is_the_one_the_strike_says_whatever_the_bar_shows(bool playerStrikes, float health, float damage, bool knockedOut)
+    {
+        // Both bars are full (their fraction says nothing of the health left): the duel model alone decides.
+        using var f = Plain();
+        f.Combat.default_damage_enemy = f.Combat.default_damage_player = damage;
+        f.Combat.default_enemyHealth = 1000;
+        if (playerStrikes) f.Combat.enemyHealth = health; else f.Combat.playerHealth = health;
+        var strikes = new List<Duel.Strike>();
+        (playerStrikes ? f.EnemySide : f.PlayerSide).Struck += (_, s) => strikes.Add(s);
+
+        if (playerStrikes) f.PlayerStrikes(NoCritical, 80); else f.EnemyStrikes(NoCritical, -11);
+
+        Assert.Equal(knockedOut, Assert.Single(strikes).KnockedOut);
+        Assert.Equal(knockedOut, f.StartGame.isGameOver);
+        Assert.Equal(knockedOut && playerStrikes, f.StartGame.isPlayerWin);
+        var bar = playerStrikes ? f.Scene.enemyBarFill.Image! : f.Scene.playerBarFill.Image!;
+        Assert.True(bar.fillAmount > 0.5f);
+        var number = playerStrikes ? f.Scene.enemyHealthOnBar.text : f.Scene.playerHealthOnBar.text;
+        Assert.Equal(knockedOut ? "0" : "1", number);
     }
 
     [Fact]

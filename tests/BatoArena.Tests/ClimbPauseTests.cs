@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Minigame;
 using BatoArena.Platform;

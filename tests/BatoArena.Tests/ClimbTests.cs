@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Minigame;

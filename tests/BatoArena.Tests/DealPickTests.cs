@@ -56,11 +56,11 @@ public class DealPickTests
     private static void AssertTable(StartGame g, int picked)
     {
         SceneNode[] cards = { g.card_rock, g.card_paper, g.card_scissor };
-        float[] handX = { StartGame.RockHandX, StartGame.PaperHandX, StartGame.ScissorHandX };
+        float[] handX = { CardTable.RockHandX, CardTable.PaperHandX, CardTable.ScissorHandX };
         for (int i = 0; i < 3; i++)
         {
             var p = cards[i].LocalPosition;
-            var (x, y) = i == picked ? (StartGame.PlayedX, StartGame.PlayedY) : (handX[i], StartGame.HandY);
+            var (x, y) = i == picked ? (CardTable.PlayedX, CardTable.PlayedY) : (handX[i], CardTable.HandY);
             Assert.True(MathF.Abs(p.X - x) < 0.5f && MathF.Abs(p.Y - y) < 0.5f, $"{cards[i].Name} stands at ({p.X}, {p.Y}), not ({x}, {y})");
             Assert.Equal(1f, cards[i].LocalScale.X, 3);
         }

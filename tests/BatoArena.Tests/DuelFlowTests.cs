@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using System.Numerics;
 using BatoArena.Battle;
 using BatoArena.Core;
@@ -97,7 +98,7 @@ public class DuelFlowTests
         // And the next duel opens and deals again.
         d.OpenDuel();
         d.Advance(1);
-        Assert.Equal(StartGame.HandY, g.card_rock.LocalPosition.Y, 3);
+        Assert.Equal(CardTable.HandY, g.card_rock.LocalPosition.Y, 3);
         Assert.Equal(1f, g.card_rock.LocalScale.Y, 3);
     }
 

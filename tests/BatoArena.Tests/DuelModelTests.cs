@@ -92,6 +92,28 @@ public class DuelModelTests
         Assert.Equal((damage, text, critical, knockedOut), (strike.Value.Amount, strike.Value.Text, strike.Value.Critical, strike.Value.KnockedOut));
     }
 
+    [Theory]
+    // health, damage: health left, knocked out
+    [InlineData(1000f, 250f, 750f, false)]
+    [InlineData(300f, 250f, 50f, false)]
+    [InlineData(100.5f, 100f, 0.5f, false)]  // half a point left stands (the bar writes it "1")
+    [InlineData(250f, 250f, 0f, true)]       // the health exactly spent is a knockout
+    [InlineData(50f, 250f, -200f, true)]
+    [InlineData(0f, 0f, 0f, true)]           // nothing left falls even to a blow of nothing
+    public void A_blow_takes_the_damage_from_the_struck_side_and_knocks_it_out_at_0_or_less(float health, float damage, float left, bool knockedOut)
+    {
+        var onPlayer = new Combat { playerHealth = health, enemyHealth = 999, damage_enemy = damage, damage_player = 7, isCritical = true };
+        Assert.Equal(new Blow(damage, left, knockedOut), onPlayer.LandOnPlayer());
+        Assert.Equal((left, 999f, false), (onPlayer.playerHealth, onPlayer.enemyHealth, onPlayer.isCritical));
+
+        var onEnemy = new Combat { enemyHealth = health, playerHealth = 999, damage_player = damage, damage_enemy = 7, isCritical = true };
+        Assert.Equal(new Blow(damage, left, knockedOut), onEnemy.LandOnEnemy());
+        Assert.Equal((left, 999f, false), (onEnemy.enemyHealth, onEnemy.playerHealth, onEnemy.isCritical));
+
+        // The strike's own forecast of the knockout is the same rule.
+        if (damage > 0) Assert.Equal(knockedOut, Strike.Land(damage, false, false, false, enemyStrikes: true, health)!.Value.KnockedOut);
+    }
+
     [Fact]
     public void Both_advantage_flags_at_once_match_no_row_of_the_damage_table()
     {

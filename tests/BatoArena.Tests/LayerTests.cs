@@ -61,26 +61,39 @@ public class LayerTests
         Assert.True(readers.Count == 0, "files below the scene that read it: " + string.Join(", ", readers));
     }
 
-    // The rule folders that still lean on each other both ways. The list may only shrink: a new pair fails.
-    private static readonly HashSet<string> KnownTwoWay = new()
-    {
-        "BatoArena.Battle <-> BatoArena.Characters",
-        "BatoArena.Battle <-> BatoArena.Core",
-        "BatoArena.Characters <-> BatoArena.Core",
-        "BatoArena.Core <-> BatoArena.Minigame",
-    };
-
     [Fact]
-    public void No_new_pair_of_folders_leans_on_each_other_both_ways()
+    public void No_two_folders_lean_on_each_other_both_ways()
     {
         var g = Uses.Value;
         var twoWay = g.SelectMany(kv => kv.Value.Where(to => string.CompareOrdinal(kv.Key, to) < 0 && g.GetValueOrDefault(to, new()).Contains(kv.Key))
                 .Select(to => $"{kv.Key} <-> {to}"))
-            .ToHashSet();
-        var fresh = twoWay.Except(KnownTwoWay).ToList();
-        Assert.True(fresh.Count == 0, "new two-way dependencies: " + string.Join(", ", fresh));
-        var mended = KnownTwoWay.Except(twoWay).ToList();
-        Assert.True(mended.Count == 0, "pairs that no longer lean both ways, to take off the list: " + string.Join(", ", mended));
+            .ToList();
+        Assert.True(twoWay.Count == 0, "two-way dependencies: " + string.Join(", ", twoWay));
+    }
+
+    [Fact]
+    public void The_folders_depend_on_each_other_without_a_cycle_of_any_length()
+    {
+        // Depth first: a folder met again while it is still on the path closes a cycle.
+        var g = Uses.Value;
+        var state = new Dictionary<string, int>(StringComparer.Ordinal); // 1 on the path, 2 done
+        var path = new List<string>();
+        var cycles = new List<string>();
+        void Visit(string ns)
+        {
+            state[ns] = 1;
+            path.Add(ns);
+            foreach (var to in g.GetValueOrDefault(ns, new()).Order(StringComparer.Ordinal))
+            {
+                if (state.GetValueOrDefault(to) == 1) cycles.Add(string.Join(" -> ", path.SkipWhile(p => p != to).Append(to)));
+                else if (state.GetValueOrDefault(to) == 0) Visit(to);
+            }
+            path.RemoveAt(path.Count - 1);
+            state[ns] = 2;
+        }
+        foreach (var ns in g.Keys.Order(StringComparer.Ordinal))
+            if (state.GetValueOrDefault(ns) == 0) Visit(ns);
+        Assert.True(cycles.Count == 0, "cycles: " + string.Join("; ", cycles));
     }
 
     private static string RepositoryRoot()
@@ -90,8 +103,36 @@ public class LayerTests
         throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>For each namespace of the library, the other namespaces of the library its types use.</summary>
+    /// <summary>
+    /// For each namespace of the library, the other namespaces of the library its types use, and those its source
+    /// files name in a using directive: a constant read from another folder leaves no trace in the compiled code.
+    /// </summary>
     private static Dictionary<string, HashSet<string>> NamespaceGraph()
+    {
+        var graph = CompiledGraph();
+        foreach (var (from, to) in SourceUsings())
+        {
+            if (!graph.TryGetValue(from, out var set)) graph[from] = set = new HashSet<string>(StringComparer.Ordinal);
+            if (to != from) set.Add(to);
+        }
+        return graph;
+    }
+
+    private static IEnumerable<(string From, string To)> SourceUsings()
+    {
+        var src = Path.Combine(RepositoryRoot(), "src", "BatoArena");
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+                     .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")))
+        {
+            var lines = File.ReadAllLines(file).Select(l => l.Trim()).ToList();
+            var from = lines.FirstOrDefault(l => l.StartsWith("namespace BatoArena", StringComparison.Ordinal))?["namespace ".Length..].TrimEnd(';', ' ');
+            if (from == null) continue;
+            foreach (var line in lines.Where(l => l.StartsWith("using BatoArena", StringComparison.Ordinal) && l.EndsWith(';')))
+                yield return (from, line["using ".Length..].TrimEnd(';', ' '));
+        }
+    }
+
+    private static Dictionary<string, HashSet<string>> CompiledGraph()
     {
         var graph = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         foreach (var type in Game.GetTypes())

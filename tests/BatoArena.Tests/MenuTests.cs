@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Battle;
 using BatoArena.Core;
 using BatoArena.Desktop;

@@ -1,3 +1,4 @@
+using BatoArena.Core;
 using BatoArena.Characters;
 using BatoArena.Platform;
 
@@ -35,7 +36,7 @@ public class PurchaseTests
 
         Assert.Equal(new[] { "buySuccess" }, OneShots(game));
         Assert.Equal(0, game.Prefs["CurrentMoney"]);
-        Assert.Equal("0", browser.toBuy.moneyText.text);
+        Assert.Equal("0", game.Component<StartGame>().moneyText.text);
         Assert.Equal(1, game.Prefs[ownedKey]);
         Assert.Equal(0, game.Prefs[notWritten]);
         Assert.False(browser.buy_button.Active);
@@ -144,7 +145,7 @@ public class PurchaseTests
         }
 
         Assert.Equal(0, game.Prefs["CurrentMoney"]);
-        Assert.Equal("0", browser.toBuy.moneyText.text);
+        Assert.Equal("0", game.Component<StartGame>().moneyText.text);
         Assert.Equal("2369", browser.healthText.text);
         Assert.Equal("29%", browser.criticalText.text);
         Assert.False(browser.upgrade_button.Active);

@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Scene;
 using BatoArena.Platform;

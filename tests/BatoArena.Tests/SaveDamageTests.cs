@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using System.Diagnostics;
 using BatoArena.Core;
 using BatoArena.Platform;

@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Battle;
 using BatoArena.Core;
 
@@ -100,7 +101,7 @@ public class TurnTests
         Assert.True(d.Start.isEnemyTurnWin);
         Assert.Equal(1f, d.Start.enemyCard[face].LocalScale.X, 3);
         // The revealed face is not highlighted.
-        Assert.Equal(StartGame.EnemyPlayedY, d.Start.enemyCard[face].LocalPosition.Y, 3);
+        Assert.Equal(CardTable.EnemyPlayedY, d.Start.enemyCard[face].LocalPosition.Y, 3);
         d.PlayOutTurn();
         Assert.True(d.Combat.playerHealth < before);
     }
@@ -128,15 +129,15 @@ public class TurnTests
                 d.Game.Press("resetCard");
                 Assert.False(d.Start.resetCardControl!.Active);
                 d.Advance(0.2);
-                Assert.Equal(StartGame.RockHandX, d.Start.card_rock.LocalPosition.X, 3);
-                Assert.Equal(StartGame.HandY, d.Start.card_rock.LocalPosition.Y, 3);
+                Assert.Equal(CardTable.RockHandX, d.Start.card_rock.LocalPosition.X, 3);
+                Assert.Equal(CardTable.HandY, d.Start.card_rock.LocalPosition.Y, 3);
                 Assert.False(d.Start.isYouPickACard);
             }
             else
             {
                 d.Pick(t);
                 d.Advance(0.2);
-                Assert.Equal(StartGame.PlayedX, d.Game.Node(DuelDriver.CardName(t)).LocalPosition.X, 3);
+                Assert.Equal(CardTable.PlayedX, d.Game.Node(DuelDriver.CardName(t)).LocalPosition.X, 3);
                 Assert.True(d.Start.resetCardControl!.Active);
             }
         }
@@ -188,7 +189,7 @@ public class TurnTests
         d.AdvanceUntil(() => d.Start.IsEndTurn, 20, "the time-out");
         double ended = d.Game.Time;
         d.Advance(0.2);
-        Assert.Equal(StartGame.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
+        Assert.Equal(CardTable.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
         d.AdvanceUntil(() => !d.Start.IsEndTurn, 20, "the next turn");
         double reset = d.Game.Time;
         Assert.True(reset - ended > 0.675 + 1.15);
@@ -219,8 +220,8 @@ public class TurnTests
         d.Pick(1);
         d.EndTurn(randomFace: 0);
         d.Advance(0.5);
-        Assert.Equal(StartGame.EnemyWaitingX, d.Start.enemyBackCard.LocalPosition.X, 3);
+        Assert.Equal(CardTable.EnemyWaitingX, d.Start.enemyBackCard.LocalPosition.X, 3);
         d.Advance(0.7);
-        Assert.Equal(StartGame.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
+        Assert.Equal(CardTable.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
     }
 }

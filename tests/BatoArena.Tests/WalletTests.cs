@@ -1,3 +1,4 @@
+using BatoArena.Duel;
 using BatoArena.Core;
 using BatoArena.Platform;
 

@@ -14,7 +14,6 @@ public static class DesktopGame
         SayOutOfReachOnce(game, o, logToConsole);
         foreach (var line in early) game.Log.Write(line);
         urls.Log = game.Log.Write;
-        WatchDamageTexts(game);
         return game;
     }
 
@@ -37,7 +36,6 @@ public static class DesktopGame
         var (options, _, urls) = Options(o, audio, logToConsole, null);
         var replayer = SessionReplayer.Start(recording, options);
         urls.Log = replayer.Game.Log.Write;
-        WatchDamageTexts(replayer.Game);
         return replayer;
     }
 
@@ -71,11 +69,5 @@ public static class DesktopGame
             Recorder = recorder,
         };
         return (options, early, urls);
-    }
-
-    /// <summary>The renderer splits each damage text of the game as the game writes it, before a strike shows it.</summary>
-    public static void WatchDamageTexts(HeadlessGame game)
-    {
-        if (game.Scene is { } scene) scene.duelCombat.DamageTextWritten += Render.LiveLooks.Prepare;
     }
 }

@@ -102,7 +102,8 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<ServiceError> onError)
     {
-        var changes = changesOf.GetValue(request, ChangesOf);
+        var changes = new StatisticChange[request.Statistics.Count];
+        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value, request.Statistics[i].ChangeId);
         Send(async cancel =>
         {
             await SignInAgainIfNeededAsync(cancel).ConfigureAwait(false);
@@ -124,16 +125,6 @@ public sealed class ClientLeaderboardService : LeaderboardService, IDisposable
             var rows = await client.GetLeaderboardAroundPlayerAsync(Ticket(), request.StatisticName, request.MaxResultsCount, cancel).ConfigureAwait(false);
             return new GetLeaderboardAroundPlayerResult(ToEntries(rows));
         }, onSuccess, onError);
-
-    // The changes of a request are made once for it: the game sends the same request again whenever its change recurs.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]> changesOf = new();
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UpdatePlayerStatisticsRequest, StatisticChange[]>.CreateValueCallback ChangesOf = request =>
-    {
-        var changes = new StatisticChange[request.Statistics.Count];
-        for (int i = 0; i < changes.Length; i++) changes[i] = new StatisticChange(request.Statistics[i].StatisticName, request.Statistics[i].Value, request.Statistics[i].ChangeId);
-        return changes;
-    };
 
     private static BoardEntry[] ToEntries(IReadOnlyList<LeaderboardEntry> rows)
     {

@@ -91,7 +91,7 @@ public sealed class LiveLooks
         p.Time = time;
         if (!ReferenceEquals(p.Text, l.text))
         {
-            if (p.Text != l.text) p.Lines = LinesOf(l.text);
+            if (p.Text != l.text) p.Lines = SplitAtGaps(l.text);
             p.Text = l.text;
             if (fade > 0.01f) p.Start = time;
         }
@@ -99,24 +99,6 @@ public sealed class LiveLooks
         if (p.LastFade <= 0.01f && fade > 0.01f) p.Start = time;
         p.LastFade = fade;
         return p;
-    }
-
-    // The damage texts of a session are few (a handful of strengths a duel): each is split once, for every game after.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> Split = new(1, 257, StringComparer.Ordinal);
-
-    /// <summary>
-    /// Splits a text the game has just written (when a duel opens, for the strikes it can have), so that the first
-    /// strike that shows it splits nothing. The desktop hands every game's damage texts here.
-    /// </summary>
-    public static void Prepare(string text) => LinesOf(text);
-
-    private static string[] LinesOf(string text)
-    {
-        if (Split.TryGetValue(text, out var lines)) return lines;
-        if (Split.Count >= 256) Split.Clear();
-        lines = SplitAtGaps(text);
-        Split.TryAdd(text, lines);
-        return lines;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Scene;
 using System.Numerics;
 using BatoArena.Core;

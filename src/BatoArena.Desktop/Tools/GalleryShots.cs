@@ -30,7 +30,6 @@ public sealed class GalleryStage
     public static HeadlessGame Play(GalleryShot shot, DesktopOptions o, Render.Renderer renderer, out string? why)
     {
         var game = HeadlessGame.Start(new GameOptions { Seed = o.Seed ?? 1, Online = !o.Offline }, startScene: false);
-        DesktopGame.WatchDamageTexts(game);
         shot.Saves?.Invoke(game.Prefs);
         game.Host.StartScene();
         game.Host.Update(0);

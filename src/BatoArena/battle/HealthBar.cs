@@ -1,4 +1,4 @@
-using BatoArena.Core;
+using BatoArena.Duel;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
@@ -6,7 +6,8 @@ namespace BatoArena.Battle;
 /// <summary>
 /// What the two health bars (<see cref="healthScript"/> for the player, <see cref="enemyHealthScrip"/> for the
 /// opponent) do alike: fill up green for a new match, and take a hit as a fraction of the full health.
-/// Each bar keeps its own class-level fractions and does its own knockout.
+/// Each bar keeps its own class-level fractions; the duel model (<see cref="Combat"/>) lands the hit and decides the
+/// knockout, which the bar then plays.
 /// </summary>
 public static class HealthBar
 {
@@ -21,21 +22,17 @@ public static class HealthBar
         colour.color = Healthy;
     }
 
-    /// <summary>What a hit did: whether it knocked the fighter out, and whether the bar is at half or less.</summary>
-    public readonly record struct Hit(bool KnockedOut, bool AtHalfOrLess);
-
     /// <summary>
-    /// A hit of <paramref name="damage"/> on a fighter of <paramref name="fullHealth"/>: the bar loses the
-    /// fraction the damage is of the full health, the health loses the damage, the number shows what is left.
+    /// Shows a blow the duel model has landed on a fighter of <paramref name="fullHealth"/>: the bar loses the
+    /// fraction the damage is of the full health and the number shows the health left. True when the bar is now at
+    /// half or less.
     /// </summary>
-    public static Hit Take(ImageElement bar, TextLabel number, ref float current, ref float damageOnCanvas, ref float health, float damage, float fullHealth, Duel.Combat combat)
+    public static bool Show(ImageElement bar, TextLabel number, ref float current, ref float damageOnCanvas, Blow blow, float fullHealth)
     {
-        damageOnCanvas = damage / fullHealth;
+        damageOnCanvas = blow.Damage / fullHealth;
         bar.fillAmount = current - damageOnCanvas;
         current -= damageOnCanvas;
-        health -= damage;
-        combat.isCritical = false;
-        number.text = NumberFormat.Whole(health);
-        return new Hit(health <= 0, bar.fillAmount <= 0.5f);
+        number.text = NumberFormat.Whole(blow.HealthLeft);
+        return bar.fillAmount <= 0.5f;
     }
 }

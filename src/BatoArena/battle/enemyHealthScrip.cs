@@ -1,6 +1,6 @@
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Audio;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;
@@ -29,13 +29,13 @@ public sealed class enemyHealthScrip : Component
     /// <summary>A new opponent: the bar full and green, its health as the number.</summary>
     public void startHealth() => HealthBar.Fill(healthP1, healthColor, enemy_healthOnBar, enemy.combat.enemyHealth);
 
-    /// <summary>The player's hit lands on the opponent.</summary>
+    /// <summary>The player's hit lands on the opponent: the duel model takes the health and says whether it is a knockout; the bar shows it.</summary>
     public void MinusHealthENEMY()
     {
-        var hit = HealthBar.Take(healthP1, enemy_healthOnBar, ref currentHealth, ref damageOnCanvas, ref enemy.combat.enemyHealth,
-            enemy.combat.damage_player, enemy.combat.default_enemyHealth, enemy.combat);
-        if (hit.KnockedOut) KnockedOut();
-        if (hit.AtHalfOrLess)
+        var blow = enemy.combat.LandOnEnemy();
+        bool atHalfOrLess = HealthBar.Show(healthP1, enemy_healthOnBar, ref currentHealth, ref damageOnCanvas, blow, enemy.combat.default_enemyHealth);
+        if (blow.KnockedOut) KnockedOut();
+        if (atHalfOrLess)
         {
             Log("70% na lang");
             healthColor.color = HealthBar.Low;

@@ -1,7 +1,6 @@
 using BatoArena.Duel;
 using System.Globalization;
 using BatoArena.Audio;
-using BatoArena.Core;
 using BatoArena.Online;
 using BatoArena.Platform;
 
@@ -34,13 +33,13 @@ public sealed class healthScript : Component
     /// <summary>A new match: the bar full and green, the player's health as its number.</summary>
     public void startHealth() => HealthBar.Fill(healthP1, healthColor, player_healthOnBar, player.combat.playerHealth);
 
-    /// <summary>The opponent's hit lands on the player.</summary>
+    /// <summary>The opponent's hit lands on the player: the duel model takes the health and says whether it is a knockout; the bar shows it.</summary>
     public void MinusHealthP1()
     {
-        var hit = HealthBar.Take(healthP1, player_healthOnBar, ref currentHealth, ref damageOnCanvas, ref player.combat.playerHealth,
-            player.combat.damage_enemy, player.combat.default_playerHealth, player.combat);
-        if (hit.KnockedOut) KnockedOut();
-        if (hit.AtHalfOrLess) healthColor.color = Low;
+        var blow = player.combat.LandOnPlayer();
+        bool atHalfOrLess = HealthBar.Show(healthP1, player_healthOnBar, ref currentHealth, ref damageOnCanvas, blow, player.combat.default_playerHealth);
+        if (blow.KnockedOut) KnockedOut();
+        if (atHalfOrLess) healthColor.color = Low;
     }
 
     private void KnockedOut()

@@ -1,6 +1,5 @@
 using BatoArena.Duel;
 using BatoArena.Characters;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Battle;

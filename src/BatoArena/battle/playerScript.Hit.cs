@@ -1,4 +1,4 @@
-using BatoArena.Core;
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
@@ -63,22 +63,6 @@ public sealed partial class playerScript
 
     private void ApplyClassAdvantage() =>
         (combat.isPlayerAddDamage, combat.isPlayerMinusDamage, combat.isEnemyAddDamage, combat.isEnemyMinusDamage) = Strike.ClassAdvantage(combat);
-
-    /// <summary>
-    /// Writes the texts the duel's strikes can show (each side's, plain and critical, at this duel's attacks and classes)
-    /// when the duel opens, so that no strike has to write one.
-    /// </summary>
-    public void PrepareDamageTexts()
-    {
-        var flags = Strike.ClassAdvantage(combat);
-        var enemy = Strike.AdvantageOf(flags.EnemyAdd, flags.EnemyMinus);
-        var player = Strike.AdvantageOf(flags.PlayerAdd, flags.PlayerMinus);
-        for (int critical = 0; critical < 2; critical++)
-        {
-            if (Strike.Damage(combat.default_damage_enemy, enemy, critical == 1, enemyStrikes: true) is { } e) combat.Wrote(e.Text);
-            if (Strike.Damage(combat.default_damage_player, player, critical == 1, enemyStrikes: false) is { } p) combat.Wrote(p.Text);
-        }
-    }
 
     /// <summary>Rolls 0..100; a roll at or under the threshold is critical and sounds like one.</summary>
     private bool RollCritical(int threshold)

@@ -1,6 +1,5 @@
 using BatoArena.Audio;
 using BatoArena.Characters;
-using BatoArena.Core;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
@@ -15,7 +14,7 @@ public sealed record CombatantSlot(string Slot, string Key, string Code, string 
 /// class-level fields that both combatants, the health bars and the duel share. Enemy preparation is in
 /// playerScript.Enemy.cs, attacks and hits in playerScript.Hit.cs.
 /// </summary>
-public sealed partial class playerScript : Component
+public sealed partial class playerScript : Component, IIdleFighter
 {
     /// <summary>
     /// What only the duel knows beyond the roster, by roster key: the name a fighter goes by as the opponent
@@ -64,7 +63,7 @@ public sealed partial class playerScript : Component
     public CharacterAnimator player = null!;
     public SceneNode Character = null!;
     public SceneNode playerDead = null!, enemyDead = null!;
-    public StartGame toAnimate = null!;
+    public ITurnCycle toAnimate = null!;
     public healthScript health_player1 = null!;
     public enemyHealthScrip health_Enemy = null!;
     public TextLabel damageText_onPlayer = null!, damageText_onEnemy = null!;

@@ -1,6 +1,5 @@
 using BatoArena.Duel;
 using BatoArena.Platform;
-using BatoArena.Core;
 using BatoArena.Tools;
 
 namespace BatoArena.Characters;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Characters;

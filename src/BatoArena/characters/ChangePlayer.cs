@@ -1,6 +1,4 @@
 using BatoArena.Audio;
-using BatoArena.Battle;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Characters;
@@ -24,14 +22,14 @@ public sealed partial class ChangePlayer : Component
     public SceneNode startButton_Tapal = null!;
     public SceneNode upgrade_button = null!;
     public SceneNode charAC_NAME = null!;
-    public playerScript toAnimateIdle = null!;
+    public IIdleFighter toAnimateIdle = null!;
 
     // Stats panel
     public TextLabel healthText = null!, attackText = null!, criticalText = null!, levelText = null!;
     public SceneNode onMax = null!;
 
     // Purchase and upgrade
-    public StartGame toBuy = null!;
+    public ICoinPurse toBuy = null!;
     public forMusic forSound = null!;
     public SceneNode coinCollect = null!;
     public SceneNode boxToUpgradeOrNot = null!;

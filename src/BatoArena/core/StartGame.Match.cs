@@ -103,7 +103,6 @@ public sealed partial class StartGame : IApplicationPause
         OnUi_Crit_Enemy.text = NumberFormat.Percent(combat.enemyCritical);
 
         forSound.GamePlayMusic();
-        p1Anim.PrepareDamageTexts();
 
         Tween.To(card_rock, TweenProperty.ScaleY, 1, AtOnce);
         Tween.To(card_paper, TweenProperty.ScaleY, 1, AtOnce);

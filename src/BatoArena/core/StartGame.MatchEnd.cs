@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Battle;
 using BatoArena.Duel;
 using BatoArena.Platform;
@@ -17,8 +18,9 @@ public sealed partial class StartGame
     /// <summary>How the last duel ended, once the table is cleared after the knockout.</summary>
     public DuelResult Result { get; private set; }
 
-    // Lines logged every turn and at every duel's end.
-    private static readonly NumberedText RoundLine = new("ROUND =  "), LoseStreakLine = new("loseStreak is", 8);
+    private DuelProgress? progress;
+    /// <summary>The save's count of turns, duels, the introductory period and the defeats in a row.</summary>
+    public DuelProgress Progress => progress ??= new DuelProgress(Prefs, logLine ??= Log);
 
     /// <summary>The turn cycle's closing call after a knockout: fixes rating and coins, and the badge follows a second later.</summary>
     private void MatchEnd()
@@ -27,48 +29,22 @@ public sealed partial class StartGame
         emojiButton.Active = false;
         if (resetCardControl != null) resetCardControl.Active = false;
 
-        // The player's cards wait below the screen for the next deal.
-        MoveCard(card_rock, RockHandX, BelowScreenY, AtOnce);
-        MoveCard(card_paper, PaperHandX, BelowScreenY, AtOnce);
-        MoveCard(card_scissor, ScissorHandX, BelowScreenY, AtOnce);
+        Table.BelowScreen();
+        Table.BackCardWaiting();
+        Table.ScaleFaces(0);
+        Table.FacesPutAway();
 
-        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyWaitingX, AtOnce);
-        Tween.To(enemyBackCard, TweenProperty.ScaleX, 1, AtOnce);
-        foreach (var face in EnemyFaces()) Tween.ScaleTo(face, 0, 1, AtOnce);
-
-        foreach (var face in EnemyFaces())
-        {
-            Tween.MoveLocal(face, EnemyPlayedX, EnemyPlayedY, AtOnce);
-            face.Active = false;
-        }
-
-        if (isPlayerWin)
-        {
-            Result = DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max));
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Victory), 1f);
-            Prefs.SetInt(PrefKeys.LoseStreak, 0);
-            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
-            isOnGame = false;
-        }
-        else
-        {
-            Result = DuelResult.Defeat(p1Anim.health_player1.minusRating);
-            coinCounter = Result.Coins;
-            plusRating = Result.RatingChange;
-            plusRatingText.text = NumberFormat.Int(plusRating);
-            coinText.text = NumberFormat.Int(coinCounter);
-            Invoke(nameof(Enable_Defeated), 1f);
-            int streak = Prefs.GetInt(PrefKeys.LoseStreak);
-            if (streak <= 4)
-            {
-                Prefs.SetInt(PrefKeys.LoseStreak, streak + 1);
-                Log(LoseStreakLine.Of(streak + 1));
-            }
-            isOnGame = false;
-        }
+        // A victory's rating is drawn here; its coins were drawn at the knockout, as a defeat's rating was.
+        Result = isPlayerWin
+            ? DuelResult.Victory(coinCounter, Random.Range(DuelResult.VictoryRating.Min, DuelResult.VictoryRating.Max))
+            : DuelResult.Defeat(p1Anim.health_player1.minusRating);
+        coinCounter = Result.Coins;
+        plusRating = Result.RatingChange;
+        plusRatingText.text = NumberFormat.Int(plusRating);
+        coinText.text = NumberFormat.Int(coinCounter);
+        Invoke(isPlayerWin ? nameof(Enable_Victory) : nameof(Enable_Defeated), 1f);
+        Progress.DuelEnded(won: isPlayerWin);
+        isOnGame = false;
     }
 
     public void Enable_Victory() => ShowBadge(vicotryBadge);
@@ -111,9 +87,7 @@ public sealed partial class StartGame
         using var home = Prefs.Batch();
         Bags.OfferAtHome();
 
-        Prefs.SetInt(PrefKeys.FirstRound, 0);
-        Prefs.SetInt(PrefKeys.FirstBattle, Prefs.GetInt(PrefKeys.FirstBattle) + 1);
-        Log("round = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstRound)) + "battle = " + NumberFormat.Int(Prefs.GetInt(PrefKeys.FirstBattle)));
+        Progress.DuelCounted();
 
         adService.ShowBannerAds();
 
@@ -122,13 +96,11 @@ public sealed partial class StartGame
 
         leaderboard.Results.ReturnedHome(isPlayerWin, plusRating);
 
-        int trial = Prefs.GetInt(PrefKeys.Trial);
-        if (trial <= 6) Prefs.SetInt(PrefKeys.Trial, ++trial);
-        if (trial >= 7) Prefs.SetInt(PrefKeys.Trial, 10);
+        Progress.TrialCounted();
 
         if (Prefs.GetInt(PrefKeys.YourLevel) == 10) maxLevel.Active = true;
 
-        Log("TRIAL IS " + NumberFormat.Int(Prefs.GetInt(PrefKeys.Trial)));
+        Progress.LogTrial();
 
         // The duel's coins are paid once: a second return home without a new duel pays nothing.
         AddMoney(coinCounter);
@@ -146,7 +118,7 @@ public sealed partial class StartGame
         classHolder.Active = true;
         defeatedBadge.Active = false;
         vicotryBadge.Active = false;
-        foreach (var face in EnemyFaces()) Tween.To(face, TweenProperty.ScaleX, 0, 0);
+        foreach (var face in Table.Faces) Tween.To(face, TweenProperty.ScaleX, 0, 0);
 
         mirelTools.DeactivateAllNodes(enemy);
         randomEnemy.disableSantelmo();
@@ -156,7 +128,7 @@ public sealed partial class StartGame
         Character.Active = true;
         button_leaderboard.Active = true;
         username_holder.Active = true;
-        foreach (var card in PlayerCards()) mirelTools.setScaleY(card, 0);
+        foreach (var card in Table.Cards) mirelTools.setScaleY(card, 0);
 
         isRock = isPaper = isScissor = isEndturn = false;
         // A countdown that ran out in the last turn of this duel must not make the next duel's opponent answer at once.

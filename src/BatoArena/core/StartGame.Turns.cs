@@ -1,3 +1,4 @@
+using BatoArena.Characters;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
@@ -6,18 +7,11 @@ namespace BatoArena.Core;
 // One turn: the deal, the player's pick, the opponent's hidden card, the comparison, the strike, the next turn; and the turn timer.
 public sealed partial class StartGame
 {
-    /// <summary>A tween "at once".</summary>
-    public const float AtOnce = 0.015f;
-    /// <summary>Card moves and flips.</summary>
-    public const float CardMove = 0.15f;
+    private const float AtOnce = CardTable.AtOnce;
 
-    // Card places, in the cards' local interface coordinates.
-    public const float HandY = -940f, RockHandX = -222f, PaperHandX = 0f, ScissorHandX = 222f;
-    public const float PlayedX = -155f, PlayedY = 415f;
-    public const float EnemyPlayedX = 155f, EnemyPlayedY = 415f;
-    public const float EnemyWaitingX = 1500f;
-    public const float WinnerX = 0f, WinnerY = 150f, WinnerScale = 1.25f;
-    public const float BelowScreenY = -1500f;
+    private CardTable? table;
+    /// <summary>The cards on the table and how they move (made with the scene, see Start).</summary>
+    public CardTable Table => table ??= new CardTable(Tween, card_rock, card_paper, card_scissor, enemyBackCard, enemyRock, enemyPaper, enemyScissor);
 
     public const string TimesUp = TurnClock.TimesUp;
 
@@ -33,14 +27,9 @@ public sealed partial class StartGame
     public void suffle_paper() => Deal(card_paper);
     public void suffle_scissor() => Deal(card_scissor);
 
-    private void Deal(SceneNode card)
-    {
-        Tween.ScaleTo(card, 1, 1, 0.35f);
-        Tween.To(card, TweenProperty.Rotation, 0, 0.15f);
-        // A card picked before its deal is dealt into the hand all the same, then goes out to the table,
-        // so the table always ends up showing the pick.
-        Tween.To(card, TweenProperty.LocalY, HandY, 0.15f, onComplete: DealtFor(card));
-    }
+    // A card picked before its deal is dealt into the hand all the same, then goes out to the table,
+    // so the table always ends up showing the pick.
+    private void Deal(SceneNode card) => Table.Deal(card, DealtFor(card));
 
     // One completion a card, made once (with the scene, see Start): a deal makes no garbage.
     private Action? rockDealt, paperDealt, scissorDealt;
@@ -52,7 +41,7 @@ public sealed partial class StartGame
 
     private void Dealt(SceneNode card)
     {
-        if (IsPicked(card)) MoveCard(card, PlayedX, PlayedY, CardMove);
+        if (IsPicked(card)) Table.Place(card, played: true, CardTable.CardMove);
     }
 
     private bool IsPicked(SceneNode card) =>
@@ -72,47 +61,29 @@ public sealed partial class StartGame
         isScissor = scissor;
         isYouPickACard = true;
         forSound.cardPickSound();
-        MoveUnlessDealing(card_rock, nameof(suffle_rock), rock ? PlayedX : RockHandX, rock ? PlayedY : HandY);
-        MoveUnlessDealing(card_paper, nameof(suffle_paper), paper ? PlayedX : PaperHandX, paper ? PlayedY : HandY);
-        MoveUnlessDealing(card_scissor, nameof(suffle_scissor), scissor ? PlayedX : ScissorHandX, scissor ? PlayedY : HandY);
+        PlaceUnlessDealing(card_rock, nameof(suffle_rock), rock);
+        PlaceUnlessDealing(card_paper, nameof(suffle_paper), paper);
+        PlaceUnlessDealing(card_scissor, nameof(suffle_scissor), scissor);
         if (resetCardControl != null) resetCardControl.Active = true;
     }
 
     /// <summary>A card whose deal is still to come is left to the deal, which ends where the pick says.</summary>
-    private void MoveUnlessDealing(SceneNode card, string deal, float x, float y)
+    private void PlaceUnlessDealing(SceneNode card, string deal, bool played)
     {
         if (Game.Scheduler.IsPending(this, deal)) return;
-        MoveCard(card, x, y, CardMove);
+        Table.Place(card, played, CardTable.CardMove);
     }
 
     /// <summary>Takes the pick back: all three cards to the hand, no pick.</summary>
     public void reset_card()
     {
         if (isEndturn) return;
-        CardsToHand(CardMove);
+        Table.ToHand(CardTable.CardMove);
         isRock = isPaper = isScissor = false;
         isEnemyRock = isEnemyPaper = isEnemyScissor = false;
         isYouPickACard = false;
         isTurnWin = false;
         if (resetCardControl != null) resetCardControl.Active = false;
-    }
-
-    private void MoveCard(SceneNode card, float x, float y, float duration)
-    {
-        Tween.To(card, TweenProperty.LocalY, y, duration);
-        Tween.To(card, TweenProperty.LocalX, x, duration);
-        // The played card sits a little tilted, as if just laid down; in the hand the cards stand straight.
-        Tween.To(card, TweenProperty.Rotation, x == PlayedX && y == PlayedY ? PlayedTilt : 0, duration);
-    }
-
-    /// <summary>Degrees the played card leans.</summary>
-    public const float PlayedTilt = 6f;
-
-    private void CardsToHand(float duration)
-    {
-        MoveCard(card_rock, RockHandX, HandY, duration);
-        MoveCard(card_paper, PaperHandX, HandY, duration);
-        MoveCard(card_scissor, ScissorHandX, HandY, duration);
     }
 
     // ---- ending the turn and the opponent's card -----------------------------------------------
@@ -132,13 +103,7 @@ public sealed partial class StartGame
             if (resetCardControl != null) resetCardControl.Active = false;
         }
 
-        int trial = Prefs.GetInt(PrefKeys.Trial);
-        if (trial <= 1) isAutoWin = true;
-        if (trial >= 2 && Prefs.GetInt(PrefKeys.LoseStreak) >= 5)
-        {
-            isAutoWin = true;
-            Log(LoseStreakLine.Of(Prefs.GetInt(PrefKeys.LoseStreak)));
-        }
+        if (Progress.HelpsThisTurn()) isAutoWin = true;
     }
 
     /// <summary>After a time-out the opponent plays at once; otherwise it "thinks" 1 or 2 seconds.</summary>
@@ -151,14 +116,14 @@ public sealed partial class StartGame
     /// <summary>The opponent's face-down card slides onto the table.</summary>
     public void enemyTurn()
     {
-        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyPlayedX, CardMove);
+        Table.BackCardPlayed();
         Invoke(nameof(flipEnemyCard), 0.675f);
     }
 
     /// <summary>Turns the opponent's card over: a random face, or the scripted one when the player picked a card.</summary>
     public void flipEnemyCard()
     {
-        Tween.To(enemyBackCard, TweenProperty.ScaleX, 0, CardMove);
+        Table.BackCardTurned();
         Log(isAutoWin ? "isAutoWin == True" : "isAutoWin == False");
 
         if (!OpponentFace.IsScripted(isAutoWin, isYouPickACard))
@@ -167,13 +132,10 @@ public sealed partial class StartGame
         }
         else
         {
-            bool playerWins = OpponentFace.ScriptedPlayerWins(Prefs.GetInt(PrefKeys.FirstBattle), Prefs.GetInt(PrefKeys.FirstRound));
-            FaceNode(OpponentFace.Scripted(PlayerCard, playerWins)).Active = true;
+            FaceNode(OpponentFace.Scripted(PlayerCard, Progress.ScriptedPlayerWins())).Active = true;
         }
 
-        int round = Prefs.GetInt(PrefKeys.FirstRound);
-        Log(RoundLine.Of(round));
-        Prefs.SetInt(PrefKeys.FirstRound, round + 1);
+        Progress.TurnPlayed();
 
         RevealFace(enemyRock, rock: true, paper: false, scissor: false);
         RevealFace(enemyPaper, rock: false, paper: true, scissor: false);
@@ -188,7 +150,7 @@ public sealed partial class StartGame
     private void RevealFace(SceneNode face, bool rock, bool paper, bool scissor)
     {
         if (!face.Active) return;
-        Tween.To(face, TweenProperty.ScaleX, 1, CardMove);
+        Table.Reveal(face);
         isEnemyRock = rock;
         isEnemyPaper = paper;
         isEnemyScissor = scissor;
@@ -212,23 +174,16 @@ public sealed partial class StartGame
             case Striker.Opponent:
                 isTurnWin = false;
                 isEnemyTurnWin = true;
-                Highlight(FaceNode(EnemyCard));
+                Table.Highlight(FaceNode(EnemyCard));
                 Invoke(nameof(YouLose), 0.5f);
                 break;
             default:
                 isTurnWin = true;
                 isEnemyTurnWin = false;
-                Highlight(PlayerCardNode);
+                Table.Highlight(PlayerCardNode);
                 Invoke(nameof(YouWin), 0.5f);
                 break;
         }
-    }
-
-    private void Highlight(SceneNode card)
-    {
-        Tween.To(card, TweenProperty.Rotation, 0, CardMove);
-        Tween.MoveLocal(card, WinnerX, WinnerY, CardMove);
-        Tween.ScaleTo(card, WinnerScale, WinnerScale, CardMove);
     }
 
     /// <summary>The player's fighter plays the attack of its winning card.</summary>
@@ -278,19 +233,11 @@ public sealed partial class StartGame
         isEnemyRock = isEnemyPaper = isEnemyScissor = false;
         isEndturn = false;
 
-        CardsToHand(AtOnce);
-
-        foreach (var face in EnemyFaces())
-        {
-            Tween.MoveLocal(face, EnemyPlayedX, EnemyPlayedY, AtOnce);
-            face.Active = false;
-        }
-
-        Tween.To(enemyBackCard, TweenProperty.LocalX, EnemyWaitingX, AtOnce);
-        Tween.To(enemyBackCard, TweenProperty.ScaleX, 1, AtOnce);
-
-        foreach (var face in EnemyFaces()) Tween.ScaleTo(face, 1, 1, AtOnce);
-        foreach (var card in PlayerCards()) Tween.ScaleTo(card, 1, 1, AtOnce);
+        Table.ToHand(AtOnce);
+        Table.FacesPutAway();
+        Table.BackCardWaiting();
+        Table.ScaleFaces(1);
+        foreach (var card in Table.Cards) Tween.ScaleTo(card, 1, 1, AtOnce);
 
         Invoke(nameof(endTurnDone), 0.5f);
         Invoke(nameof(toStartTimer), 5f);
@@ -306,9 +253,6 @@ public sealed partial class StartGame
         isEndturn = false;
     }
 
-    private SceneNode[] EnemyFaces() => enemyFaces ??= new[] { enemyRock, enemyPaper, enemyScissor };
-    private SceneNode[] PlayerCards() => playerCards ??= new[] { card_rock, card_paper, card_scissor };
-    private SceneNode[]? enemyFaces, playerCards;
 
     // ---- the turn timer ------------------------------------------------------------------------
 

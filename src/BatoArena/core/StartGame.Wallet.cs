@@ -1,3 +1,6 @@
+using BatoArena.Duel;
+using BatoArena.Characters;
+
 namespace BatoArena.Core;
 
 public sealed partial class StartGame

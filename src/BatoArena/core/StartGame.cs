@@ -112,9 +112,7 @@ public sealed partial class StartGame : Component
         adService.ShowBannerAds();
         Bags.RestoreAtStart();
         // The duel's card sets and the deal's completions are made with the scene, not at its first round.
-        EnemyFaces();
-        PlayerCards();
-        foreach (var card in PlayerCards()) DealtFor(card);
+        foreach (var card in Table.Cards) DealtFor(card);
         _ = Taunt.Emojis;
     }
 
@@ -125,11 +123,4 @@ public sealed partial class StartGame : Component
     public void AddMoney(int val) => Prefs.SetInt(PrefKeys.CurrentMoney, Wallet.Add(Prefs.GetInt(PrefKeys.CurrentMoney), val));
 
     public void updateMoney() => moneyText.text = GetMoney();
-}
-
-/// <summary>Wallet arithmetic: 32-bit signed, no floor at 0, held at the ends of the range instead of wrapping.</summary>
-public static class Wallet
-{
-    public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
-    public static int Subtract(int balance, int amount) => (int)Math.Clamp((long)balance - amount, int.MinValue, int.MaxValue);
 }

@@ -16,8 +16,26 @@ public sealed class Combat
     public float damage_player, damage_enemy;
     public bool isCritical;
 
-    /// <summary>Raised, on the game's thread, when a duel opens, for each damage text its strikes can show.</summary>
-    public event Action<string>? DamageTextWritten;
+    /// <summary>
+    /// The opponent's strike (<see cref="damage_enemy"/>) lands on the player: the player's health loses it, the
+    /// strike is no longer critical, and the blow says what is left and whether the player is knocked out.
+    /// </summary>
+    public Blow LandOnPlayer() => Land(ref playerHealth, damage_enemy);
 
-    internal void Wrote(string text) => DamageTextWritten?.Invoke(text);
+    /// <summary>The player's strike (<see cref="damage_player"/>) lands on the opponent, as <see cref="LandOnPlayer"/>.</summary>
+    public Blow LandOnEnemy() => Land(ref enemyHealth, damage_player);
+
+    private Blow Land(ref float health, float damage)
+    {
+        health -= damage;
+        isCritical = false;
+        return new Blow(damage, health, Blow.KnocksOut(health));
+    }
+}
+
+/// <summary>What a landed strike did to the struck side: the damage, the health left, and whether it is knocked out.</summary>
+public readonly record struct Blow(float Damage, float HealthLeft, bool KnockedOut)
+{
+    /// <summary>A fighter with this much health left is knocked out: none, or less than none.</summary>
+    public static bool KnocksOut(float healthLeft) => healthLeft <= 0;
 }

@@ -71,20 +71,6 @@ public readonly record struct Strike(float Amount, string Text, bool Critical, H
         new(true,  HitAdvantage.Reduce, "CRITICAL-",  "  reduce20%",       "CRITCICAL-", "   reduce20%"),
     };
 
-    // Each damage text is written once: a session's strikes come in a few strengths. Found by the whole number it shows,
-    // so a strike looks its text up without writing the number, and with a comparer of its own, which the runtime
-    // would otherwise make at the first strike of the process.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Row, bool EnemyStrikes, long Number), string> WrittenDamage =
-        new(DamageKeys.Instance);
-
-    private sealed class DamageKeys : IEqualityComparer<(int Row, bool EnemyStrikes, long Number)>
-    {
-        public static readonly DamageKeys Instance = new();
-        public bool Equals((int Row, bool EnemyStrikes, long Number) a, (int Row, bool EnemyStrikes, long Number) b) =>
-            a.Row == b.Row && a.EnemyStrikes == b.EnemyStrikes && a.Number == b.Number;
-        public int GetHashCode((int Row, bool EnemyStrikes, long Number) k) => HashCode.Combine(k.Row, k.EnemyStrikes, k.Number);
-    }
-
     /// <summary>Both flags set is a state the class rule never makes; it is told apart so that no row applies.</summary>
     public static HitAdvantage? AdvantageOf(bool add, bool minus) =>
         add && minus ? null : add ? HitAdvantage.Add : minus ? HitAdvantage.Reduce : HitAdvantage.Plain;
@@ -108,14 +94,8 @@ public readonly record struct Strike(float Amount, string Text, bool Critical, H
         {
             var row = DamageTexts[i];
             if (row.Critical != critical || row.Advantage != adv) continue;
-            var key = (i, enemyStrikes, NumberFormat.WholeNumber(damage));
-            if (!WrittenDamage.TryGetValue(key, out var text))
-            {
-                string n = NumberFormat.Whole(damage);
-                text = enemyStrikes ? row.EnemyPrefix + n + row.EnemySuffix : row.PlayerPrefix + n + row.PlayerSuffix;
-                WrittenDamage.TryAdd(key, text);
-            }
-            return (damage, text);
+            string n = NumberFormat.Whole(damage);
+            return (damage, enemyStrikes ? row.EnemyPrefix + n + row.EnemySuffix : row.PlayerPrefix + n + row.PlayerSuffix);
         }
         return null;
     }
@@ -128,6 +108,6 @@ public readonly record struct Strike(float Amount, string Text, bool Critical, H
     {
         var advantage = AdvantageOf(add, minus);
         if (Damage(attack, advantage, critical, enemyStrikes) is not { } hit) return null;
-        return new Strike(hit.Damage, hit.Text, critical, advantage!.Value, health - hit.Damage <= 0);
+        return new Strike(hit.Damage, hit.Text, critical, advantage!.Value, Blow.KnocksOut(health - hit.Damage));
     }
 }

@@ -1,5 +1,5 @@
+using BatoArena.Characters;
 using BatoArena.Audio;
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Menus;

@@ -1,4 +1,3 @@
-using BatoArena.Core;
 using BatoArena.Platform;
 
 namespace BatoArena.Menus;

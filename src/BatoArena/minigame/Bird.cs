@@ -1,4 +1,5 @@
-using BatoArena.Core;
+using BatoArena.Duel;
+using BatoArena.Characters;
 using BatoArena.Online;
 using BatoArena.Platform;
 using BatoArena.Tools;
@@ -13,7 +14,7 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
 {
     public SceneNode Player = null!;
     public PhysicsBody rb = null!;
-    public StartGame forScoreBoard = null!;
+    public IClimbBoard forScoreBoard = null!;
     public camera_Bar camera_BarScript = null!;
 
     /// <summary>The score of the current run.</summary>

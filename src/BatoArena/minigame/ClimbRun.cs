@@ -1,5 +1,4 @@
 using BatoArena.Platform;
-using BatoArena.Core;
 
 namespace BatoArena.Minigame;
 

@@ -1,4 +1,3 @@
-using BatoArena.Core;
 using BatoArena.Platform;
 using BatoArena.Tools;
 
@@ -53,36 +52,8 @@ public sealed partial class LeaderboardManager : Component, IFrameUpdate
     bool IFrameUpdate.NeedsFrames => false;
 
     // One request with one entry; the game goes on at once and the reply comes later, on the main thread.
-    internal void SendStatistic(string statisticName, int value)
-    {
-        service.UpdatePlayerStatistics(Request(statisticName, value), onUpdated, onError);
-    }
-
-    // The answers are the same for every request: made once, with the component.
-    private readonly Action<UpdatePlayerStatisticsResult> onUpdated;
-    private readonly Action<ServiceError> onError;
-
-    public LeaderboardManager()
-    {
-        onUpdated = OnLeaderboardUpdate;
-        onError = OnError;
-        // The changes the duel sends (a match played, lost, left or come back to, the ratings it gives and takes)
-        // are made up front; a request holds nothing but the change, so the same one goes out each time it recurs.
-        foreach (var name in new[] { PlayCountStatistic, LossesStatistic, ExitedStatistic, ReturnedStatistic }) Request(name, 1);
-        for (int rating = -MaxKeptRating; rating <= MaxKeptRating; rating++) Request(RatingStatistic, rating);
-    }
-
-    private const int MaxKeptRating = 20, MaxKeptRequests = 256;
-    private readonly Dictionary<(string Statistic, int Value), UpdatePlayerStatisticsRequest> requests = new(MaxKeptRequests);
-
-    // One request with one entry per change; other values (a climb's score) are kept too, up to a bound.
-    private UpdatePlayerStatisticsRequest Request(string statisticName, int value)
-    {
-        if (requests.TryGetValue((statisticName, value), out var request)) return request;
-        request = new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate(statisticName, value) });
-        if (requests.Count < MaxKeptRequests) requests.Add((statisticName, value), request);
-        return request;
-    }
+    internal void SendStatistic(string statisticName, int value) =>
+        service.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest(new[] { new StatisticUpdate(statisticName, value) }), OnLeaderboardUpdate, OnError);
 
     public void OnLeaderboardUpdate(UpdatePlayerStatisticsResult result) => Log("Successful leaderboard sent");
 

@@ -61,6 +61,9 @@ public sealed class GameHost
         WorldRoot = new SceneNode("World", NodeSpace.World);
         CanvasBackRoot = new SceneNode("CanvasBack", NodeSpace.CanvasBack);
         CanvasRoot = new SceneNode("Canvas", NodeSpace.Canvas);
+        WorldRoot.CountChanges();
+        CanvasBackRoot.CountChanges();
+        CanvasRoot.CountChanges();
         Context.Physics = new PhysicsWorld();
         Context.Pointer = new Pointer();
         // The camera looks at the world from in front of it, at the middle of the view.
@@ -248,10 +251,20 @@ public sealed class GameHost
         return ReferenceEquals(HitTest(new Vector2(p.X, p.Y)), node);
     }
 
+    // The last hit test, kept while neither canvas has changed: a control is asked whether it can be pressed and
+    // then pressed, with nothing moved in between.
+    private Vector2 hitPoint;
+    private long hitCanvasAt = -1, hitBackAt = -1;
+    private SceneNode? hitFound;
+
     /// <summary>The topmost shown control or cover at a canvas point, or null.</summary>
     public SceneNode? HitTest(Vector2 canvasPoint)
     {
-        return HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
+        long canvasAt = CanvasRoot.Tree!.Count, backAt = CanvasBackRoot.Tree!.Count;
+        if (canvasAt == hitCanvasAt && backAt == hitBackAt && canvasPoint == hitPoint) return hitFound;
+        hitFound = HitIn(CanvasRoot, canvasPoint) ?? HitIn(CanvasBackRoot, canvasPoint);
+        (hitPoint, hitCanvasAt, hitBackAt) = (canvasPoint, canvasAt, backAt);
+        return hitFound;
     }
 
     // The scale is carried down the walk, each node's made once from its parent's as SceneNode.LossyScale makes it
@@ -264,7 +277,7 @@ public sealed class GameHost
     {
         if (!node.Active) return null;
         var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var h = HitIn(children[i], p, scale, isRoot: false);

@@ -136,7 +136,7 @@ public sealed class PadFocus
     {
         if (!n.Active) return;
         if (n.Control != null && Focusable(n)) candidates.Add(n);
-        var children = n.Children;
+        var children = n.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 }

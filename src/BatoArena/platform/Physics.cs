@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -267,6 +268,48 @@ public sealed class PhysicsWorld
     private bool AtRest()
     {
         if (changed || pending.Count > 0) return false;
+        // Nothing of the tree has changed since every node was last found as the physics had it: only a body that
+        // the game woke (its velocity or gravity set) can have changed since.
+        if (restTree != null && restTree.Count == restTreeAt)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                if (!b.isKinematic && b.Body.Enabled && b.Body.Awake) return false;
+            }
+            return true;
+        }
+        if (!NodesAsLastStepped()) return false;
+        restTree = OneTree();
+        if (restTree != null) restTreeAt = restTree.Count;
+        return true;
+    }
+
+    // The tree the node of every body and shape is in, when they are all in one (as the game's are), else null.
+    private TreeChanges? OneTree()
+    {
+        TreeChanges? tree = null;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var t = bodies[i].Node.Tree;
+            if (t == null || (tree != null && t != tree)) return null;
+            tree = t;
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var t = placed[i].Node.Tree;
+            if (t == null || (tree != null && t != tree)) return null;
+            tree = t;
+        }
+        return tree;
+    }
+
+    // The tree of the nodes at the last time they were all found at rest, and its change count then.
+    private TreeChanges? restTree;
+    private long restTreeAt;
+
+    private bool NodesAsLastStepped()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -304,7 +347,9 @@ public sealed class PhysicsWorld
     public void Step()
     {
         changed = false;
+        restTree = null;
         SyncFromScene();
+        SkipImpactsOutOfReach();
         world.Step((float)FixedStep);
         Steps++;
         SyncToScene();
@@ -350,6 +395,74 @@ public sealed class PhysicsWorld
                 b.Body.Awake = true;
             }
         }
+    }
+
+    // Whether the fixed shapes are left out of this step's time-of-impact pass.
+    private bool impactsSkipped;
+
+    /// <summary>Whether a step leaves out the search for impacts when no fixed shape is in reach (on unless a test compares).</summary>
+    public bool SkipsUnreachableImpacts { get; set; } = true;
+
+    /// <summary>
+    /// After moving the bodies, the engine looks for the moment each moving body first meets each fixed shape whose
+    /// padded box it overlaps (so that a fast body does not pass through). Where no fixed shape can be reached
+    /// within the step, that search finds nothing and changes nothing: it is left out, the same motion without the
+    /// little garbage each search makes. A fixed shape is out of reach when its box stays clear, by a margin, of the
+    /// moving body's box grown by the farthest the body can go in a step; with anything in reach, nothing is left out.
+    /// </summary>
+    private void SkipImpactsOutOfReach()
+    {
+        bool skip = SkipsUnreachableImpacts && !AnyFixedShapeInReach();
+        if (skip == impactsSkipped) return;
+        impactsSkipped = skip;
+        for (int i = 0; i < placed.Count; i++) placed[i].Body.IgnoreCCD = skip;
+    }
+
+    // Clear of anything touching (the shapes' own skins are 0.01 each) and of the search's own tolerance.
+    private const float ReachMargin = 0.05f;
+
+    private bool AnyFixedShapeInReach()
+    {
+        float dt = (float)FixedStep;
+        float pull = world.Gravity.Length() * dt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (bodies[i].isKinematic || !body.Enabled || !body.Awake) continue;
+            // A turning body sweeps more than its boxes at both ends: it always has the full search.
+            if (!body.FixedRotation) return true;
+            // Damping only slows a body and nothing touches it: a step moves it at most this far along either axis.
+            float reach = MathF.Min((body.LinearVelocity.Length() + pull) * dt, nkast.Aether.Physics2D.Settings.MaxTranslation) + ReachMargin;
+            body.GetTransform(out var at);
+            for (int f = 0; f < body.FixtureList.Count; f++)
+            {
+                var fixture = body.FixtureList[f];
+                if (fixture.IsSensor) continue;
+                fixture.Shape.ComputeAABB(out var box, ref at, 0);
+                box.LowerBound -= new AVector2(reach, reach);
+                box.UpperBound += new AVector2(reach, reach);
+                if (AnyFixedShapeIn(ref box)) return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyFixedShapeIn(ref AABB area)
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var body = placed[i].Body;
+            if (!body.Enabled) continue;
+            body.GetTransform(out var at);
+            for (int f = 0; f < body.FixtureList.Count; f++)
+            {
+                var fixture = body.FixtureList[f];
+                if (fixture.IsSensor) continue;
+                fixture.Shape.ComputeAABB(out var box, ref at, 0);
+                if (AABB.TestOverlap(ref box, ref area)) return true;
+            }
+        }
+        return false;
     }
 
     private void SyncToScene()

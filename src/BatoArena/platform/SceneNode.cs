@@ -39,6 +39,16 @@ public sealed class ControlBinding
     internal Action Call { get; }
 }
 
+/// <summary>
+/// How many times a tree of nodes has changed in a way that can move, show, hide or reorder one of its nodes (its
+/// activity, placement, size, children or controls). Whoever keeps a result worked out from the tree (the physics
+/// at rest, the last hit test) knows that it still holds while the count stands.
+/// </summary>
+internal sealed class TreeChanges
+{
+    internal long Count;
+}
+
 /// <summary>One element of the scene: activity, placement, children, and what it shows.</summary>
 public sealed class SceneNode
 {
@@ -46,6 +56,12 @@ public sealed class SceneNode
     private readonly List<Component> components = new();
     private SceneNode? parent;
     private NodeSpace space;
+    // The count of the tree the node is in (the game's roots start one each); null for a node in no such tree.
+    private TreeChanges? tree;
+    private bool active = true;
+    private Vector2 size;
+    private ControlBinding? control;
+    private bool blocksPresses;
 
     public SceneNode(string name, NodeSpace space = NodeSpace.World)
     {
@@ -58,16 +74,21 @@ public sealed class SceneNode
     public bool Active
     {
         get => active;
-        set { if (active != value) { active = value; Changes++; } }
+        set
+        {
+            if (active == value) return;
+            active = value;
+            Changes++;
+            Changed();
+        }
     }
-    private bool active = true;
 
     /// <summary>
     /// Counts the changes to what this node itself shows (placement, size, art, tint, its text, image and fade);
     /// a picture made of it stays true while the count stands. Setting a value it already has is no change.
     /// </summary>
     public int Changes { get; private set; }
-    internal void Changed() => Changes++;
+    internal void LookChanged() => Changes++;
     public bool ActiveInHierarchy
     {
         get
@@ -79,34 +100,50 @@ public sealed class SceneNode
     }
     public SceneNode? Parent => parent;
     public IReadOnlyList<SceneNode> Children => children;
+    /// <summary>The children as the list itself, for the platform's own walks (no call through an interface per child).</summary>
+    internal List<SceneNode> ChildList => children;
+    /// <summary>The change count of the tree this node is in, or null.</summary>
+    internal TreeChanges? Tree => tree;
+
+    /// <summary>Makes this node the root of a tree whose changes are counted.</summary>
+    internal void CountChanges() => SetSpace(space, new TreeChanges());
+
+    private void Changed()
+    {
+        var t = tree;
+        if (t != null) t.Count++;
+    }
     public IReadOnlyList<Component> Components => components;
     public NodeSpace Space => space;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (localPosition != value) Changes++; localPosition = value; localVersion++; }
+        set { if (localPosition != value) Changes++; localPosition = value; localVersion++; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) Changes++; localScale = value; localVersion++; }
+        set { if (localScale != value) Changes++; localScale = value; localVersion++; Changed(); }
     }
 
     /// <summary>Rotation about z, in degrees.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { if (localRotation != value) Changes++; localRotation = value; localVersion++; }
+        set { if (localRotation != value) Changes++; localRotation = value; localVersion++; Changed(); }
     }
 
     private Vector3 localPosition, localScale = Vector3.One;
     private float localRotation;
 
     /// <summary>Width and height of the node's rectangle (canvas units or world units), centred on its position.</summary>
-    public Vector2 Size { get => size; set { if (size != value) { size = value; Changes++; } } }
-    private Vector2 size;
+    public Vector2 Size
+    {
+        get => size;
+        set { if (size != value) Changes++; size = value; Changed(); }
+    }
     /// <summary>What the renderer draws for this node (a key such as "panel" or "fighter"); null draws nothing of its own.</summary>
     public string? Art { get => art; set { if (art != value) { art = value; Changes++; } } }
     private string? art;
@@ -149,9 +186,17 @@ public sealed class SceneNode
     private TextLabel? textFrom;
 
     /// <summary>A press on this node calls the bound operation.</summary>
-    public ControlBinding? Control { get; set; }
+    public ControlBinding? Control
+    {
+        get => control;
+        set { control = value; Changed(); }
+    }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
-    public bool BlocksPresses { get; set; }
+    public bool BlocksPresses
+    {
+        get => blocksPresses;
+        set { blocksPresses = value; Changed(); }
+    }
     /// <summary>
     /// When set, children are stacked: the i-th child (0-based, in child order) is placed at i times this step
     /// from the node's origin as it joins (rows of a list made from a template).
@@ -206,17 +251,28 @@ public sealed class SceneNode
         var world = WorldMatrix;
         var worldRotation = WorldRotation;
         var worldScale = LossyScale;
-        parent?.children.Remove(this);
+        var oldParent = parent;
+        if (oldParent != null)
+        {
+            oldParent.children.Remove(this);
+            oldParent.Changed();
+        }
         parent = newParent;
         if (newParent != null)
         {
             newParent.children.Add(this);
-            SetSpace(newParent.space);
+            SetSpace(newParent.space, newParent.tree);
+            Changed();
             if (newParent.StackStep is { } step && !keepWorld)
             {
                 int i = newParent.children.Count - 1;
                 LocalPosition = new Vector3(step.X * i, step.Y * i, LocalPosition.Z);
             }
+        }
+        else if (oldParent != null)
+        {
+            // Out of its tree: what it does now changes no tree's results.
+            SetSpace(space, null);
         }
         if (keepWorld)
         {
@@ -229,10 +285,11 @@ public sealed class SceneNode
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    private void SetSpace(NodeSpace s)
+    private void SetSpace(NodeSpace s, TreeChanges? t)
     {
         space = s;
-        foreach (var c in children) c.SetSpace(s);
+        tree = t;
+        foreach (var c in children) c.SetSpace(s, t);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -315,7 +372,7 @@ public sealed class SceneNode
     {
         var copy = CloneTree(template);
         if (parent != null) copy.SetParent(parent, keepWorld: false);
-        else copy.SetSpace(template.space);
+        else copy.SetSpace(template.space, null);
         return copy;
     }
 
@@ -357,16 +414,21 @@ public sealed class SceneNode
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Changed();
     }
 
     /// <summary>Takes every child out of the tree (the rows of an earlier reply).</summary>
     public void RemoveAllChildren()
     {
+        if (children.Count == 0) return;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            children[i].parent = null;
+            var child = children[i];
+            child.parent = null;
             children.RemoveAt(i);
+            child.SetSpace(child.space, null);
         }
+        Changed();
     }
 
     public override string ToString() => Name;
@@ -384,11 +446,11 @@ public sealed class TextLabel
     private float fontSize = 48;
     private TextAlign align = TextAlign.Center;
     private bool outline = true;
-    public string text { get => content; set { if (!string.Equals(content, value, StringComparison.Ordinal)) { content = value; Node.Changed(); } } }
-    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.Changed(); } } }
-    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Node.Changed(); } } }
-    public TextAlign Align { get => align; set { if (align != value) { align = value; Node.Changed(); } } }
-    public bool Outline { get => outline; set { if (outline != value) { outline = value; Node.Changed(); } } }
+    public string text { get => content; set { if (!string.Equals(content, value, StringComparison.Ordinal)) { content = value; Node.LookChanged(); } } }
+    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.LookChanged(); } } }
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Node.LookChanged(); } } }
+    public TextAlign Align { get => align; set { if (align != value) { align = value; Node.LookChanged(); } } }
+    public bool Outline { get => outline; set { if (outline != value) { outline = value; Node.LookChanged(); } } }
     public override string ToString() => text;
 }
 
@@ -402,15 +464,15 @@ public sealed class ImageElement
     public SceneNode Node { get; }
     private Color4 colour = Color4.White;
     private FillMethod method = FillMethod.Horizontal;
-    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.Changed(); } } }
-    public FillMethod Fill { get => method; set { if (method != value) { method = value; Node.Changed(); } } }
+    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.LookChanged(); } } }
+    public FillMethod Fill { get => method; set { if (method != value) { method = value; Node.LookChanged(); } } }
     public float fillAmount
     {
         get => fill;
         set
         {
             float f = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
-            if (f != fill) { fill = f; Node.Changed(); }
+            if (f != fill) { fill = f; Node.LookChanged(); }
         }
     }
 }
@@ -427,7 +489,7 @@ public sealed class FadeGroup
         set
         {
             float a = Math.Clamp(value, 0f, 1f);
-            if (a != alphaValue) { alphaValue = a; Node.Changed(); }
+            if (a != alphaValue) { alphaValue = a; Node.LookChanged(); }
         }
     }
 }

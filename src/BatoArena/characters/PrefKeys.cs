@@ -1,6 +1,6 @@
-namespace BatoArena.Core;
+namespace BatoArena.Characters;
 
-/// <summary>Every key of the saved progress. Per-fighter keys are made from the roster (fighter key + "_stats", purchase key + "_character").</summary>
+/// <summary>Every key of the saved progress, kept beside the roster that makes the per-fighter keys (fighter key + "_stats", purchase key + "_character").</summary>
 public static class PrefKeys
 {
     /// <summary>The coin wallet.</summary>
@@ -31,6 +31,6 @@ public static class PrefKeys
         yield return CurrentMoney; yield return MyCurrentMoney; yield return HighScore; yield return YourLevel;
         yield return WinCount; yield return SeventhWin; yield return LoseStreak; yield return Trial;
         yield return FirstRound; yield return FirstBattle; yield return BonusBag;
-        foreach (var f in Characters.Roster.All) { yield return f.LevelKey; yield return f.OwnedKey; }
+        foreach (var f in Roster.All) { yield return f.LevelKey; yield return f.OwnedKey; }
     }
 }
