@@ -218,6 +218,8 @@ public class AtlasWindowTests
     [InlineData("settingButton")]
     // The advertisements turned off under the panel: the banner behind the dim goes, and the picture with it.
     [InlineData("settingButton", "settingAds@2")]
+    // The panel's own text changed while it stood still (held whole in the picture): it shows the new volume.
+    [InlineData("settingButton", "settingMusicDown@2")]
     // The panel closed: the menu is drawn again as it is, not over the picture.
     [InlineData("settingButton", "settingBoardClose@2")]
     // Closed and opened again over the menu as it is then.

@@ -92,8 +92,10 @@ public sealed class Renderer : IDisposable
         atlas.BeginFrame(v.WindowWidth, v.WindowHeight);
         if (BehindHolds(v) && DrawBehind(v))
         {
-            // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it.
-            DrawTree(host.CanvasRoot, world: false);
+            // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it, unless
+            // the picture holds the dialog too.
+            if (!wholeHeld) DrawTree(host.CanvasRoot, world: false);
+            if (wholeDue) HoldWhole(v);
         }
         else
         {
@@ -105,6 +107,7 @@ public sealed class Renderer : IDisposable
         Plain();
         Letterbox(v);
         (stampsNow, stampsLast) = (stampsLast, stampsNow);
+        (frontNow, frontLast) = (frontLast, frontNow);
     }
 
     // The gallery's pictures: the frame twice as large, averaged down into the target.
@@ -379,7 +382,8 @@ public sealed class Renderer : IDisposable
         dimPath.Clear();
         dimNode = null;
         stampsNow.Clear();
-        settling = false;
+        frontNow.Clear();
+        settling = frontMoves = false;
         // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
         dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
         if (!dimmed)
@@ -394,6 +398,7 @@ public sealed class Renderer : IDisposable
             Stamp(host.Camera.Node, true);
             StampTree(host.CanvasBackRoot);
             StampTree(host.WorldRoot);
+            StampFront(host.CanvasRoot);
         }
         if (!root.Active) return;
         var children = root.Children;
@@ -526,7 +531,7 @@ public sealed class Renderer : IDisposable
     /// <summary>Whether the picture behind the dialog holds for this frame, or is to be drawn now.</summary>
     private bool BehindHolds(View v)
     {
-        behindShown = behindDue = false;
+        behindShown = behindDue = wholeDue = false;
         if (!dimmed || Uncached || settling)
         {
             DropBehind();
@@ -534,6 +539,14 @@ public sealed class Renderer : IDisposable
         }
         var with = (Hovered, Focused, FocusedInput, PointerDown, v);
         bool same = behind.Id != 0 && SameWith(with, keptWith) && Same(stampsNow, stampsKept);
+        if (wholeHeld && !(same && !frontMoves && Same(frontNow, frontKept)))
+        {
+            // The dialog changed: the picture, which holds it too, is drawn again without it.
+            wholeHeld = false;
+            same = false;
+        }
+        // A dialog that has stood still for two frames, with nothing in it that moves by itself, goes into the picture too.
+        wholeDue = same && !wholeHeld && !frontMoves && !atlas.BakeAtOnce && Same(frontNow, frontLast);
         // A change drops the picture: it is drawn again once what is behind has looked the same two frames
         // running (a panel growing in is drawn as it is), or at once for a single picture.
         if (!same && !atlas.BakeAtOnce && !Same(stampsNow, stampsLast)) return false;
@@ -633,6 +646,69 @@ public sealed class Renderer : IDisposable
         if (behind.Id != 0) Raylib.UnloadRenderTexture(behind);
         behind = default;
         stampsKept.Clear();
+        wholeHeld = false;
+    }
+
+    // ---- the whole picture of a still dialog ----
+    // The dialog over the dim, noted in drawing order as what is behind it is; it moves by itself (an art with its
+    // own motion, a bar sliding, a count going up, a blinking caret): then it is drawn every frame.
+    private List<NodeStamp> frontNow = new(256), frontLast = new(256);
+    private readonly List<NodeStamp> frontKept = new(256);
+    private bool frontMoves, wholeHeld, wholeDue;
+
+    /// <summary>Notes the nodes drawn after the dim: the dim's own children and everything after it.</summary>
+    private void StampFront(SceneNode n)
+    {
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (dimPath.Contains(c) || ReferenceEquals(c, dimNode)) StampFront(c);
+            else if (!frozen.Contains(c)) StampFrontTree(c);
+        }
+    }
+
+    private void StampFrontTree(SceneNode c)
+    {
+        bool shown = c.Active && (c.ShownWhen?.Invoke() ?? true);
+        bool enabled = shown && (c.LooksEnabled?.Invoke() ?? true);
+        frontNow.Add(new NodeStamp(c, c.Changes, c.TextFrom?.Node.Changes ?? 0, shown, enabled, c.Animator?.CurrentState));
+        if (!shown) return;
+        if (ArtKinds.Find(c.Art) is { } kind && (kind.Moves || kind.Live || kind.Settles && looks.Changing(c, time))) frontMoves = true;
+        if (c.Input != null && ReferenceEquals(c.Input, FocusedInput)) frontMoves = true;
+        var children = c.Children;
+        for (int i = 0; i < children.Count; i++) StampFrontTree(children[i]);
+    }
+
+    /// <summary>Draws the dialog into the picture as well: from the next frame on, the picture is the whole frame.</summary>
+    private void HoldWhole(View v)
+    {
+        var outer = atlas.Resume;
+        Plain();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(behind);
+        atlas.Resume = sprites.Resume = behind;
+        atlas.Holding = sprites.Holding = true;
+        atlas.Declined = sprites.Declined = 0;
+        DrawTree(host.CanvasRoot, world: false);
+        atlas.Holding = sprites.Holding = false;
+        Plain();
+        Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, v.WindowWidth, v.WindowHeight, Color.Black);
+        Raylib.EndBlendMode();
+        atlas.Resume = sprites.Resume = outer;
+        if (outer is { } target) Raylib.BeginTextureMode(target);
+        else Raylib.EndTextureMode();
+        if (atlas.Declined + sprites.Declined > 0)
+        {
+            // Part of the dialog was left out of it: the picture is drawn again, without the dialog.
+            stampsKept.Clear();
+            return;
+        }
+        wholeHeld = true;
+        frontKept.Clear();
+        frontKept.AddRange(frontNow);
     }
 
     /// <summary>The clock a node's art is drawn with: none for still art and for art standing still under a dim.</summary>
