@@ -600,33 +600,16 @@ public sealed class Renderer : IDisposable
         {
             if (behind.Id != 0 && (behind.Texture.Width != w || behind.Texture.Height != h)) DropBehind();
             if (behind.Id == 0) behind = RenderTargets.Load(w, h);
-            var outer = atlas.Resume;
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(behind);
-            atlas.Resume = sprites.Resume = behind;
+            var outer = IntoPicture();
             Raylib.ClearBackground(Bars);
             drawingBehind = true;
             pastDim = false;
-            // A piece baked while drawing into the picture came out empty in it: a picture that meets a piece not
-            // yet baked is not kept, and this frame is drawn as it stands, baking it; the next draws the picture again.
-            atlas.Holding = sprites.Holding = true;
-            atlas.Declined = sprites.Declined = 0;
             DrawTree(host.CanvasBackRoot, world: false);
             DrawTree(host.WorldRoot, world: true);
             DrawTree(host.CanvasRoot, world: false);
             drawingBehind = pastDim = false;
-            atlas.Holding = sprites.Holding = false;
-            Plain();
-            // Opaque all over, as the window is: colour kept, alpha set to one.
-            Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Raylib.DrawRectangle(0, 0, w, h, Color.Black);
-            Raylib.EndBlendMode();
-            atlas.Resume = sprites.Resume = outer;
-            if (outer is { } target) Raylib.BeginTextureMode(target);
-            else Raylib.EndTextureMode();
             stampsKept.Clear();
-            if (atlas.Declined + sprites.Declined > 0)
+            if (!OutOfPicture(outer, w, h))
             {
                 behindShown = false;
                 return false;
@@ -639,6 +622,38 @@ public sealed class Renderer : IDisposable
         Raylib.DrawTexturePro(behind.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
         return true;
+    }
+
+    /// <summary>
+    /// Drawing goes into the picture, and returns to it after a bake. A piece baked while drawing into it came out
+    /// empty in it: nothing is baked meanwhile, and a picture that met a piece not yet baked is not kept (the frame
+    /// is drawn as it stands, baking it, and the next draws the picture again).
+    /// </summary>
+    private RenderTexture2D? IntoPicture()
+    {
+        var outer = atlas.Resume;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(behind);
+        atlas.Resume = sprites.Resume = behind;
+        atlas.Holding = sprites.Holding = true;
+        atlas.Declined = sprites.Declined = 0;
+        return outer;
+    }
+
+    /// <summary>Back to the window or the outer picture; false when a piece was left out of the picture.</summary>
+    private bool OutOfPicture(RenderTexture2D? outer, int w, int h)
+    {
+        atlas.Holding = sprites.Holding = false;
+        Plain();
+        // Opaque all over, as the window is: colour kept, alpha set to one.
+        Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, w, h, Color.Black);
+        Raylib.EndBlendMode();
+        atlas.Resume = sprites.Resume = outer;
+        if (outer is { } target) Raylib.BeginTextureMode(target);
+        else Raylib.EndTextureMode();
+        return atlas.Declined + sprites.Declined == 0;
     }
 
     private void DropBehind()
@@ -683,24 +698,10 @@ public sealed class Renderer : IDisposable
     /// <summary>Draws the dialog into the picture as well: from the next frame on, the picture is the whole frame.</summary>
     private void HoldWhole(View v)
     {
-        var outer = atlas.Resume;
         Plain();
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(behind);
-        atlas.Resume = sprites.Resume = behind;
-        atlas.Holding = sprites.Holding = true;
-        atlas.Declined = sprites.Declined = 0;
+        var outer = IntoPicture();
         DrawTree(host.CanvasRoot, world: false);
-        atlas.Holding = sprites.Holding = false;
-        Plain();
-        Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, 0, v.WindowWidth, v.WindowHeight, Color.Black);
-        Raylib.EndBlendMode();
-        atlas.Resume = sprites.Resume = outer;
-        if (outer is { } target) Raylib.BeginTextureMode(target);
-        else Raylib.EndTextureMode();
-        if (atlas.Declined + sprites.Declined > 0)
+        if (!OutOfPicture(outer, v.WindowWidth, v.WindowHeight))
         {
             // Part of the dialog was left out of it: the picture is drawn again, without the dialog.
             stampsKept.Clear();
