@@ -640,7 +640,11 @@ public sealed class Renderer : IDisposable
         return outer;
     }
 
-    /// <summary>Back to the window or the outer picture; false when a piece was left out of the picture.</summary>
+    /// <summary>
+    /// Back to the window or the outer picture; false when a piece was left out of the picture. A piece of the atlas
+    /// that was left out twice running is drawn as shapes in it and the picture kept: the atlas has no room for it now
+    /// (every page in use), and drawing the picture again every frame would cost more than the shapes.
+    /// </summary>
     private bool OutOfPicture(RenderTexture2D? outer, int w, int h)
     {
         atlas.Holding = sprites.Holding = false;
@@ -653,8 +657,12 @@ public sealed class Renderer : IDisposable
         atlas.Resume = sprites.Resume = outer;
         if (outer is { } target) Raylib.BeginTextureMode(target);
         else Raylib.EndTextureMode();
-        return atlas.Declined + sprites.Declined == 0;
+        bool kept = sprites.Declined == 0 && (atlas.Declined == 0 || declinedBefore);
+        declinedBefore = !kept;
+        return kept;
     }
+
+    private bool declinedBefore;
 
     private void DropBehind()
     {
