@@ -60,6 +60,31 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The game's own scene, when it was built (not for a scene given in the options).</summary>
     public BatoArena.Scene.GameScene? Scene { get; private set; }
 
+    /// <summary>What covers the game now (notices, windows, boards), on the game's own scene.</summary>
+    public ScreenView Screens => screens ?? throw OwnSceneOnly();
+    /// <summary>The menu: the fighter shown, the upgrade's price, the bag of bonus coins.</summary>
+    public MenuView Menu => menu ?? throw OwnSceneOnly();
+    /// <summary>The duel under way: its screen, turn, countdown and result.</summary>
+    public DuelView Duel => duel ?? throw OwnSceneOnly();
+    /// <summary>The climb under way: height, score, crash and the simple rule's next tap.</summary>
+    public ClimbView Climb => climb ?? throw OwnSceneOnly();
+
+    private ScreenView? screens;
+    private MenuView? menu;
+    private DuelView? duel;
+    private ClimbView? climb;
+
+    private static InvalidOperationException OwnSceneOnly() => new("The game was started with a scene of its own, not the game's.");
+
+    private void UseScene(BatoArena.Scene.GameScene scene)
+    {
+        Scene = scene;
+        screens = new ScreenView(Host, scene);
+        menu = new MenuView(Host, scene);
+        duel = new DuelView(scene);
+        climb = new ClimbView(scene);
+    }
+
     public static HeadlessGame Start(GameOptions options) => Start(options, startScene: true);
 
     public static HeadlessGame Start(GameOptions options, bool startScene)
@@ -119,7 +144,7 @@ public sealed class HeadlessGame : IDisposable
             }
 
             if (options.Scene is { } scene) scene(host);
-            else game.Scene = BatoArena.Scene.GameScene.Build(host);
+            else game.UseScene(BatoArena.Scene.GameScene.Build(host));
             if (startScene) host.StartScene();
             return game;
         }

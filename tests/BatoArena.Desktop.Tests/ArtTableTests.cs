@@ -1,5 +1,6 @@
 using System.Numerics;
 using BatoArena.Desktop.Render;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop.Tests;

@@ -1,4 +1,5 @@
 using BatoArena.Desktop.Render;
+using BatoArena.Desktop.Tools;
 
 namespace BatoArena.Desktop.Tests;
 

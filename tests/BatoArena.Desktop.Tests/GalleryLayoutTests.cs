@@ -1,3 +1,5 @@
+using BatoArena.Desktop.Tools;
+
 namespace BatoArena.Desktop.Tests;
 
 /// <summary>The gallery played once for the layout tests: its pictures' names and the faults its layout check found.</summary>

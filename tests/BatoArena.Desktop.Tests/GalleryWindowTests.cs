@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using BatoArena.Desktop.Tools;
 
 namespace BatoArena.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using BatoArena.Core;
 using BatoArena.Desktop.Online;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop.Tests;

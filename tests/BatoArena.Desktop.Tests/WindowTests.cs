@@ -192,6 +192,19 @@ public class AtlasWindowTests
         Assert.True(differing < 2 * baked.Width * baked.Height / 200, $"frame {frame}: {differing} pixels differ");
     }
 
+    [XvfbFact]
+    public void A_fighter_whose_frames_were_let_go_draws_the_same_when_shown_again()
+    {
+        // The menu pages two fighters on and back, three seconds on each: each figure undrawn for longer than the sprite
+        // cache keeps one has its frames let go while the next makes its own, and the first one, shown again, is drawn
+        // anew and must look as drawn afresh (a frame forgotten but drawn from its freed texture would not).
+        var presses = new[] { "rightArrow@1", "rightArrow@4", "leftArrow@7", "leftArrow@7.5" };
+        var baked = Shot(540, direct: false, presses);
+        var direct = Shot(540, direct: true, presses);
+        int differing = Differing(baked, direct);
+        Assert.True(differing < baked.Width * baked.Height / 200, $"{differing} pixels differ");
+    }
+
     [XvfbTheory]
     [InlineData(1)]
     [InlineData(3)]

@@ -1,5 +1,6 @@
 using BatoArena.Core;
 using BatoArena.Desktop;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Tests;

@@ -1,4 +1,5 @@
 using BatoArena.Desktop;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Tests;

@@ -96,7 +96,7 @@ public class LayerTests
         Assert.True(cycles.Count == 0, "cycles: " + string.Join("; ", cycles));
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "BatoArena.sln"))) return dir.FullName;
@@ -125,7 +125,7 @@ public class LayerTests
                      .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")))
         {
             var lines = File.ReadAllLines(file).Select(l => l.Trim()).ToList();
-            var from = lines.FirstOrDefault(l => l.StartsWith("namespace BatoArena", StringComparison.Ordinal))?["namespace ".Length..].TrimEnd(';', ' ');
+            var from = lines.FirstOrDefault(l => l.StartsWith("namespace BatoArena", StringComparison.Ordinal))?["namespace ".Length..].TrimEnd(';', ' ', '{');
             if (from == null) continue;
             foreach (var line in lines.Where(l => l.StartsWith("using BatoArena", StringComparison.Ordinal) && l.EndsWith(';')))
                 yield return (from, line["using ".Length..].TrimEnd(';', ' '));
@@ -148,7 +148,7 @@ public class LayerTests
     }
 
     /// <summary>A type and the types it is made of: elements of arrays and references, arguments of generics.</summary>
-    private static IEnumerable<Type> Parts(Type t)
+    internal static IEnumerable<Type> Parts(Type t)
     {
         if (t.HasElementType) { foreach (var p in Parts(t.GetElementType()!)) yield return p; yield break; }
         yield return t;
@@ -157,7 +157,7 @@ public class LayerTests
                 foreach (var p in Parts(a)) yield return p;
     }
 
-    private static string NamespaceOf(Type t)
+    internal static string NamespaceOf(Type t)
     {
         while (t.DeclaringType != null) t = t.DeclaringType;
         return t.Namespace ?? "";
@@ -165,7 +165,7 @@ public class LayerTests
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static IEnumerable<Type> TypesUsedBy(Type type)
+    internal static IEnumerable<Type> TypesUsedBy(Type type)
     {
         if (type.BaseType != null) yield return type.BaseType;
         foreach (var i in type.GetInterfaces()) yield return i;

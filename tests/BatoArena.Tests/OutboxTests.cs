@@ -1,6 +1,7 @@
 using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Desktop;
+using BatoArena.Desktop.Tools;
 using BatoArena.Online;
 using BatoArena.Platform;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Desktop.Audio;
 using BatoArena.Desktop.Render;
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 using Raylib_cs;
 
@@ -34,6 +35,9 @@ public sealed class DesktopApp : IDisposable
 
     public HeadlessGame Game => game;
 
+    /// <summary>Where the session's memory goes now (see <see cref="MemoryFigures"/>).</summary>
+    public string MemoryLine() => MemoryFigures.Line(renderer);
+
     /// <summary>A recording to play back instead of the player's input (--replay).</summary>
     public SessionRecording? Replay { get; init; }
     private SessionReplayer? replayer;
@@ -46,6 +50,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Open(bool unthrottled = false)
     {
+        NativeHeap.KeepLargeBlocksApart();
         // The window library's own chatter stays out of the console unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         var lines = new List<string>();
@@ -170,7 +175,7 @@ public sealed class DesktopApp : IDisposable
     private void LeaveGame()
     {
         // A minimised window has told the game already; closing it then must not count the leave twice.
-        if (game.Component<StartGame>().IsOnGame && !minimised)
+        if (game.Duel.OnScreen && !minimised)
         {
             game.Host.NotifyPause(true);
             game.Host.Update(0);

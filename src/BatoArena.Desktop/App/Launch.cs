@@ -1,3 +1,4 @@
+using BatoArena.Desktop.Tools;
 using BatoArena.Platform;
 
 namespace BatoArena.Desktop;
@@ -216,7 +217,7 @@ public static class Launch
             autoplayer.DuelLine += line => Console.WriteLine(line);
             int code = app.Run(autoplayer.Tick, () => autoplayer.Done);
             // The window session's memory at its fullest, for keeping the atlas and the sprites in check.
-            Console.WriteLine($"autoplay: peak_rss_mb={BenchScreens.PeakResidentMb().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}");
+            Console.WriteLine("autoplay: " + app.MemoryLine());
             return code;
         }
         if (options.AutoplayClimb is int climbs)

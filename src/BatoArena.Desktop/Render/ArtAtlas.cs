@@ -87,6 +87,8 @@ public sealed class ArtAtlas : IDisposable
 
     public int Pieces => entries.Count;
     public int PageCount => pages.Count;
+    /// <summary>The bytes of the pages held now.</summary>
+    public long Bytes => (long)pages.Count * PageSize * PageSize * 4;
 
     /// <summary>Starts a frame in a window of this size.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)

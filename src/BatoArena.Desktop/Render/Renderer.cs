@@ -23,6 +23,7 @@ public sealed class Renderer : IDisposable
 
     public TextPainter Text => text;
     public ArtAtlas Atlas => atlas;
+    public SpriteCache Sprites => sprites;
     /// <summary>The control under the pointer, and whether the pointer is held down on it.</summary>
     public SceneNode? Hovered { get; set; }
     /// <summary>The control the pad's focus is on (only while the pad was used last), or null.</summary>
@@ -90,6 +91,7 @@ public sealed class Renderer : IDisposable
     {
         view = v;
         atlas.BeginFrame(v.WindowWidth, v.WindowHeight);
+        sprites.BeginFrame();
         if (BehindHolds(v) && DrawBehind(v))
         {
             // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it, unless

@@ -8,12 +8,19 @@ namespace BatoArena.Desktop.Render;
 
 /// <summary>
 /// Keeps the frames of the fighters' animations as textures once drawn, so a figure costs one quad a
-/// frame instead of its hundred shapes. Frames are taken 30 times a second of the animation; the
-/// oldest textures go when the cache is full.
+/// frame instead of its hundred shapes. Frames are taken 30 times a second of the animation. A figure that has not
+/// been drawn for <see cref="Linger"/> frames (the opponent of a duel that ended, the menu's fighter during a duel, a
+/// figure at the size of a screen that closed) loses all its frames; past the budget the oldest frames go too.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
-    private readonly record struct Key(int Fighter, int Pose, int Frame, int Unit, int ScaleX, int ScaleY);
+    private readonly record struct Key(int Fighter, int Pose, int Frame, int Unit, int ScaleX, int ScaleY)
+    {
+        public Figure Figure => new(Fighter, Unit, ScaleX, ScaleY);
+    }
+
+    /// <summary>One fighter at one size and facing, whatever its pose: its frames stay or go together.</summary>
+    private readonly record struct Figure(int Fighter, int Unit, int ScaleX, int ScaleY);
 
     // A value in the table, not an object of its own: filling the cache makes no garbage.
     private struct Entry
@@ -40,7 +47,22 @@ public sealed class SpriteCache : IDisposable
         Raylib.UnloadTexture(default);
     }
     private long clock;
-    private long pixels;
+    private long pixels, peakPixels;
+    // The frame each figure was last drawn in, and the frames that leave at a sweep (both sized so they never grow).
+    private readonly Dictionary<Figure, long> figureSeen = new(64);
+    private readonly List<Key> leaving = new(8192);
+    private readonly List<Figure> gone = new(64);
+    private long frame;
+
+    /// <summary>Frames a figure may go undrawn before its frames are let go: a second at 60 frames a second.</summary>
+    public int Linger { get; set; } = 60;
+
+    /// <summary>The frames kept now.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>The bytes of the frames kept now, and the most kept at once.</summary>
+    public long Bytes => pixels * 4;
+    public long PeakBytes => peakPixels * 4;
 
     /// <summary>
     /// The most figure pixels kept at once (4 bytes each, about 80 MB): every frame of both fighters of a duel
@@ -91,6 +113,7 @@ public sealed class SpriteCache : IDisposable
         float tq = pose == FighterPose.Idle ? frame / (float)frames : (t >= 1 ? 1f : frame / (float)(frames - 1));
         var key = new Key(index, (int)pose, frame, (int)MathF.Round(unit * 4), (int)MathF.Round(scaleX * 100), (int)MathF.Round(scaleY * 100));
         clock++;
+        figureSeen[key.Figure] = this.frame;
         var box = BoxOf((int)pose, scaleX);
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         Entry e;
@@ -203,6 +226,7 @@ public sealed class SpriteCache : IDisposable
             e.Offset = new Vector2(minX, minY);
             e.Pixels = cw * ch;
             pixels += e.Pixels;
+            peakPixels = Math.Max(peakPixels, pixels);
         }
         entries[key] = e;
         return e;
@@ -228,6 +252,32 @@ public sealed class SpriteCache : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// Starts a frame: every <see cref="Linger"/> frames, the frames of each figure not drawn since the last sweep go.
+    /// </summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % Math.Max(1, Linger) != 0) return;
+        gone.Clear();
+        foreach (var (figure, seen) in figureSeen)
+            if (frame - seen > Linger) gone.Add(figure);
+        if (gone.Count == 0) return;
+        foreach (var figure in gone) figureSeen.Remove(figure);
+        leaving.Clear();
+        foreach (var (key, _) in entries)
+            if (!figureSeen.ContainsKey(key.Figure)) leaving.Add(key);
+        foreach (var key in leaving) Forget(key);
+    }
+
+    private void Forget(Key key)
+    {
+        var e = entries[key];
+        if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
+        pixels -= e.Pixels;
+        entries.Remove(key);
+    }
+
     private void MakeRoom(int needed)
     {
         if (pixels + needed <= Budget) return;
@@ -247,11 +297,7 @@ public sealed class SpriteCache : IDisposable
         for (int i = 0; i < n; i++)
         {
             if (pixels + needed <= Budget * 3 / 4) break;
-            var k = evictKeys[i];
-            var e = entries[k];
-            if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
-            pixels -= e.Pixels;
-            entries.Remove(k);
+            Forget(evictKeys[i]);
         }
     }
 
@@ -262,6 +308,7 @@ public sealed class SpriteCache : IDisposable
         smoothBytes = 0;
         foreach (var e in entries.Values) if (e.Pixels > 0) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
+        figureSeen.Clear();
         pixels = 0;
         if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
         scratch = default;

@@ -5,9 +5,8 @@ using BatoArena.Battle;
 using BatoArena.Characters;
 using BatoArena.Platform;
 using BatoArena.Core;
-using BatoArena.Scene;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One finished duel of an autoplay session.</summary>
 public sealed record DuelRecord(
@@ -33,9 +32,9 @@ public sealed record DuelRecord(
 public sealed class Autoplayer
 {
     private readonly HeadlessGame game;
-    private readonly GameScene scene;
-    private readonly StartGame start;
-    private readonly ChangePlayer browser;
+    private readonly ScreenView screens;
+    private readonly MenuView menu;
+    private readonly DuelView duel;
     private readonly Random chance;
     private readonly int duelsWanted;
     // Every finished duel, when the session keeps them; a long balance run keeps only the tally.
@@ -76,9 +75,9 @@ public sealed class Autoplayer
     public Autoplayer(HeadlessGame game, int duels, int seed, bool keepDuels = true)
     {
         this.game = game;
-        scene = game.Scene ?? throw new ArgumentException("Autoplay needs the game's own scene.", nameof(game));
-        start = scene.startGame;
-        browser = scene.changePlayer;
+        screens = game.Screens;
+        menu = game.Menu;
+        duel = game.Duel;
         duelsWanted = Math.Max(0, duels);
         chance = new Random(seed);
         if (keepDuels) records = new();
@@ -109,34 +108,30 @@ public sealed class Autoplayer
         nextActionAt = double.PositiveInfinity;
 
         // A notice about the save is read and closed, as a player would (it covers everything else).
-        if (scene.saveNoticePanel.ActiveInHierarchy)
+        if (screens.SaveNotice)
         {
             if (Ready(now)) Tap("saveNoticeOk");
             return;
         }
 
         // A first start asks for a name (whenever the sign-in answers): give one, as a new player would.
-        if (scene.displayNameNode.ActiveInHierarchy)
+        if (screens.NameWindow)
         {
             if (Ready(now)) NameThePlayer();
             return;
         }
 
-        if (scene.scoreBoard.ActiveInHierarchy)
+        if (screens.ResultBoard)
         {
-            if (Ready(now) && game.CanPress(scene.homeButton.Name)) FinishDuel();
+            if (Ready(now) && game.CanPress(Home)) FinishDuel();
             return;
         }
-        if (scene.victoryBadge.ActiveInHierarchy || scene.defeatBadge.ActiveInHierarchy)
+        if (screens.ResultBadge is { } badge)
         {
-            if (start.IsReadyToGoHome && Ready(now))
-            {
-                var badge = scene.victoryBadge.ActiveInHierarchy ? scene.victoryBadge : scene.defeatBadge;
-                if (game.CanPress(badge.Name)) Tap(badge.Name);
-            }
+            if (duel.ReadyToGoHome && Ready(now) && game.CanPress(badge)) Tap(badge);
             return;
         }
-        if (start.IsOnGame)
+        if (duel.OnScreen)
         {
             PlayTurn(now);
             return;
@@ -146,10 +141,13 @@ public sealed class Autoplayer
 
     public const string AutoplayName = "Autoplayer";
 
+    // The controls it presses, by the names a tester's script uses.
+    private const string Home = "homeButton", EndTurn = "endTurn", Battle = "battleButton";
+
     private void NameThePlayer()
     {
-        if (scene.nameInputField.Text.Length == 0) game.Host.TypeInto(scene.nameInputField, AutoplayName);
-        if (game.CanPress(scene.submitNameNode.Name)) Tap(scene.submitNameNode.Name);
+        if (screens.NameEntry.Length == 0) screens.TypeName(AutoplayName);
+        if (game.CanPress("submitName")) Tap("submitName");
         else nextPlannedTap = double.PositiveInfinity;
     }
 
@@ -157,55 +155,55 @@ public sealed class Autoplayer
     private void InMenu()
     {
         // An advertisement covers the menu until its close control appears.
-        if (scene.adInterstitial.ActiveInHierarchy)
+        if (screens.Advertisement)
         {
-            if (game.CanPress(scene.adClose.Name)) Tap(scene.adClose.Name);
+            if (game.CanPress("adClose")) Tap("adClose");
             return;
         }
         if (PressBonusBag()) return;
 
-        if (scene.upgradeBox.ActiveInHierarchy)
+        if (screens.UpgradeBox)
         {
-            bool affordable = game.Prefs.GetInt(PrefKeys.CurrentMoney) >= browser.UpgradePrice;
-            Tap(affordable ? scene.upgradeConfirm.Name : scene.upgradeCancel.Name);
-            if (!affordable || !scene.upgradeBox.ActiveInHierarchy) upgradeTried = true;
+            bool affordable = game.Prefs.GetInt(PrefKeys.CurrentMoney) >= menu.UpgradePrice;
+            Tap(affordable ? "upgradeConfirm" : "upgradeCancel");
+            if (!affordable || !screens.UpgradeBox) upgradeTried = true;
             return;
         }
 
         if (Shop)
         {
             if (menuTarget < 0) menuTarget = ChooseFighter();
-            int shown = browser.ShownIndex;
+            int shown = menu.ShownFighter;
             if (shown != menuTarget)
             {
-                Tap(shown < menuTarget ? scene.rightArrowNode.Name : scene.leftArrowNode.Name);
+                Tap(shown < menuTarget ? "rightArrow" : "leftArrow");
                 return;
             }
             var f = Roster.All[shown];
             if (game.Prefs.GetInt(f.OwnedKey) != 1)
             {
-                if (game.Prefs.GetInt(PrefKeys.CurrentMoney) >= f.Price && game.CanPress(scene.buyButtonNode.Name)) Tap(scene.buyButtonNode.Name);
+                if (game.Prefs.GetInt(PrefKeys.CurrentMoney) >= f.Price && game.CanPress("buy_button")) Tap("buy_button");
                 else menuTarget = 0;
                 return;
             }
-            if (!upgradeTried && chance.NextDouble() < UpgradeChance && game.CanPress(scene.upgradeButtonNode.Name))
+            if (!upgradeTried && chance.NextDouble() < UpgradeChance && game.CanPress("upgradeButton"))
             {
-                Tap(scene.upgradeButtonNode.Name);
-                if (!scene.upgradeBox.ActiveInHierarchy) upgradeTried = true;
+                Tap("upgradeButton");
+                if (!screens.UpgradeBox) upgradeTried = true;
                 return;
             }
             upgradeTried = true;
         }
 
-        if (game.CanPress(scene.battleButtonNode.Name))
+        if (game.CanPress(Battle))
         {
-            playerIndex = browser.ShownIndex;
+            playerIndex = menu.ShownFighter;
             inDuel = true;
             opponentSeen = false;
             turnPlanned = false;
             menuTarget = -1;
             upgradeTried = false;
-            Tap(scene.battleButtonNode.Name);
+            Tap(Battle);
         }
         else if (Shop)
         {
@@ -240,16 +238,16 @@ public sealed class Autoplayer
         if (!opponentSeen)
         {
             opponentSeen = true;
-            opponentIndex = ActiveOpponent();
-            opponentLevel = start.combat.int_enemyLevel;
+            opponentIndex = duel.Opponent;
+            opponentLevel = duel.OpponentLevel;
         }
 
-        if (start.IsEndTurn)
+        if (duel.TurnEnding)
         {
             turnPlanned = false;
             return;
         }
-        if (!scene.endTurnNode.ActiveInHierarchy) return;
+        if (!duel.EndTurnShown) return;
 
         if (!turnPlanned)
         {
@@ -274,7 +272,7 @@ public sealed class Autoplayer
         }
         if (plannedCard < 0 && secondThought < 0 && now >= endAt)
         {
-            if (game.CanPress(scene.endTurnNode.Name)) Tap(scene.endTurnNode.Name);
+            if (game.CanPress(EndTurn)) Tap(EndTurn);
             endAt = double.PositiveInfinity;
         }
 
@@ -283,48 +281,35 @@ public sealed class Autoplayer
 
     private void TapCard(int card)
     {
-        var node = card == 0 ? scene.cardRock : card == 1 ? scene.cardPaper : scene.cardScissor;
-        if (game.CanPress(node.Name)) Tap(node.Name);
+        string control = card == 0 ? "card_rock" : card == 1 ? "card_paper" : "card_scissor";
+        if (game.CanPress(control)) Tap(control);
     }
 
     private bool PressBonusBag()
     {
-        var bag = scene.bagOfCoinsNode;
-        if (!bag.ActiveInHierarchy) return false;
-        if (bag.Control != null && game.CanPress(bag.Name)) { Tap(bag.Name); return true; }
-        var children = bag.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].Control != null && game.CanPress(children[i].Name)) { Tap(children[i].Name); return true; }
-        }
-        return false;
+        if (menu.BonusBag is not { } bag) return false;
+        Tap(bag);
+        return true;
     }
 
     private void FinishDuel()
     {
         var record = new DuelRecord(
             tally.Count + 1,
-            start.isPlayerWin,
+            duel.PlayerWon,
             game.Prefs.GetInt(PrefKeys.FirstRound),
-            start.coinCounter,
-            start.plusRating,
+            duel.Coins,
+            duel.RatingChange,
             Roster.All[Math.Clamp(playerIndex, 0, Roster.Count - 1)],
             Roster.All[Math.Clamp(opponentIndex, 0, Roster.Count - 1)],
             opponentLevel);
-        Tap(scene.homeButton.Name);
+        Tap(Home);
         records?.Add(record);
         tally.Add(record);
         inDuel = false;
         idleSince = game.Time;
         DuelFinished?.Invoke(record);
         DuelLine?.Invoke(record.ToString());
-    }
-
-    private int ActiveOpponent()
-    {
-        var slots = scene.enemySlots;
-        for (int i = 0; i < slots.Length; i++) if (slots[i].Active) return i;
-        return 0;
     }
 
     private bool Ready(double now)

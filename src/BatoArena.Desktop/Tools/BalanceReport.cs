@@ -7,7 +7,7 @@ using BatoArena.Core;
 using BatoArena.Duel;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One duel of the balance report: who fought whom at which level, how long, and what their strikes did.</summary>
 public sealed record DuelStats(
@@ -98,10 +98,10 @@ public static class BalanceReport
         }
         game.Host.StartScene();
         game.Host.Update(0);
-        var browser = game.Scene!.changePlayer;
-        for (int i = 0; i < 40 && browser.ShownIndex != fighter; i++)
+        var menu = game.Menu;
+        for (int i = 0; i < 40 && menu.ShownFighter != fighter; i++)
         {
-            game.Press(browser.ShownIndex < fighter ? "rightArrow" : "leftArrow");
+            game.Press(menu.ShownFighter < fighter ? "rightArrow" : "leftArrow");
             game.Advance(0.4);
         }
         var stats = new List<DuelStats>(duels);

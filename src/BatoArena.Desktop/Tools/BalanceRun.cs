@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// A balance run spread over threads: the duels are dealt to games of <see cref="DuelsPerGame"/> duels each, every

@@ -3,7 +3,7 @@ using System.Globalization;
 using BatoArena.Desktop.Render;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// Frame timings in one window: N frames of the game drawn unthrottled, then N bare clear-and-present
@@ -33,15 +33,14 @@ public static class Bench
         }
         using var reference = new ReferenceScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Text);
         var menu = Compare(frames, Game, reference.Frame, Bare);
-        var start = app.Game.Component<Core.StartGame>();
+        var duelView = app.Game.Duel;
+        var climbView = app.Game.Climb;
 
         // A climb in progress, played by itself: only frames drawn while the figure is in the air are counted.
         var climber = new ClimbAutoplayer(app.Game, int.MaxValue);
-        var bird = app.Game.Scene!.bird;
-        bool Climbing() => start.isStartGame && !start.ScoreBoard.Active && bird.rb.useGravity;
         void BetweenClimbs()
         {
-            while (!Climbing()) { climber.Tick(); host.Update(1f / 60); }
+            while (!climbView.InTheAir) { climber.Tick(); host.Update(1f / 60); }
         }
         void ClimbFrame()
         {
@@ -58,11 +57,11 @@ public static class Bench
         // A duel in progress: the game plays itself; only frames drawn while the duel runs are counted.
         var autoplayer = new Autoplayer(app.Game, int.MaxValue, o.Seed ?? 1);
         int guard = 0;
-        while (!start.IsOnGame && guard++ < 100_000) { autoplayer.Tick(); Game(); }
+        while (!duelView.OnScreen && guard++ < 100_000) { autoplayer.Tick(); Game(); }
         // Between duels the game runs on without drawing and outside the timing, so every timed frame shows a duel.
         void BetweenDuels()
         {
-            while (!start.IsOnGame) { autoplayer.Tick(); host.Update(1f / 60); }
+            while (!duelView.OnScreen) { autoplayer.Tick(); host.Update(1f / 60); }
         }
         void DuelFrame()
         {

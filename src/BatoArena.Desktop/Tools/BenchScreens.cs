@@ -4,7 +4,7 @@ using BatoArena.Desktop.Render;
 using BatoArena.Platform;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// The bench over every screen of the gallery: each screen is played to its moment in a fresh game, then its

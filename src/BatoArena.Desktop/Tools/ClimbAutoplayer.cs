@@ -4,9 +4,8 @@ using BatoArena.Core;
 using BatoArena.Menus;
 using BatoArena.Minigame;
 using BatoArena.Platform;
-using BatoArena.Scene;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One finished climb of an autoplay session.</summary>
 public sealed record ClimbRecord(int Number, int Score, float Height, int Taps, double Seconds, bool Crashed)
@@ -19,15 +18,15 @@ public sealed record ClimbRecord(int Number, int Score, float Height, int Taps, 
 }
 
 /// <summary>
-/// Plays climbs by itself: the start control on the menu, then taps as <see cref="ClimbRule"/> plans them (a side
+/// Plays climbs by itself: the start control on the menu, then taps as the game's simple rule plans them (a side
 /// and a wait before the next); after the landing the board's home control, and the next climb. Call <see cref="Tick"/> before every frame of 1/60 s, in the window
 /// or headless: the same seed gives the same climbs either way.
 /// </summary>
 public sealed class ClimbAutoplayer
 {
     private readonly HeadlessGame game;
-    private readonly GameScene scene;
-    private readonly StartGame start;
+    private readonly ScreenView screens;
+    private readonly ClimbView climb;
     private int climbsWanted;
     private readonly List<ClimbRecord> records = new();
     private int framesToWait;
@@ -41,8 +40,8 @@ public sealed class ClimbAutoplayer
     public ClimbAutoplayer(HeadlessGame game, int climbs)
     {
         this.game = game;
-        scene = game.Scene ?? throw new ArgumentException("The autoplayer needs the game's own scene.", nameof(game));
-        start = game.Component<StartGame>();
+        screens = game.Screens;
+        climb = game.Climb;
         climbsWanted = climbs;
     }
 
@@ -65,41 +64,40 @@ public sealed class ClimbAutoplayer
 
         if (!climbing)
         {
-            if (!game.CanPress(scene.startButtonNode.Name)) { framesToWait = 10; return; }
-            game.Host.QueuePress(scene.startButtonNode);
+            if (!game.CanPress(StartButton)) { framesToWait = 10; return; }
+            game.Host.QueuePress(game.Node(StartButton));
             climbing = true;
             crashed = false;
             taps = 0;
             framesToNextTap = 0;
-            top = scene.climberBody.Position.Y;
+            top = climb.Height;
             startedAt = game.Time;
             // A player reads the hint first.
             framesToWait = 60;
             return;
         }
 
-        var body = scene.climberBody.Position;
-        top = MathF.Max(top, body.Y);
-        if (start.isGameOver && !crashed && !start.ScoreBoard.Active) crashed = true;
-        if (start.ScoreBoard.Active)
+        top = MathF.Max(top, climb.Height);
+        if (climb.Over && !crashed && !climb.BoardShown) crashed = true;
+        if (climb.BoardShown)
         {
-            if (!game.CanPress(scene.homeButton.Name)) return;
-            var record = new ClimbRecord(records.Count + 1, start.PlayerScript.counter, top - GameScene.ClimberStartY, taps, game.Time - startedAt, crashed)
+            if (!game.CanPress(HomeButton)) return;
+            string? crashedInto = climb.TakeCrash();
+            var record = new ClimbRecord(records.Count + 1, climb.Score, top, taps, game.Time - startedAt, crashed)
             {
-                CrashedInto = crashed ? scene.bird.CrashedInto : null,
+                CrashedInto = crashed ? crashedInto : null,
             };
-            scene.bird.CrashedInto = null;
             records.Add(record);
             ClimbLine?.Invoke(record.ToString());
-            game.Host.QueuePress(scene.homeButton);
+            game.Host.QueuePress(game.Node(HomeButton));
             climbing = false;
             framesToWait = 45;
             return;
         }
-        if (start.isGameOver) return;
+        if (climb.Over) return;
 
         if (--framesToNextTap > 0) return;
-        var (side, wait) = ClimbRule.Plan(scene);
+        var (side, wait) = climb.PlanTap();
         game.Host.QueuePointer(new Vector2(side * GameHost.CanvasWidth / 4, 0));
         taps++;
         framesToNextTap = Math.Max(1, (int)MathF.Round(wait * 60));
@@ -111,15 +109,17 @@ public sealed class ClimbAutoplayer
     /// </summary>
     private bool Dialog()
     {
-        if (scene.saveNoticePanel.ActiveInHierarchy) return Press("saveNoticeOk");
-        if (scene.displayNameNode.ActiveInHierarchy)
+        if (screens.SaveNotice) return Press("saveNoticeOk");
+        if (screens.NameWindow)
         {
-            if (scene.nameInputField.Text.Length == 0) scene.nameInputField.Text = Autoplayer.AutoplayName;
-            return Press(scene.submitNameNode.Name);
+            if (screens.NameEntry.Length == 0) screens.NameEntry = Autoplayer.AutoplayName;
+            return Press("submitName");
         }
-        if (scene.adInterstitial.ActiveInHierarchy) return Press(scene.adClose.Name);
+        if (screens.Advertisement) return Press("adClose");
         return false;
     }
+
+    private const string StartButton = "startButton", HomeButton = "homeButton";
 
     private bool Press(string control)
     {

@@ -1,10 +1,9 @@
 using BatoArena.Characters;
-using BatoArena.Scene;
 using System.Numerics;
 using BatoArena.Core;
 using BatoArena.Minigame;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>The climb's moments for the gallery: the start with its hint, jumps, a climb, a crash, the landing's board and the way back.</summary>
 public static class ClimbGalleryShots
@@ -18,16 +17,16 @@ public static class ClimbGalleryShots
     /// <summary>Climbs by the simple rule, a tap every <paramref name="frames"/> frames, until it crashes or has tapped <paramref name="taps"/> times.</summary>
     private static void Climb(GalleryStage s, int taps, int frames = 22)
     {
-        for (int i = 0; i < taps && !s.Start.isGameOver; i++)
+        for (int i = 0; i < taps && !s.Climb.Over; i++)
         {
-            Tap(s, ClimbRule.TapSide(s.Scene));
+            Tap(s, s.Climb.PlanTap().Side);
             s.Frames(frames);
         }
     }
 
     private static void Crash(GalleryStage s)
     {
-        for (int i = 0; i < 20 && !s.Start.isGameOver; i++)
+        for (int i = 0; i < 20 && !s.Climb.Over; i++)
         {
             Tap(s, 1);
             s.Frames(8);
@@ -48,9 +47,9 @@ public static class ClimbGalleryShots
         yield return new("climb-crash", "Climb", "A crash: the figure tumbles",
             s => { s.Press("startButton"); s.Wait(4); Climb(s, 6); Crash(s); s.Frames(20); });
         yield return new("climb-board", "Climb", "The landing: score, best score, the climb's coins and confetti",
-            s => { s.Press("startButton"); s.Wait(4); Climb(s, 10); Crash(s); s.WaitUntil(() => s.Start.ScoreBoard.Active, 30, "the landing"); s.Wait(1.2); },
+            s => { s.Press("startButton"); s.Wait(4); Climb(s, 10); Crash(s); s.WaitUntil(() => s.Climb.BoardShown, 30, "the landing"); s.Wait(1.2); },
             p => { p[PrefKeys.HighScore] = 12; p[PrefKeys.MyCurrentMoney] = 40; });
         yield return new("climb-back", "Climb", "Back at the menu, ready to climb again",
-            s => { s.Press("startButton"); s.Wait(4); Tap(s, 1); s.WaitUntil(() => s.Start.ScoreBoard.Active, 30, "the landing"); s.Wait(1.2); s.Press("homeButton"); s.Wait(0.5); });
+            s => { s.Press("startButton"); s.Wait(4); Tap(s, 1); s.WaitUntil(() => s.Climb.BoardShown, 30, "the landing"); s.Wait(1.2); s.Press("homeButton"); s.Wait(0.5); });
     }
 }

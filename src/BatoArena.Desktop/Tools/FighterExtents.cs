@@ -2,7 +2,7 @@ using System.Numerics;
 using BatoArena.Desktop.Art;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// How far each fighter's drawing reaches from its feet, in figure units (x forward, y up), in each pose over

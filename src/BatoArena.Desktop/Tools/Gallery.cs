@@ -5,7 +5,7 @@ using BatoArena.Desktop.Render;
 using BatoArena.Platform;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// --gallery DIR: a picture of every screen and state of the game at the phone's two sizes, and an index page.

@@ -1,6 +1,6 @@
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 // The online windows: the name window, the connection notice and the board with the player's own place.
 public static partial class GalleryShots
@@ -29,7 +29,7 @@ public static partial class GalleryShots
     {
         yield return new("online-name-window", "Online", "The name window over its dark cover", s => { s.Press("username_holder"); s.Wait(0.3); });
         yield return new("online-name-typed", "Online", "A name typed: the cover goes once it is long enough",
-            s => { s.Press("username_holder"); s.Scene.nameInputField.Text = "Mang Kanor"; s.Wait(0.3); });
+            s => { s.Press("username_holder"); s.Game.Screens.NameEntry = "Mang Kanor"; s.Wait(0.3); });
         yield return new("online-no-connection", "Online", "No connection: the notice instead of the window",
             s => { s.Game.Network!.IsReachable = false; s.Press("username_holder"); s.Wait(0.3); });
         yield return new("online-board-top20", "Online", "The top 20 with the player's own row in red",

@@ -1,9 +1,8 @@
 using BatoArena.Characters;
 using BatoArena.Core;
 using BatoArena.Platform;
-using BatoArena.Scene;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>One picture of the gallery: how the game is brought to the moment it shows.</summary>
 public sealed record GalleryShot(string Name, string Group, string Caption, Action<GalleryStage> Setup, Action<PreferenceStore>? Saves = null)
@@ -47,8 +46,8 @@ public sealed class GalleryStage
     }
 
     public HeadlessGame Game { get; }
-    public StartGame Start => Game.Component<StartGame>();
-    public GameScene Scene => Game.Scene!;
+    public DuelView Duel => Game.Duel;
+    public ClimbView Climb => Game.Climb;
 
     public void Press(string control)
     {
@@ -92,10 +91,10 @@ public sealed class GalleryStage
     {
         Game.Random.ForceNext(versus);
         Press("battleButton");
-        WaitUntil(() => Start.IsOnGame, versus + 4, "the duel screen");
+        WaitUntil(() => Duel.OnScreen, versus + 4, "the duel screen");
     }
 
-    public void WaitForPick() => WaitUntil(() => Game.CanPress("endTurn") && Game.CanPress("card_rock") && Scene.cardScissor.LocalScale.X > 0.99f && !Start.IsEndTurn, 20, "an open pick");
+    public void WaitForPick() => WaitUntil(() => Game.CanPress("endTurn") && Game.CanPress("card_rock") && Duel.CardScale(2) > 0.99f && !Duel.TurnEnding, 20, "an open pick");
 
     /// <summary>Picks a card (0 rock, 1 paper, 2 scissors) and ends the turn; the opponent shows <paramref name="face"/> and rolls <paramref name="critical"/> after.</summary>
     public void PlayTurn(int card, int face, params int[] then)
@@ -112,25 +111,25 @@ public sealed class GalleryStage
     public static int Beaten(int card) => (card + 2) % 3;
     public static int Beating(int card) => (card + 1) % 3;
 
-    public void WaitForHit() => WaitUntil(() => Scene.canvasText.alpha > 0.5f || Scene.canvasTextOnEnemy.alpha > 0.5f, 15, "a hit");
+    public void WaitForHit() => WaitUntil(() => Duel.StrikeShown, 15, "a hit");
 
     /// <summary>Turns won (or lost) with rock until the knockout.</summary>
     public void PlayToKnockout(bool win)
     {
-        for (int turn = 0; turn < 60 && !Start.isGameOver; turn++)
+        for (int turn = 0; turn < 60 && !Duel.Over; turn++)
         {
             PlayTurn(0, win ? Beaten(0) : Beating(0), 100);
-            WaitUntil(() => !Start.IsEndTurn || Start.isGameOver, 20, "the end of a turn");
+            WaitUntil(() => !Duel.TurnEnding || Duel.Over, 20, "the end of a turn");
         }
     }
 
-    public void ToBadge() => WaitUntil(() => Scene.victoryBadge.Active || Scene.defeatBadge.Active, 20, "the result badge");
+    public void ToBadge() => WaitUntil(() => Game.Screens.ResultBadge != null, 20, "the result badge");
 
     public void ToBoard()
     {
         ToBadge();
         Wait(1.2);
-        Press(Scene.victoryBadge.Active ? "vicotryBadge" : "defeatedBadge");
+        Press(Game.Screens.ResultBadge ?? throw new InvalidOperationException("the result badge went away before it was pressed"));
         Wait(1.2);
     }
 }
@@ -184,11 +183,11 @@ public static partial class GalleryShots
         shots.Add(new("duel-deal", "Duel", "The deal", s => { s.OpenDuel(); s.Wait(0.3); }, Veteran));
         shots.Add(new("duel-pick", "Duel", "Pick a card: prompt and keys", s => { s.OpenDuel(); s.WaitForPick(); s.Wait(0.3); }, Veteran));
         shots.Add(new("duel-picked", "Duel", "A card picked", s => { s.OpenDuel(); s.WaitForPick(); s.Press("card_paper"); s.Wait(0.4); }, Veteran));
-        shots.Add(new("duel-countdown", "Duel", "The countdown", s => { s.OpenDuel(); s.WaitUntil(() => s.Start.timer.Node.Active && s.Start.timer.text == "3", 12, "the countdown at 3"); }, Veteran));
-        shots.Add(new("duel-times-up", "Duel", "Time is up", s => { s.OpenDuel(); s.WaitUntil(() => s.Start.timer.text == StartGame.TimesUp, 14, "the time-out"); s.Wait(0.2); }, Veteran));
+        shots.Add(new("duel-countdown", "Duel", "The countdown", s => { s.OpenDuel(); s.WaitUntil(() => s.Duel.CountdownShown && s.Duel.Countdown == "3", 12, "the countdown at 3"); }, Veteran));
+        shots.Add(new("duel-times-up", "Duel", "Time is up", s => { s.OpenDuel(); s.WaitUntil(() => s.Duel.Countdown == DuelView.TimesUp, 14, "the time-out"); s.Wait(0.2); }, Veteran));
         shots.Add(new("duel-opponent-card", "Duel", "The opponent lays its card", s => { s.OpenDuel(); s.PlayTurn(0, 2); s.Wait(1.4); }, Veteran));
         shots.Add(new("duel-reveal", "Duel", "Both cards face up", s => { s.OpenDuel(); s.PlayTurn(0, 2); s.Wait(2.1); }, Veteran));
-        shots.Add(new("duel-winning-card", "Duel", "The winning card", s => { s.OpenDuel(); s.PlayTurn(0, 2); s.WaitUntil(() => s.Scene.cardRock.LocalScale.X > 1.2f, 10, "the winning card"); s.Wait(0.2); }, Veteran));
+        shots.Add(new("duel-winning-card", "Duel", "The winning card", s => { s.OpenDuel(); s.PlayTurn(0, 2); s.WaitUntil(() => s.Duel.CardScale(0) > 1.2f, 10, "the winning card"); s.Wait(0.2); }, Veteran));
         shots.Add(new("duel-strike", "Duel", "The strike and its number", s => { s.OpenDuel(); s.PlayTurn(0, 2, 100); s.WaitForHit(); s.Wait(0.25); }, Veteran));
         shots.Add(new("duel-strike-critical", "Duel", "A critical strike", s => { s.OpenDuel(); s.PlayTurn(0, 2, 0); s.WaitForHit(); s.Wait(0.25); }, Veteran));
         shots.Add(new("duel-struck", "Duel", "The player struck, the bar sliding", s => { s.OpenDuel(); s.PlayTurn(0, 1, 100); s.WaitForHit(); s.Wait(0.3); }, Veteran));

@@ -1,7 +1,7 @@
 using BatoArena.Desktop.Online;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>The game without a window or sound, in simulated time, as fast as it goes.</summary>
 public static class HeadlessRun

@@ -3,7 +3,7 @@ using BatoArena.Desktop.Render;
 using BatoArena.Platform;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// What a player must be able to read or see, checked from where the scene puts each drawn node: no text, control

@@ -3,7 +3,7 @@ using System.Text;
 using BatoArena.Desktop.Render;
 using Raylib_cs;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// What an animated screen of this game must draw at the least, as a yardstick for its frames: a backdrop

@@ -1,7 +1,7 @@
 using BatoArena.Duel;
 using ScottPlot;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>The balance report's pictures, drawn with ScottPlot in the game's own font.</summary>
 public static class ReportCharts

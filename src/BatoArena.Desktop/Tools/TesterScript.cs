@@ -3,7 +3,7 @@ using System.Numerics;
 using BatoArena.Desktop.Render;
 using BatoArena.Platform;
 
-namespace BatoArena.Desktop;
+namespace BatoArena.Desktop.Tools;
 
 /// <summary>
 /// One step of a tester's script (--press): a control by name, or a tap at a point of the window in pixels
