@@ -29,12 +29,11 @@ public class StaticsTests
     }
 
     // The desktop's drawing and mixing routines that still keep their working state in statics of their own: the
-    // pen the vector art draws with (its frame, tint, outline and the triangle it holds back), the fighter painter's
-    // rig, and the song renderer's per-thread buffers. The list may only shrink: a new one fails, a mended one must go.
+    // pen the vector art draws with (its frame, tint, outline and the triangle it holds back) and the song
+    // renderer's per-thread buffers. The list may only shrink: a new one fails, a mended one must go.
     private static readonly HashSet<string> DesktopStillStatic = new(StringComparer.Ordinal)
     {
         "BatoArena.Desktop.Art.Ink",
-        "BatoArena.Desktop.Art.FighterArt",
         "BatoArena.Desktop.Audio.SynthScratch",
     };
 

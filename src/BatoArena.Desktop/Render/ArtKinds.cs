@@ -36,6 +36,8 @@ public readonly struct ArtDraw
     public int WindowHeight { get; init; }
     /// <summary>The figure sprites, or null when drawing everything afresh.</summary>
     public SpriteCache? Sprites { get; init; }
+    /// <summary>The painter of the fighters' figures.</summary>
+    public FighterArt Fighters { get; init; }
     /// <summary>The cards, emblems and coin baked once, or null to draw them as shapes.</summary>
     public UiArt.Atlas? Cards { get; init; }
     /// <summary>The motions the picture adds after a change (sliding bars).</summary>
@@ -111,7 +113,7 @@ public static partial class ArtKinds
 {
     private static readonly Dictionary<string, ArtKind> table = Build(ClimbRows(), 
         new("fighter", Fighter) { Moves = true, Live = true },
-        new("ko", d => FighterArt.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
+        new("ko", d => d.Fighters.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
         new("particles", Particles) { Moves = true, Live = true, Reach = 2f },
         // A card's body is a picture of its own already (the card atlas); its glow and its turn change as it plays.
         new("card", Card) { Reach = 1.6f, ShowsHover = true, Baked = false },
@@ -125,8 +127,8 @@ public static partial class ArtKinds
         new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         // The banner strip is 1040 by 120: its moving picture is the square at its left end.
-        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
-        new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time, d.Fighters)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
+        new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time, d.Fighters)) { Moves = true, Reach = 1.1f },
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
@@ -196,7 +198,7 @@ public static partial class ArtKinds
     {
         var (pose, t) = PoseOf(d.Node.Animator);
         if (d.HeldPose is { } heldAt) t = heldAt;
-        if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
+        if (d.Sprites == null) d.Fighters.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
         else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 

@@ -44,6 +44,9 @@ public sealed class Renderer : IDisposable
     /// <summary>The cards, emblems and coin baked once by the window's owner (null: drawn as shapes); the renderer does not let go of them.</summary>
     public Art.UiArt.Atlas? Cards { get; set; }
 
+    // Draws the figures that are not taken from the sprite cache.
+    private readonly Art.FighterArt fighters = new();
+
     /// <summary>
     /// The animation clock runs on game time wrapped at an hour: single-precision seconds stay exact to a
     /// fraction of a millisecond there, however long the game has been running.
@@ -491,6 +494,7 @@ public sealed class Renderer : IDisposable
             WindowHeight = view.WindowHeight,
             Sprites = Uncached ? null : sprites,
             Cards = Cards,
+            Fighters = fighters,
             Looks = looks,
             View = view,
             Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),
