@@ -28,7 +28,7 @@ public abstract class LeaderboardContract : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task SignInCreatesTheAccountOnceAndFindsItAgain()
     {
         var first = await service.SignInWithCustomIdAsync("device-a", createAccount: true);
@@ -50,7 +50,7 @@ public abstract class LeaderboardContract : IDisposable
         await AssertRefused(LeaderboardErrorCode.AccountNotFound, () => service.SignInWithCustomIdAsync("device-c", createAccount: false));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task TheProfileCarriesTheDisplayNameOnceSet()
     {
         var signIn = await service.SignInWithCustomIdAsync("device-a", true);
@@ -97,7 +97,7 @@ public abstract class LeaderboardContract : IDisposable
         { "broken <lone surrogate>", null },   // test data cannot carry one as it is
     };
 
-    [Theory, MemberData(nameof(DisplayNames))]
+    [ContractTheory, MemberData(nameof(DisplayNames))]
     public async Task DisplayNamesHoldThreeToTwentyFiveVisibleCharactersKeptComposedAndTrimmed(string name, string? kept)
     {
         name = name.Replace("<lone surrogate>", "\ud800", StringComparison.Ordinal);
@@ -114,7 +114,7 @@ public abstract class LeaderboardContract : IDisposable
         }
     }
 
-    [Fact]
+    [ContractFact]
     public async Task UpdatesSumAndHoldAtTheEndsOfTheRange()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -136,7 +136,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(int.MinValue + 3, await ValueOf(b, Rating));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task AChangeWithAnIdIsCountedOnceForItsPlayerWhateverComesAgain()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -167,7 +167,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(106, await ValueOf(a, Rating));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task ChangeIdsAreForgottenOnlyAfterTheTimeTheyAreKept()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -186,7 +186,7 @@ public abstract class LeaderboardContract : IDisposable
 
     public static TheoryData<string> BadChangeIds => new() { "", new string('x', 65), "has space", "ünï", "semi;colon", "new\nline" };
 
-    [Theory, MemberData(nameof(BadChangeIds))]
+    [ContractTheory, MemberData(nameof(BadChangeIds))]
     public async Task AChangeIdOutsideTheRulesIsRefusedAndNothingOfTheUpdateCounts(string id)
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -197,7 +197,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(16, await ValueOf(a, Rating));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task ARefusedUpdateChangesNothing()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -211,7 +211,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(10, await ValueOf(a, Rating));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task TicketsMustBeLiveAndIssuedHere()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -240,7 +240,7 @@ public abstract class LeaderboardContract : IDisposable
         await service.GetProfileAsync(fresh.SessionTicket);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task BoardQueriesCheckTheirArguments()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -256,7 +256,7 @@ public abstract class LeaderboardContract : IDisposable
         await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.SignInWithCustomIdAsync(new string('d', 257), true));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task AnEmptyBoardHasNoRows()
     {
         var a = await service.SignInWithCustomIdAsync("device-a", true);
@@ -268,7 +268,7 @@ public abstract class LeaderboardContract : IDisposable
     }
 
     /// <summary>30 players with the ratings 300, 290, … 10; the one ranked <c>rank</c> (1-based) asks.</summary>
-    [Theory]
+    [ContractTheory]
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(20)]
@@ -296,7 +296,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(players.Skip(first).Take(5).Select(p => p.PlayerId), around.Select(e => e.PlayerId));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task TopListPagesAndEndsWithTheBoard()
     {
         var players = await SeedBoard(Enumerable.Range(0, 30).Select(i => 1000 - i).ToArray());
@@ -307,7 +307,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(30, (await service.GetLeaderboardAroundPlayerAsync(players[0].SessionTicket, Rating, 100)).Count);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task TiesGoByPlayerIdAndNegativeValuesRankBelowZero()
     {
         var players = await SeedBoard([5, -3, 5, 0, 5, -40, 0]);
@@ -325,7 +325,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(0, Assert.Single(await service.GetLeaderboardAroundPlayerAsync(zero.SessionTicket, Rating, 1)).Value);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task AnUpdateMovesThePlayerOnTheBoard()
     {
         var players = await SeedBoard([50, 40, 30]);
@@ -335,7 +335,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal([55, 50, 40], rows.Select(r => r.Value));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task ConcurrentRequestsLoseNothing()
     {
         // One new device signing in many times at once still gets one account.
@@ -352,7 +352,7 @@ public abstract class LeaderboardContract : IDisposable
         foreach (var p in players) Assert.Equal(40, await ValueOf(p, "playCount"));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task EverythingIsThereAfterARestart()
     {
         var players = await SeedBoard([7, 9, 8]);
@@ -369,7 +369,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal("Player 1", again.Profile.DisplayName);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task CustomIdentifiersAndTicketsAreKeptOnlyAsHashes()
     {
         const string customId = "5f0b6c5e-secret-device-3a1d";
@@ -382,7 +382,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.DoesNotContain(signIn.SessionTicket, raw, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task GamesKeepSeparateAccounts()
     {
         var ours = await service.SignInWithCustomIdAsync("device-a", true);
@@ -398,7 +398,7 @@ public abstract class LeaderboardContract : IDisposable
         await AssertRefused(LeaderboardErrorCode.InvalidTicket, () => service.GetProfileAsync(ours.SessionTicket));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task AnOperatorTakesAPlayerOffOneBoardAndTheRowsBelowMoveUp()
     {
         var players = await SeedBoard([50, 40, 30]);
@@ -418,7 +418,7 @@ public abstract class LeaderboardContract : IDisposable
         await AssertRefused(LeaderboardErrorCode.InvalidInput, () => service.RemoveFromBoardAsync(Rating, "not-a-player"));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task AResetEmptiesOneBoardForEveryoneAndSurvivesARestart()
     {
         var players = await SeedBoard([50, 40, 30]);
@@ -435,7 +435,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Equal(3, (await service.GetLeaderboardAsync(players[0].SessionTicket, "OLATS", 0, 10)).Count);
     }
 
-    [Fact]
+    [ContractFact]
     public async Task ABannedPlayerLeavesEveryBoardAndItsChangesAreRefusedUntilUnbanned()
     {
         var players = await SeedBoard([50, 40]);
@@ -462,7 +462,7 @@ public abstract class LeaderboardContract : IDisposable
         Assert.Null(await ValueOf(cheat, "playCount"));
     }
 
-    [Fact]
+    [ContractFact]
     public async Task NoChangeOfABannedPlayerReachesTheBoardWhileUpdatesRaceTheBan()
     {
         var cheat = await service.SignInWithCustomIdAsync("device-cheat", true);
@@ -516,7 +516,9 @@ public abstract class LeaderboardContract : IDisposable
 
 public sealed class SqliteContractTests() : LeaderboardContract(new SqliteBackend());
 
+[NeedsTools("redis-server", Install = "redis-server")]
 public sealed class RedisContractTests() : LeaderboardContract(new RedisBackend());
 
 /// <summary>The same contract on a Redis Cluster: the boards of a game share one slot, accounts and sessions spread over the shards.</summary>
+[NeedsTools("redis-server", "redis-cli", Install = "redis-server redis-tools")]
 public sealed class RedisClusterContractTests() : LeaderboardContract(new RedisClusterBackend());

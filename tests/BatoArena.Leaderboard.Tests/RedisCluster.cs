@@ -39,8 +39,7 @@ public sealed class RedisCluster : IDisposable
     /// <summary>The three masters as made, as the server's setting names them.</summary>
     public string ConnectionString => string.Join(",", ports.Take(3).Select(p => $"127.0.0.1:{p}"));
 
-    public static string? Missing() =>
-        !OnPath("redis-server") ? "redis-server" : !OnPath("redis-cli") ? "redis-cli" : null;
+    public static string? Missing() => NeedsToolsAttribute.Missing("redis-server", "redis-cli");
 
     public static RedisCluster Start()
     {
@@ -265,7 +264,4 @@ public sealed class RedisCluster : IDisposable
             return false;
         }
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 }

@@ -248,6 +248,40 @@ public class ClimbTests
         Assert.Equal(1, ((HouseAdService)d.Game.Ads).Calls.Count(c => c == "ShowBannerAds") - 1);
     }
 
+    [Theory]
+    [InlineData("wallet set")]
+    [InlineData("best score set")]
+    [InlineData("both removed")]
+    [InlineData("best score lowered below the run")]
+    public void The_climbs_labels_follow_the_save_when_something_else_changes_it(string change)
+    {
+        using var d = new ClimbDriver(prefs: p => { p[PrefKeys.MyCurrentMoney] = 10; p[PrefKeys.HighScore] = 9; });
+        d.StartClimb();
+        d.Bird.counter = 5;
+        d.Frames(2);
+        Assert.Equal(("10", "9"), (d.Bird.moneyText.text, d.Bird.scoreBoard_HighScore.text));
+        var prefs = d.Game.Prefs;
+        (string wallet, string best, int stored) = change switch
+        {
+            "wallet set" => Set(() => prefs[PrefKeys.MyCurrentMoney] = 42, "42", "9", 9),
+            "best score set" => Set(() => prefs[PrefKeys.HighScore] = 12, "10", "12", 12),
+            "both removed" => Set(() => { prefs.Remove(PrefKeys.MyCurrentMoney); prefs.Remove(PrefKeys.HighScore); }, "0", "0", 5),
+            _ => Set(() => prefs[PrefKeys.HighScore] = 3, "10", "3", 5),
+        };
+        d.Frames(1);
+        Assert.Equal((wallet, best), (d.Bird.moneyText.text, d.Bird.scoreBoard_HighScore.text));
+        // A run better than the best kept is stored at once, and shown from the next frame.
+        Assert.Equal(stored, prefs[PrefKeys.HighScore]);
+        d.Frames(1);
+        Assert.Equal(NumberFormat.Int(stored), d.Bird.scoreBoard_HighScore.text);
+
+        static (string, string, int) Set(Action act, string wallet, string best, int stored)
+        {
+            act();
+            return (wallet, best, stored);
+        }
+    }
+
     [Fact]
     public void Going_home_pays_the_score_into_the_climbs_own_wallet()
     {

@@ -125,7 +125,7 @@ public class LayerTests
                      .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")))
         {
             var lines = File.ReadAllLines(file).Select(l => l.Trim()).ToList();
-            var from = lines.FirstOrDefault(l => l.StartsWith("namespace BatoArena", StringComparison.Ordinal))?["namespace ".Length..].TrimEnd(';', ' ');
+            var from = lines.FirstOrDefault(l => l.StartsWith("namespace BatoArena", StringComparison.Ordinal))?["namespace ".Length..].TrimEnd(';', ' ', '{');
             if (from == null) continue;
             foreach (var line in lines.Where(l => l.StartsWith("using BatoArena", StringComparison.Ordinal) && l.EndsWith(';')))
                 yield return (from, line["using ".Length..].TrimEnd(';', ' '));

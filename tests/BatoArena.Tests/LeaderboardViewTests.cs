@@ -140,4 +140,31 @@ public class LeaderboardViewTests
         Assert.Equal("", f.Manager.LoggedInPlayerId);
         Assert.All(f.Scene.rowsParentNode.Children, r => Assert.False(IsRed(r)));
     }
+
+    /// <summary>The sign-in's answer, and the line at the foot of the leaderboard window (the id as the public page takes it).</summary>
+    public static TheoryData<string, string> PlayerIdLines => new()
+    {
+        { "9F3C2A1B7E6D5C4B", "PLAYER ID: 9F3C2A1B7E6D5C4B" },
+        { "failed", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerIdLines))]
+    public void The_window_shows_the_signed_in_players_own_id_typed_out_and_nothing_before_a_sign_in(string signIn, string line)
+    {
+        bool fails = signIn == "failed";
+        using var f = new OnlineFixture(OnlineFixture.Named("Ako", fails ? Me : signIn),
+            signInFails: fails ? new ServiceError("Nothing answers.", Kind: ServiceErrorKind.Unreachable) : null);
+        f.Game.Press("button_leaderboard");
+        f.Game.Advance(0);
+
+        Assert.Equal(line, f.Scene.playerIdLabel.text);
+        Assert.Same(f.Scene.leaderboardBox, f.Scene.playerIdLabel.Node.Parent);
+        Assert.True(f.Scene.leaderboardBox.Active);
+        // A later successful sign-in brings the line.
+        f.Service.SignInReply = OnlineFixture.Named("Ako", "0123456789ABCDEF");
+        f.Manager.Login();
+        f.Game.Advance(0);
+        Assert.Equal("PLAYER ID: 0123456789ABCDEF", f.Scene.playerIdLabel.text);
+    }
 }

@@ -48,6 +48,27 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void The_count_of_changes_grows_with_every_value_set_or_removed_and_stands_while_only_read()
+    {
+        using var store = PreferenceStore.InMemory();
+        long at = store.Changes;
+        store["hScore"] = 4;
+        Assert.True(store.Changes > at, "a new value");
+        at = store.Changes;
+        Assert.Equal(4, store["hScore"]);
+        Assert.True(store.HasKey("hScore"));
+        Assert.Equal(at, store.Changes);
+        store["hScore"] = 5;
+        Assert.True(store.Changes > at, "a changed value");
+        at = store.Changes;
+        store.Remove("hScore");
+        Assert.True(store.Changes > at, "a removed value");
+        at = store.Changes;
+        using (store.Batch()) store["trial"] = 1;
+        Assert.True(store.Changes > at, "a value set in a batch");
+    }
+
+    [Fact]
     public void Keys_are_exact_and_case_sensitive()
     {
         using var store = PreferenceStore.InMemory();

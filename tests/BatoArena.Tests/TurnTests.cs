@@ -225,3 +225,28 @@ public class TurnTests
         Assert.Equal(CardTable.EnemyPlayedX, d.Start.enemyBackCard.LocalPosition.X, 3);
     }
 }
+
+public class TableOrderTests
+{
+    [Theory]
+    // the player's card, the opponent's face, whether the player's card wins
+    [InlineData(0, 2, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(1, 2, false)]
+    public void The_card_that_wins_the_turn_grows_over_the_other_and_under_the_cover(int card, int face, bool playerWins)
+    {
+        using var d = DuelDriver.Veteran();
+        d.OpenDuel();
+        d.Pick(card);
+        d.EndTurn(randomFace: face);
+        var s = d.Scene;
+        var mine = card switch { 0 => s.cardRock, 1 => s.cardPaper, _ => s.cardScissor };
+        var theirs = face switch { 0 => s.enemyRockFace, 1 => s.enemyPaperFace, _ => s.enemyScissorFace };
+        var winner = playerWins ? mine : theirs;
+        var loser = playerWins ? theirs : mine;
+        d.AdvanceUntil(() => MathF.Abs(winner.LocalScale.Y) > 1.1f, 10, "the winning card to grow");
+        Assert.Equal(s.cardCover.SiblingIndex - 1, winner.SiblingIndex);
+        Assert.True(winner.SiblingIndex > loser.SiblingIndex, "the winning card is drawn over the other");
+    }
+}

@@ -15,9 +15,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly SqliteConnection connection;
     private readonly string gameId;
     // The file's connection is used under the gate, one operation at a time (SQLite writes one at a time anyway).
-    // The in-memory boards and names have their own lock: readers share it and wait only for the moment a committed
-    // change is applied, never for a commit to reach the disk. Only code holding the gate changes them.
-    private readonly Lock gate = new();
+    // A read of the file that finds the gate taken waits for it without holding a thread, so that a commit stuck on a
+    // hung disk leaves the read to the service's storage time-out. The in-memory boards and names have their own lock:
+    // readers share it and wait only for the moment a committed change is applied, never for a commit to reach the disk.
+    // Only code holding the gate changes them.
+    private readonly SemaphoreSlim gate = new(1, 1);
     private readonly ReaderWriterLockSlim memory = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<string, RankIndex> boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
@@ -287,14 +289,23 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         writes.Writer.TryComplete();
         writer.Wait(TimeSpan.FromSeconds(30));
-        lock (gate)
+        gate.Wait();
+        try
         {
             foreach (var command in new[] { findAccount, insertAccount, setName, insertSession, findSession, upsertStat, countChange })
                 command.Dispose();
             connection.Dispose();
         }
+        finally
+        {
+            // Reads still waiting go on to find the store closed.
+            gate.Release();
+        }
         memory.Dispose();
     }
+
+    /// <summary>Runs inside the writer's transaction just before its commit: the tests hold a commit there, as a hung disk would.</summary>
+    internal Action? BeforeCommit { get; set; }
 
     private IReadOnlyList<LeaderboardEntry> Rows(RankIndex board, int start, int count)
     {
@@ -355,26 +366,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             while (batch.Count < MaxBatch && writes.Reader.TryRead(out var write)) batch.Add(write);
             var results = new object?[batch.Count];
             Exception? failure = null;
-            lock (gate)
+            await gate.WaitAsync().ConfigureAwait(false);
+            var changes = new Batch();
+            try
             {
-                var changes = new Batch();
-                try
-                {
-                    using var transaction = connection.BeginTransaction();
-                    SetTransaction(transaction);
-                    for (int i = 0; i < batch.Count; i++) results[i] = batch[i].Work(changes);
-                    transaction.Commit();
-                    ApplyToMemory(changes);
-                }
-                catch (Exception e)
-                {
-                    // The whole batch is rolled back: each of its writes is refused, memory is as before, and the writer goes on.
-                    failure = new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
-                }
-                finally
-                {
-                    SetTransaction(null);
-                }
+                using var transaction = connection.BeginTransaction();
+                SetTransaction(transaction);
+                for (int i = 0; i < batch.Count; i++) results[i] = batch[i].Work(changes);
+                BeforeCommit?.Invoke();
+                transaction.Commit();
+                ApplyToMemory(changes);
+            }
+            catch (Exception e)
+            {
+                // The whole batch is rolled back: each of its writes is refused, memory is as before, and the writer goes on.
+                failure = new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
+            }
+            finally
+            {
+                SetTransaction(null);
+                gate.Release();
             }
             for (int i = 0; i < batch.Count; i++)
             {
@@ -466,23 +477,37 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    /// <summary>Reads the file under the gate: at once when it is free, else once the writer lets go of it.</summary>
     private Task<T> Run<T>(CancellationToken cancel, Func<T> work)
     {
         cancel.ThrowIfCancellationRequested();
-        lock (gate)
+        return gate.Wait(0) ? Task.FromResult(Held(work)) : RunWhenFreeAsync(cancel, work);
+    }
+
+    private async Task<T> RunWhenFreeAsync<T>(CancellationToken cancel, Func<T> work)
+    {
+        await gate.WaitAsync(cancel).ConfigureAwait(false);
+        return Held(work);
+    }
+
+    /// <summary>Runs the work with the gate taken, and lets go of it.</summary>
+    private T Held<T>(Func<T> work)
+    {
+        try
         {
-            try
-            {
-                return Task.FromResult(work());
-            }
-            catch (SqliteException e)
-            {
-                throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
-            }
-            catch (ObjectDisposedException e)
-            {
-                throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.", e);
-            }
+            return work();
+        }
+        catch (SqliteException e)
+        {
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, $"The leaderboard store failed: {e.Message}", e);
+        }
+        catch (ObjectDisposedException e)
+        {
+            throw new LeaderboardException(LeaderboardErrorCode.Unavailable, "The leaderboard store is closed.", e);
+        }
+        finally
+        {
+            gate.Release();
         }
     }
 

@@ -5,7 +5,7 @@ namespace BatoArena.Menus;
 
 /// <summary>
 /// The arena choice of the main menu: the chooser's nodes, the eight names and the steps between them.
-/// The chosen index is the game's (<see cref="StartGame.cntBG"/>, which the duel music reads too): a step takes it and
+/// The chosen index is the game's (<c>StartGame.cntBG</c>, which the duel music reads too): a step takes it and
 /// gives back the next.
 /// </summary>
 public sealed class ArenaChooser

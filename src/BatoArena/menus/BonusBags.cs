@@ -30,7 +30,7 @@ public sealed class BonusBags
     /// <summary>The coins the waiting bag pays, or 0 when no bag waits.</summary>
     public int Waiting => Prefs.GetInt(PrefKeys.BonusBag) is FifteenthWinCoins or SecondWinCoins ? Prefs.GetInt(PrefKeys.BonusBag) : 0;
 
-    /// <summary>What a tap pays: the amount follows <see cref="StartGame.isWinNo10"/> alone, whatever the caption says.</summary>
+    /// <summary>What a tap pays: the amount follows <c>StartGame.isWinNo10</c> alone, whatever the caption says.</summary>
     public int AmountToPay => g.IsWinNo10() ? FifteenthWinCoins : SecondWinCoins;
 
     /// <summary>

@@ -70,15 +70,31 @@ public sealed class Bird : Component, IFrameUpdate, ICollisionEnter, ITriggerEnt
     // Everything here answers taps, contacts and calls; it needs no frames of its own.
     bool IFrameUpdate.NeedsFrames => false;
 
+    // The two saved values every frame shows, read again only once the save has changed since.
+    private PreferenceStore? savedFrom;
+    private long savedAt;
+    private int savedBest, savedWallet;
+
+    private void ReadSaved()
+    {
+        var prefs = Prefs;
+        if (ReferenceEquals(prefs, savedFrom) && prefs.Changes == savedAt) return;
+        savedBest = prefs.GetInt(PrefKeys.HighScore);
+        savedWallet = prefs.GetInt(PrefKeys.MyCurrentMoney);
+        (savedFrom, savedAt) = (prefs, prefs.Changes);
+    }
+
     public void FrameUpdate(float dt)
     {
         scoreText.text = score.Of(counter);
         scoreBoard_Score.text = scoreOnBoard.Of(counter);
-        int stored = Prefs.GetInt(PrefKeys.HighScore);
+        ReadSaved();
+        int stored = savedBest;
         scoreBoard_HighScore.text = best.Of(stored);
         // The best score is kept the moment it is beaten; the board shows it from the next frame.
         if (stored < counter) Prefs.SetInt(PrefKeys.HighScore, counter);
-        moneyText.text = wallet.Of(Prefs.GetInt(PrefKeys.MyCurrentMoney));
+        ReadSaved();
+        moneyText.text = wallet.Of(savedWallet);
 
         var pointer = Game.Pointer;
         if (!forScoreBoard.isStartGame || !pointer.PressedThisFrame) return;

@@ -18,6 +18,12 @@ public sealed partial class LeaderboardManager
     public TextLabel userName = null!;
     /// <summary>The notice that there is no connection (and why a name was not saved).</summary>
     public TextLabel checkNet = null!;
+    /// <summary>The line of the leaderboard window that shows the player its own id, typed out in full, so that it can
+    /// find its place on the leaderboard server's public page; empty until the sign-in succeeds.</summary>
+    public TextLabel playerIdText = null!;
+
+    /// <summary>What comes before the id on that line.</summary>
+    public const string PlayerIdWording = "PLAYER ID: ";
 
     private string loggedInPlayerId = "";
     // The notice's wording as the scene gave it; a refused name says something else for a while.
@@ -42,6 +48,7 @@ public sealed partial class LeaderboardManager
     public void OnLoginSuccess(LoginResult result)
     {
         loggedInPlayerId = result.PlayerId;
+        playerIdText.text = result.PlayerId.Length == 0 ? "" : PlayerIdWording + result.PlayerId;
         Log("Successful login/account create!");
         // Results a run before this one could not deliver go now.
         Results.Flush();

@@ -21,6 +21,8 @@ public sealed class ReplyQueue
     /// <summary>Runs the replies that are queued now; replies posted while they run wait for the next frame.</summary>
     public void Deliver()
     {
+        // Most frames have none, and counting a concurrent queue costs more than asking whether it is empty.
+        if (replies.IsEmpty) return;
         int n = replies.Count;
         for (int i = 0; i < n && replies.TryDequeue(out var r); i++) r.Run();
     }

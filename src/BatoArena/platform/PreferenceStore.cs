@@ -123,6 +123,7 @@ public sealed class PreferenceStore : IDisposable
             faults?.AtOpen?.Invoke();
             MendSideFiles();
             c = Connect(path);
+            changes++;
             var verdict = Inspect(c, cache, problems, out sequence);
             if (verdict.Damage is { } damage)
             {
@@ -154,6 +155,7 @@ public sealed class PreferenceStore : IDisposable
                         // Damaged, but it could not be opened to be moved: leave it be, and never write over it.
                         Damage = damage;
                         cache.Clear();
+                        changes++;
                         mayWrite = false;
                     }
                 }
@@ -161,6 +163,7 @@ public sealed class PreferenceStore : IDisposable
                 {
                     // Nothing could be read: this run must never write its fresh values over the player's save.
                     cache.Clear();
+                    changes++;
                     mayWrite = false;
                     reason += "; the saved progress could not be read either, so this game starts from nothing";
                 }
@@ -346,6 +349,7 @@ public sealed class PreferenceStore : IDisposable
             try
             {
                 using var c = Connect(copy);
+                changes++;
                 return Inspect(c, cache, problems, out sequence).Damage;
             }
             catch (SqliteException e) when (IsDamage(e))
@@ -383,6 +387,7 @@ public sealed class PreferenceStore : IDisposable
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
+        changes++;
         Commit();
     }
 
@@ -470,6 +475,7 @@ public sealed class PreferenceStore : IDisposable
         string path = FilePath!;
         DropConnection();
         cache.Clear();
+        changes++;
         Damage = damage;
         string aside = FreeName(path);
         try
@@ -490,6 +496,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             c = Connect(path);
+            changes++;
             Adopt(c, Inspect(c, cache, problems, out sequence));
         }
         catch (Exception e) when (IsStorageTrouble(e))
@@ -512,12 +519,19 @@ public sealed class PreferenceStore : IDisposable
 
     public int GetInt(string key) => cache.TryGetValue(key, out var v) ? v : 0;
 
+    // Every change of a value held, counted, so that a reader of a few keys each frame need look again only after one.
+    private long changes;
+
+    /// <summary>Grows whenever a value held may have changed (set, removed, read again from the file); it never goes back.</summary>
+    public long Changes => changes;
+
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
         if (cache.TryGetValue(key, out var old) && old == value) return;
         cache[key] = value;
+        changes++;
         if (dirtySet.Add(key)) dirty.Add(key);
         if (batchDepth == 0) Commit();
     }
@@ -526,6 +540,7 @@ public sealed class PreferenceStore : IDisposable
     public void Remove(string key)
     {
         if (!cache.Remove(key)) return;
+        changes++;
         if (dirtySet.Add(key)) dirty.Add(key);
         if (batchDepth == 0) Commit();
     }
@@ -643,6 +658,7 @@ public sealed class PreferenceStore : IDisposable
             cache[kv.Key] = kv.Value;
             if (dirtySet.Add(kv.Key)) dirty.Add(kv.Key);
         }
+        changes++;
     }
 
     private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;

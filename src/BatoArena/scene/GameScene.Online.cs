@@ -8,7 +8,7 @@ namespace BatoArena.Scene;
 // notice, and the leaderboard window with its row templates and containers.
 public sealed partial class GameScene
 {
-    public TextLabel userNameLabel = null!, checkNetLabel = null!;
+    public TextLabel userNameLabel = null!, checkNetLabel = null!, playerIdLabel = null!;
     public TextInputField nameInputField = null!;
     public SceneNode nameInputNode = null!, submitNameNode = null!;
     public SceneNode rowTemplateNode = null!, rowsParentNode = null!, rowTemplate2Node = null!, rowsParent2Node = null!;
@@ -42,6 +42,7 @@ public sealed partial class GameScene
         lb.rowsParent = rowsParentNode;
         lb.rowTemplate2 = rowTemplate2Node;
         lb.rowsParent2 = rowsParent2Node;
+        lb.playerIdText = playerIdLabel;
 
         // The field hides the cover as soon as it holds an acceptable name; Enter in it submits.
         nameInputField.OnValueChanged = new ControlBinding(lb, nameof(LeaderboardManager.disableBlack));
@@ -85,8 +86,9 @@ public sealed partial class GameScene
         submitNameNode.AddText("SAVE").FontSize = 60;
     }
 
-    // Rows of the board: the top list starts under the column captions, the own place under the list.
-    public const float BoardTop = 560f, OwnPlaceY = -602f;
+    // Rows of the board: the top list starts under the column captions, the own place under the list, and the
+    // player's id at the foot of the window.
+    public const float BoardTop = 560f, OwnPlaceY = -602f, PlayerIdY = -738f;
 
     private void BuildLeaderboardWindow()
     {
@@ -110,6 +112,9 @@ public sealed partial class GameScene
         own.FontSize = 44;
         own.color = Caption;
         rowTemplate2Node = BoardRow("rowTemplate2", w, -58, "own-row");
+
+        // Small, under everything that is the board itself: the id the server's public page finds a player by.
+        playerIdLabel = Label("playerId", w, 0, PlayerIdY, "", 44, Caption, w: 820);
     }
 
     /// <summary>A row template: three labels in child order, rank, name and value. It stays hidden; its copies show.</summary>
