@@ -48,6 +48,9 @@ public sealed class KeptResultsTests : IDisposable
     [InlineData("cover shown over it", "cover")]
     [InlineData("cover put among the button's siblings above it", "cover")]
     [InlineData("a plain node over it made a cover", "plain")]
+    [InlineData("a control made under a holder that had none, over it", "added")]
+    [InlineData("a holder with a control moved over it", "added")]
+    [InlineData("a copy of the panel put over it, which takes no presses", "button")]
     public void A_hit_test_after_a_change_sees_the_change(string change, string? found)
     {
         var host = game.Host;
@@ -73,6 +76,22 @@ public sealed class KeptResultsTests : IDisposable
                 var plain = coverHolder.Add(new SceneNode("plain", NodeSpace.Canvas) { Size = new Vector2(50, 50) });
                 Assert.Same(button, host.HitTest(Vector2.Zero));
                 plain.BlocksPresses = true;
+                break;
+            case "a control made under a holder that had none, over it":
+                elsewhere.LocalPosition = Vector3.Zero;
+                Assert.Same(button, host.HitTest(Vector2.Zero));
+                var added = elsewhere.Add(new SceneNode("added", NodeSpace.Canvas) { Size = new Vector2(60, 60) });
+                Assert.Same(button, host.HitTest(Vector2.Zero));
+                added.Control = button.Control;
+                break;
+            case "a holder with a control moved over it":
+                elsewhere.Add(new SceneNode("added", NodeSpace.Canvas) { Size = new Vector2(60, 60), Control = button.Control });
+                Assert.Same(button, host.HitTest(Vector2.Zero));
+                elsewhere.LocalPosition = Vector3.Zero;
+                break;
+            case "a copy of the panel put over it, which takes no presses":
+                SceneNode.Instantiate(panel, elsewhere);
+                elsewhere.LocalPosition = Vector3.Zero;
                 break;
         }
         Assert.Equal(found, host.HitTest(Vector2.Zero)?.Name);
@@ -184,5 +203,131 @@ public sealed class PhysicsRestTests : IDisposable
         ball.Body!.velocity = new Vector3(0, 3, 0);
         game.RunFrames(10);
         Assert.True(ball.Position.Y > restY + 0.1f);
+    }
+}
+
+/// <summary>Each node counts the controls and covers below it, so that a hit test can pass over a subtree with none.</summary>
+public sealed class PressableCountTests : IDisposable
+{
+    private readonly HeadlessGame game = HeadlessGame.Start(new GameOptions { Seed = 1, Online = false, Scene = _ => { } });
+
+    public void Dispose() => game.Dispose();
+
+    private static int Recount(SceneNode n)
+    {
+        int k = n.Control != null || n.BlocksPresses ? 1 : 0;
+        foreach (var c in n.Children) k += Recount(c);
+        return k;
+    }
+
+    private static void Holds(params SceneNode[] roots)
+    {
+        foreach (var root in roots)
+        {
+            void Check(SceneNode n)
+            {
+                Assert.True(Recount(n) == n.Pressables, $"{n.Name} counts {n.Pressables}, holds {Recount(n)}");
+                foreach (var c in n.Children) Check(c);
+            }
+            Check(root);
+        }
+    }
+
+    [Fact]
+    public void The_counts_follow_controls_and_covers_as_they_come_go_and_move()
+    {
+        var counter = game.Host.Add(game.Host.WorldRoot.Add(new SceneNode("counter")), new Counter());
+        var binding = new ControlBinding(counter, nameof(Counter.Ping));
+        var canvas = game.Host.CanvasRoot;
+        var a = canvas.Add(new SceneNode("a", NodeSpace.Canvas));
+        var b = a.Add(new SceneNode("b", NodeSpace.Canvas));
+        var c = b.Add(new SceneNode("c", NodeSpace.Canvas) { Control = binding });
+        var d = b.Add(new SceneNode("d", NodeSpace.Canvas) { BlocksPresses = true });
+        var loose = new SceneNode("loose", NodeSpace.Canvas) { BlocksPresses = true };
+        loose.Add(new SceneNode("looseChild", NodeSpace.Canvas) { Control = binding });
+        Holds(canvas, loose);
+
+        c.BlocksPresses = true;           // a control that is also a cover counts once
+        c.Control = null;
+        d.BlocksPresses = true;           // the same again changes nothing
+        Holds(canvas);
+        loose.SetParent(b, keepWorld: false);
+        Holds(canvas);
+        var copy = SceneNode.Instantiate(b, a);
+        Holds(canvas);
+        copy.SetParent(null, keepWorld: true);
+        Holds(canvas, copy);
+        b.RemoveAllChildren();
+        Holds(canvas, c, d, loose);
+        d.BlocksPresses = false;
+        loose.Children[0].Control = null;
+        Holds(canvas, d, loose);
+        Assert.Equal(0, a.Pressables);
+    }
+}
+
+/// <summary>Operations, nodes and animation states asked for by name are found again by the same string; any equal name finds the same.</summary>
+public sealed class NamesFoundAgainTests : IDisposable
+{
+    private readonly HeadlessGame game;
+    private readonly Counter counter;
+
+    public NamesFoundAgainTests()
+    {
+        Counter? c = null;
+        game = HeadlessGame.Start(new GameOptions
+        {
+            Seed = 1,
+            Online = false,
+            Scene = host =>
+            {
+                c = host.Add(host.WorldRoot.Add(new SceneNode("counter")), new Counter());
+                for (int i = 0; i < 12; i++) host.Register(host.CanvasRoot.Add(new SceneNode("node" + i, NodeSpace.Canvas)));
+            },
+        });
+        counter = c!;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    // The same text as another string object, as a name read from a file or typed would be.
+    private static string Copy(string s) => new(s.AsSpan());
+
+    [Fact]
+    public void An_operation_is_the_same_by_any_string_of_its_name_and_a_wrong_name_still_throws()
+    {
+        var byLiteral = counter.Operation(nameof(Counter.Ping));
+        Assert.Same(byLiteral, counter.Operation(Copy(nameof(Counter.Ping))));
+        Assert.Same(byLiteral, counter.Operation(nameof(Counter.Ping)));
+        Assert.NotSame(byLiteral, counter.Operation(nameof(Counter.Pong)));
+        Assert.Throws<ArgumentException>(() => counter.Operation("ping"));
+        Assert.Throws<ArgumentException>(() => counter.Operation("ping"));
+    }
+
+    [Fact]
+    public void Nodes_are_found_by_any_string_of_their_name_past_the_few_kept()
+    {
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < 12; i++)
+            {
+                string name = "node" + i;
+                Assert.Equal(name, game.Host.FindNode(name)!.Name);
+                Assert.Equal(name, game.Host.FindNode(Copy(name))!.Name);
+            }
+        Assert.Null(game.Host.FindNode("node12"));
+    }
+
+    [Fact]
+    public void A_state_added_again_under_its_name_is_the_one_played()
+    {
+        var animator = new CharacterAnimator("fighter");
+        animator.AddState("Hit", 2f, loop: false);
+        animator.Play("Hit");
+        Assert.Equal(2f, animator.CurrentLength);
+        animator.AddState("Hit", 4f, loop: false);
+        animator.Play("Hit");
+        Assert.Equal(4f, animator.CurrentLength);
+        animator.Play(Copy("Hit"));
+        Assert.Equal(4f, animator.CurrentLength);
     }
 }

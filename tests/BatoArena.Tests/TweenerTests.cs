@@ -135,6 +135,29 @@ public class TweenerTests
     }
 
     [Fact]
+    public void A_waiting_tween_is_still_replaced_after_other_tweens_of_its_node_were_stopped_replaced_or_finished()
+    {
+        var node = new SceneNode("n");
+        var done = new List<string>();
+        tweener.To(node, TweenProperty.LocalX, 10, 1, delay: 5, onComplete: () => done.Add("waiting"));
+        tweener.To(node, TweenProperty.Alpha, 0, 1, name: "fade");
+        tweener.To(node, TweenProperty.LocalY, 3, 0.5f, onComplete: () => done.Add("y"));
+        tweener.To(node, TweenProperty.LocalY, 4, 0.5f, onComplete: () => done.Add("y again"));
+        StepAt(0);
+        Assert.Equal(1, tweener.StopByName("fade"));
+        StepAt(1);
+        Assert.Equal(new[] { "y again" }, done);
+
+        tweener.To(node, TweenProperty.LocalX, -2, 1, onComplete: () => done.Add("replacing"));
+        StepAt(1);
+        StepAt(2);
+        StepAt(7);
+        Assert.Equal(new[] { "y again", "replacing" }, done);
+        Assert.Equal(-2f, node.LocalPosition.X);
+        Assert.Equal(0, tweener.RunningCount);
+    }
+
+    [Fact]
     public void A_replacing_tween_starts_from_the_value_reached_when_its_delay_ends()
     {
         var node = new SceneNode("n");

@@ -49,22 +49,37 @@ public sealed class ArtAtlas : IDisposable
     private sealed class Page
     {
         public RenderTexture2D Target;
+        public int Width, Height;
+        /// <summary>A page of one piece, made to its size (a backdrop, a wide panel): nothing else goes in.</summary>
+        public bool Whole;
         public int ShelfX, ShelfY, ShelfHeight;
         public long LastUsed;
+        public long Bytes => (long)Width * Height * 4;
     }
 
     private readonly Dictionary<Key, Entry> entries = new(1024);
-    private readonly List<Page> pages = new();
+    // A page let go leaves its place empty, so the pages of the pieces kept keep their numbers.
+    private readonly List<Page?> pages = new();
+    private long bytes;
     // The pieces seen once and not yet baked, this frame's and the last.
     private HashSet<Key> seenNow = new(256), seenLast = new(256);
     private readonly List<Key> leaving = new(1024);
     private RenderTexture2D scratch;
     private long frame;
 
-    /// <summary>The side of an atlas page: a page holds a whole backdrop of the window's size.</summary>
+    /// <summary>
+    /// The side of a page of small pieces (labels, buttons, icons), a little over half the window's longer side; a
+    /// piece too large for one (a backdrop) gets a page of its own made to its size.
+    /// </summary>
     public int PageSize { get; private set; }
-    /// <summary>The most pages kept at once; the least recently used page is emptied for a new one past that.</summary>
-    public int MostPages { get; set; } = 6;
+    /// <summary>
+    /// The most the pages may hold at once, in window-sized pictures: a screen's backdrop and its pieces, with room
+    /// for a dialog's. Past it the page used longest ago is let go for a new one.
+    /// </summary>
+    public float MostWindows { get; set; } = 6;
+    private long mostBytes;
+    /// <summary>The widest and tallest piece baked: a backdrop of the window's size, with room around it.</summary>
+    private int LargestPiece => 2 * PageSize;
     /// <summary>Bake a piece the first time it is drawn (single pictures: the gallery, a screenshot).</summary>
     public bool BakeAtOnce { get; set; }
     /// <summary>The picture drawn into when it is not the window: baking returns to it.</summary>
@@ -79,9 +94,9 @@ public sealed class ArtAtlas : IDisposable
     private const int Tile = 512, Supersample = 2;
 
     public int Pieces => entries.Count;
-    public int PageCount => pages.Count;
+    public int PageCount => pages.Count(p => p != null);
     /// <summary>The bytes of the pages held now.</summary>
-    public long Bytes => (long)pages.Count * PageSize * PageSize * 4;
+    public long Bytes => bytes;
 
     /// <summary>Starts a frame in a window of this size.</summary>
     public void BeginFrame(int windowWidth, int windowHeight)
@@ -89,12 +104,13 @@ public sealed class ArtAtlas : IDisposable
         frame++;
         (seenLast, seenNow) = (seenNow, seenLast);
         seenNow.Clear();
-        int size = Math.Max(windowWidth, windowHeight) > 1024 ? 2048 : 1024;
+        int size = Math.Max(windowWidth, windowHeight) > 1024 ? 1024 : 512;
         if (size != PageSize)
         {
             Clear();
             PageSize = size;
         }
+        mostBytes = (long)(MostWindows * windowWidth * windowHeight * 4);
     }
 
     /// <summary>
@@ -109,8 +125,8 @@ public sealed class ArtAtlas : IDisposable
         if (Unsafe.IsNullRef(ref kept))
         {
             int w = (int)MathF.Ceiling(reachW) + 4, h = (int)MathF.Ceiling(reachH) + 4;
-            // Too large for a page, or not yet seen standing still: drawn as shapes.
-            if (w > PageSize || h > PageSize || w <= 4 || h <= 4 || Clipped) return false;
+            // Too large to bake, or not yet seen standing still: drawn as shapes.
+            if (w > LargestPiece || h > LargestPiece || w <= 4 || h <= 4 || Clipped) return false;
             if (!BakeAtOnce && !seenLast.Contains(key))
             {
                 seenNow.Add(key);
@@ -120,13 +136,13 @@ public sealed class ArtAtlas : IDisposable
             kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         }
         kept.LastUsed = frame;
-        var page = pages[kept.Page];
+        var page = pages[kept.Page]!;
         page.LastUsed = frame;
         var r = kept.Region;
         // Whole pixels of the window over whole pixels of the page: the piece shows as sharp as it was baked.
         var at = new Vector2(MathF.Round(centre.X - kept.Centre.X), MathF.Round(centre.Y - kept.Centre.Y));
         // The page is kept upside down: its rows count from the bottom.
-        var source = new Rectangle(r.X, PageSize - r.Y - r.Height, r.Width, -r.Height);
+        var source = new Rectangle(r.X, page.Height - r.Y - r.Height, r.Width, -r.Height);
         byte a = (byte)Math.Clamp(d.Alpha * 255, 0, 255);
         // Left on for the next quad: the renderer goes back to plain blending before it draws anything else.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -142,7 +158,7 @@ public sealed class ArtAtlas : IDisposable
     {
         var (index, x, y) = Place(w, h);
         if (index < 0) return false;
-        var page = pages[index];
+        var page = pages[index]!;
         if (scratch.Id == 0)
         {
             scratch = RenderTargets.Load(Tile * Supersample, Tile * Supersample);
@@ -182,73 +198,82 @@ public sealed class ArtAtlas : IDisposable
     }
 
     /// <summary>
-    /// Room for a piece: on the open shelf of a page, on a new shelf, in a new page, or in the page used longest ago,
-    /// emptied; page -1 when every page is in use this frame.
+    /// Room for a piece: on the open shelf of a page, on a new shelf, in a new page (one of its own for a piece too
+    /// large for a page), letting go of the pages used longest ago while the pages would hold more than they may;
+    /// page -1 when that would take a page in use this frame.
     /// </summary>
     private (int Page, int X, int Y) Place(int w, int h)
     {
         // A pixel between pieces, so the filter never reaches a neighbour.
         int pw = w + 1, ph = h + 1;
-        for (int i = 0; i < pages.Count; i++)
-        {
-            var p = pages[i];
-            // Beside the last piece on the open shelf, which may grow taller: nothing lies under it yet.
-            if (p.ShelfX + pw <= PageSize && p.ShelfY + ph <= PageSize)
+        bool whole = pw > PageSize || ph > PageSize;
+        if (!whole)
+            for (int i = 0; i < pages.Count; i++)
             {
-                int x = p.ShelfX;
-                p.ShelfX += pw;
-                p.ShelfHeight = Math.Max(p.ShelfHeight, ph);
-                return (i, x, p.ShelfY);
+                if (pages[i] is not { Whole: false } p) continue;
+                // Beside the last piece on the open shelf, which may grow taller: nothing lies under it yet.
+                if (p.ShelfX + pw <= p.Width && p.ShelfY + ph <= p.Height)
+                {
+                    int x = p.ShelfX;
+                    p.ShelfX += pw;
+                    p.ShelfHeight = Math.Max(p.ShelfHeight, ph);
+                    return (i, x, p.ShelfY);
+                }
+                int y = p.ShelfY + p.ShelfHeight;
+                if (y + ph <= p.Height)
+                {
+                    p.ShelfY = y;
+                    p.ShelfX = pw;
+                    p.ShelfHeight = ph;
+                    return (i, 0, y);
+                }
             }
-            int y = p.ShelfY + p.ShelfHeight;
-            if (y + ph <= PageSize)
-            {
-                p.ShelfY = y;
-                p.ShelfX = pw;
-                p.ShelfHeight = ph;
-                return (i, 0, y);
-            }
-        }
-        int at;
-        if (pages.Count < MostPages)
+        var page = new Page { Width = whole ? pw : PageSize, Height = whole ? ph : PageSize, Whole = whole, ShelfX = pw, ShelfHeight = ph };
+        while (bytes + page.Bytes > mostBytes)
         {
-            pages.Add(new Page { Target = RenderTargets.Load(PageSize, PageSize) });
-            at = pages.Count - 1;
-            Raylib.SetTextureFilter(pages[at].Target.Texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            at = 0;
-            for (int i = 1; i < pages.Count; i++) if (pages[i].LastUsed < pages[at].LastUsed) at = i;
+            int oldest = -1;
+            for (int i = 0; i < pages.Count; i++)
+                if (pages[i] is { } p && (oldest < 0 || p.LastUsed < pages[oldest]!.LastUsed)) oldest = i;
             // Every page shows pieces of this frame: more than the pages hold is drawn as shapes, not baked
-            // again and again, emptying one page for another every frame.
-            if (pages[at].LastUsed == frame) return (-1, 0, 0);
-            Empty(at);
+            // again and again, letting one page go for another every frame.
+            if (oldest < 0 || pages[oldest]!.LastUsed == frame) return (-1, 0, 0);
+            LetGo(oldest);
         }
-        var page = pages[at];
+        page.Target = RenderTargets.Load(page.Width, page.Height);
+        Raylib.SetTextureFilter(page.Target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(page.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
-        page.ShelfX = pw;
-        page.ShelfY = 0;
-        page.ShelfHeight = ph;
+        bytes += page.Bytes;
+        int at = pages.IndexOf(null);
+        if (at < 0)
+        {
+            at = pages.Count;
+            pages.Add(page);
+        }
+        else pages[at] = page;
         return (at, 0, 0);
     }
 
-    /// <summary>Forgets every piece of a page, which is then filled again from its top.</summary>
-    private void Empty(int page)
+    /// <summary>Forgets every piece of a page and lets the page go.</summary>
+    private void LetGo(int page)
     {
         leaving.Clear();
         foreach (var kv in entries) if (kv.Value.Page == page) leaving.Add(kv.Key);
         foreach (var k in leaving) entries.Remove(k);
+        var p = pages[page]!;
+        Raylib.UnloadRenderTexture(p.Target);
+        bytes -= p.Bytes;
+        pages[page] = null;
     }
 
     /// <summary>Lets every page go (a new window size, the end).</summary>
     public void Clear()
     {
         entries.Clear();
-        foreach (var p in pages) Raylib.UnloadRenderTexture(p.Target);
+        foreach (var p in pages) if (p != null) Raylib.UnloadRenderTexture(p.Target);
         pages.Clear();
+        bytes = 0;
     }
 
     public void Dispose()

@@ -10,7 +10,8 @@ namespace BatoArena.Desktop.Render;
 /// Keeps the frames of the fighters' animations as textures once drawn, so a figure costs one quad a
 /// frame instead of its hundred shapes. Frames are taken 30 times a second of the animation. A figure that has not
 /// been drawn for <see cref="Linger"/> frames (the opponent of a duel that ended, the menu's fighter during a duel, a
-/// figure at the size of a screen that closed) loses all its frames; past the budget the oldest frames go too.
+/// figure at the size of a screen that closed, the fighters the opponent search flicks through) loses all its
+/// frames; past the budget the oldest frames go too.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
@@ -56,8 +57,11 @@ public sealed class SpriteCache : IDisposable
     private readonly List<Figure> gone = new(64);
     private long frame;
 
-    /// <summary>Frames a figure may go undrawn before its frames are let go: a second at 60 frames a second.</summary>
-    public int Linger { get; set; } = 60;
+    /// <summary>
+    /// Frames a figure may go undrawn before its frames are let go: half a second at 60 frames a second. The opponent
+    /// search shows one fighter after another for a moment each: their frames go as soon as the next one shows.
+    /// </summary>
+    public int Linger { get; set; } = 30;
 
     /// <summary>The frames kept now.</summary>
     public int Count => entries.Count;
@@ -243,13 +247,10 @@ public sealed class SpriteCache : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>
-    /// Starts a frame: every <see cref="Linger"/> frames, the frames of each figure not drawn since the last sweep go.
-    /// </summary>
+    /// <summary>Starts a frame: the frames of each figure not drawn for more than <see cref="Linger"/> frames go.</summary>
     public void BeginFrame()
     {
         frame++;
-        if (frame % Math.Max(1, Linger) != 0) return;
         gone.Clear();
         foreach (var (figure, seen) in figureSeen)
             if (frame - seen > Linger) gone.Add(figure);

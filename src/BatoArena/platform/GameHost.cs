@@ -40,12 +40,16 @@ public sealed class GameHost
 {
     private readonly List<Component> components = new();
     private readonly List<IFrameUpdate> updaters = new();
+    // The same updates as calls made once for each component's own method: a frame calls them without looking up
+    // the method of each kind of component through the interface.
+    private readonly List<Action<float>> frameUpdates = new();
     private readonly List<CharacterAnimator> animators = new();
     private readonly Queue<SceneNode> presses = new();
     private readonly Queue<Vector2> taps = new();
     private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> tapKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
+    private readonly NameCache<SceneNode> recentNodes = new();
     private readonly Dictionary<string, Action> operations = new(StringComparer.Ordinal);
     private bool started;
 
@@ -104,7 +108,11 @@ public sealed class GameHost
         node.AddComponent(component);
         component.Game = Context;
         components.Add(component);
-        if (component is IFrameUpdate u) updaters.Add(u);
+        if (component is IFrameUpdate u)
+        {
+            updaters.Add(u);
+            frameUpdates.Add(u.FrameUpdate);
+        }
         return component;
     }
 
@@ -130,7 +138,13 @@ public sealed class GameHost
 
     public SceneNode? FindNode(string name)
     {
-        if (byName.TryGetValue(name, out var n)) return n;
+        // A registered node stays the one of its name, so the last few found are found again by the same string.
+        if (recentNodes.Find(name) is { } known) return known;
+        if (byName.TryGetValue(name, out var n))
+        {
+            recentNodes.Keep(name, n);
+            return n;
+        }
         return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
     }
 
@@ -275,7 +289,8 @@ public sealed class GameHost
 
     private static SceneNode? HitIn(SceneNode node, Vector2 p, Vector3 parentScale, bool isRoot)
     {
-        if (!node.Active) return null;
+        // Hidden, or nothing under it takes presses.
+        if (!node.Active || node.Pressables == 0) return null;
         var scale = isRoot ? node.LocalScale : node.LocalScale * parentScale;
         var children = node.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
@@ -334,7 +349,7 @@ public sealed class GameHost
         // 2. physics
         Context.Physics.Advance(dt);
         // 3. per-frame updates
-        for (int i = 0; i < updaters.Count; i++) updaters[i].FrameUpdate(fdt);
+        for (int i = 0; i < frameUpdates.Count; i++) frameUpdates[i](fdt);
         // 4. scheduled calls
         Context.Scheduler.RunDue();
         // 5. tweens

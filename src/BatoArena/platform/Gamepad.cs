@@ -134,7 +134,8 @@ public sealed class PadFocus
 
     private void Walk(SceneNode n)
     {
-        if (!n.Active) return;
+        // Hidden, or no control under it.
+        if (!n.Active || n.Pressables == 0) return;
         if (n.Control != null && Focusable(n)) candidates.Add(n);
         var children = n.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);

@@ -62,6 +62,9 @@ public sealed class SceneNode
     private Vector2 size;
     private ControlBinding? control;
     private bool blocksPresses;
+    // The nodes of this subtree, itself included, that take presses (controls and covers): a hit test passes over
+    // a subtree that has none.
+    private int pressables;
 
     public SceneNode(string name, NodeSpace space = NodeSpace.World)
     {
@@ -96,6 +99,22 @@ public sealed class SceneNode
     internal List<SceneNode> ChildList => children;
     /// <summary>The change count of the tree this node is in, or null.</summary>
     internal TreeChanges? Tree => tree;
+
+    /// <summary>How many nodes of this subtree, itself included, take presses (controls and covers).</summary>
+    internal int Pressables => pressables;
+
+    private bool TakesPresses => control != null || blocksPresses;
+
+    private void AddPressables(int n)
+    {
+        for (var x = this; x != null; x = x.parent) x.pressables += n;
+    }
+
+    private void PressTaking(bool had)
+    {
+        int d = (TakesPresses ? 1 : 0) - (had ? 1 : 0);
+        if (d != 0) AddPressables(d);
+    }
 
     /// <summary>Makes this node the root of a tree whose changes are counted.</summary>
     internal void CountChanges() => SetSpace(space, new TreeChanges());
@@ -140,6 +159,8 @@ public sealed class SceneNode
     public string? Art { get; set; }
     /// <summary>How many tweens are moving this node at the moment (a picture of it would be stale next frame).</summary>
     public int Tweening { get; internal set; }
+    /// <summary>How many tweens of this node the tweener holds, running or waiting to start.</summary>
+    internal int TweenEntries;
     /// <summary>A number the art uses (a fighter index, a card face, a class).</summary>
     public int ArtIndex { get; set; }
     /// <summary>A colour for the node's art when it has no image element (a tint, a sprite's colour).</summary>
@@ -176,13 +197,25 @@ public sealed class SceneNode
     public ControlBinding? Control
     {
         get => control;
-        set { control = value; Changed(); }
+        set
+        {
+            bool had = TakesPresses;
+            control = value;
+            PressTaking(had);
+            Changed();
+        }
     }
     /// <summary>A cover: it takes presses without doing anything, so nothing below it is pressed.</summary>
     public bool BlocksPresses
     {
         get => blocksPresses;
-        set { blocksPresses = value; Changed(); }
+        set
+        {
+            bool had = TakesPresses;
+            blocksPresses = value;
+            PressTaking(had);
+            Changed();
+        }
     }
     /// <summary>
     /// When set, children are stacked: the i-th child (0-based, in child order) is placed at i times this step
@@ -225,12 +258,14 @@ public sealed class SceneNode
         if (oldParent != null)
         {
             oldParent.children.Remove(this);
+            if (pressables != 0) oldParent.AddPressables(-pressables);
             oldParent.Changed();
         }
         parent = newParent;
         if (newParent != null)
         {
             newParent.children.Add(this);
+            if (pressables != 0) newParent.AddPressables(pressables);
             SetSpace(newParent.space, newParent.tree);
             Changed();
             if (newParent.StackStep is { } step && !keepWorld)
@@ -391,13 +426,16 @@ public sealed class SceneNode
     public void RemoveAllChildren()
     {
         if (children.Count == 0) return;
+        int gone = 0;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             child.parent = null;
             children.RemoveAt(i);
             child.SetSpace(child.space, null);
+            gone += child.pressables;
         }
+        if (gone != 0) AddPressables(-gone);
         Changed();
     }
 

@@ -90,7 +90,8 @@ public sealed class Tweener
     /// <summary>Starts a tween of one property; a running tween of the same property of the same node is replaced.</summary>
     public void To(SceneNode node, TweenProperty property, float target, float duration, float delay = 0, Ease ease = Ease.Linear, Action? onComplete = null, string? name = null)
     {
-        for (int i = 0; i < running.Count; i++)
+        // Only a node with tweens of its own running or waiting can have one to replace.
+        for (int i = 0; node.TweenEntries > 0 && i < running.Count; i++)
         {
             var r = running[i];
             if (ReferenceEquals(r.Node, node) && r.Property == property)
@@ -105,6 +106,7 @@ public sealed class Tweener
         tw.Start = now() + Math.Max(0f, delay); tw.Duration = Math.Max(0f, duration);
         tw.Started = false; tw.Ease = ease; tw.OnComplete = onComplete; tw.Name = name;
         running.Add(tw);
+        node.TweenEntries++;
     }
 
     /// <summary>Stops every running or waiting tween of that name where it stands; returns how many were stopped.</summary>
@@ -163,6 +165,7 @@ public sealed class Tweener
 
     public void Step()
     {
+        if (running.Count == 0) return;
         double t = now();
         // Tweens that finish call back only after every tween of this step has moved.
         for (int i = 0; i < running.Count; i++)
@@ -195,6 +198,7 @@ public sealed class Tweener
     private void Recycle(Tween t)
     {
         if (t.Started) t.Node.Tweening--;
+        t.Node.TweenEntries--;
         t.Node = null!; t.OnComplete = null; t.Name = null;
         pool.Push(t);
     }
