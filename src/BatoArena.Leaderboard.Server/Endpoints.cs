@@ -15,7 +15,7 @@ public static class Endpoints
         app.MapGet(LeaderboardRoutes.Health, async (LeaderboardServiceCore core, ServerOptions options, CancellationToken cancel) =>
         {
             await core.CheckStorageAsync(cancel);
-            return Results.Json(new HealthResponse("ok", options.Storage.ToLowerInvariant()), LeaderboardJson.Default.HealthResponse);
+            return Answer(new HealthResponse("ok", options.Storage.ToLowerInvariant()), LeaderboardJson.Default.HealthResponse);
         });
 
         app.MapPost(LeaderboardRoutes.SignIn, async (HttpContext http, LeaderboardServiceCore core, PlayerLimits limits, CancellationToken cancel) =>
@@ -27,13 +27,13 @@ public static class Endpoints
             limits.SignIn(Secrets.HashCustomId(core.Settings.GameId, customId));
             var result = await core.SignInWithCustomIdAsync(customId, create, cancel);
             http.Items[RequestLog.PlayerItem] = result.PlayerId;
-            return Results.Json(result, LeaderboardJson.Default.SignInResult);
+            return Answer(result, LeaderboardJson.Default.SignInResult);
         }).RequireRateLimiting(SignInPolicy);
 
         app.MapGet("/v1/players/{player}/profile", async (HttpContext http, string player, LeaderboardServiceCore core, CancellationToken cancel) =>
         {
             var playerId = await AuthenticateAsync(http, core, player, cancel);
-            return Results.Json(await core.GetProfileForAsync(playerId, cancel), LeaderboardJson.Default.PlayerProfile);
+            return Answer(await core.GetProfileForAsync(playerId, cancel), LeaderboardJson.Default.PlayerProfile);
         }).RequireRateLimiting(ReadPolicy);
 
         app.MapPut("/v1/players/{player}/display-name", async (HttpContext http, string player, LeaderboardServiceCore core, PlayerLimits limits, CancellationToken cancel) =>
@@ -65,7 +65,7 @@ public static class Endpoints
             int max = QueryInt(http, "max", 20);
             var ticket = Ticket(http);
             var rows = await core.GetLeaderboardAsync(ticket, statistic, start, max, cancel);
-            return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
+            return Answer(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
         }).RequireRateLimiting(ReadPolicy);
 
         app.MapGet("/v1/leaderboards/{statistic}/around/{player}", async (HttpContext http, string statistic, string player, LeaderboardServiceCore core, CancellationToken cancel) =>
@@ -74,9 +74,11 @@ public static class Endpoints
             core.CheckBoardQuery(statistic, 0, max);
             var playerId = await AuthenticateAsync(http, core, player, cancel);
             var rows = await core.GetLeaderboardAroundForAsync(playerId, statistic, max, cancel);
-            return Results.Json(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
+            return Answer(new EntriesResponse([.. rows]), LeaderboardJson.Default.EntriesResponse);
         }).RequireRateLimiting(ReadPolicy);
     }
+
+    private static JsonAnswer<T> Answer<T>(T value, JsonTypeInfo<T> type) => new(value, type);
 
     /// <summary>The ticket's player, who must be the player the path names (or "me").</summary>
     private static async Task<string> AuthenticateAsync(HttpContext http, LeaderboardServiceCore core, string player, CancellationToken cancel)

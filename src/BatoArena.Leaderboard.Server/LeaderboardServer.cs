@@ -48,6 +48,7 @@ public static class LeaderboardServer
             kestrel.AddServerHeader = false;
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(webServerRefusals.Middleware));
         });
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineScheduling);
         services?.Invoke(builder.Services);
 
         var app = builder.Build();

@@ -11,7 +11,7 @@ public static class Refusals
     {
         http.Response.StatusCode = status ?? LeaderboardStatus.Of(code);
         http.Response.Headers.CacheControl = "no-store";
-        return http.Response.WriteAsJsonAsync(new ErrorResponse(code.ToString(), message), LeaderboardJson.Default.ErrorResponse);
+        return JsonAnswer<ErrorResponse>.WriteAsync(http.Response, new ErrorResponse(code.ToString(), message), LeaderboardJson.Default.ErrorResponse);
     }
 
     /// <summary>Catches what the endpoints throw: the service's refusals, unreadable or oversized bodies.</summary>

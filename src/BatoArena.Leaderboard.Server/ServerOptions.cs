@@ -39,6 +39,11 @@ public sealed class ServerOptions
     public bool Metrics { get; set; } = true;
     /// <summary>The statistic the public page /board shows; empty leaves the page out.</summary>
     public string PublicBoard { get; set; } = "VORLAN_PLATFORM";
+    /// <summary>Run each request on the thread that read it from the socket, and write the answer from the thread that
+    /// made it, instead of handing both to the thread pool: two thread switches fewer a request, which on a busy server
+    /// is most of what a quick read costs. Safe because nothing the endpoints do blocks a thread for long (the storage is
+    /// awaited, and a stalled one is cut off by <see cref="StorageTimeout"/>); false restores the web server's default.</summary>
+    public bool InlineScheduling { get; set; } = true;
     /// <summary>Take the client address from X-Forwarded-For (only from a proxy on this machine).</summary>
     public bool BehindProxy { get; set; }
     /// <summary>The SHA-256 hash (64 hex digits) of the admin key; empty, the default, leaves the admin endpoints out.</summary>

@@ -125,6 +125,35 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Contains("\"ok\"", health, StringComparison.Ordinal);
     }
 
+    /// <summary>Answers of the service, each with a body, and refusals among them.</summary>
+    public static TheoryData<string, int> JsonAnswers => new()
+    {
+        { "v1/leaderboards/VORLAN_PLATFORM?start=0&max=20", 200 },
+        { "v1/leaderboards/VORLAN_PLATFORM/around/me?max=20", 200 },
+        { "v1/players/me/profile", 200 },
+        { "health", 200 },
+        { "v1/leaderboards/VORLAN_PLATFORM?max=101", 400 },
+        { "v1/leaderboards/NOPE", 400 },
+        { "v1/nowhere", 404 },
+    };
+
+    [Theory, MemberData(nameof(JsonAnswers))]
+    public async Task JsonAnswersGoOutWholeWithTheirLengthNotChunked(string path, int status)
+    {
+        await client.UpdateStatisticsAsync(me.SessionTicket, [new(Rating, 16)]);
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", me.SessionTicket);
+        using var response = await server.Http.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.NotEqual(true, response.Headers.TransferEncodingChunked);
+        Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        using var json = JsonDocument.Parse(body);
+        Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+    }
+
     [Fact]
     public async Task AChangeSentAgainWithItsIdIsCountedOnceAndAChangeWithoutAnIdEveryTime()
     {

@@ -265,3 +265,69 @@ public sealed class PressableCountTests : IDisposable
         Assert.Equal(0, a.Pressables);
     }
 }
+
+/// <summary>Operations, nodes and animation states asked for by name are found again by the same string; any equal name finds the same.</summary>
+public sealed class NamesFoundAgainTests : IDisposable
+{
+    private readonly HeadlessGame game;
+    private readonly Counter counter;
+
+    public NamesFoundAgainTests()
+    {
+        Counter? c = null;
+        game = HeadlessGame.Start(new GameOptions
+        {
+            Seed = 1,
+            Online = false,
+            Scene = host =>
+            {
+                c = host.Add(host.WorldRoot.Add(new SceneNode("counter")), new Counter());
+                for (int i = 0; i < 12; i++) host.Register(host.CanvasRoot.Add(new SceneNode("node" + i, NodeSpace.Canvas)));
+            },
+        });
+        counter = c!;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    // The same text as another string object, as a name read from a file or typed would be.
+    private static string Copy(string s) => new(s.AsSpan());
+
+    [Fact]
+    public void An_operation_is_the_same_by_any_string_of_its_name_and_a_wrong_name_still_throws()
+    {
+        var byLiteral = counter.Operation(nameof(Counter.Ping));
+        Assert.Same(byLiteral, counter.Operation(Copy(nameof(Counter.Ping))));
+        Assert.Same(byLiteral, counter.Operation(nameof(Counter.Ping)));
+        Assert.NotSame(byLiteral, counter.Operation(nameof(Counter.Pong)));
+        Assert.Throws<ArgumentException>(() => counter.Operation("ping"));
+        Assert.Throws<ArgumentException>(() => counter.Operation("ping"));
+    }
+
+    [Fact]
+    public void Nodes_are_found_by_any_string_of_their_name_past_the_few_kept()
+    {
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < 12; i++)
+            {
+                string name = "node" + i;
+                Assert.Equal(name, game.Host.FindNode(name)!.Name);
+                Assert.Equal(name, game.Host.FindNode(Copy(name))!.Name);
+            }
+        Assert.Null(game.Host.FindNode("node12"));
+    }
+
+    [Fact]
+    public void A_state_added_again_under_its_name_is_the_one_played()
+    {
+        var animator = new CharacterAnimator("fighter");
+        animator.AddState("Hit", 2f, loop: false);
+        animator.Play("Hit");
+        Assert.Equal(2f, animator.CurrentLength);
+        animator.AddState("Hit", 4f, loop: false);
+        animator.Play("Hit");
+        Assert.Equal(4f, animator.CurrentLength);
+        animator.Play(Copy("Hit"));
+        Assert.Equal(4f, animator.CurrentLength);
+    }
+}

@@ -41,6 +41,12 @@ public sealed class Renderer : IDisposable
     /// <summary>Draw every art as shapes each frame, without the atlas and the sprites (to compare).</summary>
     public bool Uncached { get; set; }
 
+    /// <summary>The cards, emblems and coin baked once by the window's owner (null: drawn as shapes); the renderer does not let go of them.</summary>
+    public Art.UiArt.Atlas? Cards { get; set; }
+
+    // Draws the figures that are not taken from the sprite cache.
+    private readonly Art.FighterArt fighters = new();
+
     /// <summary>
     /// The animation clock runs on game time wrapped at an hour: single-precision seconds stay exact to a
     /// fraction of a millisecond there, however long the game has been running.
@@ -487,6 +493,8 @@ public sealed class Renderer : IDisposable
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
             Sprites = Uncached ? null : sprites,
+            Cards = Cards,
+            Fighters = fighters,
             Looks = looks,
             View = view,
             Focused = n.Input != null && ReferenceEquals(n.Input, FocusedInput),

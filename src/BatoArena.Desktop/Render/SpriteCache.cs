@@ -36,6 +36,8 @@ public sealed class SpriteCache : IDisposable
 
     // Sized for every frame of several figures at once, so the table never grows in the middle of a duel.
     private readonly Dictionary<Key, Entry> entries = new(8192);
+    // Draws the figures into the sheets.
+    private readonly FighterArt fighters = new();
     // The frames in the order they were last used, for making room: sorted by the times alone, which needs no comparer.
     private long[] evictTimes = new long[8192];
     private Key[] evictKeys = new Key[8192];
@@ -164,7 +166,7 @@ public sealed class SpriteCache : IDisposable
         // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        FighterArt.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
+        fighters.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (Resume is { } target) Raylib.BeginTextureMode(target);

@@ -66,7 +66,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return count
         """;
 
-    // Rows of board KEYS[1] with their names from KEYS[2], read at one moment: {first position, {member, score, ...}, {name, ...}}.
+    // Rows of board KEYS[1] with their names from KEYS[2], read at one moment: {first position, {member, ...}, {value, ...}, {name, ...}},
+    // each value a whole number (the score negated back), so that no reader parses a score's text.
     // ARGV[1] is the first position, or the player to centre when ARGV[3] is "around"; ARGV[2] the row count.
     private const string RowsScript = """
         local count = tonumber(ARGV[2])
@@ -83,9 +84,12 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         end
         local rows = redis.call('ZRANGE', KEYS[1], start, start + count - 1, 'WITHSCORES')
         if #rows == 0 then return {} end
-        local players = {}
-        for i = 1, #rows, 2 do players[#players + 1] = rows[i] end
-        return {start, rows, redis.call('HMGET', KEYS[2], unpack(players))}
+        local players, values = {}, {}
+        for i = 1, #rows, 2 do
+            players[#players + 1] = rows[i]
+            values[#values + 1] = -tonumber(rows[i + 1])
+        end
+        return {start, players, values, redis.call('HMGET', KEYS[2], unpack(players))}
         """;
 
     private readonly IConnectionMultiplexer redis;
@@ -283,14 +287,12 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             [from, count, around ? "around" : "range"]).ConfigureAwait(false))!;
         if (answer.Length == 0) return (IReadOnlyList<LeaderboardEntry>)[];
         long start = (long)answer[0];
-        var rows = (RedisResult[])answer[1]!;
-        var found = (RedisResult[])answer[2]!;
-        var entries = new LeaderboardEntry[rows.Length / 2];
+        var players = (RedisResult[])answer[1]!;
+        var values = (RedisResult[])answer[2]!;
+        var found = (RedisResult[])answer[3]!;
+        var entries = new LeaderboardEntry[players.Length];
         for (int i = 0; i < entries.Length; i++)
-        {
-            double score = double.Parse(rows[2 * i + 1].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture);
-            entries[i] = new LeaderboardEntry((int)(start + i), found[i].IsNull ? null : found[i].ToString(), rows[2 * i].ToString(), (int)-score);
-        }
+            entries[i] = new LeaderboardEntry((int)(start + i), found[i].IsNull ? null : found[i].ToString(), players[i].ToString(), (int)(long)values[i]);
         return entries;
     });
 

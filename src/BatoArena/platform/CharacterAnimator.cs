@@ -15,6 +15,8 @@ public sealed class CharacterAnimator
     }
 
     private readonly Dictionary<string, State> states = new(StringComparer.Ordinal);
+    // The states played last, found again by the same name without hashing it.
+    private readonly NameCache<State> recentStates = new();
     private State? current;
     private GameLog? log;
 
@@ -42,6 +44,7 @@ public sealed class CharacterAnimator
     {
         if (!(lengthSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(lengthSeconds));
         states[name] = new State { Name = name, Length = lengthSeconds, Loop = loop };
+        recentStates.Clear();
     }
 
     public bool HasState(string name) => states.ContainsKey(name);
@@ -59,10 +62,15 @@ public sealed class CharacterAnimator
     /// <summary>Starts a state from its beginning. An unknown state is logged and leaves the figure as it was.</summary>
     public void Play(string stateName)
     {
-        if (!states.TryGetValue(stateName, out var s))
+        var s = recentStates.Find(stateName);
+        if (s == null)
         {
-            log?.Write($"Animator {Name}: no state named '{stateName}'.");
-            return;
+            if (!states.TryGetValue(stateName, out s))
+            {
+                log?.Write($"Animator {Name}: no state named '{stateName}'.");
+                return;
+            }
+            recentStates.Keep(stateName, s);
         }
         current = s;
         normalized = 0;
@@ -125,7 +133,9 @@ public sealed class CharacterAnimator
             }
             else
             {
-                bool passed = (e.At > before || (e.At == before && fromStart)) && e.At <= after;
+                // In time order: past the end of this step, so is every event after it.
+                if (e.At > after) return;
+                bool passed = e.At > before || (e.At == before && fromStart);
                 if (!passed) continue;
                 e.Call();
                 // An event that started another state ends this one's events.

@@ -10,6 +10,8 @@ namespace BatoArena.Platform;
 public abstract class Component
 {
     private Dictionary<string, Action>? operations;
+    // The operations asked for last (the scheduler asks at every delayed call), found again without hashing the name.
+    private readonly NameCache<Action> recentOperations = new();
     private GameContext? game;
 
     public SceneNode Node { get; internal set; } = null!;
@@ -34,8 +36,13 @@ public abstract class Component
     {
         // Every operation of the component is made at the first ask, so a call scheduled in the middle of a
         // duel finds its operation ready and makes no garbage.
+        if (recentOperations.Find(name) is { } known) return known;
         operations ??= MakeOperations();
-        if (operations.TryGetValue(name, out var op)) return op;
+        if (operations.TryGetValue(name, out var op))
+        {
+            recentOperations.Keep(name, op);
+            return op;
+        }
         throw new ArgumentException($"'{name}' is not an operation of {GetType().Name}.", nameof(name));
     }
 

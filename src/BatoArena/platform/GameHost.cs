@@ -49,6 +49,7 @@ public sealed class GameHost
     private readonly Dictionary<string, SceneNode[]> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> tapKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> byName = new(StringComparer.Ordinal);
+    private readonly NameCache<SceneNode> recentNodes = new();
     private readonly Dictionary<string, Action> operations = new(StringComparer.Ordinal);
     private bool started;
 
@@ -137,7 +138,13 @@ public sealed class GameHost
 
     public SceneNode? FindNode(string name)
     {
-        if (byName.TryGetValue(name, out var n)) return n;
+        // A registered node stays the one of its name, so the last few found are found again by the same string.
+        if (recentNodes.Find(name) is { } known) return known;
+        if (byName.TryGetValue(name, out var n))
+        {
+            recentNodes.Keep(name, n);
+            return n;
+        }
         return CanvasRoot.Find(name) ?? CanvasBackRoot.Find(name) ?? WorldRoot.Find(name);
     }
 

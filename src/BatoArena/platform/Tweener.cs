@@ -165,6 +165,7 @@ public sealed class Tweener
 
     public void Step()
     {
+        if (running.Count == 0) return;
         double t = now();
         // Tweens that finish call back only after every tween of this step has moved.
         for (int i = 0; i < running.Count; i++)
