@@ -56,11 +56,12 @@ public class FrameAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     // The climb played by its autoplayer, headless, as `--autoplay-climb` plays it: once the first climbs have warmed
-    // the process, no frame with the figure in the air (from its first jump to its crash) allocates, taps included.
-    // The gallery's climb moments cannot show this: a moment nobody taps ends with the figure at rest.
-    [Theory(Skip = "Not met yet: about one frame in the air in six still allocates, 112 B a time (seed 1: 617 of 3,537 frames "
-        + "over 8 climbs; the test below prints the figures), inside the physics library's step: its overlap test of the trigger "
-        + "shapes (checkpoints, the camera's zone and its markers) and its impact search while a fixed shape is in reach.")]
+    // the process, no frame with the figure in the air (from its first jump to its crash) allocates, taps included;
+    // a frame that scores is an event (the board's "+N" is a new text). The gallery's climb moments cannot show
+    // this: a moment nobody taps ends with the figure at rest.
+    [Theory(Skip = "Not met yet, by a few frames: the frames where the figure comes within the physics engine's reach for "
+        + "an impact and does not crash in them still run its search, 112 B each (seed 1: 3 of 9,137 frames in the air over "
+        + "20 climbs; the test below prints its own count). Skipping it there would not be provably the same climb.")]
     [InlineData(1)]
     [InlineData(7)]
     public void A_frame_of_the_climb_in_the_air_allocates_nothing(int seed)
@@ -72,26 +73,29 @@ public class FrameAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
             + string.Join(", ", climbs.Allocating.Take(12).Select(f => $"#{f.Frame} {f.Bytes} B")));
     }
 
-    // The physics leaves its search for impacts out of a step only where no fixed shape is in reach, where it would
-    // find none: the same climbs, to the frame, with fewer frames in the air allocating.
+    // Triggers are found by the world itself, and the engine's search for impacts is left out of a step where no
+    // fixed shape is in its reach: the same climbs, to the frame, as with the search in every step, and almost no
+    // frame in the air allocates (at most one in a thousand: those that come within reach of a shape).
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Leaving_out_the_impact_search_out_of_reach_changes_no_climb_and_allocates_in_fewer_frames(int seed)
+    public void Leaving_out_the_impact_search_out_of_reach_changes_no_climb_and_leaves_almost_no_frame_in_the_air_allocating(int seed)
     {
         var searched = PlayClimbs(seed, warmClimbs: 3, countedClimbs: 8, skipUnreachableImpacts: false);
         var skipped = PlayClimbs(seed, warmClimbs: 3, countedClimbs: 8, skipUnreachableImpacts: true);
         output.WriteLine($"seed {seed}: frames in the air allocating {skipped.Allocating.Count} of {skipped.InTheAir} "
-            + $"({skipped.Allocating.Sum(f => f.Bytes)} B) with the search left out out of reach, {searched.Allocating.Count} ({searched.Allocating.Sum(f => f.Bytes)} B) without");
+            + $"({skipped.Allocating.Sum(f => f.Bytes)} B) with the search left out of reach, {searched.Allocating.Count} ({searched.Allocating.Sum(f => f.Bytes)} B) without");
         Assert.Equal(searched.Climbs, skipped.Climbs);
         Assert.Equal(searched.InTheAir, skipped.InTheAir);
-        Assert.True(skipped.Allocating.Count < searched.Allocating.Count * 3 / 4,
-            $"frames in the air allocating: {skipped.Allocating.Count} with the search left out, {searched.Allocating.Count} without");
+        Assert.True(searched.Allocating.Count > 100, $"the search made garbage in only {searched.Allocating.Count} frames");
+        Assert.True(skipped.Allocating.Count * 1000 <= skipped.InTheAir,
+            $"{skipped.Allocating.Count} of {skipped.InTheAir} frames in the air allocated: "
+            + string.Join(", ", skipped.Allocating.Take(12).Select(f => $"#{f.Frame} {f.Bytes} B")));
     }
 
     private sealed record ClimbFrames(List<string> Climbs, int InTheAir, List<(long Frame, long Bytes)> Allocating);
 
-    /// <summary>The counted climbs (every climb's line and what it crashed into) and their frames in the air, after the warming climbs.</summary>
+    /// <summary>The climbs (every climb's line and what it crashed into) and the counted climbs' frames in the air, after the warming climbs.</summary>
     private static ClimbFrames PlayClimbs(int seed, int warmClimbs, int countedClimbs, bool skipUnreachableImpacts)
     {
         using var game = HeadlessGame.Start(new GameOptions { Seed = seed });
@@ -107,11 +111,12 @@ public class FrameAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
             player.Tick();
             bool counted = player.Climbs.Count >= warmClimbs;
             bool airborne = scene.bird.rb.useGravity && !start.isGameOver;
+            int score = scene.bird.counter;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Update(BatoArena.Platform.PhysicsWorld.FixedStep);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // In the air through the whole frame: a crash or a landing during it is an event.
-            if (!counted || !airborne || start.isGameOver) continue;
+            // In the air through the whole frame: a crash or a landing during it is an event, and so is a score.
+            if (!counted || !airborne || start.isGameOver || scene.bird.counter != score) continue;
             inTheAir++;
             if (bytes > 0) allocating.Add((player.Frames, bytes));
         }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -217,7 +221,9 @@ public sealed class PhysicsWorld
         f.Friction = shape.friction;
         f.Restitution = shape.bounciness;
         f.Tag = node;
-        shape.Attach(node, f, this);
+        shape.Attach(node, f, body, this);
+        (shape.isTrigger ? triggers : solids).Add(shape);
+        pairs = null;
         changed = true;
         node.Colliders.Add(shape);
         return shape;
@@ -349,6 +355,7 @@ public sealed class PhysicsWorld
         changed = false;
         restTree = null;
         SyncFromScene();
+        FindTriggerOverlaps();
         SkipImpactsOutOfReach();
         world.Step((float)FixedStep);
         Steps++;
@@ -405,50 +412,77 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// After moving the bodies, the engine looks for the moment each moving body first meets each fixed shape whose
-    /// padded box it overlaps (so that a fast body does not pass through). Where no fixed shape can be reached
-    /// within the step, that search finds nothing and changes nothing: it is left out, the same motion without the
-    /// little garbage each search makes. A fixed shape is out of reach when its box stays clear, by a margin, of the
-    /// moving body's box grown by the farthest the body can go in a step; with anything in reach, nothing is left out.
+    /// padded box it overlaps (so that a fast body does not pass through). Where no moving body can come near a fixed
+    /// shape within the step, that search finds nothing and changes nothing: it is left out, the same motion without
+    /// the little garbage each search makes. A body that touches nothing moves as gravity and its damping say, so the
+    /// ground it covers in the step is known: the shape it sweeps, its box at the start and at the end. When that stays
+    /// clear of every fixed shape by a margin, nothing is searched; when anything comes nearer, everything is.
     /// </summary>
     private void SkipImpactsOutOfReach()
     {
-        bool skip = SkipsUnreachableImpacts && !AnyFixedShapeInReach();
+        bool skip = SkipsUnreachableImpacts && !AnyImpactPossible();
         if (skip == impactsSkipped) return;
         impactsSkipped = skip;
         for (int i = 0; i < placed.Count; i++) placed[i].Body.IgnoreCCD = skip;
     }
 
-    // Clear of anything touching (the shapes' own skins are 0.01 each) and of the search's own tolerance.
-    private const float ReachMargin = 0.05f;
+    // Room kept beyond the engine's own distances, far wider than its rounding.
+    private const float Margin = 0.001f;
 
-    private bool AnyFixedShapeInReach()
+    private bool AnyImpactPossible()
     {
         float dt = (float)FixedStep;
-        float pull = world.Gravity.Length() * dt;
+        Span<AVector2> swept = stackalloc AVector2[2 * nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+        Span<AVector2> hull = stackalloc AVector2[4 * nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].Body;
             if (bodies[i].isKinematic || !body.Enabled || !body.Awake) continue;
-            // A turning body sweeps more than its boxes at both ends: it always has the full search.
+            // A turning body sweeps more than its outlines at both ends: it always has the full search.
             if (!body.FixedRotation) return true;
-            // Damping only slows a body and nothing touches it: a step moves it at most this far along either axis.
-            float reach = MathF.Min((body.LinearVelocity.Length() + pull) * dt, nkast.Aether.Physics2D.Settings.MaxTranslation) + ReachMargin;
+            var move = StepMove(body, dt);
             body.GetTransform(out var at);
             for (int f = 0; f < body.FixtureList.Count; f++)
             {
                 var fixture = body.FixtureList[f];
                 if (fixture.IsSensor) continue;
-                fixture.Shape.ComputeAABB(out var box, ref at, 0);
-                box.LowerBound -= new AVector2(reach, reach);
-                box.UpperBound += new AVector2(reach, reach);
-                if (AnyFixedShapeIn(ref box)) return true;
+                int n = Corners(fixture.Shape, ref at, swept);
+                for (int k = 0; k < n; k++) swept[n + k] = swept[k] + move;
+                if (AnyFixedShapeNear(swept[..n], swept[..(2 * n)], hull, fixture.Shape.Radius)) return true;
             }
         }
         return false;
     }
 
-    private bool AnyFixedShapeIn(ref AABB area)
+    /// <summary>How far the engine moves a body that touches nothing in one step: gravity, then damping, then the step's cap.</summary>
+    private AVector2 StepMove(Body body, float dt)
     {
+        var v = body.LinearVelocity;
+        if (!body.IgnoreGravity) v += dt * world.Gravity;
+        v *= Math.Clamp(1f - dt * body.LinearDamping, 0f, 1f);
+        var move = dt * v;
+        float most = nkast.Aether.Physics2D.Settings.MaxTranslation;
+        float length = MathF.Sqrt(Squared(move));
+        return length > most ? move * (most / length) : move;
+    }
+
+    /// <summary>
+    /// Whether a fixed shape is touched at the start (the engine pushes the body off it, so the move is not known), or
+    /// comes as near the swept outline as the engine's search for an impact looks (its skins less three slops, plus its
+    /// tolerance).
+    /// </summary>
+    private bool AnyFixedShapeNear(ReadOnlySpan<AVector2> start, ReadOnlySpan<AVector2> swept, Span<AVector2> hull, float skin)
+    {
+        // The outline swept is the hull of the corners at both ends, made only once a shape is near its box.
+        int hullCorners = 0;
+        const float slop = nkast.Aether.Physics2D.Settings.LinearSlop;
+        var around = new AABB(swept[0], swept[0]);
+        for (int i = 1; i < swept.Length; i++)
+        {
+            around.LowerBound = new AVector2(MathF.Min(around.LowerBound.X, swept[i].X), MathF.Min(around.LowerBound.Y, swept[i].Y));
+            around.UpperBound = new AVector2(MathF.Max(around.UpperBound.X, swept[i].X), MathF.Max(around.UpperBound.Y, swept[i].Y));
+        }
+        Span<AVector2> corners = stackalloc AVector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
         for (int i = 0; i < placed.Count; i++)
         {
             var body = placed[i].Body;
@@ -458,12 +492,51 @@ public sealed class PhysicsWorld
             {
                 var fixture = body.FixtureList[f];
                 if (fixture.IsSensor) continue;
+                // A shape whose box (its skin included) stays clear of the swept outline's by more than both skins is far.
                 fixture.Shape.ComputeAABB(out var box, ref at, 0);
-                if (AABB.TestOverlap(ref box, ref area)) return true;
+                if (!Near(ref box, ref around, skin + fixture.Shape.Radius + Margin)) continue;
+                int n = Corners(fixture.Shape, ref at, corners);
+                float skins = skin + fixture.Shape.Radius;
+                if (CoreDistanceBelow(start, corners[..n], skins + Margin)) return true;
+                if (hullCorners == 0) hullCorners = Hull(swept, hull);
+                float search = MathF.Max(slop, skins - 3 * slop) + 0.25f * slop;
+                if (CoreDistanceBelow(hull[..hullCorners], corners[..n], search + Margin)) return true;
             }
         }
         return false;
     }
+
+    /// <summary>The convex hull of the points, counter-clockwise, into <paramref name="hull"/>; its number of corners.</summary>
+    private static int Hull(ReadOnlySpan<AVector2> given, Span<AVector2> hull)
+    {
+        // Sorted in a copy: the given corners stay as they are.
+        Span<AVector2> points = stackalloc AVector2[4 * nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+        points = points[..given.Length];
+        given.CopyTo(points);
+        // Sorted by x, then y (a handful of points: insertion sort), then the lower and upper chains.
+        for (int i = 1; i < points.Length; i++)
+            for (int k = i; k > 0 && (points[k].X < points[k - 1].X || points[k].X == points[k - 1].X && points[k].Y < points[k - 1].Y); k--)
+                (points[k], points[k - 1]) = (points[k - 1], points[k]);
+        int n = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (n >= 2 && Turn(hull[n - 2], hull[n - 1], points[i]) <= 0) n--;
+            hull[n++] = points[i];
+        }
+        for (int i = points.Length - 2, lower = n + 1; i >= 0; i--)
+        {
+            while (n >= lower && Turn(hull[n - 2], hull[n - 1], points[i]) <= 0) n--;
+            hull[n++] = points[i];
+        }
+        return Math.Max(1, n - 1);
+    }
+
+    /// <summary>Whether two boxes overlap or come within <paramref name="gap"/> of each other.</summary>
+    private static bool Near(ref AABB a, ref AABB b, float gap) =>
+        a.LowerBound.X - gap <= b.UpperBound.X && b.LowerBound.X - gap <= a.UpperBound.X
+        && a.LowerBound.Y - gap <= b.UpperBound.Y && b.LowerBound.Y - gap <= a.UpperBound.Y;
+
+    private static float Turn(AVector2 a, AVector2 b, AVector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
     private void SyncToScene()
     {
@@ -486,13 +559,151 @@ public sealed class PhysicsWorld
         var a = contact.FixtureA;
         var b = contact.FixtureB;
         if (a.Tag is not SceneNode na || b.Tag is not SceneNode nb) return true;
-        bool trigger = a.IsSensor || b.IsSensor;
         // Each side hears of the other: the body's node and, for a shape of its own, the shape's node.
-        var la = (SceneNode)a.Body.Tag;
-        var lb = (SceneNode)b.Body.Tag;
-        pending.Add(new ContactEvent(la, nb, trigger));
-        pending.Add(new ContactEvent(lb, na, trigger));
+        pending.Add(new ContactEvent((SceneNode)a.Body.Tag, nb, Trigger: false));
+        pending.Add(new ContactEvent((SceneNode)b.Body.Tag, na, Trigger: false));
         return true;
+    }
+
+    // ---- triggers ----
+
+    private readonly List<CollisionShape> triggers = new();
+    private readonly List<CollisionShape> solids = new();
+    // The pairs of a trigger and a shape that can ever meet (their layers do, they are not on one body, not both
+    // fixed), made again when a shape comes.
+    private List<(CollisionShape A, CollisionShape B)>? pairs;
+
+    /// <summary>
+    /// Trigger overlaps, found at the start of each step where the engine would find them, and told as the engine
+    /// would tell them: once as a trigger and a shape it may meet begin to overlap (their skins included), again
+    /// only after they have been apart. Found here rather than by the engine, whose overlap test makes a little
+    /// garbage every step that a shape is near a trigger. A pair where nothing moves by itself (only fixed shapes,
+    /// or a body asleep beside them) is not looked at, and keeps what it was.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        pairs ??= MeetingPairs();
+        for (int i = 0; i < pairs.Count; i++) Meet(pairs[i].A, pairs[i].B);
+    }
+
+    private List<(CollisionShape, CollisionShape)> MeetingPairs()
+    {
+        var found = new List<(CollisionShape, CollisionShape)>();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            for (int k = i + 1; k < triggers.Count; k++) if (MayMeet(t, triggers[k])) found.Add((t, triggers[k]));
+            for (int k = 0; k < solids.Count; k++) if (MayMeet(t, solids[k])) found.Add((t, solids[k]));
+        }
+        return found;
+    }
+
+    private static bool MayMeet(CollisionShape a, CollisionShape b) =>
+        a.Body != b.Body && a.MeetsLayerOf(b) && b.MeetsLayerOf(a)
+        && (a.Body!.BodyType != BodyType.Static || b.Body!.BodyType != BodyType.Static);
+
+    private void Meet(CollisionShape a, CollisionShape b)
+    {
+        var ba = a.Body!;
+        var bb = b.Body!;
+        bool moving = (ba.Awake && ba.BodyType != BodyType.Static) || (bb.Awake && bb.BodyType != BodyType.Static);
+        bool can = ba.Enabled && bb.Enabled && a.enabled && b.enabled;
+        if (!can)
+        {
+            a.Overlapping.Remove(b);
+            return;
+        }
+        if (!moving) return;
+        ba.GetTransform(out var xa);
+        bb.GetTransform(out var xb);
+        // Boxes (skins included) well apart cannot overlap: most pairs end here.
+        a.Outline.ComputeAABB(out var boxA, ref xa, 0);
+        b.Outline.ComputeAABB(out var boxB, ref xb, 0);
+        bool now = Near(ref boxA, ref boxB, Margin) && Overlap(a.Outline, ref xa, b.Outline, ref xb);
+        bool was = a.Overlapping.Contains(b);
+        if (now == was) return;
+        if (!now)
+        {
+            a.Overlapping.Remove(b);
+            return;
+        }
+        a.Overlapping.Add(b);
+        pending.Add(new ContactEvent((SceneNode)ba.Tag, b.Node!, Trigger: true));
+        pending.Add(new ContactEvent((SceneNode)bb.Tag, a.Node!, Trigger: true));
+    }
+
+    /// <summary>Whether two convex shapes, skins included, overlap: their cores nearer than their two skins.</summary>
+    private static bool Overlap(Shape a, ref Transform xa, Shape b, ref Transform xb)
+    {
+        Span<AVector2> pa = stackalloc AVector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+        Span<AVector2> pb = stackalloc AVector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+        int na = Corners(a, ref xa, pa), nb = Corners(b, ref xb, pb);
+        // The engine's own test counts shapes this close as overlapping.
+        return CoreDistanceBelow(pa[..na], pb[..nb], a.Radius + b.Radius + 10 * nkast.Aether.Physics2D.Settings.Epsilon);
+    }
+
+    /// <summary>Whether two convex outlines (corners counter-clockwise, or a single point) cross or come nearer than <paramref name="distance"/>.</summary>
+    private static bool CoreDistanceBelow(ReadOnlySpan<AVector2> pa, ReadOnlySpan<AVector2> pb, float distance)
+    {
+        if (Cross(pa, pb)) return true;
+        float nearest = float.MaxValue;
+        Nearest(pa, pb, ref nearest);
+        Nearest(pb, pa, ref nearest);
+        return MathF.Sqrt(nearest) < distance;
+    }
+
+    private static int Corners(Shape shape, ref Transform at, Span<AVector2> room)
+    {
+        if (shape is CircleShape circle)
+        {
+            room[0] = Transform.Multiply(circle.Position, ref at);
+            return 1;
+        }
+        var vertices = ((PolygonShape)shape).Vertices;
+        for (int i = 0; i < vertices.Count; i++) room[i] = Transform.Multiply(vertices[i], ref at);
+        return vertices.Count;
+    }
+
+    /// <summary>Whether the cores cross: no side of either (counter-clockwise) polygon has the other wholly outside it.</summary>
+    private static bool Cross(ReadOnlySpan<AVector2> p, ReadOnlySpan<AVector2> q) =>
+        (p.Length >= 3 || q.Length >= 3) && !SideApart(p, q) && !SideApart(q, p);
+
+    private static bool SideApart(ReadOnlySpan<AVector2> p, ReadOnlySpan<AVector2> q)
+    {
+        if (p.Length < 3) return false;
+        for (int i = 0; i < p.Length; i++)
+        {
+            var from = p[i];
+            var edge = p[(i + 1) % p.Length] - from;
+            bool allOutside = true;
+            for (int k = 0; k < q.Length && allOutside; k++)
+                allOutside = edge.X * (q[k].Y - from.Y) - edge.Y * (q[k].X - from.X) < 0;
+            if (allOutside) return true;
+        }
+        return false;
+    }
+
+    private static float Squared(AVector2 v) => v.X * v.X + v.Y * v.Y;
+
+    /// <summary>The least squared distance from a corner of <paramref name="p"/> to a side (or the point) of <paramref name="q"/>.</summary>
+    private static void Nearest(ReadOnlySpan<AVector2> p, ReadOnlySpan<AVector2> q, ref float nearest)
+    {
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (q.Length == 1)
+            {
+                nearest = MathF.Min(nearest, Squared(p[i] - q[0]));
+                continue;
+            }
+            for (int k = 0; k < q.Length; k++)
+            {
+                var from = q[k];
+                var edge = q[(k + 1) % q.Length] - from;
+                var to = p[i] - from;
+                float along = Math.Clamp((to.X * edge.X + to.Y * edge.Y) / Squared(edge), 0, 1);
+                nearest = MathF.Min(nearest, Squared(to - edge * along));
+            }
+        }
     }
 
     private void Dispatch()
@@ -559,22 +770,38 @@ public sealed class CollisionShape
         set
         {
             // The engine refilters the shape's contacts on every change; a change to the same is none.
-            if (isEnabled == value && fixture != null) return;
+            if (isEnabled == value && world != null) return;
             isEnabled = value;
-            if (fixture == null) return;
-            world?.Changed();
-            fixture.CollisionCategories = value ? (Category)(1 << Math.Clamp(layer, 0, 30)) : Category.None;
-            fixture.CollidesWith = value ? (Category)meetsLayers : Category.None;
+            if (world == null) return;
+            world.Changed();
+            // A trigger's shape stays in the engine, where it keeps its place among the shapes, but meets nothing there:
+            // the world finds its overlaps itself.
+            bool meets = value && !isTrigger;
+            fixture!.CollisionCategories = meets ? (Category)(1 << Math.Clamp(layer, 0, 30)) : Category.None;
+            fixture.CollidesWith = meets ? (Category)meetsLayers : Category.None;
         }
     }
 
-    internal void Attach(SceneNode node, Fixture f, PhysicsWorld world)
+    /// <summary>The engine's body the shape is on (a fixed one for a shape on a node without a body).</summary>
+    internal Body? Body { get; private set; }
+
+    /// <summary>The shape's corners (or centre) and skin in its body's frame, as the engine has them.</summary>
+    internal Shape Outline => fixture!.Shape;
+
+    /// <summary>For a trigger: the shapes it overlaps now, as last told.</summary>
+    internal HashSet<CollisionShape> Overlapping { get; } = new();
+
+    /// <summary>Whether this shape meets the layer of <paramref name="other"/>.</summary>
+    internal bool MeetsLayerOf(CollisionShape other) => (meetsLayers & (1 << Math.Clamp(other.layer, 0, 30))) != 0;
+
+    internal void Attach(SceneNode node, Fixture f, Body body, PhysicsWorld world)
     {
         Node = node;
         fixture = f;
-        this.world = world;
+        Body = body;
         bool on = isEnabled;
         isEnabled = !on;
+        this.world = world;
         enabled = on;
     }
 }
