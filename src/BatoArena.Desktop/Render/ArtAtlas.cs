@@ -90,8 +90,12 @@ public sealed class ArtAtlas : IDisposable
     /// </summary>
     public bool Clipped { get; set; }
 
-    /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
-    private const int Tile = 512, Supersample = 2;
+    /// <summary>
+    /// Pixels of a piece drawn into the scratch target at once, half a page each way (the scratch is twice the tile
+    /// each way): 1 MB of scratch in a window of the default size, 4 MB in one twice as large.
+    /// </summary>
+    private int Tile => PageSize / 2;
+    private const int Supersample = 2;
 
     public int Pieces => entries.Count;
     public int PageCount => pages.Count(p => p != null);
@@ -159,6 +163,11 @@ public sealed class ArtAtlas : IDisposable
         var (index, x, y) = Place(w, h);
         if (index < 0) return false;
         var page = pages[index]!;
+        if (scratch.Id != 0 && scratch.Texture.Width != Tile * Supersample)
+        {
+            Raylib.UnloadRenderTexture(scratch);
+            scratch = default;
+        }
         if (scratch.Id == 0)
         {
             scratch = RenderTargets.Load(Tile * Supersample, Tile * Supersample);
