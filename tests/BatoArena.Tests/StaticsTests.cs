@@ -10,9 +10,9 @@ namespace BatoArena.Tests;
 
 public class StaticsTests
 {
-    /// <summary>Every static field of the game library that can be assigned, compiler-made caches left out.</summary>
-    private static List<string> MutableStatics() =>
-        typeof(StartGame).Assembly.GetTypes()
+    /// <summary>Every static field of an assembly that can be assigned, compiler-made caches left out.</summary>
+    private static List<string> MutableStatics(Assembly assembly) =>
+        assembly.GetTypes()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.Name.Contains('<'))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)))
@@ -24,8 +24,28 @@ public class StaticsTests
     {
         // A class-level field of the game is the state of one game, on the game's objects: two games in one
         // process must not see each other's.
-        var found = MutableStatics();
+        var found = MutableStatics(typeof(StartGame).Assembly);
         Assert.True(found.Count == 0, "static fields that can change: " + string.Join(", ", found));
+    }
+
+    // The desktop's drawing routine that still keeps its working state in statics of its own: the pen the vector
+    // art draws with (its frame, tint, outline and the triangle it holds back). The list may only shrink: a new one
+    // fails, a mended one must go.
+    private static readonly HashSet<string> DesktopStillStatic = new(StringComparer.Ordinal)
+    {
+        "BatoArena.Desktop.Art.Ink",
+    };
+
+    [Fact]
+    public void The_desktop_keeps_its_state_on_its_window_and_renderer_objects()
+    {
+        // What the window bakes or holds (the cards, the display) belongs to the app that opened it; a static
+        // readonly cache of a pure result, or of a once-per-process hand-over, may stay, as in the game library.
+        var found = MutableStatics(typeof(BatoArena.Desktop.DesktopApp).Assembly);
+        var fresh = found.Where(f => !DesktopStillStatic.Contains(f[..f.LastIndexOf('.')])).ToList();
+        Assert.True(fresh.Count == 0, "static fields of the desktop that can change: " + string.Join(", ", fresh));
+        var mended = DesktopStillStatic.Where(t => !found.Any(f => f[..f.LastIndexOf('.')] == t)).ToList();
+        Assert.True(mended.Count == 0, "types that keep no state of their own any more, to take off the list: " + string.Join(", ", mended));
     }
 
     [Fact]

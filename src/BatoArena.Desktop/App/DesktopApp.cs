@@ -13,6 +13,8 @@ public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly Renderer renderer = new();
+    // The cards, emblems and coin baked once the window is open, in its graphics context.
+    private Art.UiArt.Atlas? cards;
     private readonly TextEntry textEntry = new();
     private readonly FrameTimes frameTimes = new();
     private RaylibAudioOutput? audio;
@@ -34,6 +36,8 @@ public sealed class DesktopApp : IDisposable
     }
 
     public HeadlessGame Game => game;
+    /// <summary>The cards, emblems and coin baked for this window (null before it opens, or without one).</summary>
+    public Art.UiArt.Atlas? Cards => cards;
 
     /// <summary>Where the session's memory goes now (see <see cref="MemoryFigures"/>).</summary>
     public string MemoryLine() => MemoryFigures.Line(renderer);
@@ -87,7 +91,8 @@ public sealed class DesktopApp : IDisposable
         Art.GameIcon.SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Art.UiArt.Prepare();
+        cards = Art.UiArt.Bake();
+        renderer.Cards = cards;
 
         game = starting.GetAwaiter().GetResult();
         audio?.TakeOver();
@@ -308,7 +313,7 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsWindowReady())
         {
             renderer.Dispose();
-            Art.UiArt.Release();
+            cards?.Dispose();
         }
         if (game != null) game.Log.Flush();
         // The window goes first, so the player sees the game close at once; the process ends right after.

@@ -63,11 +63,15 @@ public static class Launch
             Console.Error.WriteLine(badGallery);
             return CannotRun;
         }
-        if (mode != RunMode.Headless && MissingDisplay(mode) is { } noDisplay)
+        IDisposable? display = null;
+        if (mode != RunMode.Headless && MissingDisplay(mode, out display) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CannotRun;
         }
+        // Held open for the run: a virtual display resets when its last client leaves, and a window asked for
+        // during that reset is refused.
+        using var heldDisplay = display;
 
         SessionRecording? recording = null;
         if (options.Replay is { } replayFile)
@@ -284,9 +288,13 @@ public static class Launch
         return null;
     }
 
-    /// <summary>Why no window can open here (a Linux session without a reachable display), else null.</summary>
-    public static string? MissingDisplay(RunMode mode)
+    /// <summary>
+    /// Why no window can open here (a Linux session without a reachable display), else null; <paramref name="held"/>
+    /// is the connection to the display that was asked, to keep open while the run lasts.
+    /// </summary>
+    public static string? MissingDisplay(RunMode mode, out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string fix = mode == RunMode.Bench ? "run it under xvfb-run" : "run the game under xvfb-run, or with --headless";
@@ -296,7 +304,8 @@ public static class Launch
                 ? $"{what} there is no display here (DISPLAY is not set): {fix}."
                 : null;
         // The window library crashes outright on a display it cannot reach, so ask the display first.
-        return X11.CanOpen(display, out string? why) ? null : $"{what} the display {display} cannot be reached ({why}): {fix}.";
+        held = X11.Open(display, out string? why);
+        return held != null ? null : $"{what} the display {display} cannot be reached ({why}): {fix}.";
     }
 
     private static class X11
@@ -307,29 +316,33 @@ public static class Launch
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
-        // Held open for the run: a virtual display resets when its last client leaves, and a window
-        // asked for during that reset is refused.
-        private static IntPtr held;
-
-        public static bool CanOpen(string display, out string? why)
+        /// <summary>A connection to the display, or null with the reason it could not be made.</summary>
+        public static Connection? Open(string display, out string? why)
         {
             why = null;
             try
             {
                 var d = XOpenDisplay(display);
-                if (d == IntPtr.Zero)
-                {
-                    why = "it refused the connection or is not running";
-                    return false;
-                }
-                if (held != IntPtr.Zero) XCloseDisplay(held);
-                held = d;
-                return true;
+                if (d != IntPtr.Zero) return new Connection(d);
+                why = "it refused the connection or is not running";
+                return null;
             }
             catch (DllNotFoundException)
             {
                 why = "the X library libX11 is not installed";
-                return false;
+                return null;
+            }
+        }
+
+        public sealed class Connection(IntPtr display) : IDisposable
+        {
+            private IntPtr display = display;
+
+            public void Dispose()
+            {
+                if (display == IntPtr.Zero) return;
+                XCloseDisplay(display);
+                display = IntPtr.Zero;
             }
         }
     }

@@ -33,17 +33,17 @@ public static class AdArt
     }
 
     /// <summary>What moves in the banner's picture, and the picture's frame over it.</summary>
-    public static void BannerMotion(int ad, Rectangle r, float s, float alpha, float time)
+    public static void BannerMotion(int ad, Rectangle r, float s, float alpha, float time, FighterArt fighters)
     {
         var icon = BannerIcon(r, s);
-        Emblem(ad, icon, s, alpha, time, small: true);
+        Emblem(ad, icon, s, alpha, time, small: true, fighters);
         Raylib.DrawRectangleRoundedLinesEx(icon, 0.3f, 8, MathF.Max(1, 3 * s), A(Paint.Outline, alpha));
     }
 
     /// <summary>Where the banner's motion paints, as fractions of its box (its picture, at the left end).</summary>
     public static Rectangle BannerMotionIn(float width, float height) => new(0, 0, MathF.Min(1, (height + 14) / width), 1);
 
-    public static void Poster(int ad, Rectangle r, float s, float alpha, float time)
+    public static void Poster(int ad, Rectangle r, float s, float alpha, float time, FighterArt fighters)
     {
         var (top, bottom) = Skies[Math.Clamp(ad, 0, Skies.Length - 1)];
         Paint.Shadow(r, 40 * s, s, alpha);
@@ -57,14 +57,14 @@ public static class AdArt
             float a0 = (i * 36 + time * 8) * MathF.PI / 180, a1 = a0 + 14 * MathF.PI / 180;
             Paint.Triangle(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r.Height, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r.Height, A(new Color(255, 255, 255, 30), alpha));
         }
-        Emblem(ad, new Rectangle(r.X + r.Width * 0.1f, r.Y + r.Height * 0.17f, r.Width * 0.8f, r.Height * 0.5f), s, alpha, time, small: false);
+        Emblem(ad, new Rectangle(r.X + r.Width * 0.1f, r.Y + r.Height * 0.17f, r.Width * 0.8f, r.Height * 0.5f), s, alpha, time, small: false, fighters);
         Raylib.EndScissorMode();
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(2, 8 * s), A(Paint.Outline, alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.06f, 10, MathF.Max(1, 4 * s), A(Paint.GoldEdge, alpha));
     }
 
     // The picture of each advertisement inside a box.
-    private static void Emblem(int ad, Rectangle box, float s, float alpha, float time, bool small)
+    private static void Emblem(int ad, Rectangle box, float s, float alpha, float time, bool small, FighterArt fighters)
     {
         var c = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
         float u = MathF.Min(box.Width, box.Height);
@@ -74,12 +74,12 @@ public static class AdArt
                 {
                     float unit = u * (small ? 0.42f : 0.36f);
                     var feet = new Vector2(c.X, box.Y + box.Height * 0.95f);
-                    if (small) FighterArt.Draw(0, FighterPose.Idle, time * 0.6f % 1f, feet, unit, 1, 1, alpha);
+                    if (small) fighters.Draw(0, FighterPose.Idle, time * 0.6f % 1f, feet, unit, 1, 1, alpha);
                     else
                     {
-                        FighterArt.Draw(18, FighterPose.Idle, time * 0.6f % 1f, feet + new Vector2(-u * 0.42f, 0), unit, 1, 1, alpha);
-                        FighterArt.Draw(17, FighterPose.Idle, (time * 0.6f + 0.3f) % 1f, feet + new Vector2(u * 0.42f, 0), unit, -1, 1, alpha);
-                        FighterArt.Draw(0, FighterPose.Idle, (time * 0.6f + 0.6f) % 1f, feet, unit * 1.15f, 1, 1, alpha);
+                        fighters.Draw(18, FighterPose.Idle, time * 0.6f % 1f, feet + new Vector2(-u * 0.42f, 0), unit, 1, 1, alpha);
+                        fighters.Draw(17, FighterPose.Idle, (time * 0.6f + 0.3f) % 1f, feet + new Vector2(u * 0.42f, 0), unit, -1, 1, alpha);
+                        fighters.Draw(0, FighterPose.Idle, (time * 0.6f + 0.6f) % 1f, feet, unit * 1.15f, 1, 1, alpha);
                     }
                     break;
                 }

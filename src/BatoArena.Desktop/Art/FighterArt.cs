@@ -6,10 +6,10 @@ namespace BatoArena.Desktop.Art;
 public enum FighterPose { Idle, Rock, Paper, Scissor, Hit }
 
 /// <summary>
-/// The nineteen roster fighters, drawn from flat vector shapes on a small rig.
+/// The nineteen roster fighters, drawn from flat vector shapes on a small rig; a painter holds the rig of the figure it draws.
 /// Local figure space: units, y up, origin on the ground between the feet, facing +x.
 /// </summary>
-public static partial class FighterArt
+public sealed partial class FighterArt
 {
     private enum Build { Fighter, Tank, Mage }
 
@@ -30,19 +30,19 @@ public static partial class FighterArt
         public float Clock;
     }
 
-    // Current frame state (drawing is single threaded; static fields avoid any allocation).
-    private static Rig R;
-    private static Affine _world;
-    private static Affine _base;
-    private static Affine _body;
-    private static Build _build;
-    private static float _hipY, _shY, _shX, _backShX, _headY, _headX, _headR, _l1, _l2;
-    private static Vector2 _frontHand, _backHand;
-    private static float _frontAng, _backAng;
+    // The figure being drawn: one painter draws one figure at a time, and keeps its rig between figures, so drawing allocates nothing.
+    private Rig R;
+    private Affine _world;
+    private Affine _base;
+    private Affine _body;
+    private Build _build;
+    private float _hipY, _shY, _shX, _backShX, _headY, _headX, _headR, _l1, _l2;
+    private Vector2 _frontHand, _backHand;
+    private float _frontAng, _backAng;
 
-    private static Vector2 V(float x, float y) => new(x, y);
+    private Vector2 V(float x, float y) => new(x, y);
 
-    private static Vector2 Dir(float a) => new(MathF.Cos(a), MathF.Sin(a));
+    private Vector2 Dir(float a) => new(MathF.Cos(a), MathF.Sin(a));
 
     private const float OutlineUnits = 0.021f;
 
@@ -50,7 +50,7 @@ public static partial class FighterArt
     private const float KnockedOutShift = 0.6f;
 
     /// <param name="rotation">Turn of the whole figure about its feet, degrees counter-clockwise; a turned figure casts no shadow.</param>
-    public static void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
+    public void Draw(int index, FighterPose pose, float t, Vector2 feet, float unit, float scaleX, float scaleY, float alpha, float rotation = 0f)
     {
         if (alpha <= 0f || unit <= 0f) return;
         index = ((index % Count) + Count) % Count;
@@ -64,7 +64,7 @@ public static partial class FighterArt
         DrawFigure(index, alpha);
     }
 
-    public static void DrawKnockedOut(int index, float time, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
+    public void DrawKnockedOut(int index, float time, Vector2 feet, float unit, float scaleX, float scaleY, float alpha)
     {
         if (alpha <= 0f || unit <= 0f) return;
         index = ((index % Count) + Count) % Count;
@@ -99,7 +99,7 @@ public static partial class FighterArt
         }
     }
 
-    private static void DrawShadow(in Affine frame, float alpha, float width, float _)
+    private void DrawShadow(in Affine frame, float alpha, float width, float _)
     {
         Ink.SetFrame(frame);
         Ink.SetTint(alpha, 0f);
@@ -111,7 +111,7 @@ public static partial class FighterArt
 
     // ---------------- rig ----------------
 
-    private static void SetBuildGeometry(Build b)
+    private void SetBuildGeometry(Build b)
     {
         switch (b)
         {
@@ -145,20 +145,20 @@ public static partial class FighterArt
             a.BU + (b.BU - a.BU) * t, a.BF + (b.BF - a.BF) * t, a.Step + (b.Step - a.Step) * t);
     }
 
-    private static Key Neutral(Build b) => b switch
+    private Key Neutral(Build b) => b switch
     {
         Build.Tank => new Key(0f, 0f, -1.3f, -0.45f, -1.75f, -1.1f, 0f),
         Build.Mage => new Key(0f, 0f, -1.3f, -0.1f, -1.95f, -1.45f, 0f),
         _ => new Key(0f, 0f, -1.15f, 0.8f, -1.4f, 0.9f, 0f),
     };
 
-    private static float Smooth(float x)
+    private float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
         return x * x * (3f - 2f * x);
     }
 
-    private static Rig MakeRig(Build b, FighterPose pose, float t)
+    private Rig MakeRig(Build b, FighterPose pose, float t)
     {
         SetBuildGeometry(b);
         var rig = new Rig { SqX = 1f, SqY = 1f, Pose = pose };
@@ -225,7 +225,7 @@ public static partial class FighterArt
     }
 
     /// <summary>Sets the body frame (leaning about the hips) and tint for the current fighter.</summary>
-    private static void BodyFrame()
+    private void BodyFrame()
     {
         float hy = _hipY * R.SqY;
         _body = _world
@@ -236,25 +236,25 @@ public static partial class FighterArt
         Ink.SetFrame(_body);
     }
 
-    private static void WorldFrame() => Ink.SetFrame(_world);
+    private void WorldFrame() => Ink.SetFrame(_world);
 
     /// <summary>
     /// Starts drawing something that trails behind the fighter (scarf, hair, headband tails). Knocked out, the
     /// fighter lies on its back, so trailing parts are swung round to spread on the ground beyond the head.
     /// </summary>
-    private static void TrailBegin(Vector2 root, float turn = -1.25f)
+    private void TrailBegin(Vector2 root, float turn = -1.25f)
     {
         if (!R.KO) return;
         Ink.SetFrame(_body.Then(Affine.Translation(root.X, root.Y)).Then(Affine.Rotation(turn)).Then(Affine.Translation(-root.X, -root.Y)));
     }
 
-    private static void TrailEnd()
+    private void TrailEnd()
     {
         if (R.KO) Ink.SetFrame(_body);
     }
 
     /// <summary>Where the body's hip point sits in world (leg) space.</summary>
-    private static Vector2 HipWorld(float x)
+    private Vector2 HipWorld(float x)
     {
         float hy = _hipY * R.SqY;
         return V(R.ShiftX + x * MathF.Cos(R.Lean), R.Bob + hy - x * MathF.Sin(R.Lean));
@@ -263,7 +263,7 @@ public static partial class FighterArt
     // ---------------- shared body parts ----------------
 
     /// <summary>Two legs with feet; drawn in world space so the feet stay planted.</summary>
-    private static void Legs(Color pants, Color pantsDark, Color boot, float r, float footLen, float spread)
+    private void Legs(Color pants, Color pantsDark, Color boot, float r, float footLen, float spread)
     {
         WorldFrame();
         for (int i = 0; i < 2; i++)
@@ -282,7 +282,7 @@ public static partial class FighterArt
     }
 
     /// <summary>An arm from the shoulder; records the hand position and forearm angle.</summary>
-    private static void Arm(bool front, Color upper, Color lower, float r, float handR, Color hand, Hand kind)
+    private void Arm(bool front, Color upper, Color lower, float r, float handR, Color hand, Hand kind)
     {
         Vector2 sh = front ? V(_shX, _shY) : V(_backShX, _shY);
         float u = front ? R.FU : R.BU, f = front ? R.FF : R.BF;
@@ -297,7 +297,7 @@ public static partial class FighterArt
         if (handR > 0f) DrawHand(hd, f, handR, front ? hand : Ink.Shade(hand, 0.85f), kind);
     }
 
-    private static void DrawHand(Vector2 p, float ang, float r, Color col, Hand kind)
+    private void DrawHand(Vector2 p, float ang, float r, Color col, Hand kind)
     {
         switch (kind)
         {
@@ -328,7 +328,7 @@ public static partial class FighterArt
         }
     }
 
-    private static Hand AttackHand(bool weaponInHand)
+    private Hand AttackHand(bool weaponInHand)
     {
         if (weaponInHand) return Hand.Fist;
         return R.Pose switch
@@ -340,13 +340,13 @@ public static partial class FighterArt
     }
 
     /// <summary>Simple round head with a two-stop skin gradient.</summary>
-    private static void HeadBall(Color skin, float r)
+    private void HeadBall(Color skin, float r)
     {
         Ink.OCircle(V(_headX, _headY), r, Ink.Shade(skin, 1.08f), Ink.Shade(skin, 0.86f));
     }
 
     /// <summary>Eyes looking right; X eyes when knocked out.</summary>
-    private static void Eyes(float cx, float cy, float size, float gap, Color pupil)
+    private void Eyes(float cx, float cy, float size, float gap, Color pupil)
     {
         for (int i = 0; i < 2; i++)
         {
@@ -370,7 +370,7 @@ public static partial class FighterArt
         }
     }
 
-    private static void Smile(Vector2 c, float w, Color col)
+    private void Smile(Vector2 c, float w, Color col)
     {
         if (R.KO || R.Pose == FighterPose.Hit && R.Clock < 0.6f)
         {
@@ -381,13 +381,13 @@ public static partial class FighterArt
     }
 
     /// <summary>A staff or wand stays near upright, tipping back on the wind-up and forward at the strike.</summary>
-    private static Vector2 StaffDir(float extra) =>
+    private Vector2 StaffDir(float extra) =>
         Dir(MathF.PI / 2f - 0.12f + extra + 0.35f * R.Wind - (R.Pose == FighterPose.Scissor ? 0.45f : 0.8f) * R.Reach);
 
     // ---------------- attack effects ----------------
 
     /// <summary>The visible part of each attack: impact burst, open-hand wave or magic, slash arc.</summary>
-    private static void Effects(Color magic, bool mage, Vector2 focus)
+    private void Effects(Color magic, bool mage, Vector2 focus)
     {
         if (R.Strike <= 0f || R.KO) return;
         BodyFrame();
@@ -442,5 +442,5 @@ public static partial class FighterArt
         }
     }
 
-    private static void Tint(float alpha) => Ink.SetTint(alpha, R.Flash);
+    private void Tint(float alpha) => Ink.SetTint(alpha, R.Flash);
 }

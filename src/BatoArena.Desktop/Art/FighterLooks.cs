@@ -5,18 +5,18 @@ using static BatoArena.Desktop.Art.Ink;
 namespace BatoArena.Desktop.Art;
 
 /// <summary>Each roster fighter's palette and signature drawing.</summary>
-public static partial class FighterArt
+public sealed partial class FighterArt
 {
     public const int Count = 19;
 
-    private static Build BuildOf(int index) => index switch
+    private Build BuildOf(int index) => index switch
     {
         2 or 4 or 15 or 16 or 18 => Build.Tank,
         1 or 3 or 7 or 10 or 12 or 14 => Build.Mage,
         _ => Build.Fighter,
     };
 
-    private static float ShadowWidth(int index) => index switch
+    private float ShadowWidth(int index) => index switch
     {
         2 => 1.6f,
         10 => 1.55f,
@@ -25,14 +25,14 @@ public static partial class FighterArt
         _ => BuildOf(index) == Build.Tank ? 1.25f : 1.05f,
     };
 
-    private static Color H(uint rgb) => Ink.Hex(rgb);
+    private Color H(uint rgb) => Ink.Hex(rgb);
 
-    private static Color Sh(Color c, float f) => Ink.Shade(c, f);
+    private Color Sh(Color c, float f) => Ink.Shade(c, f);
 
     // Scratch polygon builders (no allocation; valid until the next builder call).
 
     /// <summary>A ribbon waving behind the fighter (scarf, headband tails, flames); phase loops every 2 pi.</summary>
-    private static void Wavy(Vector2 root, float angle, float length, float amp, float phase, float w0, float w1, Color c0, Color c1)
+    private void Wavy(Vector2 root, float angle, float length, float amp, float phase, float w0, float w1, Color c0, Color c1)
     {
         var s = Ink.Scratch;
         Vector2 d = Dir(angle), n = new(-d.Y, d.X);
@@ -45,11 +45,11 @@ public static partial class FighterArt
         Ink.ORibbon(new ReadOnlySpan<Vector2>(s, 0, count), w0, w1, c0, c1);
     }
 
-    private static float WavePhase => R.Clock * MathF.Tau * (R.Pose == FighterPose.Idle ? 1f : 2f);
+    private float WavePhase => R.Clock * MathF.Tau * (R.Pose == FighterPose.Idle ? 1f : 2f);
 
     private static readonly float[] BoulderJitter = { 1.0f, 0.86f, 1.04f, 0.92f, 1.0f, 0.84f, 1.06f, 0.9f };
 
-    private static void Boulder(Vector2 c, float rx, float ry, int seed, Color top, Color bottom)
+    private void Boulder(Vector2 c, float rx, float ry, int seed, Color top, Color bottom)
     {
         var s = Ink.Scratch;
         for (int i = 0; i < 8; i++)
@@ -61,21 +61,21 @@ public static partial class FighterArt
         Ink.OPoly(new ReadOnlySpan<Vector2>(s, 0, 8), top, bottom);
     }
 
-    private static void FighterTorso(Color top, Color bottom, float hipW, float shW)
+    private void FighterTorso(Color top, Color bottom, float hipW, float shW)
     {
         float y0 = _hipY - 0.06f, y1 = _shY + 0.06f;
         Ink.OPoly(P(V(-hipW, y0), V(hipW, y0), V(shW + 0.03f, y1 - 0.1f), V(shW - 0.05f, y1 + 0.04f),
             V(-shW + 0.05f, y1 + 0.04f), V(-shW - 0.03f, y1 - 0.1f)), top, bottom);
     }
 
-    private static void Robe(Color top, Color bottom, float hemW, float shW, float hemY)
+    private void Robe(Color top, Color bottom, float hemW, float shW, float hemY)
     {
         Ink.OPoly(P(V(-hemW, hemY), V(hemW + 0.04f, hemY), V(shW + 0.02f, _shY - 0.02f), V(shW - 0.06f, _shY + 0.1f),
             V(-shW + 0.06f, _shY + 0.1f), V(-shW, _shY - 0.02f)), top, bottom);
     }
 
     /// <summary>Small shoes peeking out under a robe.</summary>
-    private static void RobeFeet(Color shoe)
+    private void RobeFeet(Color shoe)
     {
         WorldFrame();
         Ink.OEllipse(V(0.3f + R.Step, 0.06f), 0.13f, 0.06f, shoe);
@@ -84,9 +84,9 @@ public static partial class FighterArt
     }
 
     /// <summary>Something held across the fist (staff, sword): from `back` behind the grip to `front` ahead of it.</summary>
-    private static Vector2 GripDir(float extra) => Dir(_frontAng + MathF.PI / 2f + extra);
+    private Vector2 GripDir(float extra) => Dir(_frontAng + MathF.PI / 2f + extra);
 
-    private static void DrawFigure(int index, float alpha)
+    private void DrawFigure(int index, float alpha)
     {
         Ink.Outline = OutlineUnits;
         Tint(alpha);
@@ -115,7 +115,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 0 Bibeng Duck ----------------
-    private static void Duck()
+    private void Duck()
     {
         Color y = H(0xffd23a), yd = H(0xe8a317), orange = H(0xff8c1a), red = H(0xe0262b), wrap = H(0xf4f1ea);
         BodyFrame();
@@ -143,7 +143,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 1 Aboo Abdul ----------------
-    private static void Aboo()
+    private void Aboo()
     {
         Color blue = H(0x2a4fc4), blueD = H(0x10215e), gold = H(0xf2c14e), skin = H(0xc98b5a), cream = H(0xf3ead2), sapphire = H(0x3fa7ff);
         BodyFrame();
@@ -179,7 +179,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 2 Centaur ----------------
-    private static void Centaur()
+    private void Centaur()
     {
         Color bronze = H(0xcd8b3a), bronzeD = H(0x7d4e1c), horse = H(0x9a5f2e), horseD = H(0x5e3716), green = H(0x2e9e4f), skin = H(0xe0a878);
         _hipY = 0.95f; _shY = 1.48f; _shX = 0.44f; _backShX = 0.08f; _headX = 0.28f; _headY = 1.8f; _headR = 0.25f; _l1 = 0.26f; _l2 = 0.25f;
@@ -239,7 +239,7 @@ public static partial class FighterArt
         Effects(H(0xffe08a), false, c);
     }
 
-    private static void CentaurHead(Color skin, Color bronze, Color bronzeD, Color green)
+    private void CentaurHead(Color skin, Color bronze, Color bronzeD, Color green)
     {
         Ink.Curve(V(0.02f, 1.98f), V(0.18f, 2.3f), V(0.52f, 2.08f), 0.07f, 0.04f, green, Sh(green, 0.7f), true);
         Ink.OCircle(V(_headX, _headY), _headR, skin);
@@ -250,7 +250,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 3 Enchanting Witch ----------------
-    private static void Witch()
+    private void Witch()
     {
         Color violet = H(0x8a45c4), violetD = H(0x3b1460), skin = H(0xf3d9c8), hair = H(0x3a1f4d), hat = H(0x2b1840), gold = H(0xf2c14e);
         BodyFrame();
@@ -292,7 +292,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 4 Batota ----------------
-    private static void Batota()
+    private void Batota()
     {
         Color rock = H(0x9a9ca3), rockD = H(0x5a5c66), moss = H(0x7cff6b), mossD = H(0x3a9a35);
         BodyFrame();
@@ -322,7 +322,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 5 Zorvik ----------------
-    private static void CurvedBlade(Vector2 grip, Vector2 d, float len, Color steel)
+    private void CurvedBlade(Vector2 grip, Vector2 d, float len, Color steel)
     {
         Vector2 n = new(-d.Y, d.X);
         Ink.OCapsule(grip - d * 0.08f, grip + d * 0.05f, 0.025f, H(0x2b1b14));
@@ -330,7 +330,7 @@ public static partial class FighterArt
         Ink.Curve(grip + d * 0.08f, grip + d * (len * 0.55f) - n * 0.12f, grip + d * len + n * 0.02f, 0.04f, 0.008f, steel, Sh(steel, 0.75f), true);
     }
 
-    private static void Zorvik()
+    private void Zorvik()
     {
         Color crimson = H(0xc8102e), black = H(0x1b1b24), blackL = H(0x33333f), skin = H(0xe8b890), steel = H(0xdfe6ee);
         BodyFrame();
@@ -360,13 +360,13 @@ public static partial class FighterArt
     }
 
     // ---------------- 6 Batang Ninja ----------------
-    private static void Shuriken(Vector2 c, float r, float spin)
+    private void Shuriken(Vector2 c, float r, float spin)
     {
         Ink.Star(c, r, r * 0.32f, 4, spin, H(0xd5dde6), true);
         Ink.Circle(c, r * 0.2f, H(0x3a3f4a));
     }
 
-    private static void Ninja()
+    private void Ninja()
     {
         Color navy = H(0x22306e), navyD = H(0x111a40), red = H(0xe3262e), skin = H(0xf0c39b);
         _hipY = 0.46f; _shY = 1.05f; _shX = 0.22f; _backShX = -0.18f; _headY = 1.5f; _headX = 0.04f; _headR = 0.37f; _l1 = 0.24f; _l2 = 0.22f;
@@ -399,7 +399,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 7 Serena ----------------
-    private static void Frost(Vector2 c, float spin)
+    private void Frost(Vector2 c, float spin)
     {
         Color ice = H(0x9ff0ff);
         Ink.Glow(c, 0.17f, ice);
@@ -408,7 +408,7 @@ public static partial class FighterArt
         Ink.Star(c + Dir(spin + 2f) * 0.16f, 0.04f, 0.012f, 6, spin, Color.White, false);
     }
 
-    private static void Serena()
+    private void Serena()
     {
         Color gown = H(0xcdeeff), gownD = H(0x6aa8e0), skin = H(0xfbe3d8), hair = H(0xeaf4ff), ice = H(0x8fe9ff);
         BodyFrame();
@@ -440,7 +440,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 8 Two Punch Man ----------------
-    private static void Glove(Vector2 p, float r, bool front)
+    private void Glove(Vector2 p, float r, bool front)
     {
         Color red = front ? H(0xe3242b) : H(0xb81c22);
         Ink.OCapsule(p - Dir(_frontAng) * 0.1f, p - Dir(_frontAng) * 0.02f, r * 0.6f, Color.White);
@@ -448,7 +448,7 @@ public static partial class FighterArt
         Ink.Ellipse(p + V(-r * 0.3f, r * 0.35f), r * 0.35f, r * 0.22f, Ink.WithAlpha(Color.White, 0.45f));
     }
 
-    private static void TwoPunch()
+    private void TwoPunch()
     {
         Color skin = H(0xf2c08f), orange = H(0xff8a1c), orangeD = H(0xd45a00), pants = H(0x2e3350);
         BodyFrame();
@@ -484,7 +484,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 9 Karag ----------------
-    private static void Karag()
+    private void Karag()
     {
         Color scale = H(0x3fb34f), scaleD = H(0x1d6a2b), belly = H(0xf3d36a), horn = H(0xf1e6c8), gold = H(0xf2c14e), wing = H(0x2a7f3d);
         BodyFrame();
@@ -532,7 +532,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 10 Wizard Surfer ----------------
-    private static void Surfer()
+    private void Surfer()
     {
         Color board = H(0x2ee6d6), cloak = H(0x3b3fa8), cloakD = H(0x1c1d5e), skin = H(0xf0c7a0), star = H(0xffd84a), hair = H(0x8fd8ff);
         if (R.KO) Ink.SetFrame(_base); else WorldFrame();
@@ -580,7 +580,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 11 Narda ----------------
-    private static void Narda()
+    private void Narda()
     {
         Color red = H(0xd62828), redD = H(0x8a1010), gold = H(0xf2c14e), skin = H(0xd9a06b), hair = H(0x17121c);
         BodyFrame();
@@ -607,7 +607,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 12 Happy ----------------
-    private static void Happy()
+    private void Happy()
     {
         Color pink = H(0xff5fa8), pinkD = H(0xc2307a), yellow = H(0xffd93a), yellowD = H(0xd9a514), mask = H(0xfff6ea), bubble = H(0x9fe2ff);
         BodyFrame();
@@ -663,7 +663,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 13 Boy Paltek ----------------
-    private static void Paltek()
+    private void Paltek()
     {
         Color skin = H(0xc98b5a), shirt = H(0x3cb371), shirtD = H(0x1f7a48), shorts = H(0x3a5ba8), cap = H(0x2f6fe0), shoe = H(0xe33b3b), wood = H(0x9a6231);
         _hipY = 0.46f; _shY = 1.02f; _shX = 0.2f; _backShX = -0.16f; _headY = 1.46f; _headX = 0.04f; _headR = 0.36f; _l1 = 0.24f; _l2 = 0.22f;
@@ -704,7 +704,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 14 Miss Lava ----------------
-    private static void Lava()
+    private void Lava()
     {
         Color obs = H(0x2f2436), obsD = H(0x0e0a12), lava = H(0xff6a13), lavaL = H(0xffd23a), skin = H(0xb8735a);
         BodyFrame();
@@ -743,7 +743,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 15 Taong Tabon ----------------
-    private static void Tabon()
+    private void Tabon()
     {
         Color skin = H(0xa8643a), skinD = H(0x70401f), fur = H(0xcfae7a), furD = H(0x8a6a40), jar = H(0xc4643a), jarD = H(0x8a3d1e), ink = H(0x1e3a6e), stone = H(0x8d8f94);
         BodyFrame();
@@ -794,7 +794,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 16 Chanak ----------------
-    private static void Chanak()
+    private void Chanak()
     {
         Color armour = H(0xa8432a), armourD = H(0x5a1a0e), hide = H(0x8a4a2c), hideD = H(0x5e2e18), horn = H(0xf3e7c9), bronze = H(0xd89a3c), gold = H(0xf2c14e);
         BodyFrame();
@@ -829,7 +829,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 17 Panday ----------------
-    private static void Panday()
+    private void Panday()
     {
         Color skin = H(0xc98b5a), shirt = H(0xe7e1d3), apron = H(0x8a5a34), apronD = H(0x5a3a1e), pants = H(0x4a3a2e), hot = H(0xff7a1a), hotL = H(0xfff2a8);
         BodyFrame();
@@ -864,7 +864,7 @@ public static partial class FighterArt
     }
 
     // ---------------- 18 Taba ----------------
-    private static void Taba()
+    private void Taba()
     {
         Color skin = H(0xf0b080), skinD = H(0xc97e52), blue = H(0x2456c8), gold = H(0xf2c14e);
         _shX = 0.44f; _backShX = -0.4f; _headY = 1.6f; _headX = 0.1f; _headR = 0.26f;

@@ -12,8 +12,8 @@ public static class GameIcon
     /// <summary>Where the icon ships beside the game.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", FileName);
 
-    /// <summary>Draws the icon into a square of <paramref name="size"/> pixels at the top left of the current target.</summary>
-    public static void Draw(int size)
+    /// <summary>Draws the icon into a square of <paramref name="size"/> pixels at the top left of the current target, its card and coin from <paramref name="cards"/> when given.</summary>
+    public static void Draw(int size, UiArt.Atlas? cards = null)
     {
         float s = size / 256f;
         var tile = new Rectangle(8 * s, 8 * s, 240 * s, 240 * s);
@@ -22,17 +22,17 @@ public static class GameIcon
         var foot = new Rectangle(tile.X, tile.Y + 166 * s, tile.Width, tile.Height - 166 * s);
         Raylib.DrawRectangleRounded(foot, 0.5f, 12, Paint.PanelBottom);
         Raylib.DrawRectangleRoundedLinesEx(tile, 0.3f, 12, 8 * s, Paint.GoldEdge);
-        UiArt.DrawCard(CardFace.Rock, new Rectangle(62 * s, 40 * s, 110 * s, 158 * s), -10, 1, 1, 0.6f);
-        UiArt.DrawCoin(new Vector2(176 * s, 178 * s), 48 * s, 1);
+        UiArt.DrawCard(CardFace.Rock, new Rectangle(62 * s, 40 * s, 110 * s, 158 * s), -10, 1, 1, 0.6f, cards);
+        UiArt.DrawCoin(new Vector2(176 * s, 178 * s), 48 * s, 1, cards);
     }
 
     /// <summary>The icon as a picture, drawn afresh (the gallery saves it; the window uses the shipped copy).</summary>
-    public static Image Render(int size)
+    public static Image Render(int size, UiArt.Atlas? cards = null)
     {
         var target = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Draw(size);
+        Draw(size, cards);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);

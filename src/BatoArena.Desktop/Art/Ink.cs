@@ -52,7 +52,7 @@ internal static class Ink
     /// <summary>Outline width in local units.</summary>
     public static float Outline = 0.02f;
 
-    public static Color Dark = new(32, 22, 40, 255);
+    public static readonly Color Dark = new(32, 22, 40, 255);
 
     private static readonly Vector2[] Pts = new Vector2[160];
     private static readonly Vector2[] Fat = new Vector2[160];
@@ -89,13 +89,8 @@ internal static class Ink
 
     // ---------- low level emission ----------
 
-    /// <summary>Shapes and vertices emitted since the last reset (for budgeting the art's cost).</summary>
-    public static int ShapeCount, VertexCount;
-
     private static void Open(int vertices)
     {
-        ShapeCount++;
-        VertexCount += vertices;
         _lastColor = 0;
         if (_texture == 0) _texture = Rlgl.GetTextureIdDefault();
         // Quads mode (like raylib's own shapes) so mixing with other drawing adds no draw calls; worst case a
@@ -177,7 +172,7 @@ internal static class Ink
         Col(cd); Vtx(d);
     }
 
-    public static float SegmentFactor = 2.3f;
+    private const float SegmentFactor = 2.3f;
 
     private static int Segments(float radiusLocal)
     {

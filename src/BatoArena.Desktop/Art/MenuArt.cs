@@ -128,7 +128,7 @@ public static class MenuArt
     }
 
     /// <summary>The waiting bonus bag: a sack of coins that bobs and glints so the player sees it can be tapped.</summary>
-    public static void BonusBag(Vector2 c, float size, float s, float alpha, float time, bool pressed)
+    public static void BonusBag(Vector2 c, float size, float s, float alpha, float time, bool pressed, UiArt.Atlas? cards)
     {
         float u = size / 2;
         var at = c + new Vector2(0, MathF.Sin(time * 3) * 6 * s + (pressed ? 6 * s : 0));
@@ -144,13 +144,13 @@ public static class MenuArt
         // Light from the upper left, a fold down the middle, a patch stitched on.
         Paint.Ellipse((int)(belly.X - u * 0.26f), (int)(belly.Y - u * 0.18f), u * 0.2f, u * 0.3f, A(new Color(234, 196, 130, 255), alpha));
         Paint.Ellipse((int)(belly.X + u * 0.34f), (int)(belly.Y + u * 0.1f), u * 0.16f, u * 0.32f, A(new Color(168, 118, 62, 255), alpha));
-        UiArt.DrawCoin(belly + new Vector2(u * 0.04f, u * 0.06f), u * 0.27f, alpha);
+        UiArt.DrawCoin(belly + new Vector2(u * 0.04f, u * 0.06f), u * 0.27f, alpha, cards);
         // The flare above the tie, and the coins in it.
         var lip = neck + new Vector2(0, -u * 0.2f);
         Paint.Triangle(neck + new Vector2(-u * 0.14f, 0), lip + new Vector2(-u * 0.44f - o, -u * 0.06f - o), lip + new Vector2(-u * 0.05f, -o), A(Paint.Outline, alpha));
         Paint.Triangle(neck + new Vector2(u * 0.14f, 0), lip + new Vector2(u * 0.44f + o, -u * 0.06f - o), lip + new Vector2(u * 0.05f, -o), A(Paint.Outline, alpha));
         for (int i = 0; i < 4; i++)
-            UiArt.DrawCoin(lip + new Vector2((i - 1.5f) * u * 0.2f, -u * 0.1f - (i is 1 or 2 ? u * 0.08f : 0)), u * 0.14f, alpha);
+            UiArt.DrawCoin(lip + new Vector2((i - 1.5f) * u * 0.2f, -u * 0.1f - (i is 1 or 2 ? u * 0.08f : 0)), u * 0.14f, alpha, cards);
         Paint.Triangle(neck + new Vector2(-u * 0.12f, 0), lip + new Vector2(-u * 0.42f, -u * 0.05f), lip + new Vector2(-u * 0.06f, u * 0.02f), A(new Color(226, 180, 112, 255), alpha));
         Paint.Triangle(neck + new Vector2(u * 0.12f, 0), lip + new Vector2(u * 0.42f, -u * 0.05f), lip + new Vector2(u * 0.06f, u * 0.02f), A(new Color(226, 180, 112, 255), alpha));
         // The cord round the neck, its knot and an end hanging down.

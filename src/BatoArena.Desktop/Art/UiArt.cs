@@ -20,31 +20,49 @@ public static class UiArt
     private const float CardAspect = 0.7f;
     private const int CardPx = 360, EmblemPx = 128, CoinPx = 60;
     private const float CoinShift = 3f;
-    private static bool _cached;
-    private static Texture2D _atlas;
-    private static Rectangle _coinCell;
-    private static readonly Rectangle[] Cells = new Rectangle[7];
-
-    private static Rectangle CardCell(CardFace face) => Cells[(int)face];
-
-    private static Rectangle EmblemCell(EmblemKind kind) => Cells[4 + (int)kind];
 
     /// <summary>
-    /// Renders cards, emblems and coin once into a cached texture so later draws are one quad each. Call once after
-    /// the window is open and outside BeginDrawing/EndDrawing and any texture mode. Without it everything is drawn
-    /// as vector shapes, which looks the same but costs more per frame.
+    /// The cards, emblems and coin drawn once into one texture, so that later draws are one quad each. It lives in
+    /// the window's graphics context and belongs to whoever opened that window; disposed, drawing falls back to shapes.
     /// </summary>
-    public static void Prepare()
+    public sealed class Atlas : IDisposable
     {
-        if (_cached || !Raylib.IsWindowReady()) return;
+        internal Texture2D Texture;
+        internal Rectangle CoinCell;
+        internal readonly Rectangle[] Cells = new Rectangle[7];
+
+        internal Rectangle CardCell(CardFace face) => Cells[(int)face];
+        internal Rectangle EmblemCell(EmblemKind kind) => Cells[4 + (int)kind];
+
+        /// <summary>Drawn from, until disposed.</summary>
+        internal bool Ready => Texture.Id != 0;
+
+        public void Dispose()
+        {
+            if (!Ready) return;
+            Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+    }
+
+    /// <summary>
+    /// Renders cards, emblems and coin once into a texture so later draws are one quad each; null without a window.
+    /// Call after the window is open and outside BeginDrawing/EndDrawing and any texture mode. Without it everything
+    /// is drawn as vector shapes, which looks the same but costs more per frame.
+    /// </summary>
+    public static Atlas? Bake()
+    {
+        if (!Raylib.IsWindowReady()) return null;
+        var atlas = new Atlas();
+        var cells = atlas.Cells;
         int cw = (int)MathF.Round(CardPx * CardAspect), pad = 16;
         int cellW = cw + pad * 2, cellH = CardPx + pad * 2;
         int atlasW = cellW * 4, atlasH = cellH + EmblemPx + pad * 2;
         var target = Render.RenderTargets.Load(atlasW, atlasH);
-        for (int i = 0; i < 4; i++) Cells[i] = new Rectangle(i * cellW, 0, cellW, cellH);
-        for (int i = 0; i < 3; i++) Cells[4 + i] = new Rectangle(i * (EmblemPx + pad * 2), cellH, EmblemPx + pad * 2, EmblemPx + pad * 2);
+        for (int i = 0; i < 4; i++) cells[i] = new Rectangle(i * cellW, 0, cellW, cellH);
+        for (int i = 0; i < 3; i++) cells[4 + i] = new Rectangle(i * (EmblemPx + pad * 2), cellH, EmblemPx + pad * 2, EmblemPx + pad * 2);
         int coinCell = CoinPx * 2 + pad * 2 + 8;
-        _coinCell = new Rectangle(3 * (EmblemPx + pad * 2), cellH, coinCell, coinCell);
+        atlas.CoinCell = new Rectangle(3 * (EmblemPx + pad * 2), cellH, coinCell, coinCell);
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -53,29 +71,22 @@ public static class UiArt
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < 4; i++)
         {
-            var c = Cells[i];
+            var c = cells[i];
             DrawCardBody((CardFace)i, new Rectangle(c.X + pad, c.Y + pad, cw, CardPx));
         }
         for (int i = 0; i < 3; i++)
         {
-            var c = Cells[4 + i];
+            var c = cells[4 + i];
             DrawEmblemVector((EmblemKind)i, new Vector2(c.X + c.Width * 0.5f, c.Y + c.Height * 0.5f), EmblemPx, 1f);
         }
-        DrawCoinVector(new Vector2(_coinCell.X + _coinCell.Width * 0.5f - CoinShift, _coinCell.Y + _coinCell.Height * 0.5f - CoinShift), CoinPx, 1f);
+        var coin = atlas.CoinCell;
+        DrawCoinVector(new Vector2(coin.X + coin.Width * 0.5f - CoinShift, coin.Y + coin.Height * 0.5f - CoinShift), CoinPx, 1f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         // Only the picture is kept, with its smaller levels: the drawing target and its depth buffer go.
-        _atlas = Render.TextureMips.Rebuild(target.Texture);
+        atlas.Texture = Render.TextureMips.Rebuild(target.Texture);
         Rlgl.UnloadFramebuffer(target.Id);
-        _cached = true;
-    }
-
-    /// <summary>Frees the cached texture; drawing falls back to vector shapes.</summary>
-    public static void Release()
-    {
-        if (!_cached) return;
-        Raylib.UnloadTexture(_atlas);
-        _cached = false;
+        return atlas;
     }
 
     private static void DrawCardBody(CardFace face, Rectangle rect)
@@ -88,12 +99,12 @@ public static class UiArt
         CardBodyIn(frame, face, w, h);
     }
 
-    private static void Blit(Rectangle cell, Vector2 center, float w, float h, float rotationDeg, float alpha)
+    private static void Blit(Atlas atlas, Rectangle cell, Vector2 center, float w, float h, float rotationDeg, float alpha)
     {
         // Render textures are stored upside down: flip the source rectangle.
-        var src = new Rectangle(cell.X, _atlas.Height - cell.Y - cell.Height, cell.Width, -cell.Height);
+        var src = new Rectangle(cell.X, atlas.Texture.Height - cell.Y - cell.Height, cell.Width, -cell.Height);
         var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
-        Raylib.DrawTexturePro(_atlas, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rotationDeg, tint);
+        Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rotationDeg, tint);
     }
 
     private static Color H(uint rgb) => Ink.Hex(rgb);
@@ -104,14 +115,14 @@ public static class UiArt
 
     // ---------------- emblems ----------------
 
-    public static void DrawEmblem(EmblemKind kind, Vector2 center, float size, float alpha)
+    public static void DrawEmblem(EmblemKind kind, Vector2 center, float size, float alpha, Atlas? atlas)
     {
         if (alpha <= 0f || size <= 0f) return;
-        if (_cached)
+        if (atlas is { Ready: true })
         {
-            var cell = EmblemCell(kind);
+            var cell = atlas.EmblemCell(kind);
             float k = size / EmblemPx;
-            Blit(cell, center, cell.Width * k, cell.Height * k, 0f, alpha);
+            Blit(atlas, cell, center, cell.Width * k, cell.Height * k, 0f, alpha);
             return;
         }
         DrawEmblemVector(kind, center, size, alpha);
@@ -173,17 +184,17 @@ public static class UiArt
 
     // ---------------- cards ----------------
 
-    public static void DrawCard(CardFace face, Rectangle rect, float rotationDeg, float scaleX, float alpha, float glow)
+    public static void DrawCard(CardFace face, Rectangle rect, float rotationDeg, float scaleX, float alpha, float glow, Atlas? atlas)
     {
         if (alpha <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
-        bool fromCache = _cached && MathF.Abs(rect.Width / rect.Height - CardAspect) < 0.04f;
+        bool fromCache = atlas is { Ready: true } && MathF.Abs(rect.Width / rect.Height - CardAspect) < 0.04f;
         DrawCardVector(face, rect, rotationDeg, scaleX, alpha, glow, !fromCache);
         if (fromCache)
         {
-            var cell = CardCell(face);
+            var cell = atlas!.CardCell(face);
             float k = rect.Height / CardPx;
             float sx = MathF.Max(MathF.Abs(Math.Clamp(scaleX, -1f, 1f)), 0.015f);
-            Blit(cell, new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f), cell.Width * k * sx, cell.Height * k, rotationDeg, alpha);
+            Blit(atlas, cell, new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f), cell.Width * k * sx, cell.Height * k, rotationDeg, alpha);
         }
     }
 
@@ -377,13 +388,14 @@ public static class UiArt
 
     // ---------------- coin ----------------
 
-    public static void DrawCoin(Vector2 center, float radius, float alpha)
+    public static void DrawCoin(Vector2 center, float radius, float alpha, Atlas? atlas)
     {
         if (alpha <= 0f || radius <= 0f) return;
-        if (_cached)
+        if (atlas is { Ready: true })
         {
             float k = radius / CoinPx;
-            Blit(_coinCell, center + V(CoinShift * k, CoinShift * k), _coinCell.Width * k, _coinCell.Height * k, 0f, alpha);
+            var cell = atlas.CoinCell;
+            Blit(atlas, cell, center + V(CoinShift * k, CoinShift * k), cell.Width * k, cell.Height * k, 0f, alpha);
             return;
         }
         DrawCoinVector(center, radius, alpha);

@@ -16,18 +16,19 @@ internal static unsafe class QuietAlsa
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Drop(nint file, int line, nint function, int error, nint format) { }
 
-    private static bool done;
-
-    /// <summary>Quietens ALSA once; where there is no ALSA (not Linux, or not installed) nothing needs doing.</summary>
-    public static void Apply()
+    // ALSA's handler is the process's: it is handed over once, on the first sound device opened.
+    private static readonly Lazy<bool> Quietened = new(() =>
     {
-        if (done || !OperatingSystem.IsLinux()) return;
-        done = true;
+        if (!OperatingSystem.IsLinux()) return false;
         try
         {
             SetHandler(&Drop);
+            return true;
         }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-    }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    });
+
+    /// <summary>Quietens ALSA once; where there is no ALSA (not Linux, or not installed) nothing needs doing.</summary>
+    public static void Apply() => _ = Quietened.Value;
 }

@@ -16,6 +16,8 @@ internal sealed class SynthLibrary : IDisposable
     private readonly HashSet<string> stored = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Thread worker;
+    // The worker's mixing buffers, kept from one song to the next while its queue lasts.
+    private readonly SynthScratch scratch = new();
     private readonly SynthCache? cache;
     private volatile bool stopping;
     private int renders;
@@ -189,8 +191,8 @@ internal sealed class SynthLibrary : IDisposable
     {
         if (cache?.Read(clip) is { } kept) return kept;
         Interlocked.Increment(ref renders);
-        // The worker keeps its mixing buffers from one song to the next while its queue lasts.
-        var samples = SoundSynth.Render(clip, keepScratch: Environment.CurrentManagedThreadId == worker.ManagedThreadId);
+        // The worker keeps its mixing buffers from one song to the next while its queue lasts; another thread makes its own.
+        var samples = SoundSynth.Render(clip, Environment.CurrentManagedThreadId == worker.ManagedThreadId ? scratch : new SynthScratch());
         cache?.Write(clip, samples);
         return samples;
     }
@@ -223,7 +225,7 @@ internal sealed class SynthLibrary : IDisposable
         try
         {
             Interlocked.Increment(ref renders);
-            kept = SoundSynth.RenderInto(clip, cache);
+            kept = SoundSynth.RenderInto(clip, cache, scratch);
         }
         finally
         {
@@ -255,7 +257,7 @@ internal sealed class SynthLibrary : IDisposable
                 {
                     // Nothing more to render for now: the mixing buffers go, and with them their memory (the
                     // game may allocate nothing for a long while, so no collection would come by itself).
-                    if (SynthScratch.Release()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    if (scratch.Release()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     idle = true;
                     Monitor.Wait(gate);
                     idle = false;

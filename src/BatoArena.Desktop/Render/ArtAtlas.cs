@@ -90,8 +90,19 @@ public sealed class ArtAtlas : IDisposable
     /// </summary>
     public bool Clipped { get; set; }
 
-    /// <summary>Pixels of the pieces drawn into the scratch target at once: twice the output tile each way.</summary>
-    private const int Tile = 512, Supersample = 2;
+    /// <summary>
+    /// Nothing is baked now (drawing a picture to keep): a piece not yet in the atlas is drawn as shapes and counted
+    /// in <see cref="Declined"/>, so the picture can be drawn again once it is.
+    /// </summary>
+    public bool Holding { get; set; }
+    public int Declined { get; set; }
+
+    /// <summary>
+    /// Pixels of a piece drawn into the scratch target at once, half a page each way (the scratch is twice the tile
+    /// each way): 1 MB of scratch in a window of the default size, 4 MB in one twice as large.
+    /// </summary>
+    private int Tile => PageSize / 2;
+    private const int Supersample = 2;
 
     public int Pieces => entries.Count;
     public int PageCount => pages.Count(p => p != null);
@@ -132,6 +143,13 @@ public sealed class ArtAtlas : IDisposable
                 seenNow.Add(key);
                 return false;
             }
+            if (Holding)
+            {
+                // Still due next frame.
+                seenNow.Add(key);
+                Declined++;
+                return false;
+            }
             if (!Bake(key, w, h, d, draw)) return false;
             kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         }
@@ -159,6 +177,11 @@ public sealed class ArtAtlas : IDisposable
         var (index, x, y) = Place(w, h);
         if (index < 0) return false;
         var page = pages[index]!;
+        if (scratch.Id != 0 && scratch.Texture.Width != Tile * Supersample)
+        {
+            Raylib.UnloadRenderTexture(scratch);
+            scratch = default;
+        }
         if (scratch.Id == 0)
         {
             scratch = RenderTargets.Load(Tile * Supersample, Tile * Supersample);

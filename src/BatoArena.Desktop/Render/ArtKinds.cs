@@ -36,6 +36,10 @@ public readonly struct ArtDraw
     public int WindowHeight { get; init; }
     /// <summary>The figure sprites, or null when drawing everything afresh.</summary>
     public SpriteCache? Sprites { get; init; }
+    /// <summary>The painter of the fighters' figures.</summary>
+    public FighterArt Fighters { get; init; }
+    /// <summary>The cards, emblems and coin baked once, or null to draw them as shapes.</summary>
+    public UiArt.Atlas? Cards { get; init; }
     /// <summary>The motions the picture adds after a change (sliding bars).</summary>
     public LiveLooks Looks { get; init; }
     /// <summary>Under a dialog's dim, the moment of its animation a figure holds (null: it plays on).</summary>
@@ -109,11 +113,11 @@ public static partial class ArtKinds
 {
     private static readonly Dictionary<string, ArtKind> table = Build(ClimbRows(), 
         new("fighter", Fighter) { Moves = true, Live = true },
-        new("ko", d => FighterArt.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
+        new("ko", d => d.Fighters.DrawKnockedOut(d.Node.ArtIndex, d.Time, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha)) { Moves = true, Live = true },
         new("particles", Particles) { Moves = true, Live = true, Reach = 2f },
         // A card's body is a picture of its own already (the card atlas); its glow and its turn change as it plays.
         new("card", Card) { Reach = 1.6f, ShowsHover = true, Baked = false },
-        new("emblem", d => UiArt.DrawEmblem((EmblemKind)Math.Clamp(d.Node.ArtIndex, 0, 2), d.Centre, MathF.Min(d.W, d.H), d.Alpha)) { Reach = 1.2f },
+        new("emblem", d => UiArt.DrawEmblem((EmblemKind)Math.Clamp(d.Node.ArtIndex, 0, 2), d.Centre, MathF.Min(d.W, d.H), d.Alpha, d.Cards)) { Reach = 1.2f },
         new("coin", Coin) { Reach = 1.1f },
         new("panel", d => Paint.Panel(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("button", Button) { Reach = 1.2f, ShowsHover = true },
@@ -123,8 +127,8 @@ public static partial class ArtKinds
         new("keycap", d => Paint.KeyCap(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("toast", d => Paint.Toast(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         // The banner strip is 1040 by 120: its moving picture is the square at its left end.
-        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
-        new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time)) { Moves = true, Reach = 1.1f },
+        new("ad-banner", d => AdArt.BannerMotion(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time, d.Fighters)) { Moves = true, Reach = 1.1f, Still = d => AdArt.BannerStill(d.Node.ArtIndex, d.Box, d.S, d.Alpha) },
+        new("ad-full", d => AdArt.Poster(d.Node.ArtIndex, d.Box, d.S, d.Alpha, d.Time, d.Fighters)) { Moves = true, Reach = 1.1f },
         // Texts with a look of their own: damage numbers pop over everything, coins count up.
         new("damage-text", _ => { }) { Settles = true, Reach = float.PositiveInfinity, Text = t => t.Looks.DamageText(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time, t.S) },
         new("count-up", _ => { }) { Settles = true, Reach = 1.5f, Text = t => t.Looks.CountUp(t.Painter, t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, t.Time) },
@@ -165,7 +169,7 @@ public static partial class ArtKinds
         new("board-row", d => OnlineArt.BoardRow(d.Box, d.S, d.Alpha, d.Node.SiblingIndex, d.Node.ArtIndex == BatoArena.Online.LeaderboardManager.OwnRowLook)) { Reach = 1.2f },
         new("own-row", d => OnlineArt.OwnRow(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
         new("notice", d => OnlineArt.Notice(d.Box, d.S, d.Alpha)) { Reach = 1.2f },
-        new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed)) { Moves = true, Reach = 1.3f }
+        new("bonus-bag", d => MenuArt.BonusBag(d.Centre, MathF.Min(d.W, d.H), d.S, d.Alpha, d.Time, d.Pressed, d.Cards)) { Moves = true, Reach = 1.3f }
     );
 
     private static Dictionary<string, ArtKind> Build(ArtKind[] more, params ArtKind[] kinds)
@@ -194,7 +198,7 @@ public static partial class ArtKinds
     {
         var (pose, t) = PoseOf(d.Node.Animator);
         if (d.HeldPose is { } heldAt) t = heldAt;
-        if (d.Sprites == null) FighterArt.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
+        if (d.Sprites == null) d.Fighters.Draw(d.Node.ArtIndex, pose, t, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
         else d.Sprites.DrawFighter(d.Node.ArtIndex, pose, t, d.Node.Animator?.CurrentLength ?? 1f, d.Centre, d.Unit, d.Scale.X, d.Scale.Y, d.Alpha, d.Rotation);
     }
 
@@ -230,13 +234,13 @@ public static partial class ArtKinds
         if (d.Node.Control != null && d.Hovered) c.Y -= (d.Pressed ? 4 : 14) * d.S;
         var r = d.BoxAt(c, d.Node.Size.X * d.Unit * sy, d.Node.Size.Y * d.Unit * sy);
         float glow = Math.Clamp((sy - 1.05f) / 0.2f, 0, 1);
-        UiArt.DrawCard((CardFace)Math.Clamp(d.Node.ArtIndex, 0, 3), r, -d.Rotation, d.Scale.X / sy, d.Alpha, glow);
+        UiArt.DrawCard((CardFace)Math.Clamp(d.Node.ArtIndex, 0, 3), r, -d.Rotation, d.Scale.X / sy, d.Alpha, glow, d.Cards);
     }
 
     private static void Coin(ArtDraw d)
     {
         float radius = MathF.Min(d.W, d.H) / 2;
-        UiArt.DrawCoin(d.Centre, radius, d.Alpha);
+        UiArt.DrawCoin(d.Centre, radius, d.Alpha, d.Cards);
         if (d.Node.Image is { } img && (img.color.R < 0.99f || img.color.G < 0.99f || img.color.B < 0.99f))
             Paint.Circle(d.Centre, radius * 1.05f, Paint.A(new Color((byte)(img.color.R * 255), (byte)(img.color.G * 255), (byte)(img.color.B * 255), (byte)150), d.Alpha * img.color.A));
     }
@@ -347,7 +351,7 @@ public static partial class ArtKinds
         Paint.Circle(bagC, bw * 0.42f, Paint.A(Paint.Outline, d.Alpha));
         Paint.Circle(bagC, bw * 0.38f, Paint.A(new Color(170, 110, 60, 255), d.Alpha));
         Raylib.DrawRectangleRounded(d.BoxAt(bagC + new Vector2(0, -bw * 0.42f), bw * 0.3f, bw * 0.14f), 0.5f, 6, Paint.A(new Color(120, 70, 30, 255), d.Alpha));
-        UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, d.Alpha);
+        UiArt.DrawCoin(bagC + new Vector2(0, bw * 0.02f), bw * 0.18f, d.Alpha, d.Cards);
     }
 
     private static void Title(ArtDraw d)

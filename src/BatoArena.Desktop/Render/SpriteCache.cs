@@ -36,6 +36,8 @@ public sealed class SpriteCache : IDisposable
 
     // Sized for every frame of several figures at once, so the table never grows in the middle of a duel.
     private readonly Dictionary<Key, Entry> entries = new(8192);
+    // Draws the figures into the sheets.
+    private readonly FighterArt fighters = new();
     // The frames in the order they were last used, for making room: sorted by the times alone, which needs no comparer.
     private long[] evictTimes = new long[8192];
     private Key[] evictKeys = new Key[8192];
@@ -78,6 +80,9 @@ public sealed class SpriteCache : IDisposable
     public const int Supersample = 2;
     /// <summary>The picture drawn into when it is not the window: drawing a new frame returns to it.</summary>
     public RenderTexture2D? Resume { get; set; }
+    /// <summary>Nothing is made now (drawing a picture to keep): a frame not yet made is left out and counted.</summary>
+    public bool Holding { get; set; }
+    public int Declined { get; set; }
     private RenderTexture2D scratch;
     // The averaged-down frame, outside the managed heap like the images it is made from.
     private unsafe byte* smooth;
@@ -118,7 +123,15 @@ public sealed class SpriteCache : IDisposable
         var box = BoxOf((int)pose, scaleX);
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         Entry e;
-        if (Unsafe.IsNullRef(ref kept)) e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
+        if (Unsafe.IsNullRef(ref kept))
+        {
+            if (Holding)
+            {
+                Declined++;
+                return;
+            }
+            e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
+        }
         else
         {
             kept.LastUsed = clock;
@@ -164,7 +177,7 @@ public sealed class SpriteCache : IDisposable
         // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        FighterArt.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
+        fighters.Draw(index, pose, t, new Vector2(-Left * unit * ax * k, Above * unit * ay * k), unit * k, scaleX, scaleY, 1f);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (Resume is { } target) Raylib.BeginTextureMode(target);

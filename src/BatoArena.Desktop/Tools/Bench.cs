@@ -20,7 +20,8 @@ public static class Bench
         using var app = new DesktopApp(o);
         app.Open(unthrottled: true);
         var host = app.Game.Host;
-        var renderer = new Renderer();
+        // The window's own baked cards, emblems and coin.
+        var renderer = new Renderer { Cards = app.Cards };
         renderer.LoadFont(o.Font, _ => { });
         renderer.Uncached = o.DrawDirect;
 

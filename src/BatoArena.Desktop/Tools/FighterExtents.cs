@@ -39,6 +39,7 @@ public sealed class FighterExtents
         var sheet = Raylib.LoadRenderTexture(Cell * Moments, Cell * rows);
         var standing = new Box[FighterArt.Count, Poses.Length];
         var lying = new Box[FighterArt.Count];
+        var fighters = new FighterArt();
         try
         {
             for (int f = 0; f < FighterArt.Count; f++)
@@ -47,9 +48,9 @@ public sealed class FighterExtents
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
                 for (int p = 0; p < Poses.Length; p++)
                     for (int m = 0; m < Moments; m++)
-                        FighterArt.Draw(f, Poses[p], m / (float)(Moments - 1), Feet(m, p), Unit, 1, 1, 1, rotation: NoShadow);
+                        fighters.Draw(f, Poses[p], m / (float)(Moments - 1), Feet(m, p), Unit, 1, 1, 1, rotation: NoShadow);
                 for (int m = 0; m < Moments; m++)
-                    FighterArt.DrawKnockedOut(f, m * 0.37f, Feet(m, Poses.Length), Unit, 1, 1, 1);
+                    fighters.DrawKnockedOut(f, m * 0.37f, Feet(m, Poses.Length), Unit, 1, 1, 1);
                 Raylib.EndTextureMode();
                 var image = Raylib.LoadImageFromTexture(sheet.Texture);
                 Raylib.ImageFlipVertical(ref image);

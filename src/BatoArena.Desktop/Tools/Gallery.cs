@@ -30,11 +30,11 @@ public static class Gallery
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(360, 640, "Bato Arena gallery");
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window library could not open a window for the gallery.");
-        Art.UiArt.Prepare();
+        var cards = Art.UiArt.Bake();
         // With --draw-direct every art is drawn as shapes, twice as large and averaged down: the pictures to compare with.
-        var renderer = new Renderer { Uncached = o.DrawDirect };
+        var renderer = new Renderer { Uncached = o.DrawDirect, Cards = cards };
         renderer.LoadFont(o.Font, line => Console.WriteLine(line));
-        var icon = Art.GameIcon.Render(256);
+        var icon = Art.GameIcon.Render(256, cards);
         Raylib.ExportImage(icon, Path.Combine(dir, Art.GameIcon.FileName));
         Raylib.UnloadImage(icon);
         var targets = Sizes.Select(s => Raylib.LoadRenderTexture(s.W, s.H)).ToArray();
@@ -68,7 +68,7 @@ public static class Gallery
         {
             foreach (var t in targets) Raylib.UnloadRenderTexture(t);
             renderer.Dispose();
-            Art.UiArt.Release();
+            cards?.Dispose();
             Raylib.CloseWindow();
         }
         // A small balance report beside the screens, shown with them: its pictures change when the rules do.

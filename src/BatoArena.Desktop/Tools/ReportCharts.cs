@@ -6,24 +6,20 @@ namespace BatoArena.Desktop.Tools;
 /// <summary>The balance report's pictures, drawn with ScottPlot in the game's own font.</summary>
 public static class ReportCharts
 {
-    private const string Font = "Bato Sans";
-    private static readonly object FontLock = new();
-    private static bool fontAdded;
+    // The plotting library keeps its fonts for the whole process: the game's is handed to it once, on first use.
+    private static readonly Lazy<string> Font = new(() =>
+    {
+        const string name = "Bato Sans";
+        // The game's own font, shipped beside it: the pictures look the same on every machine.
+        string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+        if (File.Exists(path)) Fonts.AddFontFile(name, path, bold: false, italic: false);
+        return name;
+    });
 
     private static Plot NewPlot()
     {
-        lock (FontLock)
-        {
-            if (!fontAdded)
-            {
-                // The game's own font, shipped beside it: the pictures look the same on every machine.
-                string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
-                if (File.Exists(path)) Fonts.AddFontFile(Font, path, bold: false, italic: false);
-                fontAdded = true;
-            }
-        }
         var plot = new Plot();
-        plot.Font.Set(Font);
+        plot.Font.Set(Font.Value);
         return plot;
     }
 
@@ -94,7 +90,7 @@ public static class ReportCharts
                 double v = rate[p, o];
                 var text = plot.Add.Text(double.IsNaN(v) ? "-" : BatoArena.Platform.NumberFormat.Whole(v) + "%", o, 2 - p);
                 text.LabelFontSize = 34;
-                text.LabelFontName = Font;
+                text.LabelFontName = Font.Value;
                 text.LabelFontColor = Colors.White;
                 text.LabelBackgroundColor = Colors.Black.WithAlpha(0.45);
                 text.LabelAlignment = Alignment.MiddleCenter;
