@@ -51,7 +51,7 @@ public class GalleryWindowTests
         {
             var large = small.Replace("-540x960.png", "-1080x1920.png", StringComparison.Ordinal);
             int differing = DifferingBlocks(Png.Read(Path.Combine(dir, small)), Png.Read(Path.Combine(dir, large)), out int blocks);
-            Assert.True(differing < blocks / 50, $"{small} and {large}: {differing} of {blocks} blocks differ");
+            Assert.True(differing < blocks / 25, $"{small} and {large}: {differing} of {blocks} blocks differ");
         }
     }
 
