@@ -226,6 +226,25 @@ public class AtlasWindowTests
         Assert.True(differing < 3 * baked.Width * baked.Height / 200, $"arena {arena}: {differing} pixels differ");
     }
 
+    [XvfbTheory]
+    // The settings panel up and standing still: what lies behind its dim is one picture.
+    [InlineData("settingButton")]
+    // The advertisements turned off under the panel: the banner behind the dim goes, and the picture with it.
+    [InlineData("settingButton", "settingAds@2")]
+    // The panel's own text changed while it stood still (held whole in the picture): it shows the new volume.
+    [InlineData("settingButton", "settingMusicDown@2")]
+    // The panel closed: the menu is drawn again as it is, not over the picture.
+    [InlineData("settingButton", "settingBoardClose@2")]
+    // Closed and opened again over the menu as it is then.
+    [InlineData("settingButton", "settingAds@1.5", "settingBoardClose@2", "settingButton@2.5")]
+    public void What_lies_behind_a_dialog_shows_as_it_is_now(params string[] presses)
+    {
+        var held = Shot(240, direct: false, presses);
+        var direct = Shot(240, direct: true, presses);
+        int differing = Differing(held, direct);
+        Assert.True(differing < held.Width * held.Height / 200, $"{string.Join(" ", presses)}: {differing} pixels differ");
+    }
+
     [XvfbFact]
     public void The_atlas_draws_the_same_side_fills_of_a_wide_climb_as_drawing_afresh()
     {

@@ -91,6 +91,13 @@ public sealed class ArtAtlas : IDisposable
     public bool Clipped { get; set; }
 
     /// <summary>
+    /// Nothing is baked now (drawing a picture to keep): a piece not yet in the atlas is drawn as shapes and counted
+    /// in <see cref="Declined"/>, so the picture can be drawn again once it is.
+    /// </summary>
+    public bool Holding { get; set; }
+    public int Declined { get; set; }
+
+    /// <summary>
     /// Pixels of a piece drawn into the scratch target at once, half a page each way (the scratch is twice the tile
     /// each way): 1 MB of scratch in a window of the default size, 4 MB in one twice as large.
     /// </summary>
@@ -134,6 +141,13 @@ public sealed class ArtAtlas : IDisposable
             if (!BakeAtOnce && !seenLast.Contains(key))
             {
                 seenNow.Add(key);
+                return false;
+            }
+            if (Holding)
+            {
+                // Still due next frame.
+                seenNow.Add(key);
+                Declined++;
                 return false;
             }
             if (!Bake(key, w, h, d, draw)) return false;

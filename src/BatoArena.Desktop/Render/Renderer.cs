@@ -98,12 +98,24 @@ public sealed class Renderer : IDisposable
         view = v;
         atlas.BeginFrame(v.WindowWidth, v.WindowHeight);
         sprites.BeginFrame();
-        Raylib.ClearBackground(Bars);
-        DrawTree(host.CanvasBackRoot, world: false);
-        DrawTree(host.WorldRoot, world: true);
-        DrawTree(host.CanvasRoot, world: false);
+        if (BehindHolds(v) && DrawBehind(v))
+        {
+            // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it, unless
+            // the picture holds the dialog too.
+            if (!wholeHeld) DrawTree(host.CanvasRoot, world: false);
+            if (wholeDue) HoldWhole(v);
+        }
+        else
+        {
+            Raylib.ClearBackground(Bars);
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+        }
         Plain();
         Letterbox(v);
+        (stampsNow, stampsLast) = (stampsLast, stampsNow);
+        (frontNow, frontLast) = (frontLast, frontNow);
     }
 
     // The gallery's pictures: the frame twice as large, averaged down into the target.
@@ -235,7 +247,10 @@ public sealed class Renderer : IDisposable
 
     private void DrawNode(SceneNode n, Matrix4x4 parent, Vector2 parentScale, float parentRotation, float parentAlpha, bool world)
     {
-        if (!n.Active) return;
+        if (!n.Active || pastDim) return;
+        // Over the picture of what lies behind the dialog, only what is in front of its dim is drawn.
+        bool overBehind = behindShown && !drawingBehind;
+        if (overBehind && frozen.Contains(n) && !dimPath.Contains(n)) return;
         if (n.ShownWhen is { } when && !when()) return;
         var m = n.LocalMatrix * parent;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -247,7 +262,9 @@ public sealed class Renderer : IDisposable
         float unit = world ? view.Scale * view.PixelsPerWorldUnit : view.Scale;
 
         // A node squeezed to nothing on either axis shows nothing (the duel's holder waits at x scale 0).
-        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f;
+        // The dim and the nodes it lies in have their own looks in the picture behind the dialog.
+        bool flat = MathF.Abs(scale.X) < 0.001f || MathF.Abs(scale.Y) < 0.001f
+            || overBehind && (dimPath.Contains(n) || ReferenceEquals(n, dimNode));
         if (n.Art != null && !flat)
         {
             var kind = ArtKinds.Find(n.Art) ?? ArtKinds.Unknown;
@@ -267,7 +284,7 @@ public sealed class Renderer : IDisposable
             Plain();
             Paint.FocusRing(new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), view.Scale, alpha);
         }
-        if (n.Text != null && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
+        if (n.Text != null && !flat && MathF.Abs(scale.X) > 0.01f && MathF.Abs(scale.Y) > 0.01f)
         {
             var l = n.Text;
             var kind = ArtKinds.Find(n.Art);
@@ -295,8 +312,15 @@ public sealed class Renderer : IDisposable
                 text.Draw(t.Label, t.At, t.PixelSize, t.BoxWidth, t.Colour, t.Alpha, l.Outline);
             }
         }
+        // Drawing the picture behind the dialog: what comes after the dim is in front of it.
+        if (drawingBehind && ReferenceEquals(n, dimNode))
+        {
+            pastDim = true;
+            return;
+        }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, scale, rotation, alpha, world);
+        if (pastDim) return;
         if (n.Input is { } input && ReferenceEquals(input, FocusedInput))
         {
             Plain();
@@ -363,12 +387,26 @@ public sealed class Renderer : IDisposable
     {
         veiled.Clear();
         frozen.Clear();
+        dimPath.Clear();
+        dimNode = null;
+        stampsNow.Clear();
+        frontNow.Clear();
+        settling = frontMoves = false;
         // A dialog's dim over the whole window veils every backdrop, and what the interface shows under it stands still.
         dimmed = host.CanvasRoot.Active && FreezeUnderDim(host.CanvasRoot, 1f, canVeil: true);
         if (!dimmed)
         {
             frozen.Clear();
             held.Clear();
+            stampsNow.Clear();
+        }
+        else if (!Uncached)
+        {
+            // What lies behind the dialog besides its interface: the backdrops, and the world under its camera.
+            Stamp(host.Camera.Node, true);
+            StampTree(host.CanvasBackRoot);
+            StampTree(host.WorldRoot);
+            StampFront(host.CanvasRoot);
         }
         if (!root.Active) return;
         var children = root.Children;
@@ -462,11 +500,232 @@ public sealed class Renderer : IDisposable
             // A branch fading in or out lets what is under it show through: no dim in it counts.
             bool veils = canVeil && shown && a >= 0.99f && ArtKinds.Find(c.Art) is { Veils: true } && c.Tint.A >= 0.99f
                 && MathF.Abs(c.LocalScale.X) > 0.001f && MathF.Abs(c.LocalScale.Y) > 0.001f;
-            if (veils) return true;
+            Stamp(c, shown);
+            if (veils)
+            {
+                dimNode = c;
+                return true;
+            }
             frozen.Add(c);
-            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f)) return true;
+            if (shown && FreezeUnderDim(c, a, canVeil && a >= 0.99f))
+            {
+                dimPath.Add(c);
+                return true;
+            }
         }
         return false;
+    }
+
+    // ---- the picture behind a dialog ---------------------------------------------------------------
+
+    // Everything drawn before a dialog's dim, with the dim, as one picture of the window's size, shown as one quad
+    // while nothing behind the dialog changes: the dialog is then drawn over one copy instead of over every layer
+    // of the screen and the dim. Whether anything changed is told by the nodes' own change counts, noted in drawing
+    // order, with what the renderer asks of them each frame (shown, looking enabled, the pose of a figure).
+    private RenderTexture2D behind;
+    private readonly record struct NodeStamp(SceneNode Node, int Changes, int FromChanges, bool Shown, bool Enabled, string? Pose);
+    private List<NodeStamp> stampsNow = new(512), stampsLast = new(512);
+    private readonly List<NodeStamp> stampsKept = new(512);
+    // What else the picture was drawn with: the pointer and focus (rings), and the view.
+    private (SceneNode? Hovered, SceneNode? Focused, TextInputField? Input, bool Down, View View) keptWith;
+    // The dim that veils the window, and the nodes it lies in.
+    private SceneNode? dimNode;
+    private readonly HashSet<SceneNode> dimPath = new(ReferenceEqualityComparer.Instance);
+    // A look behind the dialog moves by itself this frame (a bar still sliding): no picture of it holds.
+    private bool settling;
+    // This frame the picture stands for what is behind; while it is drawn, drawing stops at the dim.
+    private bool behindShown, drawingBehind, pastDim, behindDue;
+
+    /// <summary>Whether the picture behind the dialog holds for this frame, or is to be drawn now.</summary>
+    private bool BehindHolds(View v)
+    {
+        behindShown = behindDue = wholeDue = false;
+        if (!dimmed || Uncached || settling)
+        {
+            DropBehind();
+            return false;
+        }
+        var with = (Hovered, Focused, FocusedInput, PointerDown, v);
+        bool same = behind.Id != 0 && SameWith(with, keptWith) && Same(stampsNow, stampsKept);
+        if (wholeHeld && !(same && !frontMoves && Same(frontNow, frontKept)))
+        {
+            // The dialog changed: the picture, which holds it too, is drawn again without it.
+            wholeHeld = false;
+            same = false;
+        }
+        // A dialog that has stood still for two frames, with nothing in it that moves by itself, goes into the picture too.
+        wholeDue = same && !wholeHeld && !frontMoves && !atlas.BakeAtOnce && Same(frontNow, frontLast);
+        // A change drops the picture: it is drawn again once what is behind has looked the same two frames
+        // running (a panel growing in is drawn as it is), or at once for a single picture.
+        if (!same && !atlas.BakeAtOnce && !Same(stampsNow, stampsLast)) return false;
+        behindDue = !same;
+        keptWith = with;
+        return behindShown = true;
+    }
+
+    private static bool SameWith(in (SceneNode? H, SceneNode? F, TextInputField? I, bool D, View V) a, in (SceneNode? H, SceneNode? F, TextInputField? I, bool D, View V) b) =>
+        ReferenceEquals(a.H, b.H) && ReferenceEquals(a.F, b.F) && ReferenceEquals(a.I, b.I) && a.D == b.D
+        && a.V.WindowWidth == b.V.WindowWidth && a.V.WindowHeight == b.V.WindowHeight && a.V.Scale == b.V.Scale
+        && a.V.OffsetX == b.V.OffsetX && a.V.OffsetY == b.V.OffsetY && a.V.CameraX == b.V.CameraX && a.V.CameraY == b.V.CameraY
+        && a.V.PixelsPerWorldUnit == b.V.PixelsPerWorldUnit;
+
+    private static bool Same(List<NodeStamp> a, List<NodeStamp> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var (x, y) = (a[i], b[i]);
+            if (!ReferenceEquals(x.Node, y.Node) || x.Changes != y.Changes || x.FromChanges != y.FromChanges || x.Shown != y.Shown
+                || x.Enabled != y.Enabled || !ReferenceEquals(x.Pose, y.Pose)) return false;
+        }
+        return true;
+    }
+
+    private void Stamp(SceneNode c, bool shown)
+    {
+        bool enabled = shown && (c.LooksEnabled?.Invoke() ?? true);
+        stampsNow.Add(new NodeStamp(c, c.Changes, c.TextFrom?.Node.Changes ?? 0, shown, enabled, c.Animator?.CurrentState));
+        if (shown && !settling && ArtKinds.Find(c.Art) is { Settles: true } && looks.Changing(c, time)) settling = true;
+    }
+
+    private void StampTree(SceneNode n)
+    {
+        bool shown = n.Active && (n.ShownWhen?.Invoke() ?? true);
+        Stamp(n, shown);
+        if (!shown) return;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) StampTree(children[i]);
+    }
+
+    /// <summary>
+    /// The picture of what is behind the dialog, drawn first when it is due, copied over the window as it is; false
+    /// when it cannot stand for what is behind this frame.
+    /// </summary>
+    private bool DrawBehind(View v)
+    {
+        int w = v.WindowWidth, h = v.WindowHeight;
+        if (behindDue)
+        {
+            if (behind.Id != 0 && (behind.Texture.Width != w || behind.Texture.Height != h)) DropBehind();
+            if (behind.Id == 0) behind = RenderTargets.Load(w, h);
+            var outer = IntoPicture();
+            Raylib.ClearBackground(Bars);
+            drawingBehind = true;
+            pastDim = false;
+            DrawTree(host.CanvasBackRoot, world: false);
+            DrawTree(host.WorldRoot, world: true);
+            DrawTree(host.CanvasRoot, world: false);
+            drawingBehind = pastDim = false;
+            stampsKept.Clear();
+            if (!OutOfPicture(outer, w, h))
+            {
+                behindShown = false;
+                return false;
+            }
+            stampsKept.AddRange(stampsNow);
+        }
+        // Copied as it is, not blended over what was there.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(behind.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        return true;
+    }
+
+    /// <summary>
+    /// Drawing goes into the picture, and returns to it after a bake. A piece baked while drawing into it came out
+    /// empty in it: nothing is baked meanwhile, and a picture that met a piece not yet baked is not kept (the frame
+    /// is drawn as it stands, baking it, and the next draws the picture again).
+    /// </summary>
+    private RenderTexture2D? IntoPicture()
+    {
+        var outer = atlas.Resume;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(behind);
+        atlas.Resume = sprites.Resume = behind;
+        atlas.Holding = sprites.Holding = true;
+        atlas.Declined = sprites.Declined = 0;
+        return outer;
+    }
+
+    /// <summary>
+    /// Back to the window or the outer picture; false when a piece was left out of the picture. A piece of the atlas
+    /// that was left out twice running is drawn as shapes in it and the picture kept: the atlas has no room for it now
+    /// (every page in use), and drawing the picture again every frame would cost more than the shapes.
+    /// </summary>
+    private bool OutOfPicture(RenderTexture2D? outer, int w, int h)
+    {
+        atlas.Holding = sprites.Holding = false;
+        Plain();
+        // Opaque all over, as the window is: colour kept, alpha set to one.
+        Rlgl.SetBlendFactorsSeparate(0, 1, 1, 0, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, w, h, Color.Black);
+        Raylib.EndBlendMode();
+        atlas.Resume = sprites.Resume = outer;
+        if (outer is { } target) Raylib.BeginTextureMode(target);
+        else Raylib.EndTextureMode();
+        bool kept = sprites.Declined == 0 && (atlas.Declined == 0 || declinedBefore);
+        declinedBefore = !kept;
+        return kept;
+    }
+
+    private bool declinedBefore;
+
+    private void DropBehind()
+    {
+        if (behind.Id != 0) Raylib.UnloadRenderTexture(behind);
+        behind = default;
+        stampsKept.Clear();
+        wholeHeld = false;
+    }
+
+    // ---- the whole picture of a still dialog ----
+    // The dialog over the dim, noted in drawing order as what is behind it is; it moves by itself (an art with its
+    // own motion, a bar sliding, a count going up, a blinking caret): then it is drawn every frame.
+    private List<NodeStamp> frontNow = new(256), frontLast = new(256);
+    private readonly List<NodeStamp> frontKept = new(256);
+    private bool frontMoves, wholeHeld, wholeDue;
+
+    /// <summary>Notes the nodes drawn after the dim: the dim's own children and everything after it.</summary>
+    private void StampFront(SceneNode n)
+    {
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (dimPath.Contains(c) || ReferenceEquals(c, dimNode)) StampFront(c);
+            else if (!frozen.Contains(c)) StampFrontTree(c);
+        }
+    }
+
+    private void StampFrontTree(SceneNode c)
+    {
+        bool shown = c.Active && (c.ShownWhen?.Invoke() ?? true);
+        bool enabled = shown && (c.LooksEnabled?.Invoke() ?? true);
+        frontNow.Add(new NodeStamp(c, c.Changes, c.TextFrom?.Node.Changes ?? 0, shown, enabled, c.Animator?.CurrentState));
+        if (!shown) return;
+        if (ArtKinds.Find(c.Art) is { } kind && (kind.Moves || kind.Live || kind.Settles && looks.Changing(c, time))) frontMoves = true;
+        if (c.Input != null && ReferenceEquals(c.Input, FocusedInput)) frontMoves = true;
+        var children = c.Children;
+        for (int i = 0; i < children.Count; i++) StampFrontTree(children[i]);
+    }
+
+    /// <summary>Draws the dialog into the picture as well: from the next frame on, the picture is the whole frame.</summary>
+    private void HoldWhole(View v)
+    {
+        Plain();
+        var outer = IntoPicture();
+        DrawTree(host.CanvasRoot, world: false);
+        if (!OutOfPicture(outer, v.WindowWidth, v.WindowHeight))
+        {
+            // Part of the dialog was left out of it: the picture is drawn again, without the dialog.
+            stampsKept.Clear();
+            return;
+        }
+        wholeHeld = true;
+        frontKept.Clear();
+        frontKept.AddRange(frontNow);
     }
 
     /// <summary>The clock a node's art is drawn with: none for still art and for art standing still under a dim.</summary>
@@ -562,6 +821,7 @@ public sealed class Renderer : IDisposable
         atlas.Dispose();
         if (big.Id != 0) Raylib.UnloadRenderTexture(big);
         big = default;
+        DropBehind();
         text.Dispose();
     }
 }

@@ -80,6 +80,9 @@ public sealed class SpriteCache : IDisposable
     public const int Supersample = 2;
     /// <summary>The picture drawn into when it is not the window: drawing a new frame returns to it.</summary>
     public RenderTexture2D? Resume { get; set; }
+    /// <summary>Nothing is made now (drawing a picture to keep): a frame not yet made is left out and counted.</summary>
+    public bool Holding { get; set; }
+    public int Declined { get; set; }
     private RenderTexture2D scratch;
     // The averaged-down frame, outside the managed heap like the images it is made from.
     private unsafe byte* smooth;
@@ -120,7 +123,15 @@ public sealed class SpriteCache : IDisposable
         var box = BoxOf((int)pose, scaleX);
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         Entry e;
-        if (Unsafe.IsNullRef(ref kept)) e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
+        if (Unsafe.IsNullRef(ref kept))
+        {
+            if (Holding)
+            {
+                Declined++;
+                return;
+            }
+            e = Create(key, box, index, pose, tq, unit, scaleX, scaleY);
+        }
         else
         {
             kept.LastUsed = clock;

@@ -68,13 +68,13 @@ public sealed class CachedText
 
     public CachedText(string prefix = "") => this.prefix = prefix;
 
-    public string Of(int value)
+    // The same number again is the same text: small enough to be compiled into the caller, which asks every frame.
+    public string Of(int value) => text != null && value == last ? text : Make(value);
+
+    private string Make(int value)
     {
-        if (text == null || value != last)
-        {
-            last = value;
-            text = prefix.Length == 0 ? NumberFormat.Int(value) : prefix + NumberFormat.Int(value);
-        }
+        last = value;
+        text = prefix.Length == 0 ? NumberFormat.Int(value) : prefix + NumberFormat.Int(value);
         return text;
     }
 }

@@ -19,9 +19,12 @@ public abstract class Component
     /// <summary>The services of the running game.</summary>
     public GameContext Game
     {
-        get => game ?? throw new InvalidOperationException($"{GetType().Name} is not part of a running game.");
+        // The refusal is made apart, so that the getter stays small enough to be compiled into its callers.
+        get => game ?? NotInGame();
         internal set => game = value;
     }
+
+    private GameContext NotInGame() => throw new InvalidOperationException($"{GetType().Name} is not part of a running game.");
 
     internal bool HasGame => game != null;
 

@@ -10,21 +10,35 @@ public sealed class ReplyQueue
     // share nothing.
     private readonly ConcurrentDictionary<Type, object> free = new();
 
-    public void Post(Action reply) => replies.Enqueue(Take(RunAction, reply));
+    public void Post(Action reply) => Queue(Take(RunAction, reply));
 
     /// <summary>A reply that hands <paramref name="value"/> to <paramref name="handler"/>: queued without a closure.</summary>
-    public void Post<T>(Action<T> handler, T value) => replies.Enqueue(Take(handler, value));
+    public void Post<T>(Action<T> handler, T value) => Queue(Take(handler, value));
 
-    public bool IsEmpty => replies.IsEmpty;
+    // Replies queued and not yet taken, counted beside the queue: every frame asks whether there are any, and a
+    // count is cheaper to read than the queue's own look at its segments.
+    private int waiting;
+
+    private void Queue(Reply reply)
+    {
+        replies.Enqueue(reply);
+        Interlocked.Increment(ref waiting);
+    }
+
+    public bool IsEmpty => Volatile.Read(ref waiting) == 0;
     public int Count => replies.Count;
 
     /// <summary>Runs the replies that are queued now; replies posted while they run wait for the next frame.</summary>
     public void Deliver()
     {
         // Most frames have none, and counting a concurrent queue costs more than asking whether it is empty.
-        if (replies.IsEmpty) return;
+        if (IsEmpty) return;
         int n = replies.Count;
-        for (int i = 0; i < n && replies.TryDequeue(out var r); i++) r.Run();
+        for (int i = 0; i < n && replies.TryDequeue(out var r); i++)
+        {
+            Interlocked.Decrement(ref waiting);
+            r.Run();
+        }
     }
 
     private static readonly Action<Action> RunAction = a => a();

@@ -81,9 +81,17 @@ public sealed class SceneNode
         {
             if (active == value) return;
             active = value;
+            Changes++;
             Changed();
         }
     }
+
+    /// <summary>
+    /// Counts the changes to what this node itself shows (placement, size, art, tint, its text, image and fade);
+    /// a picture made of it stays true while the count stands. Setting a value it already has is no change.
+    /// </summary>
+    public int Changes { get; private set; }
+    internal void LookChanged() => Changes++;
     public bool ActiveInHierarchy
     {
         get
@@ -130,20 +138,20 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localVersion++; Changed(); }
+        set { if (localPosition != value) Changes++; localPosition = value; localVersion++; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; localVersion++; Changed(); }
+        set { if (localScale != value) Changes++; localScale = value; localVersion++; Changed(); }
     }
 
     /// <summary>Rotation about z, in degrees.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; localVersion++; Changed(); }
+        set { if (localRotation != value) Changes++; localRotation = value; localVersion++; Changed(); }
     }
 
     private Vector3 localPosition, localScale = Vector3.One;
@@ -153,20 +161,24 @@ public sealed class SceneNode
     public Vector2 Size
     {
         get => size;
-        set { size = value; Changed(); }
+        set { if (size != value) Changes++; size = value; Changed(); }
     }
     /// <summary>What the renderer draws for this node (a key such as "panel" or "fighter"); null draws nothing of its own.</summary>
-    public string? Art { get; set; }
+    public string? Art { get => art; set { if (art != value) { art = value; Changes++; } } }
+    private string? art;
     /// <summary>How many tweens are moving this node at the moment (a picture of it would be stale next frame).</summary>
     public int Tweening { get; internal set; }
     /// <summary>How many tweens of this node the tweener holds, running or waiting to start.</summary>
     internal int TweenEntries;
     /// <summary>A number the art uses (a fighter index, a card face, a class).</summary>
-    public int ArtIndex { get; set; }
+    public int ArtIndex { get => artIndex; set { if (artIndex != value) { artIndex = value; Changes++; } } }
+    private int artIndex;
     /// <summary>A colour for the node's art when it has no image element (a tint, a sprite's colour).</summary>
-    public Color4 Tint { get; set; } = Color4.White;
+    public Color4 Tint { get => tint; set { if (tint != value) { tint = value; Changes++; } } }
+    private Color4 tint = Color4.White;
     /// <summary>The animator whose state poses this node's art.</summary>
-    public CharacterAnimator? Animator { get; set; }
+    public CharacterAnimator? Animator { get => animator; set { if (animator != value) { animator = value; Changes++; } } }
+    private CharacterAnimator? animator;
 
     public TextLabel? Text { get; private set; }
     public ImageElement? Image { get; private set; }
@@ -191,7 +203,8 @@ public sealed class SceneNode
     /// </summary>
     public bool MayCover { get; set; }
     /// <summary>A caption that repeats another label's text in this node's own style.</summary>
-    public TextLabel? TextFrom { get; set; }
+    public TextLabel? TextFrom { get => textFrom; set { if (textFrom != value) { textFrom = value; Changes++; } } }
+    private TextLabel? textFrom;
 
     /// <summary>A press on this node calls the bound operation.</summary>
     public ControlBinding? Control
@@ -223,9 +236,26 @@ public sealed class SceneNode
     /// </summary>
     public Vector2? StackStep { get; set; }
 
-    public TextLabel AddText(string text = "") => Text ??= new TextLabel(this) { text = text };
-    public ImageElement AddImage() => Image ??= new ImageElement(this);
-    public FadeGroup AddFade() => Fade ??= new FadeGroup(this);
+    public TextLabel AddText(string text = "")
+    {
+        if (Text != null) return Text;
+        Changes++;
+        return Text = new TextLabel(this) { text = text };
+    }
+
+    public ImageElement AddImage()
+    {
+        if (Image != null) return Image;
+        Changes++;
+        return Image = new ImageElement(this);
+    }
+
+    public FadeGroup AddFade()
+    {
+        if (Fade != null) return Fade;
+        Changes++;
+        return Fade = new FadeGroup(this);
+    }
     public TextInputField AddInput() => Input ??= new TextInputField(this);
 
     public T AddComponent<T>(T component) where T : Component
@@ -449,11 +479,16 @@ public sealed class TextLabel
 {
     internal TextLabel(SceneNode node) => Node = node;
     public SceneNode Node { get; }
-    public string text { get; set; } = "";
-    public Color4 color { get; set; } = Color4.White;
-    public float FontSize { get; set; } = 48;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public bool Outline { get; set; } = true;
+    private string content = "";
+    private Color4 colour = Color4.White;
+    private float fontSize = 48;
+    private TextAlign align = TextAlign.Center;
+    private bool outline = true;
+    public string text { get => content; set { if (!string.Equals(content, value, StringComparison.Ordinal)) { content = value; Node.LookChanged(); } } }
+    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.LookChanged(); } } }
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Node.LookChanged(); } } }
+    public TextAlign Align { get => align; set { if (align != value) { align = value; Node.LookChanged(); } } }
+    public bool Outline { get => outline; set { if (outline != value) { outline = value; Node.LookChanged(); } } }
     public override string ToString() => text;
 }
 
@@ -465,12 +500,18 @@ public sealed class ImageElement
     private float fill = 1f;
     internal ImageElement(SceneNode node) => Node = node;
     public SceneNode Node { get; }
-    public Color4 color { get; set; } = Color4.White;
-    public FillMethod Fill { get; set; } = FillMethod.Horizontal;
+    private Color4 colour = Color4.White;
+    private FillMethod method = FillMethod.Horizontal;
+    public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.LookChanged(); } } }
+    public FillMethod Fill { get => method; set { if (method != value) { method = value; Node.LookChanged(); } } }
     public float fillAmount
     {
         get => fill;
-        set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float f = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (f != fill) { fill = f; Node.LookChanged(); }
+        }
     }
 }
 
@@ -483,7 +524,11 @@ public sealed class FadeGroup
     public float alpha
     {
         get => alphaValue;
-        set => alphaValue = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float a = Math.Clamp(value, 0f, 1f);
+            if (a != alphaValue) { alphaValue = a; Node.LookChanged(); }
+        }
     }
 }
 
