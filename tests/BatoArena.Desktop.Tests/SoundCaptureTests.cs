@@ -312,10 +312,7 @@ public class SoundDeviceTests
         Assert.True(output.OneShotsPlaying);
         // The music asked for last is the one that comes.
         Assert.Equal("MM_music", music.Clip?.Name);
-        // The first update lets the synthesiser begin; once it has the music, the next update starts it.
-        output.Update();
-        WaitForMenuMusic(output);
-        output.Update();
+        UpdateUntilTheMenuMusicStarts(output);
         Assert.True(music.IsPlaying);
         Assert.Empty(log);
     }
@@ -355,11 +352,19 @@ public class SoundDeviceTests
     }
 
     /// <summary>
-    /// Waits for the background renders to have the menu music ready: bounded only to catch a real hang (a render
-    /// takes a second or two, a loaded machine makes it come later), saying what the renders had done by then.
+    /// Runs the output until the menu music asked for has its stream open. The first update lets the renders begin,
+    /// and may already start the music: kept from an earlier start, it is ready a moment after the renderer wakes,
+    /// and a main thread that a loaded machine holds up between the two finds it so. Then it has been taken (and its
+    /// samples let go), so it is no longer waited for. Otherwise the wait is for the renders to have it ready, bounded
+    /// only to catch a real hang and saying what the renders had done by then, and the next update starts it.
     /// </summary>
-    private static void WaitForMenuMusic(Audio.RaylibAudioOutput output) =>
+    internal static void UpdateUntilTheMenuMusicStarts(Audio.RaylibAudioOutput output)
+    {
+        output.Update();
+        if (output.StreamsOpened > 0) return;
         Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(5)), "the menu music was never rendered: " + output.RenderState("MM_music"));
+        output.Update();
+    }
 
     /// <summary>Starts the menu music on a channel and runs the output until its stream plays, then for a while longer.</summary>
     private static void StartMusic(Audio.RaylibAudioOutput output, double seconds = 0)
@@ -368,9 +373,7 @@ public class SoundDeviceTests
         music.Clip = new AudioClipRef("MM_music");
         music.Loop = true;
         music.Play();
-        output.Update();
-        WaitForMenuMusic(output);
-        output.Update();
+        UpdateUntilTheMenuMusicStarts(output);
         Assert.Equal(1, output.StreamsOpened);
         var playing = Stopwatch.StartNew();
         while (playing.Elapsed < TimeSpan.FromSeconds(seconds)) { output.Update(); Thread.Sleep(10); }
@@ -415,9 +418,7 @@ public class SoundDeviceTests
             Assert.InRange(output.VoicesLoaded, 1, 16);
 
             // The menu music comes once it is rendered, and plays on through all of it.
-            output.Update();
-            WaitForMenuMusic(output);
-            output.Update();
+            UpdateUntilTheMenuMusicStarts(output);
             Assert.True(music.IsPlaying);
             Assert.Empty(log);
         }
