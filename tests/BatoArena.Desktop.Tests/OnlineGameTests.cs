@@ -20,8 +20,18 @@ internal sealed class LiveGame : IDisposable
     public Scene.GameScene Scene => Game.Scene!;
     public ClientLeaderboardService Service => (ClientLeaderboardService)Game.Context.Leaderboard;
 
-    public static LiveGame Start(string dataDir, string? server = null) =>
-        new(DesktopGame.Start(new DesktopOptions { DataDir = dataDir, Seed = 3, LeaderboardUrl = server }, new SilentAudioOutput(), logToConsole: false));
+    /// <summary>
+    /// The game on a data folder. Unless the test chose a time limit of its own, the player's setting gives each
+    /// answer the longest the game allows: a loaded machine makes a working server slow, and a late answer taken
+    /// for a failure would fail a test that has nothing to do with time limits.
+    /// </summary>
+    public static LiveGame Start(string dataDir, string? server = null)
+    {
+        Directory.CreateDirectory(dataDir);
+        string settings = Path.Combine(dataDir, GameSettings.FileName);
+        if (!File.Exists(settings)) File.WriteAllText(settings, """{ "leaderboardTimeoutSeconds": 60 }""");
+        return new(DesktopGame.Start(new DesktopOptions { DataDir = dataDir, Seed = 3, LeaderboardUrl = server }, new SilentAudioOutput(), logToConsole: false));
+    }
 
     /// <summary>A minute of game time: whatever a test waits for comes well within it, however busy the machine.</summary>
     private const int MostFrames = 60 * 60;

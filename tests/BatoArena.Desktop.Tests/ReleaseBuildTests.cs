@@ -85,11 +85,13 @@ public class ReleaseBuildTests
         {
             var output = build.StandardOutput.ReadToEndAsync();
             var error = build.StandardError.ReadToEndAsync();
-            if (!build.WaitForExit(TimeSpan.FromMinutes(6)))
+            // A clean restore and a native compile: minutes on a quiet machine, several times that beside other
+            // builds. The bound only catches a build that hangs.
+            if (!build.WaitForExit(TimeSpan.FromMinutes(20)))
             {
                 build.Kill(entireProcessTree: true);
                 build.WaitForExit();
-                Assert.Fail("the release build took too long");
+                Assert.Fail("the release build did not end within twenty minutes; it said:\n" + output.Result + error.Result);
             }
             Assert.True(build.ExitCode == 0, output.Result + error.Result);
         }
