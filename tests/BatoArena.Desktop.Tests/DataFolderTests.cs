@@ -26,19 +26,7 @@ public class DataFolderTests
         return psi;
     }
 
-    private static WindowRun.Result Run(ProcessStartInfo psi, int minutes = 2)
-    {
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(minutes)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit");
-        }
-        p.WaitForExit();
-        return new WindowRun.Result(p.ExitCode, output.Result, error.Result);
-    }
+    private static WindowRun.Result Run(ProcessStartInfo psi, int minutes = 2) => WindowRun.Finish(psi, TimeSpan.FromMinutes(minutes));
 
     private static void AssertOneLine(WindowRun.Result run, int code, string says) => RefusalTests.AssertRefused(run, code, says);
 
@@ -91,9 +79,11 @@ public class DataFolderTests
         {
             // The first copy holds the folder once its log has a line.
             string log = Path.Combine(dir, "bato-arena.log");
+            // However long a loaded machine takes to start it; the bound only catches a copy that hangs.
             var clock = Stopwatch.StartNew();
-            while (!(File.Exists(log) && new FileInfo(log).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            while (!(File.Exists(log) && new FileInfo(log).Length > 0) && !first.HasExited && clock.Elapsed < WindowRun.HangBound) Thread.Sleep(50);
             if (first.HasExited) Assert.Fail("the first copy stopped: " + first.StandardError.ReadToEnd());
+            Assert.True(File.Exists(log) && new FileInfo(log).Length > 0, $"the first copy wrote no line to its log within {WindowRun.HangBound}");
 
             AssertOneLine(Run(Game(false, null, "--headless", "--data-dir", dir)), 3, "already running with the data folder " + dir);
             if (WindowRun.XvfbRun != null)

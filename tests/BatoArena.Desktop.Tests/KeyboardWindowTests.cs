@@ -71,7 +71,7 @@ public class KeyboardWindowTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(WindowRun.HangBound))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("The game did not exit in time:\n" + output.Result);

@@ -50,16 +50,25 @@ public sealed class PrivatePulse : IDisposable
         server = Start("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "-n", "--use-pid-file=no",
             "--load=module-native-protocol-unix auth-anonymous=1 socket=" + Path.Combine(dir, "native"),
             "--load=module-null-sink sink_name=cap rate=44100");
+        // What the server says is read as it comes: a full pipe would stop it.
+        server.OutputDataReceived += (_, e) => Said(e.Data);
+        server.ErrorDataReceived += (_, e) => Said(e.Data);
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
         try
         {
+            // It answers once it is up; a loaded machine only makes that come later, so the bound only catches a
+            // server that will never answer.
             var ready = Stopwatch.StartNew();
-            while (!Ask("pactl", "info"))
+            string answer;
+            while (!Ask(out answer, "pactl", "info"))
             {
-                if (server.HasExited || ready.Elapsed > TimeSpan.FromSeconds(15))
-                    Assert.Fail("The private PulseAudio server did not start: " + server.StandardError.ReadToEnd());
+                if (server.HasExited || ready.Elapsed > TimeSpan.FromMinutes(2))
+                    Assert.Fail($"The private PulseAudio server did not start ({(server.HasExited ? "it ended" : "no answer")} after {ready.Elapsed.TotalSeconds:F0} s); " +
+                        $"pactl said: {answer}; the server said: {ServerSaid()}");
                 Thread.Sleep(100);
             }
-            Assert.True(Ask("pactl", "set-default-sink", "cap"), "the null sink is missing");
+            Assert.True(Ask(out answer, "pactl", "set-default-sink", "cap"), $"the null sink is missing: {answer}; the server said: {ServerSaid()}");
         }
         catch
         {
@@ -80,11 +89,35 @@ public sealed class PrivatePulse : IDisposable
         return Process.Start(psi)!;
     }
 
-    private bool Ask(string tool, params string[] args)
+    private readonly System.Text.StringBuilder said = new();
+
+    private void Said(string? line)
+    {
+        if (line != null) lock (said) said.AppendLine(line);
+    }
+
+    private string ServerSaid()
+    {
+        lock (said) return said.ToString();
+    }
+
+    /// <summary>Runs a client of this server to its end; true when it succeeded. <paramref name="answer"/> is what it said.</summary>
+    private bool Ask(out string answer, string tool, params string[] args)
     {
         using var p = Start(tool, args);
-        p.StandardOutput.ReadToEnd();
-        return p.WaitForExit(10_000) && p.ExitCode == 0;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        // However long a loaded machine takes; the bound only catches a client that hangs.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill();
+            p.WaitForExit();
+            answer = $"{tool} {string.Join(' ', args)} did not end within two minutes";
+            return false;
+        }
+        p.WaitForExit();
+        answer = output.Result + error.Result;
+        return p.ExitCode == 0;
     }
 
     /// <summary>A third of a second of the recording, in bytes: more than the sink's latency, so a sound's tail is in it.</summary>
@@ -108,6 +141,9 @@ public sealed class PrivatePulse : IDisposable
         });
         try
         {
+            // The recorder is listening once the sink's first samples (silence until something plays) have come:
+            // only then does the action start, so a recorder slow to start on a loaded machine misses none of it.
+            Assert.True(grown.Wait(TimeSpan.FromMinutes(2)), $"the recorder delivered nothing of the sink within two minutes ({(rec.HasExited ? $"it ended with {rec.ExitCode}" : "it is still running")})");
             during();
             // The last sound's tail reaches the monitor a moment later: the recording goes on until it holds that
             // much more of the sink (the monitor runs at the sink's pace, a loaded machine only makes it come later).
@@ -175,7 +211,8 @@ public class SoundCaptureTests
             "--data-dir", data, "--seed", "3", "--offline", "--autoplay", "1", "--speed", "8");
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(2))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within two minutes."); }
+        // A duel at eight times the speed takes seconds; the bound only catches a game that hangs.
+        if (!game.WaitForExit(TimeSpan.FromMinutes(5))) { game.Kill(entireProcessTree: true); Assert.Fail("The duel did not end within five minutes."); }
         game.WaitForExit();
         string log = output.Result + error.Result;
         Assert.True(game.ExitCode == 0 || DisplayTaken(log), log);
@@ -277,7 +314,7 @@ public class SoundDeviceTests
         Assert.Equal("MM_music", music.Clip?.Name);
         // The first update lets the synthesiser begin; once it has the music, the next update starts it.
         output.Update();
-        Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
+        WaitForMenuMusic(output);
         output.Update();
         Assert.True(music.IsPlaying);
         Assert.Empty(log);
@@ -317,6 +354,13 @@ public class SoundDeviceTests
         Assert.Empty(log);
     }
 
+    /// <summary>
+    /// Waits for the background renders to have the menu music ready: bounded only to catch a real hang (a render
+    /// takes a second or two, a loaded machine makes it come later), saying what the renders had done by then.
+    /// </summary>
+    private static void WaitForMenuMusic(Audio.RaylibAudioOutput output) =>
+        Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(5)), "the menu music was never rendered: " + output.RenderState("MM_music"));
+
     /// <summary>Starts the menu music on a channel and runs the output until its stream plays, then for a while longer.</summary>
     private static void StartMusic(Audio.RaylibAudioOutput output, double seconds = 0)
     {
@@ -325,7 +369,7 @@ public class SoundDeviceTests
         music.Loop = true;
         music.Play();
         output.Update();
-        Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
+        WaitForMenuMusic(output);
         output.Update();
         Assert.Equal(1, output.StreamsOpened);
         var playing = Stopwatch.StartNew();
@@ -372,7 +416,7 @@ public class SoundDeviceTests
 
             // The menu music comes once it is rendered, and plays on through all of it.
             output.Update();
-            Assert.True(output.WaitUntilRendered("MM_music", TimeSpan.FromMinutes(2)), "the menu music was never rendered");
+            WaitForMenuMusic(output);
             output.Update();
             Assert.True(music.IsPlaying);
             Assert.Empty(log);

@@ -79,15 +79,9 @@ public class SoundSynthTests
         // nothing of one song may be left in the buffers the next one is made in.
         string[] order = { "MM_music", "victory_music", "climbMusic", "hit1", "lose_music", "gamePlayMusic_2", "fetchingMusic" };
         var made = new Dictionary<string, short[]>();
-        bool held = false;
-        var thread = new Thread(() =>
-        {
-            foreach (var name in order) made[name] = SoundSynth.Render(name, keepScratch: true);
-            held = SynthScratch.Release();
-        });
-        thread.Start();
-        thread.Join();
-        Assert.True(held);
+        var scratch = new SynthScratch();
+        foreach (var name in order) made[name] = SoundSynth.Render(name, scratch);
+        Assert.True(scratch.Release());
         foreach (var name in order) Assert.Equal(all.Value[name], made[name]);
     }
 

@@ -56,9 +56,18 @@ public static class WindowRun
         return Finish(psi, TimeSpan.FromMinutes(2));
     }
 
-    /// <summary>Starts a process, reads all it says and waits for its end; one that outlasts the timeout is killed and the test fails.</summary>
+    /// <summary>
+    /// The least time a run is given before it counts as hung. The time a caller names is what the run takes on a
+    /// quiet machine with room to spare; other builds on a loaded one make it several times longer, which is no fault.
+    /// </summary>
+    public static readonly TimeSpan HangBound = TimeSpan.FromMinutes(5);
+
+    private static TimeSpan Bound(TimeSpan timeout) => timeout > HangBound ? timeout : HangBound;
+
+    /// <summary>Starts a process, reads all it says and waits for its end; one that outlasts the timeout (or <see cref="HangBound"/>, if longer) is killed and the test fails.</summary>
     public static Result Finish(ProcessStartInfo psi, TimeSpan timeout)
     {
+        timeout = Bound(timeout);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -91,6 +100,7 @@ public static class WindowRun
 
     private static Result RunOnce(TimeSpan timeout, string[] program, string[] args)
     {
+        timeout = Bound(timeout);
         Assert.True(XvfbRun != null, "xvfb-run is needed to run the game in a window (apt-get install xvfb).");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Start the search for a free display at a number of our own, so parallel runs rarely reach for the same one.

@@ -28,13 +28,12 @@ public class StaticsTests
         Assert.True(found.Count == 0, "static fields that can change: " + string.Join(", ", found));
     }
 
-    // The desktop's drawing and mixing routines that still keep their working state in statics of their own: the
-    // pen the vector art draws with (its frame, tint, outline and the triangle it holds back) and the song
-    // renderer's per-thread buffers. The list may only shrink: a new one fails, a mended one must go.
+    // The desktop's drawing routine that still keeps its working state in statics of its own: the pen the vector
+    // art draws with (its frame, tint, outline and the triangle it holds back). The list may only shrink: a new one
+    // fails, a mended one must go.
     private static readonly HashSet<string> DesktopStillStatic = new(StringComparer.Ordinal)
     {
         "BatoArena.Desktop.Art.Ink",
-        "BatoArena.Desktop.Audio.SynthScratch",
     };
 
     [Fact]

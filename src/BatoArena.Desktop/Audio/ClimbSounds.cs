@@ -9,12 +9,12 @@ internal static class ClimbSounds
     private const float Sr = SoundSynth.SampleRate;
 
     /// <summary>Twelve seconds of high wind, a soft open fifth on C and pentatonic chimes that drift in and out.</summary>
-    public static ArraySegment<float> Music()
+    public static ArraySegment<float> Music(SynthScratch scratch)
     {
         const double seconds = 12;
         // Made in the renderer's buffer for songs.
         int length = Mix.Samples(seconds);
-        var loop = SynthScratch.Bus(length);
+        var loop = scratch.Bus(length);
         var outp = loop.AsSpan(0, length);
         var noise = new Noise(1401);
         var low = new Svf(500, 0.7f);
@@ -65,16 +65,16 @@ internal static class ClimbSounds
         {
             int midi = scale[(int)(pick.Next01() * scale.Length) % scale.Length];
             float gain = 0.25f + 0.25f * pick.Next01();
-            Mix.AddWrapped(outp, Chime(Mix.MidiToHz(midi)), Mix.Samples(at), gain);
+            Mix.AddWrapped(outp, Chime(Mix.MidiToHz(midi), scratch), Mix.Samples(at), gain);
             // A faint echo a dotted beat later.
-            Mix.AddWrapped(outp, Chime(Mix.MidiToHz(midi)), Mix.Samples(at + 0.36), gain * 0.3f);
+            Mix.AddWrapped(outp, Chime(Mix.MidiToHz(midi), scratch), Mix.Samples(at + 0.36), gain * 0.3f);
         }
         return new ArraySegment<float>(loop, 0, length);
     }
 
-    private static Span<float> Chime(double f)
+    private static Span<float> Chime(double f, SynthScratch scratch)
     {
-        var outp = SynthScratch.Note(Mix.Samples(2.2));
+        var outp = scratch.Note(Mix.Samples(2.2));
         for (int i = 0; i < outp.Length; i++)
         {
             float t = i / Sr;

@@ -118,6 +118,9 @@ public sealed unsafe class RaylibAudioOutput : AudioOutput, IDisposable
     /// <summary>Waits until the synthesiser has the clip ready to play, or the limit has passed; true when it has.</summary>
     internal bool WaitUntilRendered(string clip, TimeSpan limit) => synth.WaitUntilReady(clip, limit);
 
+    /// <summary>What the background renders have done about a clip so far (for tests that waited in vain).</summary>
+    internal string RenderState(string clip) => synth.Describe(clip);
+
     /// <summary>Follows the player's settings from now on (applied at once, and live on every change).</summary>
     public void Follow(GameSettings s) => Volumes.Follow(s);
 

@@ -13,7 +13,7 @@ public static class SoundSynth
     /// <summary>Peak of an effect (-6 dBFS).</summary>
     public const float EffectPeak = 0.5012f;
 
-    private static readonly (string Name, bool Music, Func<ArraySegment<float>> Make)[] clips =
+    private static readonly (string Name, bool Music, Func<SynthScratch, ArraySegment<float>> Make)[] clips =
     {
         ("MM_music", true, Songs.MainMenu),
         ("gamePlayMusic_2", true, Songs.Duel),
@@ -24,24 +24,24 @@ public static class SoundSynth
         ("victory_music", true, Songs.Victory),
         ("lose_music", true, Songs.Lose),
         ("fetchingMusic", true, Songs.Fetching),
-        ("sword_sound", false, () => Effects.SwordDraw()),
-        ("hit1", false, () => Effects.Hit()),
-        ("criticalStrike", false, () => Effects.CriticalStrike()),
-        ("lastHit", false, () => Effects.LastHit()),
-        ("cardSound", false, () => Effects.Card()),
-        ("levelUp", false, () => Effects.LevelUp()),
-        ("crowd", false, () => Effects.Crowd()),
-        ("buySuccess", false, () => Effects.BuySuccess()),
-        ("notEnoughMoney", false, () => Effects.NotEnoughMoney()),
-        ("buttonClip1", false, () => Effects.ButtonSoft()),
-        ("buttonClip2", false, () => Effects.ButtonWood()),
+        ("sword_sound", false, _ => Effects.SwordDraw()),
+        ("hit1", false, _ => Effects.Hit()),
+        ("criticalStrike", false, _ => Effects.CriticalStrike()),
+        ("lastHit", false, _ => Effects.LastHit()),
+        ("cardSound", false, _ => Effects.Card()),
+        ("levelUp", false, _ => Effects.LevelUp()),
+        ("crowd", false, _ => Effects.Crowd()),
+        ("buySuccess", false, _ => Effects.BuySuccess()),
+        ("notEnoughMoney", false, _ => Effects.NotEnoughMoney()),
+        ("buttonClip1", false, _ => Effects.ButtonSoft()),
+        ("buttonClip2", false, _ => Effects.ButtonWood()),
         ("climbMusic", true, ClimbSounds.Music),
-        ("flap", false, () => ClimbSounds.Flap()),
-        ("hitWall", false, () => ClimbSounds.HitWall()),
-        ("hitLanding", false, () => ClimbSounds.HitLanding()),
-        ("scoreSound", false, () => ClimbSounds.ScoreSound()),
-        ("alangPera", false, () => ClimbSounds.AlangPera()),
-        ("nabiliSound", false, () => ClimbSounds.NabiliSound()),
+        ("flap", false, _ => ClimbSounds.Flap()),
+        ("hitWall", false, _ => ClimbSounds.HitWall()),
+        ("hitLanding", false, _ => ClimbSounds.HitLanding()),
+        ("scoreSound", false, _ => ClimbSounds.ScoreSound()),
+        ("alangPera", false, _ => ClimbSounds.AlangPera()),
+        ("nabiliSound", false, _ => ClimbSounds.NabiliSound()),
     };
 
     public static IReadOnlyList<string> ClipNames { get; } = Array.AsReadOnly(clips.Select(c => c.Name).ToArray());
@@ -50,32 +50,30 @@ public static class SoundSynth
     public static bool IsMusic(string clipName) => clips[IndexOf(clipName)].Music;
 
     /// <summary>Renders a clip; the same name always gives the same samples.</summary>
-    public static short[] Render(string clipName) => Render(clipName, keepScratch: false);
+    public static short[] Render(string clipName) => Render(clipName, new SynthScratch());
 
-    /// <param name="keepScratch">Keep this thread's mixing buffers for its next song (a renderer with more to do); let them go with <see cref="SynthScratch.Release"/>.</param>
-    internal static short[] Render(string clipName, bool keepScratch)
+    /// <param name="scratch">The mixing buffers to make it in: a renderer with more to do keeps its own for its next song, and lets them go with <see cref="SynthScratch.Release"/>.</param>
+    internal static short[] Render(string clipName, SynthScratch scratch)
     {
-        var (data, peak) = Mixed(clipName);
-        var pcm = Mix.ToPcm(data, peak);
-        if (!keepScratch) SynthScratch.Release();
-        return pcm;
+        var (data, peak) = Mixed(clipName, scratch);
+        return Mix.ToPcm(data, peak);
     }
 
     /// <summary>
     /// Renders a clip straight into the cache: its samples are made in place of the mix they come from, so no copy
-    /// of them is made here; false if the cache could not keep it. The thread's mixing buffers are kept.
+    /// of them is made here; false if the cache could not keep it. The renderer's mixing buffers are kept.
     /// </summary>
-    internal static bool RenderInto(string clipName, SynthCache cache)
+    internal static bool RenderInto(string clipName, SynthCache cache, SynthScratch scratch)
     {
-        var (data, peak) = Mixed(clipName);
+        var (data, peak) = Mixed(clipName, scratch);
         return cache.Write(clipName, Mix.ToPcmInPlace(data, peak));
     }
 
     /// <summary>A clip's mix without its DC offset, and the peak it is scaled to.</summary>
-    private static (ArraySegment<float> Data, float Peak) Mixed(string clipName)
+    private static (ArraySegment<float> Data, float Peak) Mixed(string clipName, SynthScratch scratch)
     {
         var c = clips[IndexOf(clipName)];
-        var data = c.Make();
+        var data = c.Make(scratch);
         Mix.RemoveDc(data, c.Music);
         return (data, c.Music ? MusicPeak : EffectPeak);
     }

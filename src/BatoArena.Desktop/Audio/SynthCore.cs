@@ -154,24 +154,24 @@ internal struct OnePole
 
 /// <summary>
 /// The buffers a song is made in (its loop, the stretch its echo reads behind it and the sound of the note being added), kept
-/// by the thread that renders and used again by its next note and its next song, so that rendering leaves
+/// by the renderer that owns them and used again by its next note and its next song, so that rendering leaves
 /// next to no garbage (a song's notes alone made some 4 MB of it). Let go with <see cref="Release"/> once the
-/// thread has no more to render.
+/// renderer has no more to render. One renderer renders one clip at a time with them.
 /// </summary>
-internal static class SynthScratch
+internal sealed class SynthScratch
 {
-    [ThreadStatic] private static float[]? main;
-    [ThreadStatic] private static float[]? delay;
-    [ThreadStatic] private static float[]? note;
+    private float[]? main;
+    private float[]? delay;
+    private float[]? note;
 
     /// <summary>The main bus, silent over its first <paramref name="length"/> samples.</summary>
-    public static float[] Bus(int length) => Take(ref main, length);
+    public float[] Bus(int length) => Take(ref main, length);
 
     /// <summary>The stretch of a song an echo still reads behind it, silent over its first <paramref name="length"/> samples.</summary>
-    public static float[] Delay(int length) => Take(ref delay, length);
+    public float[] Delay(int length) => Take(ref delay, length);
 
     /// <summary>One note's sound, silent, <paramref name="length"/> samples long: a song adds it where it plays before making the next.</summary>
-    public static Span<float> Note(int length) => Take(ref note, length).AsSpan(0, length);
+    public Span<float> Note(int length) => Take(ref note, length).AsSpan(0, length);
 
     private static float[] Take(ref float[]? kept, int length)
     {
@@ -180,8 +180,8 @@ internal static class SynthScratch
         return kept;
     }
 
-    /// <summary>Lets go of this thread's buffers; true if it held any.</summary>
-    public static bool Release()
+    /// <summary>Lets go of the buffers; true if it held any.</summary>
+    public bool Release()
     {
         bool held = main != null || delay != null || note != null;
         main = null;

@@ -18,48 +18,48 @@ internal static class Voices
 {
     private const float Sr = SoundSynth.SampleRate;
 
-    public static Span<float> Note(Instrument ins, int midi, float gate, uint seed)
+    public static Span<float> Note(Instrument ins, int midi, float gate, uint seed, SynthScratch scratch)
     {
         double f = Mix.MidiToHz(midi);
         var noise = new Noise(seed);
         switch (ins)
         {
             case Instrument.SquareLead:
-                return Subtractive(f, gate, new Adsr(0.005f, 0.12f, 0.6f, 0.12f), Waveform.Square, 0.35f, 2800, 900, 0.8f, 5.5f, 0.004f, ref noise);
+                return Subtractive(scratch, f, gate, new Adsr(0.005f, 0.12f, 0.6f, 0.12f), Waveform.Square, 0.35f, 2800, 900, 0.8f, 5.5f, 0.004f, ref noise);
             case Instrument.SawLead:
-                return Subtractive(f, gate, new Adsr(0.004f, 0.1f, 0.7f, 0.1f), Waveform.Saw, 0.5f, 3200, 2200, 1.1f, 6f, 0.003f, ref noise, detune: 1.006);
+                return Subtractive(scratch, f, gate, new Adsr(0.004f, 0.1f, 0.7f, 0.1f), Waveform.Saw, 0.5f, 3200, 2200, 1.1f, 6f, 0.003f, ref noise, detune: 1.006);
             case Instrument.SoftLead:
-                return Subtractive(f, gate, new Adsr(0.04f, 0.2f, 0.7f, 0.35f), Waveform.Triangle, 0.5f, 2400, 300, 0.7f, 5f, 0.006f, ref noise);
+                return Subtractive(scratch, f, gate, new Adsr(0.04f, 0.2f, 0.7f, 0.35f), Waveform.Triangle, 0.5f, 2400, 300, 0.7f, 5f, 0.006f, ref noise);
             case Instrument.Brass:
-                return BrassVoice(f, gate, ref noise);
+                return BrassVoice(scratch, f, gate, ref noise);
             case Instrument.Bell:
-                return Fm(f, gate, 3.5, 3.2f, 1.6f, 1.4f, ref noise);
+                return Fm(scratch, f, gate, 3.5, 3.2f, 1.6f, 1.4f, ref noise);
             case Instrument.Keys:
-                return Fm(f, gate, 1.0, 1.2f, 0.9f, 0.45f, ref noise);
+                return Fm(scratch, f, gate, 1.0, 1.2f, 0.9f, 0.45f, ref noise);
             case Instrument.Marimba:
-                return MarimbaVoice(f, ref noise);
+                return MarimbaVoice(scratch, f, ref noise);
             case Instrument.Pluck:
-                return KarplusStrong(f, 1.6f, 0.996f, 0.55f, ref noise);
+                return KarplusStrong(scratch, f, 1.6f, 0.996f, 0.55f, ref noise);
             case Instrument.PluckBass:
-                return KarplusStrong(f, 1.0f, 0.994f, 0.35f, ref noise);
+                return KarplusStrong(scratch, f, 1.0f, 0.994f, 0.35f, ref noise);
             case Instrument.Piano:
-                return PianoVoice(f, gate, ref noise);
+                return PianoVoice(scratch, f, gate, ref noise);
             case Instrument.Pad:
-                return Subtractive(f, gate, new Adsr(0.35f, 0.5f, 0.8f, 0.6f), Waveform.Saw, 0.5f, 1300, 0, 0.7f, 0.3f, 0.0f, ref noise, detune: 1.008, voices: 2);
+                return Subtractive(scratch, f, gate, new Adsr(0.35f, 0.5f, 0.8f, 0.6f), Waveform.Saw, 0.5f, 1300, 0, 0.7f, 0.3f, 0.0f, ref noise, detune: 1.008, voices: 2);
             case Instrument.Bass:
-                return BassVoice(f, gate, ref noise);
+                return BassVoice(scratch, f, gate, ref noise);
             case Instrument.Arp:
-                return Subtractive(f, gate, new Adsr(0.002f, 0.09f, 0.25f, 0.08f), Waveform.Square, 0.25f, 3000, 1500, 1.4f, 0, 0, ref noise);
+                return Subtractive(scratch, f, gate, new Adsr(0.002f, 0.09f, 0.25f, 0.08f), Waveform.Square, 0.25f, 3000, 1500, 1.4f, 0, 0, ref noise);
             default:
                 throw new ArgumentOutOfRangeException(nameof(ins));
         }
     }
 
     /// <summary>Oscillators through a resonant low-pass whose cutoff follows the envelope.</summary>
-    private static Span<float> Subtractive(double f, float gate, Adsr env, Waveform wave, float pw, float cutoff, float envCut, float q,
+    private static Span<float> Subtractive(SynthScratch scratch, double f, float gate, Adsr env, Waveform wave, float pw, float cutoff, float envCut, float q,
         float vibRate, float vibDepth, scoped ref Noise noise, double detune = 1.0, int voices = 1)
     {
-        var outp = SynthScratch.Note(env.TotalSamples(gate));
+        var outp = scratch.Note(env.TotalSamples(gate));
         var osc = new Oscillator[voices * (detune != 1.0 ? 2 : 1)];
         for (int i = 0; i < osc.Length; i++) osc[i] = new Oscillator(noise.Next01());
         var filt = new Svf(cutoff, q);
@@ -81,10 +81,10 @@ internal static class Voices
         return outp;
     }
 
-    private static Span<float> BrassVoice(double f, float gate, scoped ref Noise noise)
+    private static Span<float> BrassVoice(SynthScratch scratch, double f, float gate, scoped ref Noise noise)
     {
         var env = new Adsr(0.06f, 0.25f, 0.75f, 0.18f);
-        var outp = SynthScratch.Note(env.TotalSamples(gate));
+        var outp = scratch.Note(env.TotalSamples(gate));
         var a = new Oscillator(noise.Next01());
         var b = new Oscillator(noise.Next01());
         var filt = new Svf(400, 0.9f);
@@ -104,10 +104,10 @@ internal static class Voices
     }
 
     /// <summary>Two-operator FM: bells (odd ratio) and electric keys (ratio 1).</summary>
-    private static Span<float> Fm(double f, float gate, double ratio, float index, float decay, float hold, scoped ref Noise noise)
+    private static Span<float> Fm(SynthScratch scratch, double f, float gate, double ratio, float index, float decay, float hold, scoped ref Noise noise)
     {
         float len = Math.Max(gate, hold) + decay * 1.5f;
-        var outp = SynthScratch.Note(Mix.Samples(len));
+        var outp = scratch.Note(Mix.Samples(len));
         double pc = noise.Next01(), pm = 0;
         double dc = f / Sr, dm = f * ratio / Sr;
         // Decays as running products: one multiply a sample instead of an exponential.
@@ -126,9 +126,9 @@ internal static class Voices
         return outp;
     }
 
-    private static Span<float> MarimbaVoice(double f, scoped ref Noise noise)
+    private static Span<float> MarimbaVoice(SynthScratch scratch, double f, scoped ref Noise noise)
     {
-        var outp = SynthScratch.Note(Mix.Samples(0.7));
+        var outp = scratch.Note(Mix.Samples(0.7));
         double p = noise.Next01();
         float body = 1, over = 0.35f, knock = 0.2f;
         float kb = MathF.Exp(-7f / Sr), ko = MathF.Exp(-28f / Sr), kk = MathF.Exp(-120f / Sr);
@@ -145,9 +145,9 @@ internal static class Voices
     }
 
     /// <summary>Plucked string: a noise burst circulating in a damped delay line.</summary>
-    private static Span<float> KarplusStrong(double f, float length, float feedback, float brightness, scoped ref Noise noise)
+    private static Span<float> KarplusStrong(SynthScratch scratch, double f, float length, float feedback, float brightness, scoped ref Noise noise)
     {
-        var outp = SynthScratch.Note(Mix.Samples(length));
+        var outp = scratch.Note(Mix.Samples(length));
         int period = Math.Max(2, (int)Math.Round(Sr / f));
         var line = new float[period];
         var pre = new OnePole(1500 + 6000 * brightness);
@@ -167,10 +167,10 @@ internal static class Voices
         return outp;
     }
 
-    private static Span<float> PianoVoice(double f, float gate, scoped ref Noise noise)
+    private static Span<float> PianoVoice(SynthScratch scratch, double f, float gate, scoped ref Noise noise)
     {
         float len = gate + 1.2f;
-        var outp = SynthScratch.Note(Mix.Samples(len));
+        var outp = scratch.Note(Mix.Samples(len));
         double p = noise.Next01();
         float h1 = 1, h2 = 0.45f, h3 = 0.2f, h4 = 0.08f, damp = 1;
         float k1 = MathF.Exp(-1.1f / Sr), k2 = MathF.Exp(-2.2f / Sr), k3 = MathF.Exp(-3.5f / Sr), k4 = MathF.Exp(-6f / Sr);
@@ -189,10 +189,10 @@ internal static class Voices
         return outp;
     }
 
-    private static Span<float> BassVoice(double f, float gate, scoped ref Noise noise)
+    private static Span<float> BassVoice(SynthScratch scratch, double f, float gate, scoped ref Noise noise)
     {
         var env = new Adsr(0.004f, 0.15f, 0.7f, 0.06f);
-        var outp = SynthScratch.Note(env.TotalSamples(gate));
+        var outp = scratch.Note(env.TotalSamples(gate));
         var saw = new Oscillator(0);
         var sub = new Oscillator(0);
         var filt = new Svf(500, 1.0f);

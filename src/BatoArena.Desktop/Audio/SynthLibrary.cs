@@ -16,6 +16,8 @@ internal sealed class SynthLibrary : IDisposable
     private readonly HashSet<string> stored = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Thread worker;
+    // The worker's mixing buffers, kept from one song to the next while its queue lasts.
+    private readonly SynthScratch scratch = new();
     private readonly SynthCache? cache;
     private volatile bool stopping;
     private int renders;
@@ -55,6 +57,21 @@ internal sealed class SynthLibrary : IDisposable
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
             return true;
+        }
+    }
+
+    /// <summary>What the renders have done about a clip so far, for a wait that gave up to say what it saw.</summary>
+    internal string Describe(string clip)
+    {
+        lock (gate)
+        {
+            int place = 0;
+            for (var node = queue.First; node != null && node.Value != clip; node = node.Next) place++;
+            string queued = place < queue.Count ? $"queued {place + 1} of {queue.Count}" : "not queued";
+            string failure = failed.TryGetValue(clip, out var e) ? $", its render failed: {e.GetType().Name}: {e.Message}" : "";
+            return $"worker {(worker.IsAlive ? "alive" : "ended")}, {(going ? "begun" : "waiting for the go")}, {(idle ? "idle" : "busy")}, " +
+                $"{renders} renders; \"{clip}\" {queued}, {(making.Contains(clip) ? "being made" : "not being made")}, " +
+                $"{(stored.Contains(clip) ? "kept" : "not kept")}, {(clips[clip].IsValueCreated ? "in memory" : "not in memory")}{failure}";
         }
     }
 
@@ -174,14 +191,17 @@ internal sealed class SynthLibrary : IDisposable
     {
         if (cache?.Read(clip) is { } kept) return kept;
         Interlocked.Increment(ref renders);
-        // The worker keeps its mixing buffers from one song to the next while its queue lasts.
-        var samples = SoundSynth.Render(clip, keepScratch: Environment.CurrentManagedThreadId == worker.ManagedThreadId);
+        // The worker keeps its mixing buffers from one song to the next while its queue lasts; another thread makes its own.
+        var samples = SoundSynth.Render(clip, Environment.CurrentManagedThreadId == worker.ManagedThreadId ? scratch : new SynthScratch());
         cache?.Write(clip, samples);
         return samples;
     }
 
     // Clips the worker is making straight into the cache: asked for meanwhile, they are waited for.
     private readonly HashSet<string> making = new(StringComparer.Ordinal);
+
+    // The worker's last failure on each clip it could not render.
+    private readonly Dictionary<string, Exception> failed = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Renders a clip on the worker: with a cache, straight into its file (its samples never held here), else
@@ -205,7 +225,7 @@ internal sealed class SynthLibrary : IDisposable
         try
         {
             Interlocked.Increment(ref renders);
-            kept = SoundSynth.RenderInto(clip, cache);
+            kept = SoundSynth.RenderInto(clip, cache, scratch);
         }
         finally
         {
@@ -237,7 +257,7 @@ internal sealed class SynthLibrary : IDisposable
                 {
                     // Nothing more to render for now: the mixing buffers go, and with them their memory (the
                     // game may allocate nothing for a long while, so no collection would come by itself).
-                    if (SynthScratch.Release()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    if (scratch.Release()) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     idle = true;
                     Monitor.Wait(gate);
                     idle = false;
@@ -263,7 +283,11 @@ internal sealed class SynthLibrary : IDisposable
             {
                 if (!Make(next, job)) continue;
             }
-            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                lock (gate) failed[next] = e;
+                continue;
+            }
             // A render's garbage is large objects, which only a full collection gives back; one after each clip,
             // finished before the next begins, so two renders' garbage is never held at once.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true);

@@ -24,12 +24,15 @@ internal sealed class Song
     // The drums' hits, added once the melody's echo is made (the echo is made from the melody alone).
     private readonly List<(float[] Hit, int At, float Gain)> drumHits = new();
     private readonly uint seed;
+    // The renderer's buffers the song is made in.
+    private readonly SynthScratch scratch;
 
-    public Song(double bpm, int bars, uint seed)
+    public Song(double bpm, int bars, uint seed, SynthScratch scratch)
     {
+        this.scratch = scratch;
         steps = bars * 16;
         length = Mix.Samples(bars * 4 * 60.0 / bpm);
-        mainBuffer = SynthScratch.Bus(length);
+        mainBuffer = scratch.Bus(length);
         stepSamples = length / (double)steps;
         this.seed = seed;
     }
@@ -115,7 +118,7 @@ internal sealed class Song
             var lp = new OnePole(2500);
             int warm = Math.Min(n, 2048);
             int behind = Math.Min(n, 2 * d) + 1;
-            var kept = SynthScratch.Delay(behind);
+            var kept = scratch.Delay(behind);
             for (int i = n - warm; i < n + n; i++)
             {
                 int at = i % n;
@@ -154,7 +157,7 @@ internal sealed class Song
     private Span<float> NoteSound(Instrument ins, int midi, int hold, float legato)
     {
         float gate = (float)(hold * StepSeconds * legato);
-        return Voices.Note(ins, midi, gate, seed ^ (uint)(midi * 2654435761u) ^ (uint)ins * 97u);
+        return Voices.Note(ins, midi, gate, seed ^ (uint)(midi * 2654435761u) ^ (uint)ins * 97u, scratch);
     }
 
     /// <summary>Where a note's sound plays in the song, at what gain, and whether it feeds the echo.</summary>

@@ -4,9 +4,9 @@ namespace BatoArena.Desktop.Audio;
 internal static class Songs
 {
     /// <summary>Main menu: bright C major, bouncy bass, square-wave tune.</summary>
-    public static ArraySegment<float> MainMenu()
+    public static ArraySegment<float> MainMenu(SynthScratch scratch)
     {
-        var s = new Song(124, 8, 11) { EchoSteps = 3, EchoLevel = 0.28f };
+        var s = new Song(124, 8, 11, scratch) { EchoSteps = 3, EchoLevel = 0.28f };
         s.Notes(Instrument.SquareLead, 0.32f,
             "E5 - G5 - C6 - G5 - E5 - D5 - C5 - D5 - | D5 - - - B4 - D5 - G5 - - - F5 - E5 - | " +
             "C5 - E5 - A5 - - - G5 - E5 - C5 - E5 - | F5 - - - A5 - - - G5 - F5 - E5 - D5 - | " +
@@ -27,9 +27,9 @@ internal static class Songs
     }
 
     /// <summary>Default duel: A minor, four on the floor, pumping octave bass, saw riff.</summary>
-    public static ArraySegment<float> Duel()
+    public static ArraySegment<float> Duel(SynthScratch scratch)
     {
-        var s = new Song(140, 8, 23) { EchoSteps = 3, EchoLevel = 0.22f };
+        var s = new Song(140, 8, 23, scratch) { EchoSteps = 3, EchoLevel = 0.22f };
         s.Notes(Instrument.SawLead, 0.26f,
             "A4 - C5 - E5 - A5 - G5 - E5 - C5 - E5 - | A5 - - - G5 - E5 - D5 - E5 - - - C5 - | " +
             "F5 - A5 - C6 - A5 - G5 - F5 - E5 - F5 - | G5 - - - D5 - G5 - B5 - - - A5 - G5 - | " +
@@ -50,9 +50,9 @@ internal static class Songs
     }
 
     /// <summary>Sparta: D minor march, brass, snare rolls, toms and timpani.</summary>
-    public static ArraySegment<float> Sparta()
+    public static ArraySegment<float> Sparta(SynthScratch scratch)
     {
-        var s = new Song(108, 6, 37) { EchoSteps = 4, EchoLevel = 0.18f };
+        var s = new Song(108, 6, 37, scratch) { EchoSteps = 4, EchoLevel = 0.18f };
         s.Notes(Instrument.Brass, 0.3f,
             "D4 - - - A4 - - - F4 - G4 - A4 - - - | D5 - - - C5 - A4 - F4 - - - E4 - F4 - | " +
             "D4 - - - F4 - Bb4 - D5 - - - C5 - Bb4 - | C5 - - - - - G4 - C5 - E5 - G5 - - - | " +
@@ -70,9 +70,9 @@ internal static class Songs
     }
 
     /// <summary>Snow: festive G major, bell tune, sleigh bells, plucked bass.</summary>
-    public static ArraySegment<float> Snow()
+    public static ArraySegment<float> Snow(SynthScratch scratch)
     {
-        var s = new Song(128, 8, 41) { EchoSteps = 3, EchoLevel = 0.3f };
+        var s = new Song(128, 8, 41, scratch) { EchoSteps = 3, EchoLevel = 0.3f };
         s.Notes(Instrument.Bell, 0.3f,
             "D5 - G5 - B5 - D6 - B5 - G5 - A5 - B5 - | C6 - - - E6 - C6 - G5 - - - E5 - G5 - | " +
             "F#5 - A5 - D6 - A5 - F#5 - E5 - D5 - E5 - | G5 - - - - - - - B5 - A5 - G5 - D5 - | " +
@@ -91,9 +91,9 @@ internal static class Songs
     }
 
     /// <summary>Desert: D with a raised third and lowered second, plucked oud, doum and tek.</summary>
-    public static ArraySegment<float> Desert()
+    public static ArraySegment<float> Desert(SynthScratch scratch)
     {
-        var s = new Song(96, 6, 53) { EchoSteps = 3, EchoLevel = 0.25f };
+        var s = new Song(96, 6, 53, scratch) { EchoSteps = 3, EchoLevel = 0.25f };
         s.Notes(Instrument.Pluck, 0.5f,
             "D5 - Eb5 - F#5 - - - G5 - F#5 - Eb5 - D5 - | A5 - - - G5 - F#5 - G5 - A5 - Bb5 - A5 - | " +
             "C6 - Bb5 - A5 - G5 - F#5 - - - Eb5 - F#5 - | D5 - - - - - - - A4 D5 Eb5 F#5 G5 - A5 - | " +
@@ -108,9 +108,9 @@ internal static class Songs
     }
 
     /// <summary>Isla: tropical C major, marimba tune and off-beat chords, clave and congas.</summary>
-    public static ArraySegment<float> Isla()
+    public static ArraySegment<float> Isla(SynthScratch scratch)
     {
-        var s = new Song(112, 6, 67) { EchoSteps = 3, EchoLevel = 0.3f };
+        var s = new Song(112, 6, 67, scratch) { EchoSteps = 3, EchoLevel = 0.3f };
         s.Notes(Instrument.Marimba, 0.42f,
             "E5 . G5 . A5 - G5 . E5 . D5 . C5 - - . | F5 . A5 . C6 - A5 . G5 . F5 . A5 - - . | " +
             "G5 . B5 . D6 - B5 . A5 . G5 . D5 - - . | E5 G5 C6 . E6 . D6 . C6 . G5 . E5 - - . | " +
@@ -127,9 +127,9 @@ internal static class Songs
     }
 
     /// <summary>Victory: a brass fanfare in C over timpani and cymbals.</summary>
-    public static ArraySegment<float> Victory()
+    public static ArraySegment<float> Victory(SynthScratch scratch)
     {
-        var s = new Song(120, 4, 79) { EchoSteps = 4, EchoLevel = 0.2f };
+        var s = new Song(120, 4, 79, scratch) { EchoSteps = 4, EchoLevel = 0.2f };
         s.Notes(Instrument.Brass, 0.32f,
             "G4 - G4 G4 C5 - - - E5 - - - G5 - - - | A5 - - - G5 - F5 - A5 - - - C6 - - - | " +
             "B5 - - - A5 - G5 - D5 - G5 - B5 - D6 - | C6 - - - - - - - G5 - E5 - G5 - - -", echo: true);
@@ -142,9 +142,9 @@ internal static class Songs
     }
 
     /// <summary>Defeat: slow A minor, piano falling over a pad, soft kick and brush.</summary>
-    public static ArraySegment<float> Lose()
+    public static ArraySegment<float> Lose(SynthScratch scratch)
     {
-        var s = new Song(68, 3, 83) { EchoSteps = 6, EchoLevel = 0.3f };
+        var s = new Song(68, 3, 83, scratch) { EchoSteps = 6, EchoLevel = 0.3f };
         s.Notes(Instrument.Piano, 0.38f,
             "E5 - - - - - D5 - C5 - - - B4 - A4 - | F5 - - - E5 - D5 - A4 - - - - - - - | " +
             "G#4 - - - B4 - - - D5 - C5 - B4 - - -", echo: true);
@@ -157,9 +157,9 @@ internal static class Songs
     }
 
     /// <summary>Finding an opponent: E minor suspense, ticking clock, pulsing bass, arpeggio.</summary>
-    public static ArraySegment<float> Fetching()
+    public static ArraySegment<float> Fetching(SynthScratch scratch)
     {
-        var s = new Song(104, 4, 97) { EchoSteps = 3, EchoLevel = 0.35f };
+        var s = new Song(104, 4, 97, scratch) { EchoSteps = 3, EchoLevel = 0.35f };
         s.Notes(Instrument.Arp, 0.16f,
             "E4 G4 B4 D5 E5 D5 B4 G4 E4 G4 B4 D5 E5 D5 B4 G4 | C4 E4 G4 B4 C5 B4 G4 E4 C4 E4 G4 B4 C5 B4 G4 E4 | " +
             "A3 C4 E4 G4 A4 G4 E4 C4 A3 C4 E4 G4 A4 G4 E4 C4 | B3 D#4 F#4 A4 B4 A4 F#4 D#4 B3 D#4 F#4 A4 B4 A4 F#4 D#4", echo: true);

@@ -174,8 +174,15 @@ public sealed class ArtAtlas : IDisposable
     /// </summary>
     private bool Bake(in Key key, int w, int h, in ArtDraw d, ArtDrawer draw)
     {
+        // What is drawn so far goes to the picture drawn into before a page is made or let go: letting a page go
+        // returns the drawing to the window.
+        Rlgl.DrawRenderBatchActive();
         var (index, x, y) = Place(w, h);
-        if (index < 0) return false;
+        if (index < 0)
+        {
+            if (Resume is { } into) Raylib.BeginTextureMode(into);
+            return false;
+        }
         var page = pages[index]!;
         if (scratch.Id != 0 && scratch.Texture.Width != Tile * Supersample)
         {
@@ -191,7 +198,6 @@ public sealed class ArtAtlas : IDisposable
         // exactly where its shapes would be drawn.
         var c = d.Centre;
         var centre = new Vector2(w / 2 + (c.X - MathF.Floor(c.X)), h / 2 + (c.Y - MathF.Floor(c.Y)));
-        Rlgl.DrawRenderBatchActive();
         for (int ty = 0; ty < h; ty += Tile)
             for (int tx = 0; tx < w; tx += Tile)
             {

@@ -103,6 +103,11 @@ public sealed class Renderer : IDisposable
             // Everything under the dialog's dim, with the dim, is one picture: the dialog is drawn over it, unless
             // the picture holds the dialog too.
             if (!wholeHeld) DrawTree(host.CanvasRoot, world: false);
+            else if (heldCaret is var (input, scale, alpha) && ReferenceEquals(input, FocusedInput))
+            {
+                Plain();
+                DrawCaret(input, scale, alpha);
+            }
             if (wholeDue) HoldWhole(v);
         }
         else
@@ -323,8 +328,13 @@ public sealed class Renderer : IDisposable
         if (pastDim) return;
         if (n.Input is { } input && ReferenceEquals(input, FocusedInput))
         {
-            Plain();
-            DrawCaret(input, scale, alpha);
+            // The caret blinks: it is drawn over the whole picture of a dialog, not into it.
+            if (holdingWhole) heldCaret = (input, scale, alpha);
+            else
+            {
+                Plain();
+                DrawCaret(input, scale, alpha);
+            }
         }
     }
 
@@ -682,10 +692,12 @@ public sealed class Renderer : IDisposable
 
     // ---- the whole picture of a still dialog ----
     // The dialog over the dim, noted in drawing order as what is behind it is; it moves by itself (an art with its
-    // own motion, a bar sliding, a count going up, a blinking caret): then it is drawn every frame.
+    // own motion, a bar sliding, a count going up): then it is drawn every frame.
     private List<NodeStamp> frontNow = new(256), frontLast = new(256);
     private readonly List<NodeStamp> frontKept = new(256);
-    private bool frontMoves, wholeHeld, wholeDue;
+    private bool frontMoves, wholeHeld, wholeDue, holdingWhole;
+    // The text field's caret in the dialog held whole, drawn over the picture.
+    private (TextInputField Input, Vector2 Scale, float Alpha)? heldCaret;
 
     /// <summary>Notes the nodes drawn after the dim: the dim's own children and everything after it.</summary>
     private void StampFront(SceneNode n)
@@ -706,7 +718,6 @@ public sealed class Renderer : IDisposable
         frontNow.Add(new NodeStamp(c, c.Changes, c.TextFrom?.Node.Changes ?? 0, shown, enabled, c.Animator?.CurrentState));
         if (!shown) return;
         if (ArtKinds.Find(c.Art) is { } kind && (kind.Moves || kind.Live || kind.Settles && looks.Changing(c, time))) frontMoves = true;
-        if (c.Input != null && ReferenceEquals(c.Input, FocusedInput)) frontMoves = true;
         var children = c.Children;
         for (int i = 0; i < children.Count; i++) StampFrontTree(children[i]);
     }
@@ -716,7 +727,10 @@ public sealed class Renderer : IDisposable
     {
         Plain();
         var outer = IntoPicture();
+        heldCaret = null;
+        holdingWhole = true;
         DrawTree(host.CanvasRoot, world: false);
+        holdingWhole = false;
         if (!OutOfPicture(outer, v.WindowWidth, v.WindowHeight))
         {
             // Part of the dialog was left out of it: the picture is drawn again, without the dialog.

@@ -169,9 +169,9 @@ public sealed class SpriteCache : IDisposable
         int w = Math.Max(1, (int)MathF.Ceiling((Right - Left) * unit * ax));
         int h = Math.Max(1, (int)MathF.Ceiling((Above + Below) * unit * ay));
         const int k = Supersample;
-        EnsureScratch(w * k, h * k);
-
+        // What is drawn so far goes to its own picture first: a new scratch target returns the drawing to the window.
         Rlgl.DrawRenderBatchActive();
+        EnsureScratch(w * k, h * k);
         Raylib.BeginTextureMode(scratch);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as usual; alpha accumulates, so the texture holds premultiplied colour.
