@@ -28,6 +28,23 @@ public class SceneNodeTests
     }
 
     [Fact]
+    public void A_label_keeps_the_string_last_given_and_only_a_different_text_changes_its_look()
+    {
+        var node = new SceneNode("label");
+        var label = node.AddText("7");
+        int looks = node.Changes;
+        string equal = new("7".AsSpan());
+        label.text = equal;
+        // The very string given is kept, so a reader comparing by reference sees it as copied.
+        Assert.Same(equal, label.text);
+        Assert.Equal(looks, node.Changes);
+        label.text = "8";
+        Assert.Equal(looks + 1, node.Changes);
+        label.text = "8";
+        Assert.Equal(looks + 1, node.Changes);
+    }
+
+    [Fact]
     public void Reactivating_a_parent_shows_children_whose_own_flag_stayed_on()
     {
         var parent = new SceneNode("parent");

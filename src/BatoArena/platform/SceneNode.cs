@@ -484,7 +484,20 @@ public sealed class TextLabel
     private float fontSize = 48;
     private TextAlign align = TextAlign.Center;
     private bool outline = true;
-    public string text { get => content; set { if (!string.Equals(content, value, StringComparison.Ordinal)) { content = value; Node.LookChanged(); } } }
+    public string text
+    {
+        get => content;
+        set
+        {
+            if (ReferenceEquals(content, value)) return;
+            // The string given is the one kept, equal or not: readers compare texts by reference (the result board's
+            // count-up copies a label only when it holds another string), and an equal one kept instead would be
+            // copied and compared letter by letter every frame. Only a different text is a change of the look.
+            bool same = string.Equals(content, value, StringComparison.Ordinal);
+            content = value;
+            if (!same) Node.LookChanged();
+        }
+    }
     public Color4 color { get => colour; set { if (colour != value) { colour = value; Node.LookChanged(); } } }
     public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Node.LookChanged(); } } }
     public TextAlign Align { get => align; set { if (align != value) { align = value; Node.LookChanged(); } } }
