@@ -25,7 +25,7 @@ public sealed class RequestLogTests
         var answer = await SendRawAsync(server, raw);
         Assert.StartsWith($"HTTP/1.1 {status} ", answer, StringComparison.Ordinal);
 
-        var line = Assert.Single(server.Log, l => l.Contains("refused by the web server", StringComparison.Ordinal));
+        var line = Assert.Single(await server.WaitForLogAsync(l => l.Contains("refused by the web server", StringComparison.Ordinal)));
         Assert.Contains($"{status}", line, StringComparison.Ordinal);
         Assert.Contains("127.0.0.1", line, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cr3t", string.Join("\n", server.Log), StringComparison.Ordinal);
@@ -41,7 +41,7 @@ public sealed class RequestLogTests
         await Assert.ThrowsAsync<LeaderboardException>(() => client.UpdateStatisticsAsync(me.SessionTicket, [new("playCount", 2)]));
         await Assert.ThrowsAsync<LeaderboardException>(() => client.GetProfileAsync("forged"));
 
-        var answered = server.Log.Where(l => l.Contains(" answered ", StringComparison.Ordinal)).ToList();
+        var answered = await server.WaitForLogAsync(l => l.Contains(" answered ", StringComparison.Ordinal), count: 2);
         Assert.Equal(2, answered.Count);
         Assert.Contains(answered, l => l.StartsWith("Information POST /v1/players/{player}/statistics answered 400", StringComparison.Ordinal) && l.Contains(me.PlayerId, StringComparison.Ordinal));
         Assert.Contains(answered, l => l.StartsWith("Information GET /v1/players/{player}/profile answered 401", StringComparison.Ordinal));
@@ -49,7 +49,7 @@ public sealed class RequestLogTests
         await using var slow = await ServerFixture.StartAsync("--Leaderboard:SlowRequest=00:00:00");
         using var slowClient = slow.Client();
         await slowClient.SignInWithCustomIdAsync("device-me", true);
-        Assert.Contains(slow.Log, l => l.StartsWith("Information POST /v1/sign-in answered 200", StringComparison.Ordinal));
+        Assert.NotEmpty(await slow.WaitForLogAsync(l => l.StartsWith("Information POST /v1/sign-in answered 200", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class RequestLogTests
         await using var server = await ServerFixture.StartAsync("--Leaderboard:Storage=redis", $"--Leaderboard:Redis={redis.ConnectionString}");
         redis.Kill();
         Assert.Equal(503, (int)(await server.Http.GetAsync("health")).StatusCode);
-        Assert.Contains(server.Log, l => l.StartsWith("Warning GET /health answered 503", StringComparison.Ordinal));
+        Assert.NotEmpty(await server.WaitForLogAsync(l => l.StartsWith("Warning GET /health answered 503", StringComparison.Ordinal)));
     }
 
     private static async Task<string> SendRawAsync(ServerFixture server, string raw)

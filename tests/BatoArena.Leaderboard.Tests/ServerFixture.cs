@@ -31,7 +31,7 @@ public sealed class ServerFixture : IAsyncDisposable
             app = LeaderboardServer.Build(args, services =>
             {
                 services.AddSingleton<TimeProvider>(Clock);
-                services.AddSingleton<ILoggerProvider>(new KeptLog(Log));
+                services.AddSingleton<ILoggerProvider>(new KeptLog(Log, LineAdded));
             });
         }
         catch
@@ -59,6 +59,30 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public LeaderboardHttpClient Client() => new(BaseAddress);
 
+    /// <summary>
+    /// The log's lines that match, once there are at least <paramref name="count"/> of them. A request's line is written
+    /// after its answer has gone out, so a client may hold the answer before the line exists: wait for the line, not a time.
+    /// The minute is there only to end a test whose line never comes; what it returns then fails the test's own check.
+    /// </summary>
+    public async Task<List<string>> WaitForLogAsync(Func<string, bool> match, int count = 1)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (true)
+        {
+            var added = Volatile.Read(ref lineAdded).Task;
+            var lines = Log.Where(match).ToList();
+            var left = deadline - DateTime.UtcNow;
+            if (lines.Count >= count || left <= TimeSpan.Zero) return lines;
+            try { await added.WaitAsync(left); }
+            catch (TimeoutException) { }
+        }
+    }
+
+    private TaskCompletionSource lineAdded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private void LineAdded() =>
+        Interlocked.Exchange(ref lineAdded, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
@@ -67,7 +91,7 @@ public sealed class ServerFixture : IAsyncDisposable
         folder.Dispose();
     }
 
-    private sealed class KeptLog(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    private sealed class KeptLog(ConcurrentQueue<string> lines, Action added) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
@@ -76,6 +100,7 @@ public sealed class ServerFixture : IAsyncDisposable
         {
             var structured = state is IEnumerable<KeyValuePair<string, object?>> fields ? string.Join(" ", fields.Select(f => $"{f.Key}={f.Value}")) : "";
             lines.Enqueue($"{logLevel} {formatter(state, exception)} {structured} {exception}");
+            added();
         }
         public void Dispose() { }
     }

@@ -225,6 +225,8 @@ public sealed class ServerTests : IAsyncLifetime
         await client.GetLeaderboardAroundPlayerAsync(signIn.SessionTicket, Rating, 1);
         await Assert.ThrowsAsync<LeaderboardException>(() => client.GetProfileAsync(signIn.SessionTicket + "-wrong"));
 
+        await server.WaitForLogAsync(l => l.Contains("/v1/players/{player}/statistics answered 204", StringComparison.Ordinal));
+        await server.WaitForLogAsync(l => l.Contains("/profile answered 401", StringComparison.Ordinal));
         var log = string.Join("\n", server.Log);
         Assert.Contains("/v1/players/{player}/statistics answered 204", log, StringComparison.Ordinal);
         Assert.Contains(signIn.PlayerId, log, StringComparison.Ordinal);
