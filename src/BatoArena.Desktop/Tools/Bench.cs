@@ -131,17 +131,22 @@ public static class Bench
         int per = Math.Max(1, frames / rounds);
         var g = new List<double>(); var f = new List<double>(); var b = new List<double>();
         double ga = 0;
+        int gaFrames = 0;
+        long gaMost = 0;
         // Warm up with a fixed number of frames, so every run times the same frames: the atlases fill within a
         // whole idle loop of the figure, and the runtime settles on its compiled code.
         Measure(900, game, null, beforeGameFrame);
         Measure(60, reference);
         for (int r = 0; r < rounds; r++)
         {
-            ga += Measure(per, game, g, beforeGameFrame).AllocBytesPerFrame;
+            var m = Measure(per, game, g, beforeGameFrame);
+            ga += m.AllocBytesPerFrame;
+            gaFrames += m.AllocatingFrames;
+            gaMost = Math.Max(gaMost, m.MostBytesInAFrame);
             Measure(per, reference, f);
             Measure(per, bare, b);
         }
-        return new Rounds(Summarise(g, ga / rounds), Summarise(f, 0), Summarise(b, 0));
+        return new Rounds(Summarise(g, ga / rounds) with { AllocatingFrames = gaFrames, MostBytesInAFrame = gaMost }, Summarise(f, 0), Summarise(b, 0));
     }
 
     private static Timing Summarise(List<double> samples, double alloc)
@@ -150,7 +155,12 @@ public static class Bench
         return new Timing(samples[samples.Count / 2], samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))], alloc);
     }
 
-    public readonly record struct Timing(double MedianMs, double P99Ms, double AllocBytesPerFrame);
+    /// <summary>
+    /// A run of frames: its median and p99, the bytes allocated a frame on average, and how many of its frames allocated
+    /// at all and the most one of them did (a frame that saves or sends may allocate; the average alone cannot tell a
+    /// few such frames from garbage in every frame).
+    /// </summary>
+    public readonly record struct Timing(double MedianMs, double P99Ms, double AllocBytesPerFrame, int AllocatingFrames = 0, long MostBytesInAFrame = 0);
 
     /// <summary>Times <paramref name="frames"/> frames; <paramref name="before"/> runs ahead of each, outside the timing and the count.</summary>
     public static Timing Measure(int frames, Action frame, List<double>? into = null, Action? before = null)
@@ -158,7 +168,8 @@ public static class Bench
         int warm = Math.Min(60, Math.Max(5, frames / 10));
         for (int i = 0; i < warm; i++) { before?.Invoke(); frame(); }
         var times = new double[frames];
-        long alloc = 0;
+        long alloc = 0, most = 0;
+        int allocating = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -167,11 +178,13 @@ public static class Bench
             sw.Restart();
             frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            alloc += bytes;
+            if (bytes > 0) { allocating++; most = Math.Max(most, bytes); }
         }
         into?.AddRange(times);
         Array.Sort(times);
-        return new Timing(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], alloc / (double)frames);
+        return new Timing(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], alloc / (double)frames, allocating, most);
     }
 
     private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -184,7 +197,11 @@ public static class Bench
             $"bare_median_ms={F(t.Bare.MedianMs)} ratio={F(t.Game.MedianMs / t.Reference.MedianMs)}{Missed(t.Game.MedianMs <= BenchScreens.MaxRatio * t.Reference.MedianMs)} " +
             $"p99_ratio={F(t.Game.P99Ms / t.Reference.P99Ms)}{Missed(t.Game.P99Ms <= BenchScreens.MaxP99Ratio * t.Reference.P99Ms)} bare_ratio={F(t.Game.MedianMs / t.Bare.MedianMs)} " +
             $"cpu_ms_per_frame={F(cpuMs)}{Missed(cpuMs <= referenceCpuMs)} reference_cpu_ms_per_frame={F(referenceCpuMs)} " +
-            $"alloc_bytes_per_frame={F(t.Game.AllocBytesPerFrame)}{Missed(t.Game.AllocBytesPerFrame == 0)}");
+            $"alloc_bytes_per_frame={F(t.Game.AllocBytesPerFrame)}{Missed(t.Game.AllocBytesPerFrame == 0)}{AllocatingFrames(t.Game)}");
+
+    /// <summary>How many of the timed frames allocated and the most one did, when any did.</summary>
+    public static string AllocatingFrames(Timing t) =>
+        t.AllocatingFrames == 0 ? "" : $" allocating_frames={t.AllocatingFrames} most_bytes_in_a_frame={t.MostBytesInAFrame}";
 
     public static string Line(Timing t, Timing bare) =>
         $"bench: median_ms={F(t.MedianMs)} p99_ms={F(t.P99Ms)} bare_median_ms={F(bare.MedianMs)} ratio={F(t.MedianMs / bare.MedianMs)} alloc_bytes_per_frame={F(t.AllocBytesPerFrame)}";

@@ -45,15 +45,21 @@ public static class BenchScreens
             var f = new List<double>();
             var b = new List<double>();
             double alloc = 0;
+            int allocating = 0;
+            long most = 0;
             const int rounds = 2;
             int per = Math.Max(20, framesPerScreen / rounds);
             for (int r = 0; r < rounds; r++)
             {
-                alloc += Bench.Measure(per, Frame, g).AllocBytesPerFrame;
+                var m = Bench.Measure(per, Frame, g);
+                alloc += m.AllocBytesPerFrame;
+                allocating += m.AllocatingFrames;
+                most = Math.Max(most, m.MostBytesInAFrame);
                 Bench.Measure(per, reference, f);
                 Bench.Measure(per, bare, b);
             }
-            results.Add(new Result(shot.Name, shot.Still, Summarise(g, alloc / rounds), Summarise(f, 0), Summarise(b, 0)));
+            results.Add(new Result(shot.Name, shot.Still, Summarise(g, alloc / rounds) with { AllocatingFrames = allocating, MostBytesInAFrame = most },
+                Summarise(f, 0), Summarise(b, 0)));
         }
         return results;
     }
@@ -72,7 +78,7 @@ public static class BenchScreens
             yield return $"bench screen {r.Screen}: median_ms={F(r.Game.MedianMs)} p99_ms={F(r.Game.P99Ms)} reference_median_ms={F(r.Reference.MedianMs)} " +
                 $"reference_p99_ms={F(r.Reference.P99Ms)} bare_median_ms={F(r.Bare.MedianMs)} ratio={F(r.Ratio)}{Bench.Missed(r.RatioMet)} " +
                 $"p99_ratio={F(r.P99Ratio)}{Bench.Missed(r.P99Met)} bare_ratio={F(r.BareRatio)}{(r.Still ? " still" : "")}{Bench.Missed(r.BareMet)} " +
-                $"alloc_bytes_per_frame={F(r.Game.AllocBytesPerFrame)}{Bench.Missed(r.AllocMet)}";
+                $"alloc_bytes_per_frame={F(r.Game.AllocBytesPerFrame)}{Bench.Missed(r.AllocMet)}{Bench.AllocatingFrames(r.Game)}";
         if (results.Count == 0) yield break;
         var worst = results.MaxBy(r => r.Ratio)!;
         var worstP99 = results.MaxBy(r => r.P99Ratio)!;
